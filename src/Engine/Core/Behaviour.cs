@@ -1,0 +1,163 @@
+using System.Collections;
+using Engine.Physics;
+
+namespace Engine;
+
+/// <summary>
+/// A component with an enabled switch and lifecycle hooks. The host schedules a hook only for types that override it.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    bool enabled = true;
+    internal bool awakened;
+    internal bool started;
+    internal bool enabledState;
+    internal HookMask hooks;
+    internal int updateIndex = -1, lateIndex = -1, fixedIndex = -1, startIndex = -1;
+    internal List<RoutineHandle>? routines;
+
+    protected Behaviour() { hooks = HookMaskFinder.Find(GetType()); }
+
+    /// <summary>An enabled behaviour on an active object gets its per-frame hooks.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (IsDestroyed) return;
+            var obj = SceneObject;
+            if (!obj.ActiveInHierarchy || !awakened) return;
+            if (value) obj.Host.EnableBehaviour(this);
+            else obj.Host.DisableBehaviour(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabledState;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationQuit() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionStay(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
+
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void CallOnApplicationQuit() => OnApplicationQuit();
+    internal void CallTriggerEnter(Collider c) => OnTriggerEnter(c);
+    internal void CallTriggerStay(Collider c) => OnTriggerStay(c);
+    internal void CallTriggerExit(Collider c) => OnTriggerExit(c);
+    internal void CallCollisionEnter(Collision c) => OnCollisionEnter(c);
+    internal void CallCollisionStay(Collision c) => OnCollisionStay(c);
+    internal void CallCollisionExit(Collision c) => OnCollisionExit(c);
+
+    /// <summary>Starts a timed routine; it runs to its first yield at once. It stops when this object is deactivated or destroyed.</summary>
+    public RoutineHandle StartRoutine(IEnumerator routine)
+    {
+        var host = SceneObject.Host;
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine couldn't be started because '{Name}' is inactive.");
+            return RoutineHandle.Stopped;
+        }
+        return host.Routines.Start(this, routine, false);
+    }
+
+    /// <summary>Stops the routine held by the handle (if any) and starts a new one into it.</summary>
+    public void RestartRoutine(ref RoutineHandle? handle, IEnumerator routine)
+    {
+        handle?.Stop();
+        handle = StartRoutine(routine);
+    }
+
+    public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
+
+    public void StopAllRoutines()
+    {
+        if (routines == null) return;
+        for (int i = routines.Count - 1; i >= 0; i--)
+            if (!routines[i].IsDelayedCall) routines[i].Stop();
+    }
+
+    /// <summary>Calls the action after the given seconds of game time; unlike a routine it survives deactivation, and ends with the object.</summary>
+    public RoutineHandle InvokeDelayed(Action action, float seconds)
+    {
+        if (IsDestroyed) return RoutineHandle.Stopped;
+        return SceneObject.Host.Routines.StartDelayedCall(this, action, seconds);
+    }
+
+    /// <summary>Cancels every pending delayed call of this behaviour.</summary>
+    public void CancelInvokes()
+    {
+        if (routines == null) return;
+        for (int i = routines.Count - 1; i >= 0; i--)
+            if (routines[i].IsDelayedCall) routines[i].Stop();
+    }
+}
+
+[Flags]
+internal enum HookMask
+{
+    None = 0,
+    Awake = 1 << 0, OnEnable = 1 << 1, Start = 1 << 2, Update = 1 << 3, LateUpdate = 1 << 4, FixedUpdate = 1 << 5,
+    OnDisable = 1 << 6, OnDestroy = 1 << 7, Pause = 1 << 8, Quit = 1 << 9,
+    TriggerEnter = 1 << 10, TriggerStay = 1 << 11, TriggerExit = 1 << 12,
+    CollisionEnter = 1 << 13, CollisionStay = 1 << 14, CollisionExit = 1 << 15,
+}
+
+internal static class HookMaskExtensions
+{
+    public static bool Has(this HookMask m, HookMask f) => (m & f) != 0;
+}
+
+internal static class HookMaskFinder
+{
+    static readonly Dictionary<Type, HookMask> cache = new();
+
+    static readonly (string name, HookMask flag, Type[] args)[] table =
+    {
+        ("Awake", HookMask.Awake, Type.EmptyTypes), ("OnEnable", HookMask.OnEnable, Type.EmptyTypes),
+        ("Start", HookMask.Start, Type.EmptyTypes), ("Update", HookMask.Update, Type.EmptyTypes),
+        ("LateUpdate", HookMask.LateUpdate, Type.EmptyTypes), ("FixedUpdate", HookMask.FixedUpdate, Type.EmptyTypes),
+        ("OnDisable", HookMask.OnDisable, Type.EmptyTypes), ("OnDestroy", HookMask.OnDestroy, Type.EmptyTypes),
+        ("OnApplicationPause", HookMask.Pause, new[] { typeof(bool) }), ("OnApplicationQuit", HookMask.Quit, Type.EmptyTypes),
+        ("OnTriggerEnter", HookMask.TriggerEnter, new[] { typeof(Collider) }), ("OnTriggerStay", HookMask.TriggerStay, new[] { typeof(Collider) }),
+        ("OnTriggerExit", HookMask.TriggerExit, new[] { typeof(Collider) }),
+        ("OnCollisionEnter", HookMask.CollisionEnter, new[] { typeof(Collision) }), ("OnCollisionStay", HookMask.CollisionStay, new[] { typeof(Collision) }),
+        ("OnCollisionExit", HookMask.CollisionExit, new[] { typeof(Collision) }),
+    };
+
+    /// <summary>Which hooks the type overrides, found once per type.</summary>
+    public static HookMask Find(Type type)
+    {
+        if (cache.TryGetValue(type, out var m)) return m;
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        m = HookMask.None;
+        foreach (var (name, flag, args) in table)
+        {
+            var mi = type.GetMethod(name, flags, null, args, null);
+            if (mi != null && mi.GetBaseDefinition().DeclaringType == typeof(Behaviour) && mi.DeclaringType != typeof(Behaviour)) m |= flag;
+        }
+        cache[type] = m;
+        return m;
+    }
+}

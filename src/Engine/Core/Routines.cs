@@ -1,0 +1,225 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>Yield values for timed routines: <c>null</c> waits one frame.</summary>
+public static class Wait
+{
+    public static WaitSeconds Seconds(float seconds) => new(seconds);
+    public static readonly WaitEndOfFrame EndOfFrame = new();
+    public static WaitUntil Until(Func<bool> condition) => new(condition);
+    public static WaitWhile While(Func<bool> condition) => new(condition);
+}
+
+public sealed class WaitSeconds { public readonly float Seconds; public WaitSeconds(float s) { Seconds = s; } }
+public sealed class WaitEndOfFrame { internal WaitEndOfFrame() { } }
+public sealed class WaitUntil { public readonly Func<bool> Condition; public WaitUntil(Func<bool> c) { Condition = c; } }
+public sealed class WaitWhile { public readonly Func<bool> Condition; public WaitWhile(Func<bool> c) { Condition = c; } }
+
+/// <summary>A running timed routine or delayed call. Stop cancels it; a stopped handle stays stopped.</summary>
+public sealed class RoutineHandle
+{
+    internal static readonly RoutineHandle Stopped = new() { IsRunning = false };
+
+    internal Behaviour? Owner;
+    internal readonly Stack<IEnumerator> Stack = new(2);
+    internal WaitKind Kind;
+    internal double ResumeTime;
+    internal int ResumeFrame;
+    internal Func<bool>? Condition;
+    internal RoutineHandle? Child;
+    internal Action? DelayedAction;
+    internal RoutineScheduler? Scheduler;
+
+    public bool IsRunning { get; internal set; }
+    public bool IsDelayedCall => DelayedAction != null;
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        Scheduler?.OnStopped(this);
+    }
+}
+
+internal enum WaitKind { NextFrame, Seconds, EndOfFrame, Until, While, Child }
+
+/// <summary>Runs every routine of a host: resumed after Update, and again at the end of the frame for end-of-frame waits.</summary>
+internal sealed class RoutineScheduler
+{
+    readonly EngineHost host;
+    readonly List<RoutineHandle> active = new();
+    readonly List<RoutineHandle> endOfFrame = new();
+    bool dirty;
+
+    public RoutineScheduler(EngineHost host) { this.host = host; }
+
+    public int Count => active.Count;
+
+    public RoutineHandle Start(Behaviour owner, IEnumerator routine, bool delayed)
+    {
+        var h = new RoutineHandle { Owner = owner, Scheduler = this, IsRunning = true };
+        h.Stack.Push(routine);
+        (owner.routines ??= new List<RoutineHandle>(2)).Add(h);
+        active.Add(h);
+        Step(h);
+        return h;
+    }
+
+    public RoutineHandle StartDelayedCall(Behaviour owner, Action action, float seconds)
+    {
+        var h = new RoutineHandle
+        {
+            Owner = owner, Scheduler = this, IsRunning = true, DelayedAction = action,
+            Kind = WaitKind.Seconds, ResumeTime = host.TimeState.GameTime + seconds,
+        };
+        (owner.routines ??= new List<RoutineHandle>(2)).Add(h);
+        active.Add(h);
+        return h;
+    }
+
+    internal void OnStopped(RoutineHandle h)
+    {
+        h.Owner?.routines?.Remove(h);
+        h.Stack.Clear();
+        dirty = true;
+    }
+
+    /// <summary>Frame step 4: resume what is due.</summary>
+    public void ResumeDue()
+    {
+        int n = active.Count;
+        double now = host.TimeState.GameTime;
+        int frame = host.TimeState.FrameCount;
+        for (int i = 0; i < n; i++)
+        {
+            var h = active[i];
+            if (!h.IsRunning) continue;
+            bool due = h.Kind switch
+            {
+                WaitKind.NextFrame => frame >= h.ResumeFrame,
+                WaitKind.Seconds => now >= h.ResumeTime - 1e-7,
+                WaitKind.Until => frame >= h.ResumeFrame && SafeCondition(h),
+                WaitKind.While => frame >= h.ResumeFrame && !SafeCondition(h),
+                WaitKind.Child => h.Child == null || !h.Child.IsRunning,
+                _ => false,
+            };
+            if (!due) continue;
+            if (h.DelayedAction != null)
+            {
+                var a = h.DelayedAction;
+                h.Stop();
+                try { a(); } catch (Exception e) { Log.Exception(e); }
+                continue;
+            }
+            Step(h);
+        }
+        Compact();
+    }
+
+    /// <summary>Frame step 9: resume the routines that wait for the end of the frame.</summary>
+    public void ResumeEndOfFrame()
+    {
+        if (endOfFrame.Count == 0) return;
+        int frame = host.TimeState.FrameCount;
+        // Routines that yield end-of-frame again wait for the next frame's end.
+        for (int i = 0; i < endOfFrame.Count; i++)
+        {
+            var h = endOfFrame[i];
+            if (!h.IsRunning || h.Kind != WaitKind.EndOfFrame || h.ResumeFrame > frame) continue;
+            h.Kind = WaitKind.NextFrame;
+            h.ResumeFrame = int.MaxValue;
+            Step(h);
+        }
+        endOfFrame.RemoveAll(static h => !h.IsRunning || h.Kind != WaitKind.EndOfFrame);
+    }
+
+    bool SafeCondition(RoutineHandle h)
+    {
+        try { return h.Condition!(); }
+        catch (Exception e) { Log.Exception(e); h.Stop(); return false; }
+    }
+
+    void Step(RoutineHandle h)
+    {
+        while (h.IsRunning)
+        {
+            var top = h.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                h.Stop();
+                return;
+            }
+            if (!h.IsRunning) return;
+            if (!moved)
+            {
+                h.Stack.Pop();
+                if (h.Stack.Count == 0) { h.Stop(); return; }
+                continue;
+            }
+            int frame = host.TimeState.FrameCount;
+            switch (top.Current)
+            {
+                case null:
+                    h.Kind = WaitKind.NextFrame; h.ResumeFrame = frame + 1; return;
+                case WaitSeconds ws:
+                    h.Kind = WaitKind.Seconds; h.ResumeTime = host.TimeState.GameTime + ws.Seconds; return;
+                case WaitEndOfFrame:
+                    h.Kind = WaitKind.EndOfFrame;
+                    // Yielded during this frame's end-of-frame pass: wait for the next one.
+                    h.ResumeFrame = host.InEndOfFrame ? frame + 1 : frame;
+                    endOfFrame.Add(h);
+                    return;
+                case WaitUntil wu:
+                    h.Kind = WaitKind.Until; h.Condition = wu.Condition; h.ResumeFrame = frame;
+                    if (!SafeCondition(h)) { h.ResumeFrame = frame + 1; return; }
+                    continue;
+                case WaitWhile ww:
+                    h.Kind = WaitKind.While; h.Condition = ww.Condition; h.ResumeFrame = frame;
+                    if (SafeCondition(h)) { h.ResumeFrame = frame + 1; return; }
+                    continue;
+                case IEnumerator nested:
+                    h.Stack.Push(nested); continue;
+                case RoutineHandle child:
+                    h.Kind = WaitKind.Child; h.Child = child;
+                    if (child.IsRunning) return;
+                    continue;
+                default:
+                    h.Kind = WaitKind.NextFrame; h.ResumeFrame = frame + 1; return;
+            }
+        }
+    }
+
+    /// <summary>Stops the routines of a behaviour whose object went inactive; delayed calls survive.</summary>
+    public void StopForDeactivation(Behaviour b)
+    {
+        var list = b.routines;
+        if (list == null) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (!list[i].IsDelayedCall) list[i].Stop();
+    }
+
+    public void StopAllOf(Behaviour b)
+    {
+        var list = b.routines;
+        if (list == null) return;
+        for (int i = list.Count - 1; i >= 0; i--) list[i].Stop();
+    }
+
+    void Compact()
+    {
+        if (!dirty) return;
+        dirty = false;
+        active.RemoveAll(static h => !h.IsRunning);
+    }
+
+    public void Clear()
+    {
+        foreach (var h in active) h.IsRunning = false;
+        active.Clear();
+        endOfFrame.Clear();
+    }
+}
