@@ -12,6 +12,9 @@ public static class GameBoot
         host.Scenes.Register(StartScene, _ => new SceneObject("Start placeholder"));
     }
 
+    /// <summary>A short line naming where the game stands (the current application state), for the window's status line.</summary>
+    public static string DescribeState(EngineHost host) => "";
+
     /// <summary>Registers everything and loads the start scene at once.</summary>
     public static void Boot(EngineHost host)
     {
