@@ -74,7 +74,7 @@ public static class GameBoot
         if (managers.Length == 0) return state;
         var level = SignalBus.CurrentLevel.Value;
         string scene = level != null ? " " + level.SceneName : "";
-        return $"{state} · level {managers[0].CurrentLevelViewIndex + 1}{scene}";
+        return $"{state} - level {managers[0].CurrentLevelViewIndex + 1}{scene}";
     }
 
     /// <summary>Registers everything and loads the start scene at once.</summary>

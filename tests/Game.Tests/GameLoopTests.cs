@@ -239,7 +239,7 @@ public class GameBootTests
         GameBoot.Boot(host);
         Assert.StartsWith("Starting", GameBoot.DescribeState(host));
         host.RunFrames(2);
-        Assert.Equal("LevelStartState · level 1 Level01", GameBoot.DescribeState(host));
+        Assert.Equal("LevelStartState - level 1 Level01", GameBoot.DescribeState(host));
 
         Click(host);
         Assert.StartsWith("LevelState", GameBoot.DescribeState(host));
@@ -248,7 +248,7 @@ public class GameBootTests
         Assert.StartsWith("LevelFinishState", GameBoot.DescribeState(host));
         Click(host); // next
         host.RunFrames(2);
-        Assert.Equal("LevelStartState · level 2 Level02", GameBoot.DescribeState(host));
+        Assert.Equal("LevelStartState - level 2 Level02", GameBoot.DescribeState(host));
 
         Click(host);
         host.ScriptedInput.TapKey(Key.L); // loses
@@ -257,7 +257,7 @@ public class GameBootTests
         host.RunSeconds(1.1f);
         Click(host);
         host.RunFrames(2);
-        Assert.Equal("LevelStartState · level 2 Level02", GameBoot.DescribeState(host));
+        Assert.Equal("LevelStartState - level 2 Level02", GameBoot.DescribeState(host));
         Assert.Empty(host.Log.Errors);
         Assert.Empty(host.Log.Warnings);
     }

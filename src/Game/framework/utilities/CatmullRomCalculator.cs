@@ -3,7 +3,8 @@ namespace DorivIriver.Core;
 /// <summary>Samples a uniform Catmull–Rom spline through control points. Not re-entrant: it keeps its lists for one calculation.</summary>
 public static class CatmullRomCalculator
 {
-    static List<Vector3> inputPoints = new();
+    static readonly List<Vector3> none = new();
+    static List<Vector3> inputPoints = none;
     static List<Vector3> outputPoints = new();
 
     /// <summary>
@@ -34,7 +35,7 @@ public static class CatmullRomCalculator
                 outputPoints.Add(GetCatmullRomPosition(k * resolution, p0, p1, p2, p3));
         }
         var result = outputPoints;
-        inputPoints = new List<Vector3>();
+        inputPoints = none; // do not hold on to the caller's list
         return result;
     }
 
