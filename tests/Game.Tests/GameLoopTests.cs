@@ -207,6 +207,21 @@ public class GameLoopTests
     }
 
     [Fact]
+    public void Entering_the_level_load_again_restarts_the_load_instead_of_running_two()
+    {
+        using var loop = new Loop("TestA", "TestB");
+        loop.Host.Frame();
+        Assert.IsType<LevelLoadState>(loop.State);
+        loop.Levels.SetLevel(1);
+        loop.Machine.SetState<LevelLoadState>();
+        loop.Host.RunFrames(5);
+        Assert.Equal("TestB", loop.Scene);
+        Assert.Single(loop.Events, e => e == "LevelLoad");
+        Assert.Single(loop.Events, e => e == "LevelStart");
+        Assert.IsType<LevelStartState>(loop.State);
+    }
+
+    [Fact]
     public void Finishing_the_level_scene_twice_moves_the_states_on_once()
     {
         using var loop = new Loop("TestA");
@@ -214,6 +229,7 @@ public class GameLoopTests
         loop.Ready();
         loop.FinishLevel(won: true);
         loop.FinishLevel(won: false); // the attempt is already over
+        loop.Logic.Finish();
         loop.Host.RunSeconds(1.1f);
         Assert.Single(loop.Events, e => e == "LevelSceneFinish");
         Assert.Single(loop.Events, e => e.StartsWith("LevelFinish "));
