@@ -50,9 +50,7 @@ public sealed class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         if (open != null) throw new InvalidOperationException("A window is already open in this process.");
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new WindowOpenException("no display: DISPLAY is not set (run under a desktop session, or use xvfb-run, or --headless)");
+        if (DisplayProbe.WhyNoDisplay() is string why) throw new WindowOpenException(why);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
