@@ -26,7 +26,7 @@ public sealed class DesktopWindow : IDisposable
     static DesktopWindow? open;
 
     readonly Stopwatch clock = new();
-    double lastFrameAt;
+    double lastFrameAt = -1;
     int appliedFps = int.MinValue;
     bool closed;
 
@@ -89,12 +89,15 @@ public sealed class DesktopWindow : IDisposable
         if (WindowShouldClose()) CloseRequested = true;
         if (CloseRequested || Host.QuitRequested) return false;
 
-        Host.NotifyPause(!IsWindowFocused() || IsWindowMinimized());
+        bool paused = !IsWindowFocused() || IsWindowMinimized();
+        if (paused != Host.IsPaused) Host.Log.Write(LogLevel.Info, paused ? "Window in the background: game paused" : "Window in front: game resumed");
+        Host.NotifyPause(paused);
         RefreshScreen();
         ApplyFrameRate();
 
         double now = clock.Elapsed.TotalSeconds;
-        float dt = (float)(now - lastFrameAt);
+        // the first frame does not count the time spent loading before it
+        float dt = lastFrameAt < 0 ? 1f / DisplayRate : (float)(now - lastFrameAt);
         lastFrameAt = now;
 
         long drawnBefore = Drawer.FramesDrawn;
