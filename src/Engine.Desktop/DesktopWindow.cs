@@ -82,7 +82,7 @@ public sealed class DesktopWindow : IDisposable
         Host.FullScreen = value;
     }
 
-    /// <summary>Runs one frame at the real time since the last one; false once the window was closed or the game quit.</summary>
+    /// <summary>Runs one frame at the real time since the last one; false, running none, once the window was closed or the game quit.</summary>
     public bool RunFrame()
     {
         if (closed) return false;
@@ -104,7 +104,7 @@ public sealed class DesktopWindow : IDisposable
         Host.Frame(dt);
         // the window's events arrive at the end of drawing: a frame that drew nothing still has to fetch them
         if (Drawer.FramesDrawn == drawnBefore) PollInputEvents();
-        return !(CloseRequested || Host.QuitRequested);
+        return true;
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the stop condition holds.</summary>
