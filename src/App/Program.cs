@@ -49,7 +49,7 @@ public static class Program
             {
                 try
                 {
-                    window = DesktopWindow.Open(host, new DesktopWindowOptions { Width = o.Width, Height = o.Height, FullScreen = o.FullScreen });
+                    window = DesktopWindow.Open(host, new DesktopWindowOptions { Width = o.Width, Height = o.Height, FullScreen = o.FullScreen, FitToMonitor = !o.SizeGiven });
                 }
                 catch (WindowOpenException e)
                 {

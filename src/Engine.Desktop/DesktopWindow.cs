@@ -10,6 +10,8 @@ public sealed class DesktopWindowOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool FullScreen { get; set; }
+    /// <summary>Shrink the window, keeping its shape, when the monitor is too small for it.</summary>
+    public bool FitToMonitor { get; set; }
     public string Title { get; set; } = "Korvath";
 }
 
@@ -50,11 +52,13 @@ public sealed class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         if (open != null) throw new InvalidOperationException("A window is already open in this process.");
-        if (DisplayProbe.WhyNoDisplay() is string why) throw new WindowOpenException(why);
-
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        using (var probe = DisplayProbe.Open(out string? why))
+        {
+            if (why != null) throw new WindowOpenException(why);
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        }
         if (!IsWindowReady())
             throw new WindowOpenException("the window could not be opened (no usable display or OpenGL driver; see the lines above)");
 
@@ -65,6 +69,7 @@ public sealed class DesktopWindow : IDisposable
         SetWindowMinSize(90, 160);
         int rate = GetMonitorRefreshRate(GetCurrentMonitor());
         w.DisplayRate = rate > 0 ? rate : 60;
+        if (options.FitToMonitor) w.FitToMonitor();
         host.Drawer = w.Drawer;
         host.InputSource = w.Input;
         host.FullScreenRequested = w.SetFullScreen;
@@ -72,6 +77,19 @@ public sealed class DesktopWindow : IDisposable
         w.RefreshScreen();
         w.clock.Start();
         return w;
+    }
+
+    void FitToMonitor()
+    {
+        int monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (mw <= 0 || mh <= 0) return;
+        // leave room for the title bar and a task bar
+        float k = Math.Min(0.9f * mw / w, 0.85f * mh / h);
+        if (k >= 1f) return;
+        SetWindowSize(Math.Max(90, (int)(w * k)), Math.Max(160, (int)(h * k)));
+        SetWindowPosition((mw - (int)(w * k)) / 2, (mh - (int)(h * k)) / 2);
     }
 
     /// <summary>Switches borderless full screen on the current monitor on or off.</summary>
