@@ -47,7 +47,14 @@ public class DesktopWindowTests
         RunFrames(window, 3);
         Assert.False(host.InputState.PointerDown);
         Assert.False(host.InputState.GetKey(Key.W));
-        Assert.True(window.RunFrame());
+
+        // the window resizes freely and the host follows it
+        Raylib_cs.Raylib.SetWindowSize(240, 320);
+        RunFrames(window, 3);
+        Assert.Equal((240, 320), host.ScreenSize);
+
+        Application.Quit();
+        Assert.False(window.RunFrame());
     }
 
     static void RunFrames(DesktopWindow window, int n)
