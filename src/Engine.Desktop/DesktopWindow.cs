@@ -86,7 +86,8 @@ public sealed class DesktopWindow : IDisposable
         int w = GetScreenWidth(), h = GetScreenHeight();
         if (mw <= 0 || mh <= 0) return;
         // leave room for the title bar and a task bar
-        float k = Math.Min(0.9f * mw / w, 0.85f * mh / h);
+        const int room = 60;
+        float k = Math.Min((float)(mw - room) / w, (float)(mh - room) / h);
         if (k >= 1f) return;
         SetWindowSize(Math.Max(90, (int)(w * k)), Math.Max(160, (int)(h * k)));
         SetWindowPosition((mw - (int)(w * k)) / 2, (mh - (int)(h * k)) / 2);
