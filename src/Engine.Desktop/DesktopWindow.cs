@@ -144,7 +144,9 @@ public sealed class DesktopWindow : IDisposable
 
     void RefreshScreen()
     {
-        Host.ScreenSize = (Math.Max(1, GetRenderWidth()), Math.Max(1, GetRenderHeight()));
+        // a minimised window reports no size: the game keeps the last one
+        if (!IsWindowMinimized() && GetRenderWidth() > 0 && GetRenderHeight() > 0)
+            Host.ScreenSize = (GetRenderWidth(), GetRenderHeight());
         var scale = GetWindowScaleDPI();
         Host.DisplayScale = scale.X > 0 ? scale.X : 1f;
         Host.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
