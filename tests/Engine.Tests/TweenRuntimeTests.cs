@@ -241,6 +241,16 @@ public class TweenRuntimeTests
         host.RunSeconds(1.5f);
         Assert.Single(host.Log.Errors);
         Assert.Equal(1f, ok);
+
+        // completing by target goes on past a tween that throws
+        var target = new object();
+        float after = 0f;
+        Tween.To(() => 0f, _ => throw new InvalidOperationException("boom"), 1f, 1f).SetTarget(target);
+        Tween.To(() => after, v => after = v, 1f, 1f).SetTarget(target);
+        Assert.Equal(2, Tween.Complete(target));
+        Assert.Equal(1f, after);
+        Assert.Equal(2, host.Log.Errors.Count());
+        Assert.False(Tween.IsTweening(target));
     }
 
     [Fact]

@@ -141,8 +141,12 @@ internal abstract class TweenCore
         if (Killed) return;
         if (TargetGone()) { Drop(); return; }
         DelayLeft = 0;
-        if (!Started) { StartNow(); if (Killed) return; }
-        Finish();
+        try
+        {
+            if (!Started) { StartNow(); if (Killed) return; }
+            Finish();
+        }
+        catch (Exception e) { Log.Exception(e); Drop(); }
     }
 
     internal void Kill()
@@ -157,7 +161,11 @@ internal abstract class TweenCore
     {
         if (Killed) return;
         if (TargetGone()) { Drop(); return; }
-        if (Started) ApplyAt(0f, 0);
+        if (Started)
+        {
+            try { ApplyAt(0f, 0); }
+            catch (Exception e) { Log.Exception(e); Drop(); return; }
+        }
         Started = false;
         Elapsed = 0;
         CompletedLoops = 0;
