@@ -9,6 +9,7 @@ namespace Engine.Tweening;
 public static class Tween
 {
     static TweenManager Manager => EngineHost.Require().GetModule<TweenManager>();
+    static TweenManager? Existing => EngineHost.Require().FindModule<TweenManager>();
 
     static TweenHandle GetSet<T>(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> lerp) where T : struct
     {
@@ -137,12 +138,12 @@ public static class Tween
     // ---------------------------------------------------------------- by target
 
     /// <summary>Kills every tween of the target; with <paramref name="complete"/> each first jumps to its end state. Returns how many.</summary>
-    public static int Kill(object? target, bool complete = false) => Manager.Kill(target, complete);
+    public static int Kill(object? target, bool complete = false) => Existing?.Kill(target, complete) ?? 0;
     /// <summary>Jumps every tween of the target to its end state and ends it. Returns how many.</summary>
-    public static int Complete(object? target) => Manager.Complete(target);
+    public static int Complete(object? target) => Existing?.Complete(target) ?? 0;
     /// <summary>Sends every tween of the target back to its start, delays included, and pauses it. Returns how many.</summary>
-    public static int Rewind(object? target) => Manager.Rewind(target);
+    public static int Rewind(object? target) => Existing?.Rewind(target) ?? 0;
     /// <summary>Whether the target has a tween alive, paused ones included.</summary>
-    public static bool IsTweening(object? target) => EngineHost.Require().FindModule<TweenManager>()?.IsTweening(target) ?? false;
-    public static void KillAll(bool complete = false) => EngineHost.Require().FindModule<TweenManager>()?.KillAll(complete);
+    public static bool IsTweening(object? target) => Existing?.IsTweening(target) ?? false;
+    public static void KillAll(bool complete = false) => Existing?.KillAll(complete);
 }
