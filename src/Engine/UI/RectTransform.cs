@@ -131,6 +131,9 @@ public sealed class RectTransform : Transform
 
     internal struct Layout { public Vector2 pivotCanvas, size, scale; }
 
+    /// <summary>The pivot in canvas units, the size in own units and the scale to canvas units (for drawing).</summary>
+    public (Vector2 pivotCanvas, Vector2 size, Vector2 scale) ComputeLayoutPublic() { var l = ComputeLayout(); return (l.pivotCanvas, l.size, l.scale); }
+
     internal Layout ComputeLayout()
     {
         var own = new Vector2(LocalScale.X, LocalScale.Y);
