@@ -109,6 +109,11 @@ public static class Program
     static void AddDrawLayers(DesktopWindow window)
     {
         window.Drawer.Add(new PlaceholderLayer(Content.GameBoot.DescribeState));
+        // the interface draws with the shipped face, rasterised crisp at each size
+        string font = Path.Combine(Content.GameBoot.DataDirectory, "fonts", "DejaVuSans-Bold.ttf");
+        if (File.Exists(font)) Engine.UI.Font.Default.Glyphs = new Engine.Desktop.UI.RaylibGlyphSource(font);
+        else window.Host.Log.Write(LogLevel.Warning, $"Font '{font}' is missing; interface text uses fixed boxes.");
+        window.Drawer.Add(new Engine.Desktop.UI.InterfaceLayer());
     }
 
     /// <summary>Registers the game and loads the first scene; an exit code when that cannot be done.</summary>
