@@ -25,7 +25,7 @@ public sealed class SceneObject : EngineObject
         scene = host.Scenes.ActiveScene;
         scene.AddRoot(this);
         born = host.BuildDepth == 0;
-        activeInHierarchy = born;
+        activeInHierarchy = born && activeSelf;
         host.Register(this);
     }
 
