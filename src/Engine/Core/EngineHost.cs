@@ -217,22 +217,32 @@ public sealed class EngineHost : IDisposable
 
     void RunList(BehaviourList list, Slot slot)
     {
+        // One tight loop per hook; an exception leaves the loop, is logged, and the loop goes on after the culprit.
         var items = list.Items;
         int n = list.Count;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
         {
-            var b = items[i];
-            if (b == null || !b.started) continue;
             try
             {
                 switch (slot)
                 {
-                    case Slot.Update: b.CallUpdate(); break;
-                    case Slot.Late: b.CallLateUpdate(); break;
-                    default: b.CallFixedUpdate(); break;
+                    case Slot.Update:
+                        for (; i < n; i++) { var b = items[i]; if (b != null && b.started) b.CallUpdate(); }
+                        break;
+                    case Slot.Late:
+                        for (; i < n; i++) { var b = items[i]; if (b != null && b.started) b.CallLateUpdate(); }
+                        break;
+                    default:
+                        for (; i < n; i++) { var b = items[i]; if (b != null && b.started) b.CallFixedUpdate(); }
+                        break;
                 }
             }
-            catch (Exception e) { Engine.Log.Exception(e); }
+            catch (Exception e)
+            {
+                Engine.Log.Exception(e);
+                i++;
+            }
         }
     }
 
