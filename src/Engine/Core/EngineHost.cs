@@ -273,7 +273,8 @@ public sealed class EngineHost : IDisposable
 
     // Objects made while a template or a scene is being built: they stay dormant until the outermost build ends.
     readonly List<SceneObject> unborn = new();
-    readonly List<SceneObject> birthing = new();
+    readonly List<List<SceneObject>> birthBatches = new();
+    int birthDepth;
 
     /// <summary>Opens a build: objects made until the matching <see cref="EndBuild"/> stay dormant.</summary>
     internal int BeginBuild()
@@ -297,14 +298,16 @@ public sealed class EngineHost : IDisposable
             return;
         }
         if (BuildDepth > 0 || unborn.Count == 0) return;
-        // hooks woken below may build again: take this batch first
-        birthing.AddRange(unborn);
+        // hooks woken below may build (and wake) again: each wake works on its own batch
+        if (birthDepth == birthBatches.Count) birthBatches.Add(new List<SceneObject>());
+        var batch = birthBatches[birthDepth++];
+        batch.AddRange(unborn);
         unborn.Clear();
         try
         {
-            for (int i = 0; i < birthing.Count; i++)
+            for (int i = 0; i < batch.Count; i++)
             {
-                var o = birthing[i];
+                var o = batch[i];
                 if (o.born || o.IsDestroyed) continue;
                 var p = o.Transform.Parent;
                 if (p != null && !p.SceneObject.born) continue; // woken with its ancestor
@@ -312,7 +315,11 @@ public sealed class EngineHost : IDisposable
                 RefreshActive(o);
             }
         }
-        finally { birthing.Clear(); }
+        finally
+        {
+            batch.Clear();
+            birthDepth--;
+        }
     }
 
     void CompactObjects()
@@ -403,6 +410,8 @@ public sealed class EngineHost : IDisposable
                 var c = comps[i];
                 if (c is Behaviour b) Wake(b);
                 else c.OnHierarchyActiveChanged(true);
+                // a hook removed components: carry on from where this one is (waking again is harmless)
+                if (i >= comps.Count || comps[i] != c) i = comps.IndexOf(c) is int at && at >= 0 ? at : i - 1;
             }
         }
         else
@@ -455,9 +464,10 @@ public sealed class EngineHost : IDisposable
         if (obj.IsDestroyed) return;
         switch (obj)
         {
-            case SceneObject so: DestroyTree(so); break;
+            case SceneObject so: if (!so.dying) DestroyTree(so); break;
             case Transform t: Engine.Log.Error($"Cannot destroy the transform of '{t.Name}'; destroy its scene object instead."); break;
-            case Component c: DestroyComponent(c); break;
+            // a component of a dying tree goes with the tree
+            case Component c: if (!c.SceneObject.dying) DestroyComponent(c); break;
         }
     }
 
@@ -488,6 +498,8 @@ public sealed class EngineHost : IDisposable
     {
         var all = new List<SceneObject>();
         Collect(root, all);
+        // a hook that destroys part of this tree again is ignored: the tree is already on its way
+        foreach (var o in all) o.dying = true;
         // Every hook runs while the whole tree can still be reached: first the tree goes quiet (OnDisable, routines
         // stopped), then every OnDestroy; only then is the tree gone.
         foreach (var o in all)
@@ -512,7 +524,11 @@ public sealed class EngineHost : IDisposable
         foreach (var o in all)
         {
             o.IsDestroyed = true;
-            foreach (var c in o.ComponentList) c.IsDestroyed = true;
+            foreach (var c in o.ComponentList)
+            {
+                c.IsDestroyed = true;
+                if (c is Behaviour b) Routines.StopAllOf(b); // anything its OnDestroy started
+            }
             if (o.registryIndex >= 0 && o.registryIndex < objects.Count && objects[o.registryIndex] == o)
             {
                 objects[o.registryIndex] = null;
@@ -523,7 +539,7 @@ public sealed class EngineHost : IDisposable
 
     static void Collect(SceneObject o, List<SceneObject> into)
     {
-        if (o.IsDestroyed) return;
+        if (o.IsDestroyed || o.dying) return;
         into.Add(o);
         var ch = o.Transform.ChildList;
         for (int i = 0; i < ch.Count; i++) Collect(ch[i].SceneObject, into);

@@ -99,6 +99,7 @@ internal sealed class RoutineScheduler
         {
             var h = active[i];
             if (!h.IsRunning) continue;
+            if (h.Owner != null && h.Owner.IsDestroyed) { h.Stop(); continue; }
             bool due = h.Kind switch
             {
                 WaitKind.NextFrame => frame >= h.ResumeFrame,

@@ -7,6 +7,7 @@ public sealed class SceneObject : EngineObject
     Transform transform;
     bool activeSelf = true;
     internal bool born;
+    internal bool dying;
     internal bool activeInHierarchy;
     internal int registryIndex = -1;
     internal Scene scene;
