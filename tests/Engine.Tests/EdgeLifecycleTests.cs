@@ -107,3 +107,32 @@ public class EdgeLifecycleTests
         Assert.Equal(new[] { "on pause True", "on pause False", "on quit" }, Trace.Take());
     }
 }
+
+public class SchedulingTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_behaviour_removed_during_update_gets_no_update_even_when_the_list_grew(bool destroyImmediately)
+    {
+        var host = Trace.Host(frameTime: 0.02f);
+        var all = new List<Probe>();
+        for (int i = 0; i < 60; i++) all.Add(Make.Probe("p" + i));
+        host.Frame();
+        Trace.Take();
+        Trace.On = (b, hook) =>
+        {
+            if (hook != "Update" || b != all[0] || Time.FrameCount != 2) return;
+            for (int i = 0; i < 100; i++) Make.Probe("late" + i); // grows the update list
+            if (destroyImmediately) EngineObject.DestroyImmediate(all[59].SceneObject);
+            else all[59].Enabled = false;
+        };
+        host.Frame();
+        var lines = Trace.Take();
+        Assert.DoesNotContain("p59.Update", lines);
+        Assert.Contains("p58.Update", lines);
+        Assert.DoesNotContain("late0.Update", lines);
+        host.Frame();
+        Assert.Contains("late99.Update", Trace.Take());
+    }
+}

@@ -218,7 +218,7 @@ public sealed class EngineHost : IDisposable
     void RunList(BehaviourList list, Slot slot)
     {
         // One tight loop per hook; an exception leaves the loop, is logged, and the loop goes on after the culprit.
-        var items = list.Items;
+        // The array is read afresh each time: a hook that adds behaviours may grow it, and removals go to the new one.
         int n = list.Count;
         int i = 0;
         while (i < n)
@@ -228,13 +228,13 @@ public sealed class EngineHost : IDisposable
                 switch (slot)
                 {
                     case Slot.Update:
-                        for (; i < n; i++) { var b = items[i]; if (b != null && b.started) b.CallUpdate(); }
+                        for (; i < n; i++) { var b = list.Items[i]; if (b != null && b.started) b.CallUpdate(); }
                         break;
                     case Slot.Late:
-                        for (; i < n; i++) { var b = items[i]; if (b != null && b.started) b.CallLateUpdate(); }
+                        for (; i < n; i++) { var b = list.Items[i]; if (b != null && b.started) b.CallLateUpdate(); }
                         break;
                     default:
-                        for (; i < n; i++) { var b = items[i]; if (b != null && b.started) b.CallFixedUpdate(); }
+                        for (; i < n; i++) { var b = list.Items[i]; if (b != null && b.started) b.CallFixedUpdate(); }
                         break;
                 }
             }
@@ -250,10 +250,9 @@ public sealed class EngineHost : IDisposable
     {
         int n = startList.Count;
         if (n == 0) return;
-        var items = startList.Items;
         for (int i = 0; i < n; i++)
         {
-            var b = items[i];
+            var b = startList.Items[i]; // read afresh: a Start may grow the list
             if (b == null) continue;
             startList.RemoveAt(i, Slot.Start, b);
             if (b.started || !b.enabledState) continue;
