@@ -24,8 +24,6 @@ public sealed class EngineHost : IDisposable
     {
         Options = options;
         IsHeadless = headless;
-        current = this;
-        StaticReset.RunAll();
         TimeState = new TimeState { FixedDeltaTime = options.FixedDeltaTime };
         Log = new EngineLog(this, options.CaptureLog);
         Random = new Random(options.Seed);
@@ -35,6 +33,9 @@ public sealed class EngineHost : IDisposable
         SafeArea = options.SafeArea;
         ScriptedInput = new ScriptedInput();
         InputSource = ScriptedInput;
+        // resets may use the facades, so they run once this host is whole and current
+        current = this;
+        StaticReset.RunAll();
     }
 
     /// <summary>A host for tests, benchmarks and the bot: no window, a fixed frame time, seeded randomness, scripted input, log capture.</summary>
@@ -69,7 +70,7 @@ public sealed class EngineHost : IDisposable
     public int TargetFrameRate { get; set; } = -1;
     public bool QuitRequested { get; private set; }
     public bool IsPaused { get; private set; }
-    internal int BuildDepth { get; set; }
+    internal int BuildDepth { get; private set; }
     internal bool InEndOfFrame { get; private set; }
     public int ObjectCount => objects.Count - objectHoles;
     public int UpdateCount => updateList.Live;
@@ -121,6 +122,13 @@ public sealed class EngineHost : IDisposable
         float fdt = ts.FixedDeltaTime;
         while (ts.FixedTime + fdt <= ts.FrameGameTime + 1e-7)
         {
+            // Start comes before a behaviour's first FixedUpdate too, also for those made during a step
+            if (startList.Live > 0)
+            {
+                ts.GameTime = ts.FrameGameTime;
+                ts.DeltaTime = ts.FrameDeltaTime;
+                RunStarts();
+            }
             ts.FixedTime += fdt;
             ts.GameTime = ts.FixedTime;
             ts.DeltaTime = fdt;
@@ -175,12 +183,22 @@ public sealed class EngineHost : IDisposable
 
     public void RunFrames(int count) { for (int i = 0; i < count; i++) Frame(); }
 
-    /// <summary>Runs headless frames until the game time has advanced by the given seconds.</summary>
+    /// <summary>Runs headless frames until the game time has advanced by the given seconds (gives up after a minute of frames that advance nothing).</summary>
     public void RunSeconds(float seconds)
     {
         double end = TimeState.FrameGameTime + seconds - 1e-6;
-        int guard = 0;
-        while (TimeState.FrameGameTime < end && guard++ < 10_000_000) Frame();
+        int stalled = 0;
+        while (TimeState.FrameGameTime < end)
+        {
+            double before = TimeState.FrameGameTime;
+            Frame();
+            if (TimeState.FrameGameTime > before) stalled = 0;
+            else if (++stalled >= 3600)
+            {
+                Engine.Log.Warning($"RunSeconds({seconds}) gave up: game time is not advancing (TimeScale {TimeState.TimeScale}).");
+                return;
+            }
+        }
     }
 
     /// <summary>Runs frames until the condition holds or the game time limit passes; says whether it held.</summary>
@@ -199,22 +217,32 @@ public sealed class EngineHost : IDisposable
 
     void RunList(BehaviourList list, Slot slot)
     {
-        var items = list.Items;
+        // One tight loop per hook; an exception leaves the loop, is logged, and the loop goes on after the culprit.
+        // The array is read afresh each time: a hook that adds behaviours may grow it, and removals go to the new one.
         int n = list.Count;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
         {
-            var b = items[i];
-            if (b == null || !b.started) continue;
             try
             {
                 switch (slot)
                 {
-                    case Slot.Update: b.CallUpdate(); break;
-                    case Slot.Late: b.CallLateUpdate(); break;
-                    default: b.CallFixedUpdate(); break;
+                    case Slot.Update:
+                        for (; i < n; i++) { var b = list.Items[i]; if (b != null && b.started) b.CallUpdate(); }
+                        break;
+                    case Slot.Late:
+                        for (; i < n; i++) { var b = list.Items[i]; if (b != null && b.started) b.CallLateUpdate(); }
+                        break;
+                    default:
+                        for (; i < n; i++) { var b = list.Items[i]; if (b != null && b.started) b.CallFixedUpdate(); }
+                        break;
                 }
             }
-            catch (Exception e) { Engine.Log.Exception(e); }
+            catch (Exception e)
+            {
+                Engine.Log.Exception(e);
+                i++;
+            }
         }
     }
 
@@ -222,10 +250,9 @@ public sealed class EngineHost : IDisposable
     {
         int n = startList.Count;
         if (n == 0) return;
-        var items = startList.Items;
         for (int i = 0; i < n; i++)
         {
-            var b = items[i];
+            var b = startList.Items[i]; // read afresh: a Start may grow the list
             if (b == null) continue;
             startList.RemoveAt(i, Slot.Start, b);
             if (b.started || !b.enabledState) continue;
@@ -240,6 +267,58 @@ public sealed class EngineHost : IDisposable
     {
         o.registryIndex = objects.Count;
         objects.Add(o);
+        if (BuildDepth > 0) unborn.Add(o);
+    }
+
+    // Objects made while a template or a scene is being built: they stay dormant until the outermost build ends.
+    readonly List<SceneObject> unborn = new();
+    readonly List<List<SceneObject>> birthBatches = new();
+    int birthDepth;
+
+    /// <summary>Opens a build: objects made until the matching <see cref="EndBuild"/> stay dormant.</summary>
+    internal int BeginBuild()
+    {
+        BuildDepth++;
+        return unborn.Count;
+    }
+
+    /// <summary>Closes a build. A failed build destroys what it made; the outermost build wakes everything in creation order.</summary>
+    internal void EndBuild(int mark, bool failed)
+    {
+        BuildDepth--;
+        if (failed)
+        {
+            for (int i = unborn.Count - 1; i >= mark; i--)
+            {
+                var o = unborn[i];
+                if (!o.IsDestroyed) DestroyTree(o);
+            }
+            unborn.RemoveRange(mark, unborn.Count - mark);
+            return;
+        }
+        if (BuildDepth > 0 || unborn.Count == 0) return;
+        // hooks woken below may build (and wake) again: each wake works on its own batch
+        if (birthDepth == birthBatches.Count) birthBatches.Add(new List<SceneObject>());
+        var batch = birthBatches[birthDepth++];
+        batch.AddRange(unborn);
+        unborn.Clear();
+        try
+        {
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var o = batch[i];
+                if (o.born || o.IsDestroyed) continue;
+                var p = o.Transform.Parent;
+                if (p != null && !p.SceneObject.born) continue; // woken with its ancestor
+                MarkBorn(o);
+                RefreshActive(o);
+            }
+        }
+        finally
+        {
+            batch.Clear();
+            birthDepth--;
+        }
     }
 
     void CompactObjects()
@@ -303,13 +382,6 @@ public sealed class EngineHost : IDisposable
         try { b.CallOnDisable(); } catch (Exception e) { Engine.Log.Exception(e); }
     }
 
-    /// <summary>Marks a freshly built tree as born and wakes it if it is active.</summary>
-    internal void Birth(SceneObject root)
-    {
-        MarkBorn(root);
-        RefreshActive(root);
-    }
-
     static void MarkBorn(SceneObject o)
     {
         o.born = true;
@@ -337,6 +409,8 @@ public sealed class EngineHost : IDisposable
                 var c = comps[i];
                 if (c is Behaviour b) Wake(b);
                 else c.OnHierarchyActiveChanged(true);
+                // a hook removed components: carry on from where this one is (waking again is harmless)
+                if (i >= comps.Count || comps[i] != c) i = comps.IndexOf(c) is int at && at >= 0 ? at : i - 1;
             }
         }
         else
@@ -389,9 +463,10 @@ public sealed class EngineHost : IDisposable
         if (obj.IsDestroyed) return;
         switch (obj)
         {
-            case SceneObject so: DestroyTree(so); break;
+            case SceneObject so: if (!so.dying) DestroyTree(so); break;
             case Transform t: Engine.Log.Error($"Cannot destroy the transform of '{t.Name}'; destroy its scene object instead."); break;
-            case Component c: DestroyComponent(c); break;
+            // a component of a dying tree goes with the tree
+            case Component c: if (!c.SceneObject.dying) DestroyComponent(c); break;
         }
     }
 
@@ -422,12 +497,25 @@ public sealed class EngineHost : IDisposable
     {
         var all = new List<SceneObject>();
         Collect(root, all);
-        // first every hook, while the whole tree can still be reached; then the tree is gone
+        // a hook that destroys part of this tree again is ignored: the tree is already on its way
+        foreach (var o in all) o.dying = true;
+        // Every hook runs while the whole tree can still be reached: first the tree goes quiet (OnDisable, routines
+        // stopped), then every OnDestroy; only then is the tree gone.
+        foreach (var o in all)
+        {
+            var comps = o.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Behaviour b)
+                {
+                    DisableBehaviour(b);
+                    Routines.StopAllOf(b);
+                }
+            o.activeInHierarchy = false;
+        }
         foreach (var o in all)
         {
             var comps = o.ComponentList;
             for (int i = 0; i < comps.Count; i++) RetireComponent(comps[i]);
-            o.activeInHierarchy = false;
         }
         var t = root.Transform;
         if (t.Parent != null) t.Parent.ChildList.Remove(t);
@@ -435,7 +523,11 @@ public sealed class EngineHost : IDisposable
         foreach (var o in all)
         {
             o.IsDestroyed = true;
-            foreach (var c in o.ComponentList) c.IsDestroyed = true;
+            foreach (var c in o.ComponentList)
+            {
+                c.IsDestroyed = true;
+                if (c is Behaviour b) Routines.StopAllOf(b); // anything its OnDestroy started
+            }
             if (o.registryIndex >= 0 && o.registryIndex < objects.Count && objects[o.registryIndex] == o)
             {
                 objects[o.registryIndex] = null;
@@ -446,7 +538,7 @@ public sealed class EngineHost : IDisposable
 
     static void Collect(SceneObject o, List<SceneObject> into)
     {
-        if (o.IsDestroyed) return;
+        if (o.IsDestroyed || o.dying) return;
         into.Add(o);
         var ch = o.Transform.ChildList;
         for (int i = 0; i < ch.Count; i++) Collect(ch[i].SceneObject, into);

@@ -28,6 +28,8 @@ public sealed class RoutineHandle
     internal int ResumeFrame;
     internal Func<bool>? Condition;
     internal RoutineHandle? Child;
+    internal RoutineHandle? Waiter;     // the routine that waits for this one to finish
+    internal bool QueuedForEndOfFrame;
     internal Action? DelayedAction;
     internal RoutineScheduler? Scheduler;
 
@@ -49,12 +51,14 @@ internal sealed class RoutineScheduler
 {
     readonly EngineHost host;
     readonly List<RoutineHandle> active = new();
-    readonly List<RoutineHandle> endOfFrame = new();
+    List<RoutineHandle> endOfFrame = new();
+    List<RoutineHandle> endOfFrameBatch = new();
     bool dirty;
 
     public RoutineScheduler(EngineHost host) { this.host = host; }
 
     public int Count => active.Count;
+    public int EndOfFrameWaiting => endOfFrame.Count;
 
     public RoutineHandle Start(Behaviour owner, IEnumerator routine, bool delayed)
     {
@@ -95,10 +99,11 @@ internal sealed class RoutineScheduler
         {
             var h = active[i];
             if (!h.IsRunning) continue;
+            if (h.Owner != null && h.Owner.IsDestroyed) { h.Stop(); continue; }
             bool due = h.Kind switch
             {
                 WaitKind.NextFrame => frame >= h.ResumeFrame,
-                WaitKind.Seconds => now >= h.ResumeTime - 1e-7,
+                WaitKind.Seconds => frame >= h.ResumeFrame && now >= h.ResumeTime - 1e-6,
                 WaitKind.Until => frame >= h.ResumeFrame && SafeCondition(h),
                 WaitKind.While => frame >= h.ResumeFrame && !SafeCondition(h),
                 WaitKind.Child => h.Child == null || !h.Child.IsRunning,
@@ -122,16 +127,21 @@ internal sealed class RoutineScheduler
     {
         if (endOfFrame.Count == 0) return;
         int frame = host.TimeState.FrameCount;
-        // Routines that yield end-of-frame again wait for the next frame's end.
-        for (int i = 0; i < endOfFrame.Count; i++)
+        // Take this frame's waiters; routines that yield end-of-frame again queue for the next frame's end.
+        var batch = endOfFrame;
+        endOfFrame = endOfFrameBatch;
+        endOfFrameBatch = batch;
+        for (int i = 0; i < batch.Count; i++)
         {
-            var h = endOfFrame[i];
-            if (!h.IsRunning || h.Kind != WaitKind.EndOfFrame || h.ResumeFrame > frame) continue;
+            var h = batch[i];
+            if (!h.IsRunning || h.Kind != WaitKind.EndOfFrame) { h.QueuedForEndOfFrame = false; continue; }
+            if (h.ResumeFrame > frame) { endOfFrame.Add(h); continue; }
+            h.QueuedForEndOfFrame = false;
             h.Kind = WaitKind.NextFrame;
             h.ResumeFrame = int.MaxValue;
             Step(h);
         }
-        endOfFrame.RemoveAll(static h => !h.IsRunning || h.Kind != WaitKind.EndOfFrame);
+        batch.Clear();
     }
 
     bool SafeCondition(RoutineHandle h)
@@ -157,7 +167,19 @@ internal sealed class RoutineScheduler
             if (!moved)
             {
                 h.Stack.Pop();
-                if (h.Stack.Count == 0) { h.Stop(); return; }
+                if (h.Stack.Count == 0)
+                {
+                    h.Stop();
+                    // whoever waits for this routine goes on at once, as a nested routine would
+                    var w = h.Waiter;
+                    h.Waiter = null;
+                    if (w != null && w.IsRunning && w.Kind == WaitKind.Child && w.Child == h)
+                    {
+                        w.Child = null;
+                        Step(w);
+                    }
+                    return;
+                }
                 continue;
             }
             int frame = host.TimeState.FrameCount;
@@ -166,12 +188,13 @@ internal sealed class RoutineScheduler
                 case null:
                     h.Kind = WaitKind.NextFrame; h.ResumeFrame = frame + 1; return;
                 case WaitSeconds ws:
-                    h.Kind = WaitKind.Seconds; h.ResumeTime = host.TimeState.GameTime + ws.Seconds; return;
+                    // never in the frame it was yielded, even for a wait of zero
+                    h.Kind = WaitKind.Seconds; h.ResumeTime = host.TimeState.GameTime + ws.Seconds; h.ResumeFrame = frame + 1; return;
                 case WaitEndOfFrame:
                     h.Kind = WaitKind.EndOfFrame;
                     // Yielded during this frame's end-of-frame pass: wait for the next one.
                     h.ResumeFrame = host.InEndOfFrame ? frame + 1 : frame;
-                    endOfFrame.Add(h);
+                    if (!h.QueuedForEndOfFrame) { h.QueuedForEndOfFrame = true; endOfFrame.Add(h); }
                     return;
                 case WaitUntil wu:
                     h.Kind = WaitKind.Until; h.Condition = wu.Condition; h.ResumeFrame = frame;
@@ -184,9 +207,9 @@ internal sealed class RoutineScheduler
                 case IEnumerator nested:
                     h.Stack.Push(nested); continue;
                 case RoutineHandle child:
-                    h.Kind = WaitKind.Child; h.Child = child;
-                    if (child.IsRunning) return;
-                    continue;
+                    if (child == h || !child.IsRunning) continue;
+                    h.Kind = WaitKind.Child; h.Child = child; child.Waiter = h;
+                    return;
                 default:
                     h.Kind = WaitKind.NextFrame; h.ResumeFrame = frame + 1; return;
             }
@@ -221,5 +244,6 @@ internal sealed class RoutineScheduler
         foreach (var h in active) h.IsRunning = false;
         active.Clear();
         endOfFrame.Clear();
+        endOfFrameBatch.Clear();
     }
 }

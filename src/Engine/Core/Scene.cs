@@ -94,13 +94,13 @@ public sealed class SceneManager
         old.IsLoaded = false;
 
         ActiveScene = scene;
-        host.BuildDepth++;
+        int mark = host.BeginBuild();
         try { builders[name](scene); }
         catch (Exception e) { Log.Error($"Scene '{name}' failed to build: {e.Message}"); Log.Exception(e); }
-        finally { host.BuildDepth--; }
         scene.IsLoaded = true;
-        var roots = scene.RootList.ToArray();
-        foreach (var r in roots) host.Birth(r);
-        SceneLoaded?.Invoke(scene);
+        // what was built wakes in build order, once the whole scene stands
+        host.EndBuild(mark, failed: false);
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception e) { Log.Exception(e); }
     }
 }

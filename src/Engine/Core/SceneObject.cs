@@ -7,6 +7,7 @@ public sealed class SceneObject : EngineObject
     Transform transform;
     bool activeSelf = true;
     internal bool born;
+    internal bool dying;
     internal bool activeInHierarchy;
     internal int registryIndex = -1;
     internal Scene scene;
@@ -25,7 +26,7 @@ public sealed class SceneObject : EngineObject
         scene = host.Scenes.ActiveScene;
         scene.AddRoot(this);
         born = host.BuildDepth == 0;
-        activeInHierarchy = born;
+        activeInHierarchy = born && activeSelf;
         host.Register(this);
     }
 

@@ -15,32 +15,36 @@ public sealed class Template<T> where T : Component
 
     /// <summary>Builds the tree, places and parents it, then activates it: its behaviours wake placed.</summary>
     public T Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
+        => Build(parent, true, position, rotation);
+
+    T Build(Transform? parent, bool place, Vector3 position, Quaternion rotation)
     {
         var host = EngineHost.Require();
+        int mark = host.BeginBuild();
         T root;
-        host.BuildDepth++;
-        try { root = build(); }
-        finally { host.BuildDepth--; }
-        var t = root.Transform;
-        if (parent != null) t.SetParent(parent, false);
-        t.Position = position;
-        t.Rotation = rotation;
-        host.Birth(root.SceneObject);
+        try
+        {
+            root = build() ?? throw new InvalidOperationException($"Template '{Name}' built nothing.");
+            var t = root.Transform;
+            if (parent != null) t.SetParent(parent, false);
+            if (place)
+            {
+                t.Position = position;
+                t.Rotation = rotation;
+            }
+        }
+        catch
+        {
+            // a half-built tree never wakes
+            host.EndBuild(mark, failed: true);
+            throw;
+        }
+        host.EndBuild(mark, failed: false);
         return root;
     }
 
     /// <summary>Builds the tree under parent at the template's own local placement.</summary>
-    public T Instantiate(Transform? parent = null)
-    {
-        var host = EngineHost.Require();
-        T root;
-        host.BuildDepth++;
-        try { root = build(); }
-        finally { host.BuildDepth--; }
-        if (parent != null) root.Transform.SetParent(parent, false);
-        host.Birth(root.SceneObject);
-        return root;
-    }
+    public T Instantiate(Transform? parent = null) => Build(parent, false, default, default);
 
     public override string ToString() => $"Template '{Name}'";
 }

@@ -80,9 +80,10 @@ public sealed class ScriptedInput : IInputSource
 
     public void Sample(InputState state)
     {
-        for (int i = 0; i < releaseNext.Count; i++) state.SetKey(releaseNext[i], false);
-        releaseNext.Clear();
         Array.Clear(keyChanged);
+        // a tap's release is that key's change for this frame, so a second tap gets its own down edge
+        for (int i = 0; i < releaseNext.Count; i++) { state.SetKey(releaseNext[i], false); keyChanged[(int)releaseNext[i]] = true; }
+        releaseNext.Clear();
         bool pointerChanged = false;
         while (queue.Count > 0)
         {

@@ -13,31 +13,36 @@ public static class Quat
     /// <summary>Euler angles in degrees, each in 0 … 360, that rebuild the rotation through <see cref="Euler(float,float,float)"/>.</summary>
     public static Vector3 EulerAngles(this Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        float x, y, z;
-        if (MathF.Abs(sinX) >= 0.99999f)
+        // In double and from the rotation matrix: the pitch comes from atan2 rather than asin, which loses
+        // most of its precision near ±90°.
+        double qx = q.X, qy = q.Y, qz = q.Z, qw = q.W;
+        double n = Math.Sqrt(qx * qx + qy * qy + qz * qz + qw * qw);
+        if (n < 1e-12) return Vector3.Zero;
+        qx /= n; qy /= n; qz /= n; qw /= n;
+        double m10 = 2 * (qx * qy + qw * qz), m11 = 1 - 2 * (qx * qx + qz * qz), m12 = 2 * (qy * qz - qw * qx);
+        double cosX = Math.Sqrt(m10 * m10 + m11 * m11);
+        double x = Math.Atan2(-m12, cosX), y, z;
+        if (cosX > 1e-9)
         {
-            // looking straight up or down: fold the roll into the yaw
-            x = MathF.CopySign(MathF.PI / 2f, sinX);
-            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            z = 0f;
+            y = Math.Atan2(2 * (qx * qz + qw * qy), 1 - 2 * (qx * qx + qy * qy));
+            z = Math.Atan2(m10, m11);
         }
         else
         {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            // looking straight up or down: the roll folds into the yaw
+            y = Math.Atan2(-2 * (qx * qz - qw * qy), 1 - 2 * (qy * qy + qz * qz));
+            z = 0;
         }
-        return new Vector3(Wrap360(x * Mathf.Rad2Deg), Wrap360(y * Mathf.Rad2Deg), Wrap360(z * Mathf.Rad2Deg));
+        const double toDeg = 180.0 / Math.PI;
+        return new Vector3(Wrap360(x * toDeg), Wrap360(y * toDeg), Wrap360(z * toDeg));
     }
 
-    static float Wrap360(float a)
+    static float Wrap360(double a)
     {
-        a %= 360f;
-        if (a < 0f) a += 360f;
-        if (a >= 359.9999f) a = 0f;
-        return a;
+        a %= 360.0;
+        if (a < 0) a += 360.0;
+        float f = (float)a;
+        return f >= 359.9999f ? 0f : f;
     }
 
     public static Quaternion AngleAxis(float degrees, Vector3 axis)
@@ -66,10 +71,13 @@ public static class Quat
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vec.Up);
 
+    /// <summary>Angle in degrees between two rotations, 0 … 180.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return dot > 0.999999f ? 0f : MathF.Acos(dot) * 2f * Mathf.Rad2Deg;
+        // atan2 of the turn between them keeps small angles that acos of the dot product rounds to zero
+        var d = Quaternion.Conjugate(a) * b;
+        double v = Math.Sqrt((double)d.X * d.X + (double)d.Y * d.Y + (double)d.Z * d.Z);
+        return (float)(2.0 * Math.Atan2(v, Math.Abs((double)d.W)) * (180.0 / Math.PI));
     }
 
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Mathf.Clamp01(t));

@@ -121,15 +121,25 @@ public static class Vec
         return Vector3.Normalize(Vector3.Transform(a, q)) * newLen;
     }
 
+    /// <summary>Critically damped spring toward target; the caller keeps the velocity. maxSpeed caps the speed of the whole vector.</summary>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
-        float vx = velocity.X, vy = velocity.Y, vz = velocity.Z;
-        var r = new Vector3(
-            Mathf.SmoothDamp(current.X, target.X, ref vx, smoothTime, deltaTime, maxSpeed),
-            Mathf.SmoothDamp(current.Y, target.Y, ref vy, smoothTime, deltaTime, maxSpeed),
-            Mathf.SmoothDamp(current.Z, target.Z, ref vz, smoothTime, deltaTime, maxSpeed));
-        velocity = new Vector3(vx, vy, vz);
-        return r;
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        Vector3 change = ClampMagnitude(current - target, maxSpeed * smoothTime);
+        Vector3 goal = current - change;
+        Vector3 temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * exp;
+        Vector3 output = goal + (change + temp) * exp;
+        // never past the real target
+        if (Vector3.Dot(target - current, output - target) > 0f)
+        {
+            output = target;
+            velocity = Vector3.Zero;
+        }
+        return output;
     }
 
     public static Vector3 XZ(this Vector3 v) => new(v.X, 0f, v.Z);

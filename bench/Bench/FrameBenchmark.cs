@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Diagnostics;
+using Engine;
+
+namespace Bench;
+
+/// <summary>
+/// One headless frame with 10,000 updating behaviours against a bare loop calling the same Update methods
+/// virtually; and the bytes the frame loop allocates in steady state.
+/// </summary>
+public sealed class FrameBenchmark : IBenchmark
+{
+    public string Name => "frame";
+    public string Description => "frame loop with 10,000 Update behaviours vs a bare virtual-call loop; bytes allocated per frame";
+
+    const int Behaviours = 10_000;
+    const double MaxRatio = 3.0;
+
+    sealed class Ticker : Behaviour
+    {
+        public float Value;
+        protected override void Update() => Value = Value * 0.999f + 1f;
+    }
+
+    sealed class Waiter : Behaviour
+    {
+        public int Wakes;
+        public IEnumerator Loop(float seconds)
+        {
+            var wait = Wait.Seconds(seconds);
+            while (true)
+            {
+                yield return wait;
+                Wakes++;
+            }
+        }
+    }
+
+    public void Run()
+    {
+        using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
+        var tickers = new Behaviour[Behaviours];
+        for (int i = 0; i < Behaviours; i++)
+        {
+            var o = new SceneObject("ticker " + i);
+            tickers[i] = o.AddComponent<Ticker>();
+        }
+        var waiters = new List<Waiter>();
+        for (int i = 0; i < 8; i++)
+        {
+            var w = new SceneObject("waiter " + i).AddComponent<Waiter>();
+            w.StartRoutine(w.Loop(0.1f + 0.05f * i));
+            waiters.Add(w);
+        }
+
+        // warm up both paths (tiered compilation, caches)
+        for (int i = 0; i < 300; i++) { host.Frame(); BareLoop(tickers); }
+
+        const int perRound = 100, rounds = 9;
+        var frameTimes = new List<double>();
+        var bareTimes = new List<double>();
+        var sw = new Stopwatch();
+        for (int r = 0; r < rounds; r++)
+        {
+            sw.Restart();
+            for (int i = 0; i < perRound; i++) host.Frame();
+            frameTimes.Add(sw.Elapsed.TotalMilliseconds * 1000.0 / perRound);
+            sw.Restart();
+            for (int i = 0; i < perRound; i++) BareLoop(tickers);
+            bareTimes.Add(sw.Elapsed.TotalMilliseconds * 1000.0 / perRound);
+        }
+        double frame = Median(frameTimes), bare = Median(bareTimes);
+        double ratio = frame / bare;
+
+        // steady-state allocation of the frame loop, idle scripted input and routines included
+        const int allocFrames = 1000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < allocFrames; i++) host.Frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        double perFrame = (double)bytes / allocFrames;
+
+        Console.WriteLine($"behaviours                 {Behaviours:N0} (plus {waiters.Count} routines on cached Wait.Seconds)");
+        Console.WriteLine($"bare virtual Update loop   {bare,9:F1} µs   (baseline, median of {rounds} rounds of {perRound})");
+        Console.WriteLine($"host.Frame()               {frame,9:F1} µs");
+        Console.WriteLine($"ratio                      {ratio,9:F2}     (limit {MaxRatio:F1}) {(ratio <= MaxRatio ? "ok" : "TOO SLOW")}");
+        Console.WriteLine($"allocated per frame        {perFrame,9:F1} B   over {allocFrames} frames (limit 0) {(bytes == 0 ? "ok" : "ALLOCATES")}");
+        Console.WriteLine($"routine wakes              {waiters.Sum(w => w.Wakes)}");
+    }
+
+    static void BareLoop(Behaviour[] items)
+    {
+        for (int i = 0; i < items.Length; i++) items[i].CallUpdate();
+    }
+
+    static double Median(List<double> xs)
+    {
+        var s = xs.OrderBy(x => x).ToList();
+        return s[s.Count / 2];
+    }
+}
