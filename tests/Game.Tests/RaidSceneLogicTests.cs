@@ -19,23 +19,7 @@ public class RaidSceneLogicTests
         {
             RaidSceneLogic.AutoBegin = autoBegin;
             SignalBus.CurrentStageIndex.Value = startStage;
-            Host.Scenes.Register("Raid", _ =>
-            {
-                var root = new SceneObject("level");
-                var scene = root.AddComponent<RaidScene>();
-                root.AddComponent<RaidSceneLogic>();
-                var sequencerObj = Child(root, "stages");
-                Sequencer = sequencerObj.AddComponent<RaidStagesPlayer>();
-                scene.RaidStages = Sequencer;
-                for (int i = 0; i < 3; i++)
-                {
-                    var start = new Vector3(50 * i, 0, 0);
-                    var road = Road(start, start + new Vector3(40, 0, 0), sequencerObj);
-                    Stages.Add(Stage<RoadRaidStage>(monsters: 2, start: start, zone: road, name: $"stage {i}", parent: sequencerObj));
-                }
-                Sequencer.CollectStages();
-                Player = LevelFixtures.Player();
-            });
+            Host.Scenes.Register("Raid", _ => (Sequencer, Player) = BuildStagedLevel(Stages));
             SignalBus.LevelSceneStart.AddListener(() => Events.Add("LevelSceneStart"));
             SignalBus.LevelSceneFinish.AddListener(() => Events.Add($"LevelSceneFinish succeed {SignalBus.LevelSucceed.Value}"));
             Host.Scenes.LoadSceneNow("Raid");
@@ -53,6 +37,26 @@ public class RaidSceneLogicTests
         }
 
         public void Dispose() => Host.Dispose();
+    }
+
+    /// <summary>Three road stages 50 apart, two monsters each, and the player; the stages' parts go into <paramref name="stages"/>.</summary>
+    internal static (RaidStagesPlayer, UnitPlayer) BuildStagedLevel(List<StageParts> stages)
+    {
+        stages.Clear();
+        var root = new SceneObject("level");
+        var scene = root.AddComponent<RaidScene>();
+        root.AddComponent<RaidSceneLogic>();
+        var sequencerObj = Child(root, "stages");
+        var sequencer = sequencerObj.AddComponent<RaidStagesPlayer>();
+        scene.RaidStages = sequencer;
+        for (int i = 0; i < 3; i++)
+        {
+            var start = new Vector3(50 * i, 0, 0);
+            var road = Road(start, start + new Vector3(40, 0, 0), sequencerObj);
+            stages.Add(Stage<RoadRaidStage>(monsters: 2, start: start, zone: road, name: $"stage {i}", parent: sequencerObj));
+        }
+        sequencer.CollectStages();
+        return (sequencer, LevelFixtures.Player());
     }
 
     [Fact]
@@ -209,6 +213,65 @@ public class RaidSceneLogicTests
         logic.Finish();
         logic.Finish();
         Assert.Equal(1, finishes);
+        Assert.Empty(host.Log.Errors);
+    }
+}
+
+/// <summary>A level of stages walked through the application states: the pause between stages, a loss and the retry at the same stage, the win.</summary>
+public class LevelFlowTests
+{
+    [Fact]
+    public void Lost_attempt_restarts_at_the_fallen_stage_and_a_cleared_level_moves_the_states_on()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var stages = new List<StageParts>();
+        UnitPlayer player = null!;
+        var bundle = new LevelBundle();
+        bundle.Levels.Add(new DorivIriver.Korvath.Level { ScenePath = "Scenes/Staged.scene" });
+        host.Scenes.Register("Staged", _ => player = RaidSceneLogicTests.BuildStagedLevel(stages).Item2);
+        Content.GameBoot.RegisterStartScene(host, bundle);
+        host.Scenes.LoadSceneNow(Content.GameBoot.StartScene);
+        var finishes = new List<bool>();
+        SignalBus.LevelSceneFinish.AddListener(() => finishes.Add(SignalBus.LevelSucceed.Value));
+        var machine = () => host.FindObjectsOfType<AppStateMachine>().Single().CurrentState;
+        void Clear(int i)
+        {
+            stages[i].WakeTrigger.Stay(BodyCollider(player));
+            foreach (var m in stages[i].Monsters) Kill(m);
+        }
+
+        host.RunFrames(2);
+        Assert.IsType<DorivIriver.Korvath.States.LevelStartState>(machine());
+        SignalBus.PlayerReadyRequest.Raise();
+        Assert.IsType<DorivIriver.Korvath.States.LevelState>(machine());
+        Assert.True(stages[0].Stage.IsActive);
+
+        Clear(0);
+        host.RunFrames(10);
+        Assert.False(stages[1].Stage.IsActive); // waits for the player
+        SignalBus.PlayerReadyRequest.Raise();
+        Assert.True(stages[1].Stage.IsActive);
+        Kill(player);
+        Assert.Equal(new[] { false }, finishes);
+        host.RunSeconds(1.1f);
+        Assert.IsType<DorivIriver.Korvath.States.LevelFinishState>(machine());
+        SignalBus.PlayerReadyRequest.Raise(); // continue: the same level again
+        host.RunFrames(2);
+
+        Assert.Equal(1, SignalBus.CurrentStageIndex.Value);
+        Assert.Equal(new Vector3(50, 0, 0), player.Transform.Position);
+        Assert.All(stages[0].Monsters, m => Assert.False(m.SceneObject.ActiveSelf));
+        SignalBus.PlayerReadyRequest.Raise();
+        Assert.True(player.IsAlive);
+        Assert.True(stages[1].Stage.IsActive);
+        Assert.False(stages[0].Stage.IsActive);
+
+        Clear(1);
+        SignalBus.PlayerReadyRequest.Raise();
+        Clear(2);
+        Assert.Equal(new[] { false, true }, finishes);
+        host.RunSeconds(1.1f);
+        Assert.IsType<DorivIriver.Korvath.States.LevelFinishState>(machine());
         Assert.Empty(host.Log.Errors);
     }
 }

@@ -243,6 +243,25 @@ public class UnitTests
     }
 
     [Fact]
+    public void Targetable_unit_lists_its_aimable_points_and_they_live_with_the_unit()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var root = Dormant("unit");
+        var unit = root.AddComponent<UnitMonster>();
+        root.AddComponent<UnitHealth>();
+        var targetable = root.AddComponent<UnitTargetable>();
+        var head = Child(root, "head").AddComponent<UnitBulletTrigger>();
+        var legs = Child(root, "legs").AddComponent<UnitBulletTrigger>();
+        head.Transform.LocalPosition = new Vector3(0, 2, 0);
+        root.SetActive(true);
+        Assert.Equal(new Damagable[] { head, legs }, targetable.Damagables);
+        Assert.Equal(new Vector3(0, 2, 0), head.Position);
+        Assert.False(head.Alive);
+        unit.Respawn();
+        Assert.True(head.Alive && legs.Alive);
+    }
+
+    [Fact]
     public void Void_zone_receivers_are_listed_while_enabled()
     {
         using var host = EngineHost.CreateHeadless();
