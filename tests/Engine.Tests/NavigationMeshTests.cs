@@ -145,6 +145,24 @@ public class NavigationMeshTests
         if (sx == 3f) Assert.Equal(around, path.Length, 3);
     }
 
+    [Theory]
+    // straight along the bottom row: nothing in the way
+    [InlineData(1f, 1f, 5f, 1f, false, 5f, 1f)]
+    // across the middle: the hole stops it at its edge
+    [InlineData(1f, 3f, 5f, 3f, true, 2f, 3f)]
+    // out past the mesh's outer edge
+    [InlineData(5f, 5f, 8f, 5f, true, 6f, 5f)]
+    // from the bottom row diagonally past the hole's corner
+    [InlineData(1f, 0.5f, 5.5f, 1.5f, false, 5.5f, 1.5f)]
+    public void Raycast_walks_the_surface_until_an_edge_stops_it(float sx, float sz, float tx, float tz, bool blocked, float hx, float hz)
+    {
+        using var host = EngineHost.CreateHeadless();
+        Use(host, Ring());
+        Assert.Equal(blocked, NavMesh.Raycast(new Vector3(sx, 0, sz), new Vector3(tx, 0, tz), out var hit));
+        Assert.True(hit.Hit);
+        AssertNear(new Vector3(hx, 0, hz), hit.Position);
+    }
+
     [Fact]
     public void An_unreachable_destination_gives_a_partial_path_to_the_nearest_reachable_point()
     {

@@ -291,4 +291,75 @@ public sealed partial class NavMesh
         StringPull(startPos, pathEnd, path, 0, radius);
         return true;
     }
+
+    // ---------------------------------------------------------------- straight walks
+
+    /// <summary>
+    /// Walks the straight line (seen from above) from source toward target over the surface. True when an edge of the
+    /// mesh stops it, with the hit where it stops; false when the target is reached, with the hit at the target.
+    /// </summary>
+    public bool Raycast(Vector3 source, Vector3 target, out NavMeshHit hit, int areaMask = AllAreas, float snapDistance = 1f)
+    {
+        if (!ProjectToSurface(source, snapDistance, areaMask, out var from)) { hit = default; return false; }
+        return Raycast(from.Polygon, from.Position, target, areaMask, out hit);
+    }
+
+    internal bool Raycast(int startPoly, Vector3 start, Vector3 target, int areaMask, out NavMeshHit hit)
+    {
+        var d = target - start;
+        int poly = startPoly;
+        float tEnter = 0f;
+        for (int guard = 0; guard < PolygonCount + 8; guard++)
+        {
+            int s = polyStart[poly], e = polyStart[poly + 1];
+            float tExit = 1f; int exitEdge = -1;
+            for (int i = s; i < e; i++)
+            {
+                var a = verts[indices[i]]; var b = verts[indices[i + 1 < e ? i + 1 : s]];
+                // outward normal of a counter-clockwise edge, seen from above
+                float nx = b.Z - a.Z, nz = -(b.X - a.X);
+                float denom = nx * d.X + nz * d.Z;
+                if (denom <= 1e-12f) continue;
+                float t = -(nx * (start.X - a.X) + nz * (start.Z - a.Z)) / denom;
+                if (t < tExit) { tExit = t; exitEdge = i; }
+            }
+            if (exitEdge < 0)
+            {
+                var end = new Vector3(target.X, HeightOnPolygon(poly, target, out float h) ? h : ClosestPointOnPolygon(poly, target).Y, target.Z);
+                hit = MakeHit(poly, end, Vector3.Distance(start, end));
+                return false;
+            }
+            tExit = MathF.Max(tExit, tEnter);
+            var x = start + d * tExit;
+            int next = -1;
+            for (int k = linkStart[poly]; k < linkStart[poly + 1] && next < 0; k++)
+            {
+                ref readonly var link = ref links[k];
+                if (link.IsOffMesh || !InMask(areas[link.To], areaMask)) continue;
+                if (DistanceToSegmentXZSquared(x, link.Left, link.Right) < 1e-6f) next = link.To;
+            }
+            var ea = verts[indices[exitEdge]]; var eb = verts[indices[exitEdge + 1 < e ? exitEdge + 1 : s]];
+            if (next < 0)
+            {
+                var edge = eb - ea;
+                float u = Math.Clamp(((x.X - ea.X) * edge.X + (x.Z - ea.Z) * edge.Z) / MathF.Max(edge.X * edge.X + edge.Z * edge.Z, 1e-12f), 0f, 1f);
+                var at = ea + edge * u;
+                hit = MakeHit(poly, at, Vector3.Distance(start, at));
+                hit.Normal = Vector3.Normalize(new Vector3(edge.Z, 0f, -edge.X));
+                return true;
+            }
+            poly = next;
+            tEnter = tExit;
+        }
+        hit = MakeHit(poly, start, 0f);
+        return true;
+    }
+
+    static float DistanceToSegmentXZSquared(Vector3 p, Vector3 a, Vector3 b)
+    {
+        float abx = b.X - a.X, abz = b.Z - a.Z;
+        float t = Math.Clamp(((p.X - a.X) * abx + (p.Z - a.Z) * abz) / MathF.Max(abx * abx + abz * abz, 1e-12f), 0f, 1f);
+        float dx = p.X - (a.X + abx * t), dz = p.Z - (a.Z + abz * t);
+        return dx * dx + dz * dz;
+    }
 }

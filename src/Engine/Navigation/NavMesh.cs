@@ -115,6 +115,10 @@ public sealed partial class NavMesh
     public static bool CalculatePath(Vector3 source, Vector3 target, NavMeshPath path, int areaMask = AllAreas)
         => CurrentSystem.CalculatePath(source, target, path, areaMask);
 
+    /// <summary>Walks the straight line from source toward target over the current meshes: true when an edge stops it.</summary>
+    public static bool Raycast(Vector3 sourcePosition, Vector3 targetPosition, out NavMeshHit hit, int areaMask = AllAreas)
+        => CurrentSystem.Raycast(sourcePosition, targetPosition, out hit, areaMask);
+
     // ---------------------------------------------------------------- building helpers
 
     internal int VertexIndex(int edge) => indices[edge];

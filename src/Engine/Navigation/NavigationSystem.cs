@@ -125,6 +125,16 @@ public sealed class NavigationSystem : EngineModule
         return PathFrom(from.Mesh!, from.Polygon, from.Position, target, areaMask, radius, path);
     }
 
+    /// <summary>
+    /// Walks the straight line from source toward target over the mesh under source. True when an edge stops it (the hit
+    /// is where), false when target is reached or source is not on a mesh (then the hit is empty).
+    /// </summary>
+    public bool Raycast(Vector3 source, Vector3 target, out NavMeshHit hit, int areaMask = NavMesh.AllAreas)
+    {
+        if (!ProjectToSurface(source, out var from, SnapDistance, areaMask)) { hit = default; return false; }
+        return from.Mesh!.Raycast(from.Polygon, from.Position, target, areaMask, out hit);
+    }
+
     internal bool PathFrom(NavMesh mesh, int startPoly, Vector3 start, Vector3 target, int areaMask, float radius, NavMeshPath path)
     {
         if (mesh.FindNearest(target, SnapDistance, areaMask, out var to))
