@@ -104,6 +104,29 @@ public class NavigationMeshTests
         AssertNear(new Vector3(8, 0, 2), path.Corners[1]);
     }
 
+    [Theory]
+    [InlineData(-10f, 1f, 10f, -1f, 0f)]
+    // straight through the centre, where every wedge meets
+    [InlineData(-10f, 0f, 10f, 0f, 0f)]
+    [InlineData(0f, -12f, 0.5f, 12f, 0.5f)]
+    [InlineData(-8f, -8f, 8f, 8f, 0.5f)]
+    public void A_path_across_an_arena_of_wedges_is_straight(float sx, float sz, float ex, float ez, float radius)
+    {
+        using var host = EngineHost.CreateHeadless();
+        var b = new NavMeshBuilder();
+        const int wedges = 24;
+        for (int i = 0; i < wedges; i++)
+        {
+            float a = i * 2f * MathF.PI / wedges, c = (i + 1) * 2f * MathF.PI / wedges;
+            b.AddPolygon(Vector3.Zero, new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 15f, new Vector3(MathF.Cos(c), 0, MathF.Sin(c)) * 15f);
+        }
+        var nav = Use(host, b.Build("arena"));
+        var path = new NavMeshPath();
+        Assert.True(nav.CalculatePath(new Vector3(sx, 0, sz), new Vector3(ex, 0, ez), path, radius: radius));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.Equal(2, path.CornerCount);
+    }
+
     [Fact]
     public void A_radius_keeps_the_path_off_the_walls()
     {

@@ -258,9 +258,20 @@ public sealed partial class NavMesh
 
     static bool Same(Vector3 a, Vector3 b) => Geo.DistanceXZSquared(a, b) < 1e-10f;
 
+    static bool OnSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        if (len2 < 1e-10f) return false;
+        float t = Vector3.Dot(p - a, ab) / len2;
+        return t > 0f && t < 1f && Vector3.DistanceSquared(p, a + ab * t) < 1e-8f;
+    }
+
     static void AddCorner(NavMeshPath path, ref int nc, Vector3 p)
     {
         if (nc > 0 && Same(path.corners[nc - 1], p) && MathF.Abs(path.corners[nc - 1].Y - p.Y) < 1e-4f) return;
+        // a corner on the straight line between its neighbours is no corner (a string pulled through a fan's centre)
+        if (nc >= 2 && OnSegment(path.corners[nc - 1], path.corners[nc - 2], p)) { path.corners[nc - 1] = p; return; }
         path.EnsureCorners(nc + 1);
         path.corners[nc++] = p;
     }
