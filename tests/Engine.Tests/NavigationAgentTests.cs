@@ -264,4 +264,39 @@ public class NavigationAgentTests
         host.RunFrames(2);
         Assert.All(agents, a => Assert.True(a.HasPath && !a.PathPending));
     }
+
+    sealed class Chaser : Behaviour
+    {
+        public NavAgent Agent = null!;
+        public Vector3 Target;
+        public int FramesWaited = -1;
+        public bool Accepted;
+
+        public System.Collections.IEnumerator FindPos()
+        {
+            Agent.ResetPath();
+            Accepted = Agent.SetDestination(Target);
+            int start = Time.FrameCount;
+            yield return Wait.While(() => Agent.PathPending);
+            yield return Wait.Until(() => Agent.HasPath);
+            FramesWaited = Time.FrameCount - start;
+        }
+    }
+
+    [Fact]
+    public void A_destination_set_from_a_routine_is_ready_when_the_routine_next_resumes()
+    {
+        using var host = EngineHost.CreateHeadless();
+        Use(host, LCorridor());
+        var agent = MakeAgent(new Vector3(1, 0, 1));
+        var chaser = agent.SceneObject.AddComponent<Chaser>();
+        chaser.Agent = agent;
+        chaser.Target = new Vector3(9, 0, 9);
+        host.Frame();
+        chaser.StartRoutine(chaser.FindPos());
+        Assert.True(chaser.Accepted);
+        host.RunFrames(3);
+        Assert.Equal(1, chaser.FramesWaited);
+        AssertNear(new Vector3(8, 0, 2), agent.SteeringTarget);
+    }
 }
