@@ -8,7 +8,6 @@ public sealed partial class NavMesh
         public readonly float[] G, F;
         public readonly int[] Parent, ParentLink, Stamp, HeapIndex, Heap;
         public readonly Vector3[] Pos;
-        public readonly byte[] Closed;
         public int HeapCount, SearchId;
         public Vector3[] PortalL = new Vector3[32], PortalR = new Vector3[32];
 
@@ -17,7 +16,6 @@ public sealed partial class NavMesh
             G = new float[n]; F = new float[n];
             Parent = new int[n]; ParentLink = new int[n]; Stamp = new int[n]; HeapIndex = new int[n]; Heap = new int[n];
             Pos = new Vector3[n];
-            Closed = new byte[n];
         }
 
         public void EnsurePortals(int n)
@@ -100,7 +98,7 @@ public sealed partial class NavMesh
         int id = s.SearchId;
         s.HeapCount = 0;
 
-        s.Stamp[startPoly] = id; s.Closed[startPoly] = 0;
+        s.Stamp[startPoly] = id;
         s.G[startPoly] = 0f; s.Pos[startPoly] = startPos; s.Parent[startPoly] = -1; s.ParentLink[startPoly] = -1;
         float h0 = Vector3.Distance(startPos, endPos);
         s.F[startPoly] = h0;
@@ -111,7 +109,6 @@ public sealed partial class NavMesh
         while (s.HeapCount > 0)
         {
             int cur = HeapPop();
-            s.Closed[cur] = 1;
             if (cur == endPoly) { found = true; break; }
             var curPos = s.Pos[cur];
             float curG = s.G[cur];
@@ -138,13 +135,13 @@ public sealed partial class NavMesh
                 }
                 else
                 {
-                    s.Stamp[nb] = id; s.Closed[nb] = 0; s.HeapIndex[nb] = -1;
+                    s.Stamp[nb] = id; s.HeapIndex[nb] = -1;
                 }
                 float h = Vector3.Distance(entry, endPos);
                 s.G[nb] = g; s.F[nb] = g + h; s.Pos[nb] = entry; s.Parent[nb] = cur; s.ParentLink[nb] = k;
                 if (h < bestH) { bestH = h; best = nb; }
                 if (s.HeapIndex[nb] >= 0) SiftUp(s.HeapIndex[nb]);
-                else { s.Closed[nb] = 0; HeapPush(nb); }
+                else HeapPush(nb);
             }
         }
 

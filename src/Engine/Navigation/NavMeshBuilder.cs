@@ -95,7 +95,7 @@ public sealed class NavMeshBuilder
 
         // weld vertices
         var verts = new List<Vector3>();
-        var weld = new Dictionary<(int, int, int), int>();
+        var weld = new Dictionary<(int, int, int), List<int>>();
         var indices = new int[points.Count];
         for (int i = 0; i < points.Count; i++)
         {
@@ -105,13 +105,15 @@ public sealed class NavMeshBuilder
             for (int dx = -1; dx <= 1 && found < 0; dx++)
                 for (int dy = -1; dy <= 1 && found < 0; dy++)
                     for (int dz = -1; dz <= 1 && found < 0; dz++)
-                        if (weld.TryGetValue((key.Item1 + dx, key.Item2 + dy, key.Item3 + dz), out int vi) && Vector3.DistanceSquared(verts[vi], p) <= tol * tol)
-                            found = vi;
+                        if (weld.TryGetValue((key.Item1 + dx, key.Item2 + dy, key.Item3 + dz), out var near))
+                            foreach (int vi in near)
+                                if (Vector3.DistanceSquared(verts[vi], p) <= tol * tol) { found = vi; break; }
             if (found < 0)
             {
                 found = verts.Count;
                 verts.Add(p);
-                weld.TryAdd(key, found);
+                if (!weld.TryGetValue(key, out var list)) weld[key] = list = new List<int>();
+                list.Add(found);
             }
             indices[i] = found;
         }
