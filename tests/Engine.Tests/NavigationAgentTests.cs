@@ -207,7 +207,7 @@ public class NavigationAgentTests
         agent.Transform.Position = new Vector3(7.5f, 2.2f, 1);
         AssertNear(new Vector3(7.5f, 1.5f, 1), agent.NextPosition);
         // more than the snap distance over the ground: off the mesh
-        agent.Transform.Position = new Vector3(7.5f, 3f, 1);
+        agent.Transform.Position = new Vector3(7.5f, 4f, 1);
         Assert.False(agent.IsOnNavMesh);
     }
 

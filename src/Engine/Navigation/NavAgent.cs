@@ -34,7 +34,12 @@ public sealed class NavAgent : Behaviour
     /// <summary>Within this remaining distance the agent wants to stop (its desired velocity is zero).</summary>
     public float StoppingDistance { get; set; }
     /// <summary>Paths keep this far from the mesh's walls.</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => radius;
+        set { if (radius == value) return; radius = value; stateVersion++; }
+    }
+    float radius = 0.5f;
     public int AreaMask { get; set; } = NavMesh.AllAreas;
 
     /// <summary>On: the agent's position follows its transform. Off: it only changes by <see cref="NextPosition"/> and <see cref="Warp"/>.</summary>
@@ -44,13 +49,13 @@ public sealed class NavAgent : Behaviour
     /// <summary>Kept for the unit's own code; the agent never tilts its transform.</summary>
     public bool UpdateUpAxis { get; set; } = true;
 
-    NavigationSystem System => system ??= SceneObject.Host.GetModule<NavigationSystem>();
+    NavigationSystem Nav => system ??= SceneObject.Host.GetModule<NavigationSystem>();
 
     // ---------------------------------------------------------------- lifecycle
 
     protected override void OnEnable()
     {
-        var sys = System;
+        var sys = Nav;
         sys.Register(this);
         // an agent starts where its unit stands, whatever its switches say
         meshVersion = sys.Version;
@@ -96,7 +101,7 @@ public sealed class NavAgent : Behaviour
     void Sync()
     {
         if (IsDestroyed) return;
-        var sys = System;
+        var sys = Nav;
         bool meshesChanged = meshVersion != sys.Version;
         if (meshesChanged)
         {
@@ -123,7 +128,7 @@ public sealed class NavAgent : Behaviour
 
     void Place(Vector3 p)
     {
-        var sys = System;
+        var sys = Nav;
         if (sys.ProjectToSurface(p, out var hit, sys.SnapDistance, AreaMask))
         {
             position = hit.Position;
@@ -183,7 +188,7 @@ public sealed class NavAgent : Behaviour
         if (!IsActiveAndEnabled) return false;
         Sync();
         if (!onMesh) return false;
-        var sys = System;
+        var sys = Nav;
         if (!sys.SamplePosition(target, out var hit, sys.SnapDistance, AreaMask)) return false;
         destination = hit.Position;
         pending = true;
@@ -245,7 +250,7 @@ public sealed class NavAgent : Behaviour
         pending = false;
         Sync();
         if (!onMesh || mesh == null) { DropPath(); return; }
-        hasPath = System.PathFrom(mesh, polygon, position, destination, AreaMask, Radius, path) && path.polyCount > 0;
+        hasPath = Nav.PathFrom(mesh, polygon, position, destination, AreaMask, Radius, path) && path.polyCount > 0;
         if (!hasPath) path.ClearCorners();
         corridorStart = 0;
         stateVersion++;

@@ -280,7 +280,7 @@ public sealed partial class NavMesh
     /// When the target cannot be reached the path is partial, ending at the reachable point nearest to it.
     /// Returns true for a complete or partial path.
     /// </summary>
-    public bool FindPath(Vector3 source, Vector3 target, NavMeshPath path, int areaMask = AllAreas, float snapDistance = 1f, float radius = 0f)
+    public bool FindPath(Vector3 source, Vector3 target, NavMeshPath path, int areaMask = AllAreas, float snapDistance = 2f, float radius = 0f)
     {
         ArgumentNullException.ThrowIfNull(path);
         path.ClearCorners();
@@ -306,7 +306,7 @@ public sealed partial class NavMesh
     /// Walks the straight line (seen from above) from source toward target over the surface. True when an edge of the
     /// mesh stops it, with the hit where it stops; false when the target is reached, with the hit at the target.
     /// </summary>
-    public bool Raycast(Vector3 source, Vector3 target, out NavMeshHit hit, int areaMask = AllAreas, float snapDistance = 1f)
+    public bool Raycast(Vector3 source, Vector3 target, out NavMeshHit hit, int areaMask = AllAreas, float snapDistance = 2f)
     {
         if (!ProjectToSurface(source, snapDistance, areaMask, out var from)) { hit = default; return false; }
         return Raycast(from.Polygon, from.Position, target, areaMask, out hit);

@@ -21,8 +21,11 @@ public sealed class NavigationSystem : EngineModule
     /// <summary>Grows whenever a mesh is added or removed.</summary>
     public int Version { get; private set; }
 
-    /// <summary>How far from a mesh a path's ends and an agent may be and still count as on it.</summary>
-    public float SnapDistance { get; set; } = 1f;
+    /// <summary>
+    /// How far from a mesh a path's ends and an agent may be and still count as on it: an agent whose unit is pushed a
+    /// little past an edge, or jumps, stays on the mesh at the nearest point.
+    /// </summary>
+    public float SnapDistance { get; set; } = 2f;
 
     /// <summary>Agent paths planned per frame at most; the rest stay pending until a later frame.</summary>
     public int MaxPathsPerFrame { get; set; } = 32;
