@@ -233,6 +233,27 @@ public class NavigationMeshTests
     }
 
     [Fact]
+    public void A_portal_opens_a_gap_between_edges_that_do_not_meet()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var b = new NavMeshBuilder();
+        int a = b.AddPolygon(Square(0, 0, 4, 4));
+        int c = b.AddPolygon(Square(4.3f, -1, 8, 5));
+        // given either way round
+        b.AddPortal(c, a, new Vector3(4.15f, 0, 0), new Vector3(4.15f, 0, 4));
+        Use(host, b.Build());
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(1, 0, 1), new Vector3(7, 0, 3), path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.Equal(2, path.CornerCount);
+        // a line that would pass beyond the opening's end bends round it
+        Assert.True(NavMesh.CalculatePath(new Vector3(7, 0, 4.8f), new Vector3(1, 0, 3.9f), path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.Equal(3, path.CornerCount);
+        AssertNear(new Vector3(4.15f, 0, 4), path.Corners[1]);
+    }
+
+    [Fact]
     public void Edges_that_meet_partly_are_linked_and_welding_tolerates_small_gaps()
     {
         using var host = EngineHost.CreateHeadless();

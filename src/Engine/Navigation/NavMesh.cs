@@ -22,6 +22,10 @@ public sealed partial class NavMesh
         public static Link Edge(int to, Vector3 left, Vector3 right, int leftVertex, int rightVertex)
             => new() { To = to, Left = left, Right = right, LeftVertex = leftVertex, RightVertex = rightVertex };
 
+        /// <summary>An opening given by the level: both ends count as walls.</summary>
+        public static Link Portal(int to, Vector3 left, Vector3 right)
+            => new() { To = to, Left = left, Right = right, LeftVertex = -1, RightVertex = -1, LeftWall = true, RightWall = true };
+
         public static Link OffMesh(int to, Vector3 start, Vector3 end)
             => new() { To = to, Left = start, Right = end, IsOffMesh = true, LeftVertex = -1, RightVertex = -1 };
     }

@@ -14,6 +14,8 @@ public sealed class NavMeshBuilder
     readonly List<ExplicitLink> explicitLinks = new();
 
     record struct ExplicitLink(int FromPolygon, Vector3 Start, int ToPolygon, Vector3 End, bool Bidirectional);
+    record struct ExplicitPortal(int A, int B, Vector3 P, Vector3 Q);
+    readonly List<ExplicitPortal> explicitPortals = new();
 
     /// <summary>Vertices closer than this are one vertex, and edges this close to each other are shared.</summary>
     public float WeldTolerance { get; set; } = 0.01f;
@@ -73,6 +75,19 @@ public sealed class NavMeshBuilder
         if ((uint)fromPolygon >= (uint)polyStarts.Count) throw new ArgumentOutOfRangeException(nameof(fromPolygon), fromPolygon, $"There are {polyStarts.Count} polygons.");
         if ((uint)toPolygon >= (uint)polyStarts.Count) throw new ArgumentOutOfRangeException(nameof(toPolygon), toPolygon, $"There are {polyStarts.Count} polygons.");
         explicitLinks.Add(new ExplicitLink(fromPolygon, start, toPolygon, end, bidirectional));
+    }
+
+    /// <summary>
+    /// A wide opening between two polygons whose edges do not meet exactly (a road's end against an arena's curved rim):
+    /// paths may cross anywhere along the segment from p to q, both ways.
+    /// </summary>
+    public void AddPortal(int polygonA, int polygonB, Vector3 p, Vector3 q)
+    {
+        if ((uint)polygonA >= (uint)polyStarts.Count) throw new ArgumentOutOfRangeException(nameof(polygonA), polygonA, $"There are {polyStarts.Count} polygons.");
+        if ((uint)polygonB >= (uint)polyStarts.Count) throw new ArgumentOutOfRangeException(nameof(polygonB), polygonB, $"There are {polyStarts.Count} polygons.");
+        if (polygonA == polygonB) throw new ArgumentException($"A portal joins two different polygons (both are {polygonA}).");
+        if (Geo.DistanceXZSquared(p, q) < 1e-8f) throw new ArgumentException($"The portal between polygons {polygonA} and {polygonB} has no width; use AddLink for a point.");
+        explicitPortals.Add(new ExplicitPortal(polygonA, polygonB, p, q));
     }
 
     static float SignedAreaXZ(ReadOnlySpan<Vector3> v)
@@ -191,6 +206,16 @@ public sealed class NavMeshBuilder
             if (x.Bidirectional) links[to].Add(NavMesh.Link.OffMesh(from, t, s));
         }
 
+        foreach (var x in explicitPortals)
+        {
+            // seen from the side of A, B lies to the right of p→q when q is the left end of the opening
+            var centreB = Centre(mesh, x.B);
+            bool qLeft = Geo.CrossXZ(x.P, x.Q, centreB) < 0f;
+            var left = qLeft ? x.Q : x.P; var right = qLeft ? x.P : x.Q;
+            links[x.A].Add(NavMesh.Link.Portal(x.B, left, right));
+            links[x.B].Add(NavMesh.Link.Portal(x.A, right, left));
+        }
+
         mesh.SetLinks(links);
         return mesh;
     }
@@ -202,6 +227,14 @@ public sealed class NavMeshBuilder
         poly = hit.Polygon;
         point = hit.Position;
         return true;
+    }
+
+    static Vector3 Centre(NavMesh mesh, int poly)
+    {
+        var v = mesh.GetPolygon(poly);
+        var c = Vector3.Zero;
+        foreach (var p in v) c += p;
+        return c / v.Length;
     }
 
     static (int, int, int) Cell(Vector3 p, float size)
