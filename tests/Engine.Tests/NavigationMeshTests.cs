@@ -291,6 +291,42 @@ public class NavigationMeshTests
         foreach (var c in path.Corners) Assert.True(NavMesh.SamplePosition(c, out var h, 0.05f), $"{c} is off the mesh");
     }
 
+    public static TheoryData<string> Layouts => new() { "ring", "level", "L" };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Random_paths_stay_over_the_mesh_and_are_never_shorter_than_the_straight_line(string layout)
+    {
+        using var host = EngineHost.CreateHeadless();
+        var mesh = layout switch { "ring" => Ring(), "L" => LCorridor(), _ => NavLevel.Build().Mesh };
+        var nav = Use(host, mesh);
+        var rng = new Random(7);
+        var path = new NavMeshPath();
+        var min = mesh.Bounds.Min; var size = mesh.Bounds.Size;
+        Vector3 RandomPoint()
+        {
+            while (true)
+            {
+                var p = new Vector3(min.X + (float)rng.NextDouble() * size.X, min.Y + size.Y * 0.5f, min.Z + (float)rng.NextDouble() * size.Z);
+                if (nav.ProjectToSurface(p, out var hit, size.Y + 1f) && hit.Position.X == p.X && hit.Position.Z == p.Z) return hit.Position;
+            }
+        }
+        for (int n = 0; n < 200; n++)
+        {
+            var a = RandomPoint(); var b = RandomPoint();
+            Assert.True(nav.CalculatePath(a, b, path, radius: n % 2 == 0 ? 0f : 0.3f));
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+            Assert.True(path.Length >= Vector3.Distance(a, b) - 1e-3f);
+            for (int i = 1; i < path.CornerCount; i++)
+                for (int k = 0; k <= 16; k++)
+                {
+                    var p = Vector3.Lerp(path.Corners[i - 1], path.Corners[i], k / 16f);
+                    Assert.True(nav.ProjectToSurface(p, out var hit, 5f) && Geo.DistanceXZSquared(hit.Position, p) < 1e-4f,
+                        $"path {n} from {a} to {b}: {p} on segment {i} is off the mesh");
+                }
+        }
+    }
+
     [Theory]
     [InlineData(2, "at least 3")]
     [InlineData(-1, "not convex")]

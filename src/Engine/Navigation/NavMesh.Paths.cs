@@ -208,7 +208,8 @@ public sealed partial class NavMesh
         AddCorner(path, ref nc, start);
         var apex = start; var left = start; var right = start;
         int apexIndex = 0, leftIndex = 0, rightIndex = 0;
-        int guard = 4 * np + 16;
+        // each restart moves the apex strictly forward, so this only guards against bad numbers
+        long guard = (long)np * np + 64;
         for (int i = 1; i < np && guard-- > 0; i++)
         {
             var l = pl[i]; var r = pr[i];
