@@ -299,4 +299,58 @@ public class NavigationAgentTests
         Assert.Equal(1, chaser.FramesWaited);
         AssertNear(new Vector3(8, 0, 2), agent.SteeringTarget);
     }
+
+    /// <summary>Moves itself toward the agent's steering point, the way a chasing monster does.</summary>
+    sealed class Walker : Behaviour
+    {
+        public NavAgent Agent = null!;
+        public float Speed = 4f;
+        public bool LeftMesh;
+
+        protected override void FixedUpdate()
+        {
+            var p = Transform.Position;
+            Agent.NextPosition = new Vector3(p.X, Agent.NextPosition.Y, p.Z);
+        }
+
+        protected override void Update()
+        {
+            if (!Agent.IsOnNavMesh || !Agent.HasPath || Agent.PathPending) return;
+            var p = Transform.Position;
+            var dir = Agent.SteeringTarget - p;
+            dir.Y = 0;
+            if (dir.Length() <= 0.01f) return;
+            var next = p + Vector3.Normalize(dir) * MathF.Min(Speed * Time.DeltaTime, dir.Length());
+            Transform.Position = new Vector3(next.X, Agent.NextPosition.Y, next.Z);
+            // over the mesh, seen from above (its height lags a step behind on slopes)
+            var nav = EngineHost.Current!.GetModule<NavigationSystem>();
+            if (!nav.ProjectToSurface(Transform.Position, out var hit, 1f) || Geo.DistanceXZSquared(hit.Position, Transform.Position) > 1e-6f)
+                LeftMesh = true;
+        }
+    }
+
+    [Theory]
+    [InlineData("L")]
+    [InlineData("level")]
+    public void A_unit_walking_to_its_steering_points_arrives_without_leaving_the_mesh(string layout)
+    {
+        using var host = EngineHost.CreateHeadless();
+        Vector3 start = new(1, 0, 1), end = new(9, 0, 9);
+        if (layout == "L") Use(host, LCorridor());
+        else
+        {
+            var level = NavLevel.Build();
+            Use(host, level.Mesh);
+            start = level.Start; end = level.End;
+        }
+        var agent = MakeAgent(start, radius: 0.4f);
+        agent.UpdatePosition = false;
+        var walker = agent.SceneObject.AddComponent<Walker>();
+        walker.Agent = agent;
+        walker.Speed = layout == "L" ? 4f : 40f;
+        Assert.True(agent.SetDestination(end));
+        Assert.True(host.RunUntil(() => !agent.PathPending && agent.RemainingDistance < 0.3f, 30f));
+        Assert.False(walker.LeftMesh);
+        Assert.True(Vector3.Distance(agent.Transform.Position, end) < 0.3f);
+    }
 }
