@@ -89,6 +89,9 @@ public sealed class AnimatorController
         return l;
     }
 
+    /// <summary>Adds a state to the base layer's root machine.</summary>
+    public AnimatorState AddState(string name, AnimationClip? clip = null) => BaseLayer.AddState(name, clip);
+
     /// <summary>Every distinct clip used by a state of this controller.</summary>
     public IReadOnlyList<AnimationClip> Clips => Compile().Clips;
 
