@@ -315,6 +315,25 @@ public class AnimationAnimatorTests
         Assert.True(Vector3.Distance(new Vector3(4, 0, 0), catcher.Total) < 1e-3f, catcher.Total.ToString());
     }
 
+    [Fact]
+    public void Every_enabled_receiver_on_the_object_gets_the_motion_and_a_stopped_animator_reports_none()
+    {
+        using var rig = new AnimationTestRig(RunController(new Vector3(0, 0, 2)));
+        var first = rig.Root.AddComponent<RootMotionCatcher>();
+        var second = rig.Root.AddComponent<RootMotionCatcher>();
+        rig.Frames(8);
+        Assert.Equal(8, first.Calls);
+        Assert.Equal(8, second.Calls);
+        Assert.Equal(1f, second.Total.Z, 3);
+        Assert.Equal(Vector3.Zero, rig.Root.Transform.Position);
+
+        rig.Anim.Enabled = false;
+        rig.Frames(2);
+        Assert.Equal(Vector3.Zero, rig.Anim.DeltaPosition);
+        Assert.Equal(Vector3.Zero, rig.Anim.Velocity);
+        Assert.Equal(8, first.Calls);
+    }
+
     [Theory]
     [InlineData(true, false, 2f)]  // no receiver: the transform moves
     [InlineData(false, false, 0f)] // root motion off and no receiver: nothing moves

@@ -91,7 +91,14 @@ public sealed class Animator : Behaviour
     }
 
     protected override void OnEnable() => SceneObject.Host.GetModule<AnimationSystem>().Register(this);
-    protected override void OnDisable() => SceneObject.Host.FindModule<AnimationSystem>()?.Unregister(this);
+    protected override void OnDisable()
+    {
+        SceneObject.Host.FindModule<AnimationSystem>()?.Unregister(this);
+        // A stopped animator moves nothing: readers of the last delta must not see a stale stride.
+        DeltaPosition = Vector3.Zero;
+        DeltaRotation = Quaternion.Identity;
+        Velocity = Vector3.Zero;
+    }
 
     // ---------------------------------------------------------------- setup
 
@@ -775,26 +782,25 @@ public sealed class Animator : Behaviour
         DeltaRotation = localRootRot;
         DeltaPosition = localRootPos == Vector3.Zero ? Vector3.Zero : Vector3.Transform(localRootPos * t.LossyScale, t.Rotation);
         Velocity = dt > 0 ? DeltaPosition / dt : Vector3.Zero;
-        var receiver = FindReceiver();
-        if (receiver != null)
-        {
-            try { receiver.OnAnimatorMove(this); } catch (Exception e) { Log.Exception(e); }
-            return;
-        }
+        if (CallReceivers()) return;
         if (!ApplyRootMotion) return;
         if (DeltaPosition != Vector3.Zero) t.Position += DeltaPosition;
         if (DeltaRotation != Quaternion.Identity) t.Rotation = t.Rotation * DeltaRotation;
     }
 
-    IRootMotionReceiver? FindReceiver()
+    /// <summary>Hands the step's root motion to every enabled receiver on the object; false when there is none.</summary>
+    bool CallReceivers()
     {
         var list = SceneObject.ComponentList;
+        bool any = false;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c is IRootMotionReceiver r && !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled)) return r;
+            if (c is not IRootMotionReceiver r || c.IsDestroyed || (c is Behaviour b && !b.IsActiveAndEnabled)) continue;
+            any = true;
+            try { r.OnAnimatorMove(this); } catch (Exception e) { Log.Exception(e); }
         }
-        return null;
+        return any;
     }
 
     // ---------------------------------------------------------------- pose
