@@ -262,6 +262,37 @@ public class AnimationAnimatorTests
         Assert.Single(rig.Host.Log.Warnings, w => w.Message.Contains("state 'Nowhere' could not be found"));
     }
 
+    [Fact]
+    public void Restarting_a_state_leaves_it_before_entering_it_again_so_its_flag_stays_set()
+    {
+        var calls = new List<string>();
+        var c = new AnimatorController("restart");
+        c.AddTrigger("Hit");
+        c.AddBool("InHit");
+        c.AddState("Idle", ArmPose("idle", 0));
+        var hit = c.AddState("Hit", ArmPose("hit", 45, 1f, loop: false));
+        hit.AddBehaviour(new FlagWhileInside { BoolName = "InHit", Calls = calls });
+        c.BaseLayer.StateMachine.AddAnyStateTransition(hit).If("Hit").WithDuration(0.25f).AllowSelf();
+        using var rig = new AnimationTestRig(c);
+        rig.Anim.SetTrigger("Hit");
+        rig.Frames(8);
+        rig.Anim.SetTrigger("Hit");
+        rig.Frames(8);
+        Assert.Equal("Hit", rig.Current());
+        Assert.False(rig.Anim.IsInTransition(0));
+        Assert.True(rig.Anim.GetBool("InHit"));
+        Assert.Equal(new[] { "enter Hit", "exit Hit", "enter Hit" }, calls);
+
+        // Play during a blend leaves both ends of it.
+        rig.Anim.SetTrigger("Hit");
+        rig.Frames(1);
+        Assert.True(rig.Anim.IsInTransition(0));
+        rig.Anim.Play("Idle");
+        Assert.False(rig.Anim.IsInTransition(0));
+        Assert.False(rig.Anim.GetBool("InHit"));
+        Assert.Equal("exit Hit", calls[^1]);
+    }
+
     sealed class PlayOnEnter : StateMachineBehaviour
     {
         public string Target = "";
