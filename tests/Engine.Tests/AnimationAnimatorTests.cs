@@ -387,6 +387,26 @@ public class AnimationAnimatorTests
         Assert.True(Quat.Angle(rig.Root.Transform.Rotation, Quat.Euler(0, 90, 0)) < 0.05f);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_speed_multiplier_that_is_not_a_number_or_infinite_leaves_the_pose_finite(float multiplier)
+    {
+        var c = new AnimatorController("speed");
+        c.AddFloat("Mult", 1f);
+        c.AddState("Swing", new AnimationClip("swing", 1f, loop: true)
+            .SetRotation("Arm", Interpolation.Linear, (0f, Quaternion.Identity), (0.5f, Quat.Euler(0, 90, 0)), (1f, Quaternion.Identity)))
+            .WithSpeed(1f, "Mult");
+        using var rig = new AnimationTestRig(c);
+        rig.Frames(2);
+        rig.Anim.SetFloat("Mult", multiplier);
+        rig.Frames(3);
+        var q = rig.Arm.LocalRotation;
+        Assert.True(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W), q.ToString());
+        Assert.True(float.IsFinite(rig.Anim.GetCurrentStateInfo(0).NormalizedTime));
+    }
+
     [Fact]
     public void Clip_events_fire_when_the_state_passes_them_every_loop_and_once_on_a_clamped_clip()
     {

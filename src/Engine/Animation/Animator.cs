@@ -331,7 +331,14 @@ public sealed class Animator : Behaviour
     }
 
     float Multiplier(CompiledState s) => s.SpeedParameter >= 0 ? floats[s.SpeedParameter] : 1f;
-    float EffectiveSpeed(CompiledState s) => s.Speed * Multiplier(s);
+    // A multiplier written as d / 0 or NaN must not poison the state's time (and with it every bone).
+    float EffectiveSpeed(CompiledState s)
+    {
+        float v = s.Speed * Multiplier(s);
+        return float.IsNaN(v) ? 0f : Math.Clamp(v, -MaxSpeed, MaxSpeed);
+    }
+
+    const float MaxSpeed = 1e4f;
 
     // ---------------------------------------------------------------- play
 
@@ -538,6 +545,7 @@ public sealed class Animator : Behaviour
             EnterState(l, lr.Current, lr.Time, -1, -1);
         }
         float step = dt * Speed;
+        if (!float.IsFinite(step)) step = 0;
         var cur = cl.States[lr.Current];
         float curStart = lr.Time;
         lr.Time += step * EffectiveSpeed(cur);
