@@ -28,7 +28,10 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
     {
         public Collider A = null!, B = null!;
         public int Stamp;
-        public readonly Collision ForA = new(), ForB = new();
+        Collision? forA, forB;
+        // only solid contacts need them
+        public Collision ForA => forA ??= new Collision();
+        public Collision ForB => forB ??= new Collision();
     }
 
     enum Kind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
@@ -41,16 +44,18 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
         public bool Release;
     }
 
-    readonly Dictionary<long, Pair> triggerPairs = new();
-    readonly Dictionary<long, Pair> collisionPairs = new();
-    readonly Stack<Pair> pairPool = new();
-    readonly List<Report> reports = new();
-    readonly List<IDynamicTreeProxy> candidates = new();
+    // sized for a busy fight, so a normal one never grows them mid-step
+    readonly Dictionary<long, Pair> triggerPairs = new(512);
+    readonly Dictionary<long, Pair> collisionPairs = new(128);
+    readonly Stack<Pair> pairPool = new(512);
+    readonly List<Report> reports = new(1024);
+    readonly List<IDynamicTreeProxy> candidates = new(256);
     bool dispatching;
 
     public PhysicsWorld()
     {
         Array.Fill(collides, uint.MaxValue);
+        for (int i = 0; i < 256; i++) pairPool.Push(new Pair());
         world.BroadPhaseFilter = this;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         rayPre = RayPre;
