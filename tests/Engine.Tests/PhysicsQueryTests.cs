@@ -110,6 +110,23 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void Casts_skip_a_collider_they_start_inside()
+    {
+        using var host = EngineHost.CreateHeadless();
+        Box("shooter", Vector3.Zero, 1f);
+        Box("target", new Vector3(0, 0, 5), 1f);
+        var ray = new Ray(new Vector3(0, 0, 0.2f), Vector3.UnitZ);
+        var hits = new RaycastHit[4];
+
+        Assert.True(Physics.Raycast(ray, out var hit, 20f));
+        Assert.Equal("target", hit.Collider.Name);
+        Assert.Equal(1, Physics.RaycastNonAlloc(ray, hits, 20f));
+        Assert.Equal(1, Physics.SphereCastNonAlloc(ray, 0.5f, hits, 20f));
+        Assert.Equal("target", hits[0].Collider.Name);
+        Assert.Equal(3.8f, hits[0].Distance, 2);
+    }
+
+    [Fact]
     public void Overlap_sphere_fills_the_buffer_without_growing_it()
     {
         using var host = EngineHost.CreateHeadless();

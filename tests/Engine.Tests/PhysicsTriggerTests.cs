@@ -10,7 +10,8 @@ public sealed class PhysicsRecorder : Behaviour
 {
     public List<string> Log = new();
     public List<Collision> Collisions = new();
-    public static int Step;
+    // inside a physics step the game time is the fixed time: step k ends at k × FixedDeltaTime
+    static int Step => (int)MathF.Round(Time.GameTime / Time.FixedDeltaTime);
 
     protected override void OnTriggerEnter(Collider other) => Log.Add($"{Step}:enter:{other.Name}");
     protected override void OnTriggerStay(Collider other) => Log.Add($"{Step}:stay:{other.Name}");
@@ -18,12 +19,6 @@ public sealed class PhysicsRecorder : Behaviour
     protected override void OnCollisionEnter(Collision c) { Log.Add($"{Step}:hit:{c.Collider.Name}"); Collisions.Add(c); }
     protected override void OnCollisionStay(Collision c) => Log.Add($"{Step}:touch:{c.Collider.Name}");
     protected override void OnCollisionExit(Collision c) => Log.Add($"{Step}:part:{c.Collider.Name}");
-}
-
-/// <summary>Counts physics steps before the world steps, so reports can be matched to them.</summary>
-public sealed class StepCounter : Behaviour
-{
-    protected override void FixedUpdate() => PhysicsRecorder.Step++;
 }
 
 /// <summary>Moves a kinematic body by a fixed offset every physics step.</summary>
@@ -41,10 +36,7 @@ public class PhysicsTriggerTests
 {
     internal static EngineHost NewHost()
     {
-        var host = EngineHost.CreateHeadless(new EngineOptions { FrameTime = 0.02f });
-        PhysicsRecorder.Step = 0;
-        new SceneObject("clock").AddComponent<StepCounter>();
-        return host;
+        return EngineHost.CreateHeadless(new EngineOptions { FrameTime = 0.02f });
     }
 
     internal static (BoxCollider box, PhysicsRecorder rec) TriggerBox(string name, Vector3 at, Vector3 size)

@@ -149,6 +149,12 @@ internal static class HookMaskFinder
     /// <summary>Which hooks the type overrides, found once per type.</summary>
     public static HookMask Find(Type type)
     {
+        // hosts may live on several threads at once (parallel tests): the cache is shared
+        lock (cache) return FindLocked(type);
+    }
+
+    static HookMask FindLocked(Type type)
+    {
         if (cache.TryGetValue(type, out var m)) return m;
         const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
         m = HookMask.None;

@@ -53,7 +53,7 @@ public abstract class Collider : Behaviour
         }
     }
 
-    protected override void OnEnable() => (EngineHost.Current ?? SceneObject.Host).GetModule<PhysicsWorld>().AddCollider(this);
+    protected override void OnEnable() => SceneObject.Host.GetModule<PhysicsWorld>().AddCollider(this);
     protected override void OnDisable() => world?.RemoveCollider(this);
 
     // the broad phase decides layer pairs once per pair: a new layer needs fresh shapes

@@ -73,9 +73,6 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
     /// <summary>Whether queries that do not say otherwise hit trigger colliders.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    public int ColliderCount => shapeOwners.Count == 0 ? 0 : staticColliders.Count + CountAttached();
-    int CountAttached() { int n = 0; foreach (var b in bodies) n += b.attached.Count; return n; }
-
     protected internal override void OnDispose() => world.Dispose();
 
     // ------------------------------------------------------------------ layers
@@ -654,18 +651,21 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
     bool RayPre(IDynamicTreeProxy proxy) => Accept(proxy);
     bool SweepPre(IDynamicTreeProxy proxy) => Accept(proxy);
 
-    bool RayPostNearest(DynamicTree.RayCastResult r) => r.Lambda <= qMax;
+    // a cast that starts inside a collider gets lambda 0 and no normal from Jitter: such colliders are not hits
+    static bool StartsInside(float lambda, JVector normal) => lambda <= 0f && normal.LengthSquared() < 1e-12f;
+
+    bool RayPostNearest(DynamicTree.RayCastResult r) => r.Lambda <= qMax && !StartsInside(r.Lambda, r.Normal);
 
     bool RayPostAll(DynamicTree.RayCastResult r)
     {
-        if (r.Lambda <= qMax)
+        if (r.Lambda <= qMax && !StartsInside(r.Lambda, r.Normal))
             Insert(((IOwnedShape)r.Entity!).Owner, r.Lambda, qOrigin + qDir * r.Lambda, r.Normal);
         return false; // keep searching: we want every hit
     }
 
     bool SweepPostAll(DynamicTree.SweepCastResult r)
     {
-        if (r.Lambda <= qMax)
+        if (r.Lambda <= qMax && !StartsInside(r.Lambda, r.Normal))
             Insert(((IOwnedShape)r.Entity!).Owner, r.Lambda, r.PointB, -(Vector3)r.Normal);
         return false;
     }

@@ -150,7 +150,7 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    protected override void OnEnable() => (EngineHost.Current ?? SceneObject.Host).GetModule<PhysicsWorld>().AddBody(this);
+    protected override void OnEnable() => SceneObject.Host.GetModule<PhysicsWorld>().AddBody(this);
     protected override void OnDisable() => world?.RemoveBody(this);
 
     internal void ApplySettings()
