@@ -239,9 +239,81 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         // the same scene on both sides: what Jitter2 allocates inside its own step shows on both
         Console.WriteLine($"allocated in steady state:           {allocated} bytes over {rounds * steps} steps; bare Jitter2 {bareAllocated} (baseline); ours beyond Jitter2's own: {Math.Max(0, allocated - bareAllocated)} (budget 0)");
         Console.WriteLine($"trigger reports: engine {ours.Reports}, bare {bare.Reports} (both sides saw contacts)");
+
+        var (oursCrates, bareCrates, reports) = CrateScene.MeasureAllocations(1500);
+        Console.WriteLine($"collision reports, {CrateScene.Crates} crates and a paddle: allocated {oursCrates} bytes over 1500 steps; bare Jitter2 {bareCrates} (baseline); ours beyond Jitter2's own: {Math.Max(0, oursCrates - bareCrates)} (budget 0); {reports} reports");
     }
 
     static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
+}
+
+sealed class CrateCounter : Behaviour
+{
+    public int Reports;
+    protected override void OnCollisionEnter(Collision c) => Reports += c.ContactCount + 1;
+    protected override void OnCollisionStay(Collision c) => Reports += c.ContactCount + 1;
+    protected override void OnCollisionExit(Collision c) => Reports++;
+}
+
+/// <summary>Crates tumbling on the ground under a sweeping kinematic paddle: the collision-report path, on both sides.</summary>
+static class CrateScene
+{
+    public const int Crates = 24;
+
+    public static (long ours, long bare, int reports) MeasureAllocations(int steps)
+    {
+        using var host = EngineHost.CreateHeadless();
+        var world = host.GetModule<PhysicsWorld>();
+        new SceneObject("ground").AddComponent<GroundCollider>();
+        var counters = new CrateCounter[Crates];
+        for (int i = 0; i < Crates; i++)
+        {
+            var o = new SceneObject("crate");
+            o.Transform.Position = CrateAt(i);
+            o.AddComponent<BoxCollider>();
+            o.AddComponent<Engine.Physics.RigidBody>();
+            counters[i] = o.AddComponent<CrateCounter>();
+        }
+        var paddleObj = new SceneObject("paddle");
+        paddleObj.Transform.Position = new Vector3(-8, 0.5f, 0);
+        paddleObj.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 12f);
+        var paddle = paddleObj.AddComponent<Engine.Physics.RigidBody>();
+        paddle.IsKinematic = true;
+
+        var bare = new World();
+        bare.Gravity = new JVector(0, -9.81f, 0);
+        var g = bare.CreateRigidBody(); g.MotionType = MotionType.Static; g.Position = new JVector(0, -0.5f, 0);
+        g.AddShape(new BoxShape(2000, 1, 2000), MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < Crates; i++)
+        {
+            var b = bare.CreateRigidBody(); b.Position = CrateAt(i);
+            b.AddShape(new BoxShape(1), MassInertiaUpdateMode.Preserve);
+            b.SetMassInertia(1f);
+        }
+        var bp = bare.CreateRigidBody(); bp.MotionType = MotionType.Kinematic; bp.Position = new JVector(-8, 0.5f, 0);
+        bp.AddShape(new BoxShape(0.5f, 1f, 12f), MassInertiaUpdateMode.Preserve);
+
+        long oursBytes = 0, bareBytes = 0;
+        for (int k = 0; k < steps * 2; k++)
+        {
+            // the paddle sweeps back and forth every 8 s, shoving the crates about
+            float x = 8f * MathF.Sin(k * PhysicsScene.Dt * MathF.PI / 4f);
+            paddle.MovePosition(new Vector3(x, 0.5f, 0));
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            world.FixedStep(PhysicsScene.Dt);
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            bp.Velocity = (new Vector3(x, 0.5f, 0) - (Vector3)bp.Position) / PhysicsScene.Dt;
+            bare.Step(PhysicsScene.Dt, false);
+            long c = GC.GetAllocatedBytesForCurrentThread();
+            if (k >= steps) { oursBytes += b - a; bareBytes += c - b; } // the first half warms up
+        }
+        int reports = 0;
+        foreach (var cc in counters) reports += cc.Reports;
+        bare.Dispose();
+        return (oursBytes, bareBytes, reports);
+    }
+
+    static Vector3 CrateAt(int i) => new((i % 6) * 1.3f - 3f, 0.5f + (i / 6) * 1.05f, (i % 3) * 0.2f);
 }
 
 public sealed class RaycastBenchmark : IBenchmark
