@@ -27,6 +27,14 @@ public class PhysicsBodyTests
             case "box": o.AddComponent<BoxCollider>(); break;
             case "sphere": o.AddComponent<SphereCollider>(); break;
             case "capsule": o.AddComponent<CapsuleCollider>(); break;
+            case "lying capsule": { var c = o.AddComponent<CapsuleCollider>(); c.Direction = CapsuleDirection.X; break; }
+            case "offset box": o.AddComponent<BoxCollider>().Center = new Vector3(0, 0.5f, 0); break;
+            case "child box":
+                var child = new SceneObject("part");
+                child.Transform.SetParent(o.Transform, false);
+                child.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+                child.AddComponent<BoxCollider>();
+                break;
         }
         return o.AddComponent<RigidBody>();
     }
@@ -35,6 +43,9 @@ public class PhysicsBodyTests
     [InlineData("box", false, 0.5f)]
     [InlineData("sphere", false, 0.5f)]
     [InlineData("capsule", false, 1f)]
+    [InlineData("lying capsule", false, 0.5f)]
+    [InlineData("offset box", false, 0f)]
+    [InlineData("child box", false, 0f)]
     [InlineData("box", true, 0.5f)]
     [InlineData("sphere", true, 0.5f)]
     public void Dropped_body_lands_and_rests_within_three_seconds(string shape, bool meshGround, float restHeight)
@@ -49,6 +60,25 @@ public class PhysicsBodyTests
         Assert.InRange(t.Position.Y, restHeight - 0.1f, restHeight + 0.1f);
         Assert.True(rb.Velocity.Length() < 0.05f, $"still moving at {rb.Velocity}");
         Assert.InRange(MathF.Abs(t.Position.X) + MathF.Abs(t.Position.Z), 0f, 0.2f);
+    }
+
+    [Fact]
+    public void A_kinematic_part_switched_to_dynamic_falls_and_rests()
+    {
+        using var host = EngineHost.CreateHeadless();
+        Ground(true);
+        var part = Drop("box", new Vector3(0, 5, 0));
+        part.IsKinematic = true;
+        part.UseGravity = false;
+        host.RunSeconds(0.5f);
+        Assert.Equal(5f, part.Transform.Position.Y, 3);
+
+        part.IsKinematic = false;
+        part.UseGravity = true;
+        part.AddForce(new Vector3(1, 2, 0), ForceMode.VelocityChange);
+        host.RunSeconds(3f);
+        Assert.InRange(part.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.True(part.Velocity.Length() < 0.05f, $"still moving at {part.Velocity}");
     }
 
     [Fact]

@@ -185,6 +185,25 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
+    public void Kinematic_trigger_reports_static_walls_and_kinematic_bodies()
+    {
+        using var host = NewHost();
+        var shot = new SceneObject("shot");
+        var s = shot.AddComponent<SphereCollider>();
+        s.IsTrigger = true;
+        shot.AddComponent<RigidBody>().IsKinematic = true;
+        var shotLog = shot.AddComponent<PhysicsRecorder>();
+        var wall = new SceneObject("wall");
+        wall.Transform.Position = new Vector3(0.8f, 0, 0);
+        wall.AddComponent<BoxCollider>();
+        var wallLog = wall.AddComponent<PhysicsRecorder>();
+        KinematicBall("monster", new Vector3(-0.8f, 0, 0), Vector3.Zero);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "1:enter:monster", "1:enter:wall" }, shotLog.Log.OrderBy(l => l, StringComparer.Ordinal));
+        Assert.Equal(new[] { "1:enter:shot" }, wallLog.Log);
+    }
+
+    [Fact]
     public void Reports_reach_the_body_object_of_a_child_collider()
     {
         using var host = NewHost();

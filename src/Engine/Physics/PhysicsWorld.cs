@@ -73,7 +73,13 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
     /// <summary>Whether queries that do not say otherwise hit trigger colliders.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    protected internal override void OnDispose() => world.Dispose();
+    bool disposed;
+
+    protected internal override void OnDispose()
+    {
+        disposed = true;
+        world.Dispose();
+    }
 
     // ------------------------------------------------------------------ layers
 
@@ -111,7 +117,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
     internal void AddCollider(Collider c)
     {
-        if (c.world != null || c.IsDestroyed || !c.IsActiveAndEnabled) return;
+        if (disposed || c.world != null || c.IsDestroyed || !c.IsActiveAndEnabled) return;
         c.world = this;
         c.id = nextId++;
         var t = c.Transform;
@@ -155,6 +161,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
     internal void RemoveCollider(Collider c)
     {
         if (c.world != this) return;
+        if (disposed) { c.world = null; c.body = null; c.ownBody = null; return; }
         if (c.IsTrigger) triggers.Remove(c);
         foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
         if (c.ownBody != null)
@@ -189,7 +196,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
     internal void AddBody(RigidBody rb)
     {
-        if (rb.world != null || rb.IsDestroyed) return;
+        if (disposed || rb.world != null || rb.IsDestroyed) return;
         rb.world = this;
         var t = rb.Transform;
         var jb = world.CreateRigidBody();
@@ -216,6 +223,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
     internal void RemoveBody(RigidBody rb)
     {
         if (rb.world != this) return;
+        if (disposed) { rb.world = null; rb.jbody = null; return; }
         var left = rb.attached.ToArray();
         foreach (var c in left) RemoveCollider(c);
         rb.KeepVelocity();
@@ -306,7 +314,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
     protected internal override void FixedStep(float dt)
     {
-        if (dt <= 0f) return;
+        if (dt <= 0f || disposed) return;
         PushTransforms(dt);
         world.Step(dt, false);
         PullTransforms();
