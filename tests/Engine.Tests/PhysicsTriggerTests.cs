@@ -225,5 +225,18 @@ public class PhysicsTriggerTests
         Assert.Equal(new[] { "2:enter:hitbox" }, zoneLog.Log);
         Assert.Equal(new[] { "2:enter:zone" }, rootLog.Log);
         Assert.Equal(Vector3.Zero, child.Transform.Position);
+
+        // the hitbox shifts inside the zone: the contact carries on
+        child.Transform.LocalPosition = new Vector3(0.2f, 0, 0);
+        host.RunFrames(1);
+        Assert.Equal("3:stay:hitbox", zoneLog.Log[^1]);
+
+        // the hitbox alone moves out (an animation would do this): the body stays, the contact ends
+        child.Transform.LocalPosition = new Vector3(0, 5, 0);
+        host.RunFrames(1);
+        Assert.Equal("4:exit:hitbox", zoneLog.Log[^1]);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, -5), Vector3.UnitZ, out var hit));
+        Assert.Equal("hitbox", hit.Collider.Name);
+        Assert.Same(rb, hit.Rigidbody);
     }
 }

@@ -8,7 +8,7 @@ public abstract class Collider : Behaviour
 {
     bool isTrigger;
 
-    // Registration with the physics world; a fresh id on every registration makes an old pair end with an exit.
+    // Registration with the physics world; a fresh id on every enable makes an old pair end with an exit.
     internal PhysicsWorld? world;
     internal int id;
     internal RigidBody? body;                       // attached, enabled body (null: static)
@@ -60,13 +60,7 @@ public abstract class Collider : Behaviour
     internal override void OnLayerChanged() => Rebuild();
 
     /// <summary>Re-registers after a change of shape or kind, so the world sees the new geometry.</summary>
-    protected void Rebuild()
-    {
-        if (world == null) return;
-        var w = world;
-        w.RemoveCollider(this);
-        w.AddCollider(this);
-    }
+    protected void Rebuild() => world?.Rebuild(this);
 
     /// <summary>The shapes in body space: <paramref name="offset"/> and <paramref name="rotation"/> place the collider's own frame; <paramref name="scale"/> is its world scale.</summary>
     internal abstract RigidBodyShape[] CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale);
