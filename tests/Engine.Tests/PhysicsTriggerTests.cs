@@ -142,8 +142,7 @@ public class PhysicsTriggerTests
     public void Layers_that_do_not_collide_report_nothing()
     {
         using var host = NewHost();
-        Layers.Define(8, "Zones");
-        Layers.Define(9, "Shots");
+        // the matrix is the host's own; layers by number, as names are shared by every host in the process
         Physics.IgnoreLayerCollision(8, 9, true);
         Assert.True(Physics.GetIgnoreLayerCollision(9, 8));
         Assert.False(Physics.GetIgnoreLayerCollision(8, 8));

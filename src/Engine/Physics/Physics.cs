@@ -35,6 +35,10 @@ public static class Physics
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
     public const int AllLayers = ~0;
 
+    /// <summary>The mask of the named layers; no names at all means every layer but "Ignore Raycast".</summary>
+    public static int MaskOf(params string[]? layerNames)
+        => layerNames == null || layerNames.Length == 0 ? DefaultRaycastLayers : Layers.GetMask(layerNames);
+
     static PhysicsWorld World => EngineHost.Require().GetModule<PhysicsWorld>();
 
     public static Vector3 Gravity { get => World.Gravity; set => World.Gravity = value; }
