@@ -215,7 +215,7 @@ public class PhysicsTriggerTests
         var child = new SceneObject("hitbox");
         child.Transform.SetParent(root.Transform, false);
         child.Transform.LocalPosition = new Vector3(0, 0, 0);
-        child.AddComponent<SphereCollider>();
+        var hitbox = child.AddComponent<SphereCollider>();
         host.RunFrames(1);
         Assert.Empty(zoneLog.Log);
 
@@ -225,10 +225,12 @@ public class PhysicsTriggerTests
         Assert.Equal(new[] { "2:enter:zone" }, rootLog.Log);
         Assert.Equal(Vector3.Zero, child.Transform.Position);
 
-        // the hitbox shifts inside the zone: the contact carries on
+        // the hitbox shifts inside the zone: the contact carries on, on the same shape
+        var shape = hitbox.shapes[0];
         child.Transform.LocalPosition = new Vector3(0.2f, 0, 0);
         host.RunFrames(1);
         Assert.Equal("3:stay:hitbox", zoneLog.Log[^1]);
+        Assert.Same(shape, hitbox.shapes[0]);
 
         // the hitbox alone moves out (an animation would do this): the body stays, the contact ends
         child.Transform.LocalPosition = new Vector3(0, 5, 0);

@@ -131,6 +131,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
         if (rb != null)
         {
             c.body = rb;
+            c.forceWrap = t != rb.Transform;
             ComputeLocalPose(c, rb);
             c.shapes = c.CreateShapes(c.localPosition, c.localRotation, scale);
             jb = rb.jbody!;
@@ -140,6 +141,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
         else
         {
             c.body = null;
+            c.forceWrap = false;
             c.localPosition = default; c.localRotation = Quaternion.Identity;
             c.shapes = c.CreateShapes(Vector3.Zero, Quaternion.Identity, scale);
             jb = world.CreateRigidBody();
@@ -314,10 +316,22 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
             }
             var lp = c.localPosition; var lr = c.localRotation;
             ComputeLocalPose(c, rb);
-            if (Vector3.DistanceSquared(lp, c.localPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(lr, c.localRotation)) < 1f - 1e-7f || ct.LossyScale != c.syncedScale)
-                Rebuild(c);
+            var scale = ct.LossyScale;
+            bool posed = Vector3.DistanceSquared(lp, c.localPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(lr, c.localRotation)) < 1f - 1e-7f;
+            if (scale != c.syncedScale || (posed && !MoveShapeInPlace(c, rb, scale))) Rebuild(c);
             else c.syncedVersion = ct.Version;
         }
+    }
+
+    // an animated hitbox moves every step: shift its shape rather than building a new one
+    bool MoveShapeInPlace(Collider c, RigidBody rb, Vector3 scale)
+    {
+        if (!c.MoveInPlace(c.localPosition, c.localRotation, scale)) return false;
+        var shape = c.shapes[0];
+        shape.UpdateWorldBoundingBox(0f);
+        world.DynamicTree.Update(shape);
+        if (!c.IsTrigger) ApplyMass(rb);
+        return true;
     }
 
     // ------------------------------------------------------------------ the step
