@@ -86,6 +86,6 @@ public static class Physics
 
     /// <summary>Colliders overlapping the sphere, in no particular order; the count is at most the buffer's length.</summary>
     public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results,
-        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => World.OverlapSphere(center, radius, results, layerMask, triggers);
 }
