@@ -203,6 +203,24 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
+    public void A_body_asleep_in_a_trigger_keeps_staying()
+    {
+        using var host = NewHost();
+        new SceneObject("ground").AddComponent<GroundCollider>();
+        var (_, zoneLog) = TriggerBox("zone", new Vector3(0, 1, 0), new Vector3(4f, 2f, 4f));
+        var crate = new SceneObject("crate");
+        crate.Transform.Position = new Vector3(0, 1.5f, 0);
+        crate.AddComponent<BoxCollider>();
+        var rb = crate.AddComponent<RigidBody>();
+        host.RunSeconds(4f);
+
+        Assert.True(rb.IsSleeping);
+        Assert.Equal("1:enter:crate", zoneLog.Log.First(l => l.EndsWith("crate")));
+        Assert.Equal($"{(int)MathF.Round(Time.GameTime / 0.02f)}:stay:crate", zoneLog.Log.Last(l => l.EndsWith("crate")));
+        Assert.DoesNotContain(zoneLog.Log, l => l.Contains("exit"));
+    }
+
+    [Fact]
     public void Reports_reach_the_body_object_of_a_child_collider()
     {
         using var host = NewHost();
