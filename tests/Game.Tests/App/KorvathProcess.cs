@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace Game.Tests.App;
+
+/// <summary>Runs the built korvath executable (copied beside the tests) and collects what it said.</summary>
+static class KorvathProcess
+{
+    public sealed record Result(int ExitCode, string Out, string Err)
+    {
+        public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Out}\n--- stderr\n{Err}";
+    }
+
+    public static Result Run(IEnumerable<string> args, Action<ProcessStartInfo>? setup = null)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "korvath.dll");
+        Assert.True(File.Exists(dll), $"the executable is not beside the tests: {dll}");
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var info = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        setup?.Invoke(info);
+        using var p = Process.Start(info)!;
+        p.StandardInput.Close();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        // a guard against a hung run, not a measure of speed
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"korvath {string.Join(' ', args)} did not end within two minutes");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string TempFolder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "korvath-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
