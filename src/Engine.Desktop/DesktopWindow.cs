@@ -66,6 +66,7 @@ public sealed class DesktopWindow : IDisposable
         int rate = GetMonitorRefreshRate(GetCurrentMonitor());
         w.DisplayRate = rate > 0 ? rate : 60;
         host.Drawer = w.Drawer;
+        w.Drawer.Add(new Rendering.SceneRenderer());
         host.InputSource = w.Input;
         host.FullScreenRequested = w.SetFullScreen;
         if (options.FullScreen) w.SetFullScreen(true);
