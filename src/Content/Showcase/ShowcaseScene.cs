@@ -51,8 +51,7 @@ public static class ShowcaseScene
 
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Quat.Euler(new Vector3(50f, -35f, 0f));
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 0.85f;
+        sun.AddComponent<Light>();
 
         var ground = new Material(Color.FromHex(0x7CB35C), "Ground");
         Shape("Ground", Meshes.Plane(200f, 200f, 4), ground, Vector3.Zero);

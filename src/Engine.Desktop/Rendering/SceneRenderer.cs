@@ -19,11 +19,13 @@ public struct RenderCounters
     /// <summary>Mesh renderers skipped by the frustum and far cut.</summary>
     public int Culled;
     public int Particles;
-    public override readonly string ToString() => $"calls {DrawCalls}, instances {Instances}, triangles {Triangles}, culled {Culled}, particles {Particles}";
+    /// <summary>Time spent in the layer, milliseconds (submission; llvmpipe does much of its work here).</summary>
+    public double DrawMilliseconds;
+    public override readonly string ToString() => $"calls {DrawCalls}, instances {Instances}, triangles {Triangles}, culled {Culled}, particles {Particles}, draw {DrawMilliseconds:0.00} ms";
 }
 
 /// <summary>
-/// Draws the 3D scene of the main camera: lit instanced meshes (one call per sub-mesh and material),
+/// Draws the 3D scene of the main camera: lit instanced meshes (one call per sub-mesh and material state, colours per instance),
 /// then lines, trails, particles and 3D text. The world is left-handed; the projection here maps it
 /// straight to GL clip space, and since that keeps screen orientation, front faces stay clockwise on
 /// screen, so GL's "front" is the face we cull.
@@ -111,6 +113,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
     public void Draw(EngineHost host)
     {
         EnsureLoaded();
+        long startTicks = System.Diagnostics.Stopwatch.GetTimestamp();
         frame++;
         var world = RenderWorld.Of(host);
         var settings = world.Settings;
@@ -181,6 +184,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
         }
+        counters.DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
         Counters = counters;
     }
 
@@ -242,7 +246,8 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
                 if (g.PartTriangles[p] == 0) continue;
                 var mat = mats[p];
                 if (g.HasColors) { singles.Add((r, p, g)); continue; }
-                long key = ((long)g.Index << 40) | ((long)p << 32) | (uint)mat.Id;
+                // Colours travel with each instance, so materials that differ only in colour share a call.
+                long key = ((long)g.Index << 40) | ((long)p << 32) | (uint)mat.StateKey;
                 if (!batches.TryGetValue(key, out var batch)) { batch = new Batch { Gpu = g, Part = p, Material = mat }; batches[key] = batch; }
                 if (batch.Frame != frame)
                 {
