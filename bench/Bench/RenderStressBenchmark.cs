@@ -35,6 +35,13 @@ public sealed class RenderStressBenchmark : IBenchmark
             var renderer = window.Drawer.Find<SceneRenderer>();
             Measure(host, window, renderer, ShowcaseScene.SceneName, "baseline");
             Measure(host, window, renderer, ShowcaseScene.StressSceneName, "stress  ");
+            if (renderer != null)
+            {
+                // The margin in hand: the 3D scene drawn at three quarters of the window's resolution.
+                renderer.ResolutionScale = 0.75f;
+                Measure(host, window, renderer, ShowcaseScene.StressSceneName, "at 0.75 ");
+                renderer.ResolutionScale = 1f;
+            }
             // As the game runs: capped at 60, the frame count says whether it keeps up.
             host.TargetFrameRate = 60;
             Measure(host, window, renderer, ShowcaseScene.SceneName, "60 base ");

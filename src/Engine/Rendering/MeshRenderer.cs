@@ -33,8 +33,8 @@ public sealed class MeshRenderer : Renderer
         return new Bounds(c, ext * 2f);
     }
 
-    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Current.MeshRenderers, this);
-    protected override void OnDisable() => RenderWorld.Current.MeshRenderers.Remove(this);
+    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).MeshRenderers, this);
+    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).MeshRenderers.Remove(this);
 }
 
 /// <summary>The scene's directional light: it shines along its transform's forward axis.</summary>
@@ -47,6 +47,6 @@ public sealed class Light : Behaviour
     public float Ambient { get; set; } = 1f;
     public Vector3 Direction => Transform.Forward;
 
-    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Current.Lights, this);
-    protected override void OnDisable() => RenderWorld.Current.Lights.Remove(this);
+    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Lights, this);
+    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Lights.Remove(this);
 }
