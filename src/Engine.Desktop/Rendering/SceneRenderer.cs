@@ -63,6 +63,19 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
     Matrix4x4[] sortScratch = new Matrix4x4[16];
     int[] orderScratch = new int[16];
 
+    const int EvictEveryFrames = 120, EvictAfterFrames = 600;
+    readonly List<long> forget = new();
+
+    void ForgetBatches(GpuMesh g)
+    {
+        forget.Clear();
+        foreach (var kv in batches) if (ReferenceEquals(kv.Value.Gpu, g)) forget.Add(kv.Key);
+        foreach (var k in forget) batches.Remove(k);
+    }
+
+    /// <summary>Meshes held on the GPU.</summary>
+    public int GpuMeshCount => meshes.Count;
+
     public int Order => 0;
     /// <summary>Fraction of the window's resolution the 3D scene is drawn at (1 = full); the interface stays sharp.</summary>
     public float ResolutionScale { get; set; } = 1f;
@@ -184,6 +197,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
         }
+        if (frame % EvictEveryFrames == 0) meshes.Evict(frame - EvictAfterFrames, ForgetBatches);
         counters.DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
         Counters = counters;
     }
@@ -238,7 +252,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             var m = r.Transform.LocalToWorldMatrix;
             var wb = MeshRenderer.TransformBounds(mesh.Bounds, m);
             if (!Visible(wb)) { counters.Culled++; continue; }
-            var g = meshes.Get(mesh);
+            var g = meshes.Get(mesh, frame);
             int parts = Math.Min(g.Parts.Length, mats.Length);
             float depth = Vector3.DistanceSquared(wb.Center, camPos);
             for (int p = 0; p < parts; p++)
