@@ -57,7 +57,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
     int locLightDirI, locLightColI, locAmbSkyI, locAmbGroundI, locViewI, locFogColI, locFogRangeI, locOptI;
     int locLightDirS, locLightColS, locAmbSkyS, locAmbGroundS, locViewS, locFogColS, locFogRangeS, locOptS, locTintS;
     Font font;
-    bool fontLoaded, loaded;
+    bool fontLoaded, loaded, shadersOk;
     RenderTexture2D target;
     int frame;
     Matrix4x4[] sortScratch = new Matrix4x4[16];
@@ -91,6 +91,9 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(instancedShader, "mvp");
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instancedShader, "instanceTransform");
         singleShader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        uint fallback = Rlgl.GetShaderIdDefault();
+        shadersOk = instancedShader.Id != fallback && singleShader.Id != fallback && instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+        if (!shadersOk) Engine.Log.Error("The scene shaders did not compile on this OpenGL driver (see raylib's lines above): meshes are not drawn.");
         Locate(instancedShader, out locLightDirI, out locLightColI, out locAmbSkyI, out locAmbGroundI, out locViewI, out locFogColI, out locFogRangeI, out locOptI);
         Locate(singleShader, out locLightDirS, out locLightColS, out locAmbSkyS, out locAmbGroundS, out locViewS, out locFogColS, out locFogRangeS, out locOptS);
         locTintS = Raylib.GetShaderLocation(singleShader, "tintColor");
@@ -169,7 +172,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             cam.GetFrustumPlanes(planes, far);
             Rlgl.SetCullFace(CullFaceFront);
             Rlgl.EnableBackfaceCulling();
-            CollectMeshes(world, camPos, ref counters);
+            if (shadersOk) CollectMeshes(world, camPos, ref counters);
             DrawBatches(opaque, ref counters, false);
             DrawSingles(ref counters, false);
             Rlgl.DrawRenderBatchActive();
