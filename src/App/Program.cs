@@ -49,14 +49,14 @@ public static class Program
             {
                 try
                 {
-                    window = DesktopWindow.Open(host, new DesktopWindowOptions { Width = o.Width, Height = o.Height, FullScreen = o.FullScreen });
+                    window = DesktopWindow.Open(host, new DesktopWindowOptions { Width = o.Width, Height = o.Height, FullScreen = o.FullScreen, FitToMonitor = !o.SizeGiven });
                 }
                 catch (WindowOpenException e)
                 {
                     host.Log.Write(LogLevel.Error, "Cannot open the window: " + e.Message);
                     return ExitFailure;
                 }
-                window.Drawer.Add(new PlaceholderLayer(Content.GameBoot.DescribeState));
+                AddDrawLayers(window);
             }
 
             int? bootError = Boot(host, o.Scene);
@@ -103,6 +103,12 @@ public static class Program
             if (window != null) window.Dispose();
             else host.NotifyQuit();
         }
+    }
+
+    /// <summary>What the window draws, bottom first.</summary>
+    static void AddDrawLayers(DesktopWindow window)
+    {
+        window.Drawer.Add(new PlaceholderLayer(Content.GameBoot.DescribeState));
     }
 
     /// <summary>Registers the game and loads the first scene; an exit code when that cannot be done.</summary>

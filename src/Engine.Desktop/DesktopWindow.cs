@@ -10,6 +10,8 @@ public sealed class DesktopWindowOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool FullScreen { get; set; }
+    /// <summary>Shrink the window, keeping its shape, when the monitor is too small for it.</summary>
+    public bool FitToMonitor { get; set; }
     public string Title { get; set; } = "Korvath";
 }
 
@@ -26,7 +28,7 @@ public sealed class DesktopWindow : IDisposable
     static DesktopWindow? open;
 
     readonly Stopwatch clock = new();
-    double lastFrameAt;
+    double lastFrameAt = -1;
     int appliedFps = int.MinValue;
     bool closed;
 
@@ -50,11 +52,13 @@ public sealed class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         if (open != null) throw new InvalidOperationException("A window is already open in this process.");
-        if (DisplayProbe.WhyNoDisplay() is string why) throw new WindowOpenException(why);
-
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        using (var probe = DisplayProbe.Open(out string? why))
+        {
+            if (why != null) throw new WindowOpenException(why);
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        }
         if (!IsWindowReady())
             throw new WindowOpenException("the window could not be opened (no usable display or OpenGL driver; see the lines above)");
 
@@ -65,6 +69,7 @@ public sealed class DesktopWindow : IDisposable
         SetWindowMinSize(90, 160);
         int rate = GetMonitorRefreshRate(GetCurrentMonitor());
         w.DisplayRate = rate > 0 ? rate : 60;
+        if (options.FitToMonitor) w.FitToMonitor();
         host.Drawer = w.Drawer;
         w.Drawer.Add(new Rendering.SceneRenderer());
         host.InputSource = w.Input;
@@ -75,6 +80,20 @@ public sealed class DesktopWindow : IDisposable
         return w;
     }
 
+    void FitToMonitor()
+    {
+        int monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (mw <= 0 || mh <= 0) return;
+        // leave room for the title bar and a task bar
+        const int room = 60;
+        float k = Math.Min((float)(mw - room) / w, (float)(mh - room) / h);
+        if (k >= 1f) return;
+        SetWindowSize(Math.Max(90, (int)(w * k)), Math.Max(160, (int)(h * k)));
+        SetWindowPosition((mw - (int)(w * k)) / 2, (mh - (int)(h * k)) / 2);
+    }
+
     /// <summary>Switches borderless full screen on the current monitor on or off.</summary>
     public void SetFullScreen(bool value)
     {
@@ -83,26 +102,29 @@ public sealed class DesktopWindow : IDisposable
         Host.FullScreen = value;
     }
 
-    /// <summary>Runs one frame at the real time since the last one; false once the window was closed or the game quit.</summary>
+    /// <summary>Runs one frame at the real time since the last one; false, running none, once the window was closed or the game quit.</summary>
     public bool RunFrame()
     {
         if (closed) return false;
         if (WindowShouldClose()) CloseRequested = true;
         if (CloseRequested || Host.QuitRequested) return false;
 
-        Host.NotifyPause(!IsWindowFocused() || IsWindowMinimized());
+        bool paused = !IsWindowFocused() || IsWindowMinimized();
+        if (paused != Host.IsPaused) Host.Log.Write(LogLevel.Info, paused ? "Window in the background: game paused" : "Window in front: game resumed");
+        Host.NotifyPause(paused);
         RefreshScreen();
         ApplyFrameRate();
 
         double now = clock.Elapsed.TotalSeconds;
-        float dt = (float)(now - lastFrameAt);
+        // the first frame does not count the time spent loading before it
+        float dt = lastFrameAt < 0 ? 1f / DisplayRate : (float)(now - lastFrameAt);
         lastFrameAt = now;
 
         long drawnBefore = Drawer.FramesDrawn;
         Host.Frame(dt);
         // the window's events arrive at the end of drawing: a frame that drew nothing still has to fetch them
         if (Drawer.FramesDrawn == drawnBefore) PollInputEvents();
-        return !(CloseRequested || Host.QuitRequested);
+        return true;
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the stop condition holds.</summary>
@@ -123,7 +145,9 @@ public sealed class DesktopWindow : IDisposable
 
     void RefreshScreen()
     {
-        Host.ScreenSize = (Math.Max(1, GetRenderWidth()), Math.Max(1, GetRenderHeight()));
+        // a minimised window reports no size: the game keeps the last one
+        if (!IsWindowMinimized() && GetRenderWidth() > 0 && GetRenderHeight() > 0)
+            Host.ScreenSize = (GetRenderWidth(), GetRenderHeight());
         var scale = GetWindowScaleDPI();
         Host.DisplayScale = scale.X > 0 ? scale.X : 1f;
         Host.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();

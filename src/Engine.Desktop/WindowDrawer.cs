@@ -37,7 +37,11 @@ public sealed class WindowDrawer : IFrameDrawer
     public T? Find<T>() where T : class, IDrawLayer => layers.OfType<T>().FirstOrDefault();
 
     /// <summary>Writes the next drawn frame to a PNG file, read back just before the frame is shown.</summary>
-    public void RequestScreenshot(string path) => screenshotPath = path;
+    public void RequestScreenshot(string path)
+    {
+        screenshotPath = path;
+        LastScreenshot = null;
+    }
 
     public void Draw(EngineHost host)
     {

@@ -18,14 +18,15 @@ public sealed class WindowInput : IInputSource
         // mouse and touch come in window coordinates; the engine works in drawn pixels
         var scale = new Vector2((float)renderW / screenW, (float)renderH / screenH);
 
-        bool mouseDown = IsMouseButtonDown(MouseButton.Left);
+        // a press that was already released when the events were read (a touchpad tap) still counts for one frame
+        bool mouseDown = IsMouseButtonDown(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Left);
         bool touchDown = !mouseDown && GetTouchPointCount() > 0;
         Vector2 topLeft = touchDown ? GetTouchPosition(0) : GetMousePosition();
         state.PointerPosition = ToBottomLeft(topLeft * scale, renderH);
         state.PointerDown = mouseDown || touchDown;
         state.ScrollDelta += GetMouseWheelMove();
 
-        foreach (var (key, rk) in keyMap) state.SetKey(key, IsKeyDown(rk));
+        foreach (var (key, rk) in keyMap) state.SetKey(key, IsKeyDown(rk) || IsKeyPressed(rk));
     }
 
     /// <summary>A point in pixels from the top-left turned into pixels from the bottom-left of a picture this tall.</summary>

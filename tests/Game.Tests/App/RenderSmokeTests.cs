@@ -9,7 +9,9 @@ public class RenderSmokeTests
     {
         string dir = KorvathProcess.TempFolder();
         string shot = Path.Combine(dir, "shot.png");
-        var r = KorvathProcess.Run(["--frames", "20", "--size", "360x640", "--screenshot", shot, "--data-dir", dir]);
+        KorvathProcess.Result r;
+        using (WindowLock.Take())
+            r = KorvathProcess.Run(["--frames", "20", "--size", "360x640", "--screenshot", shot, "--data-dir", dir]);
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.True(File.Exists(shot), "no screenshot written\n" + r);
 
