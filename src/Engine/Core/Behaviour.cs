@@ -131,7 +131,8 @@ internal static class HookMaskExtensions
 
 internal static class HookMaskFinder
 {
-    static readonly Dictionary<Type, HookMask> cache = new();
+    // Hosts on several threads (parallel test classes) create behaviours at once.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookMask> cache = new();
 
     static readonly (string name, HookMask flag, Type[] args)[] table =
     {
@@ -147,23 +148,17 @@ internal static class HookMaskFinder
     };
 
     /// <summary>Which hooks the type overrides, found once per type.</summary>
-    public static HookMask Find(Type type)
-    {
-        // hosts of different threads (parallel tests, benchmarks) share this cache
-        lock (cache) return FindLocked(type);
-    }
+    public static HookMask Find(Type type) => cache.GetOrAdd(type, Scan);
 
-    static HookMask FindLocked(Type type)
+    static HookMask Scan(Type type)
     {
-        if (cache.TryGetValue(type, out var m)) return m;
         const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        m = HookMask.None;
+        var m = HookMask.None;
         foreach (var (name, flag, args) in table)
         {
             var mi = type.GetMethod(name, flags, null, args, null);
             if (mi != null && mi.GetBaseDefinition().DeclaringType == typeof(Behaviour) && mi.DeclaringType != typeof(Behaviour)) m |= flag;
         }
-        cache[type] = m;
         return m;
     }
 }

@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using Engine.Navigation;
+
+namespace Bench;
+
+/// <summary>
+/// Path queries over a level-sized mesh (a winding, sloping road of 200 strips between two arenas of 24 wedges),
+/// beside nearest-point queries on the same mesh as the baseline; then agents following their paths frame by frame.
+/// </summary>
+public sealed class NavigationBenchmark : IBenchmark
+{
+    public string Name => "navigation";
+    public string Description => "arena-to-arena path query on a level-sized mesh vs nearest-point queries; agents per frame";
+
+    public void Run()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var nav = host.GetModule<NavigationSystem>();
+        var sw = Stopwatch.StartNew();
+        var (mesh, start, end, roadPoints) = BuildLevel();
+        double buildMs = sw.Elapsed.TotalMilliseconds;
+        nav.Add(mesh);
+        Console.WriteLine($"mesh: {mesh.PolygonCount} polygons, {mesh.VertexCount} vertices, {mesh.LinkCount} links, built in {buildMs:0.0} ms");
+
+        var path = new NavMeshPath();
+        // warm up both loops
+        for (int i = 0; i < 200; i++) { nav.CalculatePath(start, end, path); Sample(nav, roadPoints); }
+        if (path.Status != NavMeshPathStatus.PathComplete) throw new InvalidOperationException($"the benchmark path is {path.Status}");
+
+        const int paths = 2000;
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        sw.Restart();
+        for (int i = 0; i < paths; i++) nav.CalculatePath(start, end, path);
+        double pathMs = sw.Elapsed.TotalMilliseconds / paths;
+        double pathAlloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)paths;
+
+        int rounds = 200;
+        a0 = GC.GetAllocatedBytesForCurrentThread();
+        sw.Restart();
+        for (int i = 0; i < rounds; i++) Sample(nav, roadPoints);
+        double sampleMs = sw.Elapsed.TotalMilliseconds / (rounds * roadPoints.Length);
+        double sampleAlloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)(rounds * roadPoints.Length);
+
+        Console.WriteLine($"path arena to arena: {pathMs:0.0000} ms per query, {pathAlloc:0} B allocated per query, {path.CornerCount} corners, {path.Length:0.0} long (target < 0.2 ms: {(pathMs < 0.2 ? "met" : "MISSED")})");
+        Console.WriteLine($"baseline SamplePosition on the road: {sampleMs:0.0000} ms per query, {sampleAlloc:0} B allocated per query");
+        Console.WriteLine($"a path costs {pathMs / sampleMs:0} nearest-point queries");
+
+        // agents walking the road: their units move, the agents follow and re-pull their strings
+        const int agentCount = 40;
+        var agents = new NavAgent[agentCount];
+        for (int i = 0; i < agentCount; i++)
+        {
+            var obj = new SceneObject("agent " + i);
+            obj.Transform.Position = roadPoints[i * 2];
+            agents[i] = obj.AddComponent<NavAgent>();
+            agents[i].SetDestination(end);
+        }
+        host.Frame();
+        int frames = 600;
+        var pos = new int[agentCount];
+        for (int i = 0; i < agentCount; i++) pos[i] = i * 2;
+
+        void Step()
+        {
+            for (int i = 0; i < agentCount; i++)
+            {
+                var a = agents[i];
+                pos[i] = (pos[i] + 1) % roadPoints.Length;
+                a.Transform.Position = roadPoints[pos[i]];
+                _ = a.SteeringTarget;
+                _ = a.RemainingDistance;
+            }
+            host.Frame();
+        }
+
+        void Idle()
+        {
+            for (int i = 0; i < agentCount; i++) agents[i].Transform.Position = roadPoints[pos[i] = (pos[i] + 1) % roadPoints.Length];
+            host.Frame();
+        }
+
+        for (int f = 0; f < 60; f++) { Step(); Idle(); }
+        a0 = GC.GetAllocatedBytesForCurrentThread();
+        sw.Restart();
+        for (int f = 0; f < frames; f++) Step();
+        double agentFrameMs = sw.Elapsed.TotalMilliseconds / frames;
+        double agentAlloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)frames;
+
+        // baseline: the same frames and moves without reading the agents' paths
+        a0 = GC.GetAllocatedBytesForCurrentThread();
+        sw.Restart();
+        for (int f = 0; f < frames; f++) Idle();
+        double idleFrameMs = sw.Elapsed.TotalMilliseconds / frames;
+        double idleAlloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)frames;
+
+        Console.WriteLine($"{agentCount} agents following their paths: {agentFrameMs:0.000} ms per frame, {agentAlloc:0} B allocated per frame");
+        Console.WriteLine($"baseline, same frames without reading the paths: {idleFrameMs:0.000} ms per frame, {idleAlloc:0} B allocated per frame");
+    }
+
+    static float sink;
+
+    static void Sample(NavigationSystem nav, Vector3[] points)
+    {
+        for (int i = 0; i < points.Length; i++)
+            if (nav.SamplePosition(points[i], out var hit, 2f)) sink += hit.Distance;
+    }
+
+    /// <summary>The benchmark's level: road strips as wide as one wedge's rim, joined to an arena at each end.</summary>
+    static (NavMesh mesh, Vector3 start, Vector3 end, Vector3[] roadPoints) BuildLevel(int strips = 200, int wedges = 24, float arenaRadius = 15f, float stripLength = 2f)
+    {
+        var b = new NavMeshBuilder();
+        float half = arenaRadius * MathF.Sin(MathF.PI / wedges);
+        float apothem = arenaRadius * MathF.Cos(MathF.PI / wedges);
+        var centres = new Vector3[strips + 1];
+        var headings = new float[strips + 1];
+        var p = Vector3.Zero;
+        for (int k = 0; k <= strips; k++)
+        {
+            float s = k * stripLength;
+            headings[k] = 0.6f * MathF.Sin(s / 40f);
+            centres[k] = new Vector3(p.X, 2f * MathF.Sin(s / 60f), p.Z);
+            p += new Vector3(MathF.Cos(headings[k]), 0, MathF.Sin(headings[k])) * stripLength;
+        }
+        Vector3 Side(int k, float sign)
+        {
+            var n = new Vector3(-MathF.Sin(headings[k]), 0, MathF.Cos(headings[k]));
+            return centres[k] + n * (half * sign);
+        }
+        for (int k = 0; k < strips; k++)
+            b.AddPolygon(Side(k, -1), Side(k + 1, -1), Side(k + 1, 1), Side(k, 1));
+        Vector3 Arena(int k, float outward)
+        {
+            var dir = new Vector3(MathF.Cos(headings[k]), 0, MathF.Sin(headings[k])) * outward;
+            var centre = centres[k] - dir * apothem;
+            float a0 = MathF.Atan2(dir.Z, dir.X) - MathF.PI / wedges;
+            for (int i = 0; i < wedges; i++)
+            {
+                float a = a0 + i * 2f * MathF.PI / wedges, c = a + 2f * MathF.PI / wedges;
+                b.AddPolygon(centre, centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * arenaRadius, centre + new Vector3(MathF.Cos(c), 0, MathF.Sin(c)) * arenaRadius);
+            }
+            return centre;
+        }
+        var first = Arena(0, 1f);
+        var last = Arena(strips, -1f);
+        var road = new Vector3[strips];
+        for (int k = 0; k < strips; k++) road[k] = (centres[k] + centres[k + 1]) * 0.5f + new Vector3(0, 0.3f, 0);
+        return (b.Build("level"), first + new Vector3(-5, 0, 3), last + new Vector3(4, 0, -6), road);
+    }
+}

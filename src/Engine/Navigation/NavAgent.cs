@@ -1,0 +1,277 @@
+namespace Engine.Navigation;
+
+/// <summary>
+/// Plans a unit's way over the navigation mesh. The agent never moves or turns its transform: the unit moves
+/// itself (root motion, physics) and the agent follows. With <see cref="UpdatePosition"/> on, the agent's position
+/// is its transform's, set onto the mesh surface; with it off, the agent stays where <see cref="NextPosition"/> or
+/// <see cref="Warp"/> last put it. A destination is planned at the start of the next frame; until then
+/// <see cref="PathPending"/> is true.
+/// </summary>
+public sealed class NavAgent : Behaviour
+{
+    NavigationSystem? system;
+    internal int systemIndex = -1;
+    internal bool queued;
+
+    Vector3 position, lastTickPosition;
+    bool onMesh;
+    NavMesh? mesh;
+    int polygon = -1;
+    int trackedVersion = int.MinValue, meshVersion = int.MinValue;
+    Vector3 trackedPosition;
+
+    readonly NavMeshPath path = new();
+    bool hasPath;
+    int corridorStart;
+    int stateVersion, cornersVersion = -1;
+    float remaining;
+
+    Vector3 destination;
+    bool pending;
+
+    /// <summary>Top speed, for <see cref="DesiredVelocity"/>.</summary>
+    public float Speed { get; set; } = 3.5f;
+    /// <summary>Within this remaining distance the agent wants to stop (its desired velocity is zero).</summary>
+    public float StoppingDistance { get; set; }
+    /// <summary>Paths keep this far from the mesh's walls.</summary>
+    public float Radius
+    {
+        get => radius;
+        set { if (radius == value) return; radius = value; stateVersion++; }
+    }
+    float radius = 0.5f;
+    public int AreaMask { get; set; } = NavMesh.AllAreas;
+
+    /// <summary>On: the agent's position follows its transform. Off: it only changes by <see cref="NextPosition"/> and <see cref="Warp"/>.</summary>
+    public bool UpdatePosition { get; set; } = true;
+    /// <summary>Kept for the unit's own code; the agent never turns its transform.</summary>
+    public bool UpdateRotation { get; set; } = true;
+    /// <summary>Kept for the unit's own code; the agent never tilts its transform.</summary>
+    public bool UpdateUpAxis { get; set; } = true;
+
+    NavigationSystem Nav => system ??= SceneObject.Host.GetModule<NavigationSystem>();
+
+    // ---------------------------------------------------------------- lifecycle
+
+    protected override void OnEnable()
+    {
+        var sys = Nav;
+        sys.Register(this);
+        // an agent starts where its unit stands, whatever its switches say
+        meshVersion = sys.Version;
+        trackedVersion = Transform.Version;
+        trackedPosition = Transform.Position;
+        Place(trackedPosition);
+        lastTickPosition = position;
+    }
+
+    protected override void OnDisable()
+    {
+        system?.Unregister(this);
+        ResetPath();
+    }
+
+    // ---------------------------------------------------------------- position
+
+    /// <summary>Whether the agent stands on a mesh (within the system's snap distance).</summary>
+    public bool IsOnNavMesh { get { Sync(); return onMesh; } }
+
+    /// <summary>The agent's position on the mesh. Setting it places the agent over that point (keeping X and Z while over the mesh).</summary>
+    public Vector3 NextPosition
+    {
+        get { Sync(); return position; }
+        set
+        {
+            Sync();
+            Place(value);
+        }
+    }
+
+    /// <summary>Moves the agent to a point, dropping its path. False when the point is not on a mesh.</summary>
+    public bool Warp(Vector3 newPosition)
+    {
+        Sync();
+        ResetPath();
+        Place(newPosition);
+        lastTickPosition = position;
+        return onMesh;
+    }
+
+    /// <summary>Follows the transform (when updating) and notices meshes coming and going.</summary>
+    void Sync()
+    {
+        if (IsDestroyed) return;
+        var sys = Nav;
+        bool meshesChanged = meshVersion != sys.Version;
+        if (meshesChanged)
+        {
+            meshVersion = sys.Version;
+            if (hasPath && !sys.Contains(path.mesh)) DropPath();
+        }
+        if (UpdatePosition)
+        {
+            var t = Transform;
+            if (t.Version != trackedVersion)
+            {
+                trackedVersion = t.Version;
+                var p = t.Position;
+                if (p != trackedPosition || meshesChanged)
+                {
+                    trackedPosition = p;
+                    Place(p);
+                    return;
+                }
+            }
+        }
+        if (meshesChanged) Place(position);
+    }
+
+    void Place(Vector3 p)
+    {
+        var sys = Nav;
+        if (sys.ProjectToSurface(p, out var hit, sys.SnapDistance, AreaMask))
+        {
+            position = hit.Position;
+            onMesh = true;
+            mesh = hit.Mesh;
+            polygon = hit.Polygon;
+        }
+        else
+        {
+            position = p;
+            onMesh = false;
+            mesh = null;
+            polygon = -1;
+        }
+        stateVersion++;
+    }
+
+    internal void Tick(float dt)
+    {
+        Sync();
+        Velocity = dt > 0f ? (position - lastTickPosition) / dt : Vector3.Zero;
+        lastTickPosition = position;
+    }
+
+    /// <summary>How fast the agent's position moved over the last frame.</summary>
+    public Vector3 Velocity { get; private set; }
+
+    /// <summary>Toward the steering target at <see cref="Speed"/>; zero without a path or within the stopping distance.</summary>
+    public Vector3 DesiredVelocity
+    {
+        get
+        {
+            if (!HasPath || pending) return Vector3.Zero;
+            UpdateCorners();
+            if (remaining <= StoppingDistance) return Vector3.Zero;
+            var d = path.corners[1] - position;
+            float len = d.Length();
+            return len > 1e-6f ? d * (Speed / len) : Vector3.Zero;
+        }
+    }
+
+    // ---------------------------------------------------------------- destination and path
+
+    /// <summary>The destination last accepted (on the mesh).</summary>
+    public Vector3 Destination
+    {
+        get => destination;
+        set => SetDestination(value);
+    }
+
+    /// <summary>
+    /// Asks for a path to target; it is planned on a later frame (<see cref="PathPending"/> until then). False, and
+    /// nothing changes, when the agent is not active and on a mesh or the target is not within the snap distance of one.
+    /// </summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!IsActiveAndEnabled) return false;
+        Sync();
+        if (!onMesh) return false;
+        var sys = Nav;
+        if (!sys.SamplePosition(target, out var hit, sys.SnapDistance, AreaMask)) return false;
+        destination = hit.Position;
+        pending = true;
+        sys.Request(this);
+        return true;
+    }
+
+    /// <summary>A destination is waiting to be planned.</summary>
+    public bool PathPending => pending;
+
+    /// <summary>The agent has a path (complete or partial) to follow.</summary>
+    public bool HasPath { get { Sync(); return hasPath; } }
+
+    public NavMeshPathStatus PathStatus { get { Sync(); return hasPath ? path.Status : NavMeshPathStatus.PathInvalid; } }
+
+    /// <summary>The current path, its corners from the agent's position on; read it, do not keep it.</summary>
+    public NavMeshPath Path { get { if (HasPath) UpdateCorners(); return path; } }
+
+    /// <summary>Distance along the path from the agent to its end; infinity while no path is known (none, or one pending).</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (pending || !HasPath) return float.PositiveInfinity;
+            UpdateCorners();
+            return remaining;
+        }
+    }
+
+    /// <summary>The next corner of the path, the end when it is in sight; the agent's own position without a path.</summary>
+    public Vector3 SteeringTarget
+    {
+        get
+        {
+            if (!HasPath) return position;
+            UpdateCorners();
+            return path.corners[1];
+        }
+    }
+
+    /// <summary>Drops the path and any pending request.</summary>
+    public void ResetPath()
+    {
+        pending = false;
+        DropPath();
+    }
+
+    void DropPath()
+    {
+        hasPath = false;
+        path.ClearCorners();
+        corridorStart = 0;
+        stateVersion++;
+    }
+
+    /// <summary>Plans the pending destination (called by the system at the start of a frame).</summary>
+    internal void Plan()
+    {
+        pending = false;
+        Sync();
+        if (!onMesh || mesh == null) { DropPath(); return; }
+        hasPath = Nav.PathFrom(mesh, polygon, position, destination, AreaMask, Radius, path) && path.polyCount > 0;
+        if (!hasPath) path.ClearCorners();
+        corridorStart = 0;
+        stateVersion++;
+        cornersVersion = -1;
+    }
+
+    /// <summary>Brings the corners up to date with the agent's position: skips polygons passed and pulls the string again.</summary>
+    void UpdateCorners()
+    {
+        if (cornersVersion == stateVersion) return;
+        cornersVersion = stateVersion;
+        var m = path.mesh;
+        if (m == null || path.polyCount == 0) { remaining = float.PositiveInfinity; return; }
+        if (mesh == m && polygon >= 0)
+        {
+            int found = -1;
+            for (int i = corridorStart; i < path.polyCount; i++) if (path.polys[i] == polygon) { found = i; break; }
+            if (found < 0) for (int i = corridorStart - 1; i >= 0; i--) if (path.polys[i] == polygon) { found = i; break; }
+            if (found >= 0) corridorStart = found;
+        }
+        m.StringPull(position, path.end, path, corridorStart, Radius);
+        remaining = path.Length;
+    }
+}

@@ -1,0 +1,374 @@
+namespace Engine.Navigation;
+
+public sealed partial class NavMesh
+{
+    /// <summary>Search buffers, sized once per mesh; queries run on the main thread only.</summary>
+    sealed class Scratch
+    {
+        public readonly float[] G, F;
+        public readonly int[] Parent, ParentLink, Stamp, HeapIndex, Heap;
+        public readonly Vector3[] Pos;
+        public int HeapCount, SearchId;
+        public Vector3[] PortalL = new Vector3[32], PortalR = new Vector3[32];
+
+        public Scratch(int n)
+        {
+            G = new float[n]; F = new float[n];
+            Parent = new int[n]; ParentLink = new int[n]; Stamp = new int[n]; HeapIndex = new int[n]; Heap = new int[n];
+            Pos = new Vector3[n];
+        }
+
+        public void EnsurePortals(int n)
+        {
+            if (PortalL.Length >= n) return;
+            int size = Math.Max(n, PortalL.Length * 2);
+            Array.Resize(ref PortalL, size); Array.Resize(ref PortalR, size);
+        }
+    }
+
+    readonly Scratch scratch;
+
+    // ---------------------------------------------------------------- heap (open list keyed by F)
+
+    void HeapPush(int node)
+    {
+        var s = scratch;
+        int i = s.HeapCount++;
+        s.Heap[i] = node; s.HeapIndex[node] = i;
+        SiftUp(i);
+    }
+
+    int HeapPop()
+    {
+        var s = scratch;
+        int top = s.Heap[0];
+        int last = s.Heap[--s.HeapCount];
+        if (s.HeapCount > 0)
+        {
+            s.Heap[0] = last; s.HeapIndex[last] = 0;
+            SiftDown(0);
+        }
+        s.HeapIndex[top] = -1;
+        return top;
+    }
+
+    void SiftUp(int i)
+    {
+        var s = scratch;
+        int node = s.Heap[i]; float f = s.F[node];
+        while (i > 0)
+        {
+            int parent = (i - 1) >> 1;
+            int pn = s.Heap[parent];
+            if (s.F[pn] <= f) break;
+            s.Heap[i] = pn; s.HeapIndex[pn] = i;
+            i = parent;
+        }
+        s.Heap[i] = node; s.HeapIndex[node] = i;
+    }
+
+    void SiftDown(int i)
+    {
+        var s = scratch;
+        int count = s.HeapCount;
+        int node = s.Heap[i]; float f = s.F[node];
+        while (true)
+        {
+            int child = 2 * i + 1;
+            if (child >= count) break;
+            if (child + 1 < count && s.F[s.Heap[child + 1]] < s.F[s.Heap[child]]) child++;
+            int cn = s.Heap[child];
+            if (s.F[cn] >= f) break;
+            s.Heap[i] = cn; s.HeapIndex[cn] = i;
+            i = child;
+        }
+        s.Heap[i] = node; s.HeapIndex[node] = i;
+    }
+
+    // ---------------------------------------------------------------- A* over polygons
+
+    /// <summary>
+    /// Finds the chain of polygons from startPoly to endPoly (or, when it cannot be reached or endPoly is -1,
+    /// to the reached polygon nearest endPos) and writes it into path. Returns the status.
+    /// </summary>
+    internal NavMeshPathStatus FindCorridor(int startPoly, Vector3 startPos, int endPoly, Vector3 endPos, int areaMask, NavMeshPath path, out Vector3 pathEnd)
+    {
+        var s = scratch;
+        if (++s.SearchId == int.MaxValue) { Array.Clear(s.Stamp); s.SearchId = 1; }
+        int id = s.SearchId;
+        s.HeapCount = 0;
+
+        s.Stamp[startPoly] = id;
+        s.G[startPoly] = 0f; s.Pos[startPoly] = startPos; s.Parent[startPoly] = -1; s.ParentLink[startPoly] = -1;
+        float h0 = Vector3.Distance(startPos, endPos);
+        s.F[startPoly] = h0;
+        HeapPush(startPoly);
+        int best = startPoly; float bestH = h0;
+        bool found = false;
+
+        while (s.HeapCount > 0)
+        {
+            int cur = HeapPop();
+            if (cur == endPoly) { found = true; break; }
+            var curPos = s.Pos[cur];
+            float curG = s.G[cur];
+            for (int k = linkStart[cur]; k < linkStart[cur + 1]; k++)
+            {
+                ref readonly var link = ref links[k];
+                int nb = link.To;
+                if (!InMask(areas[nb], areaMask)) continue;
+                Vector3 entry; float cost;
+                if (link.IsOffMesh)
+                {
+                    entry = link.Right;
+                    cost = Vector3.Distance(curPos, link.Left) + Vector3.Distance(link.Left, link.Right);
+                }
+                else
+                {
+                    entry = (link.Left + link.Right) * 0.5f;
+                    cost = Vector3.Distance(curPos, entry);
+                }
+                float g = curG + cost;
+                if (s.Stamp[nb] == id)
+                {
+                    if (g >= s.G[nb]) continue;
+                }
+                else
+                {
+                    s.Stamp[nb] = id; s.HeapIndex[nb] = -1;
+                }
+                float h = Vector3.Distance(entry, endPos);
+                s.G[nb] = g; s.F[nb] = g + h; s.Pos[nb] = entry; s.Parent[nb] = cur; s.ParentLink[nb] = k;
+                if (h < bestH) { bestH = h; best = nb; }
+                if (s.HeapIndex[nb] >= 0) SiftUp(s.HeapIndex[nb]);
+                else HeapPush(nb);
+            }
+        }
+
+        int last = found ? endPoly : best;
+        int count = 0;
+        for (int p = last; p >= 0; p = s.Parent[p]) count++;
+        path.EnsurePolys(count);
+        int w = count - 1;
+        for (int p = last; p >= 0; p = s.Parent[p])
+        {
+            path.polys[w] = p;
+            // links[i] leads from polys[i] to polys[i + 1]
+            if (w > 0) path.links[w - 1] = s.ParentLink[p];
+            w--;
+        }
+        path.links[count - 1] = -1;
+        path.polyCount = count;
+        pathEnd = found ? endPos : ClosestPointOnPolygon(last, endPos);
+        return found ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+    }
+
+    // ---------------------------------------------------------------- funnel
+
+    /// <summary>
+    /// Pulls the string from start to end through the openings of the polygon chain (simple stupid funnel),
+    /// writing the corners into the path. Openings next to a wall are narrowed by radius.
+    /// </summary>
+    internal void StringPull(Vector3 start, Vector3 end, NavMeshPath path, int firstPoly, float radius)
+    {
+        var s = scratch;
+        int polyCount = path.polyCount;
+        s.EnsurePortals(2 * (polyCount - firstPoly) + 2);
+        var pl = s.PortalL; var pr = s.PortalR;
+        int np = 0;
+        pl[np] = start; pr[np] = start; np++;
+        for (int i = firstPoly; i < polyCount - 1; i++)
+        {
+            ref readonly var link = ref links[path.links[i]];
+            if (link.IsOffMesh)
+            {
+                pl[np] = link.Left; pr[np] = link.Left; np++;
+                pl[np] = link.Right; pr[np] = link.Right; np++;
+                continue;
+            }
+            var l = link.Left; var r = link.Right;
+            if (radius > 0f)
+            {
+                var d = l - r;
+                float w = d.Length();
+                if (w > 1e-6f)
+                {
+                    float shrink = MathF.Min(radius, w * 0.5f) / w;
+                    var nl = link.LeftWall ? l - d * shrink : l;
+                    var nr = link.RightWall ? r + d * shrink : r;
+                    l = nl; r = nr;
+                }
+            }
+            pl[np] = l; pr[np] = r; np++;
+        }
+        pl[np] = end; pr[np] = end; np++;
+
+        path.EnsureCorners(8);
+        int nc = 0;
+        AddCorner(path, ref nc, start);
+        var apex = start; var left = start; var right = start;
+        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        // each restart moves the apex strictly forward, so this only guards against bad numbers
+        long guard = (long)np * np + 64;
+        for (int i = 1; i < np && guard-- > 0; i++)
+        {
+            var l = pl[i]; var r = pr[i];
+
+            // tighten the right side
+            if (Geo.CrossXZ(apex, right, r) >= 0f)
+            {
+                if (Same(apex, right) || Geo.CrossXZ(apex, left, r) < 0f)
+                {
+                    right = r; rightIndex = i;
+                }
+                else
+                {
+                    // the right side crossed the left: the left point is a corner
+                    AddCorner(path, ref nc, left);
+                    apex = left; apexIndex = leftIndex;
+                    right = apex; rightIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+
+            // tighten the left side
+            if (Geo.CrossXZ(apex, left, l) <= 0f)
+            {
+                if (Same(apex, left) || Geo.CrossXZ(apex, right, l) > 0f)
+                {
+                    left = l; leftIndex = i;
+                }
+                else
+                {
+                    AddCorner(path, ref nc, right);
+                    apex = right; apexIndex = rightIndex;
+                    left = apex; leftIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+        }
+        AddCorner(path, ref nc, end);
+        if (nc == 1) { path.EnsureCorners(2); path.corners[nc++] = end; }
+        path.cornerCount = nc;
+    }
+
+    static bool Same(Vector3 a, Vector3 b) => Geo.DistanceXZSquared(a, b) < 1e-10f;
+
+    static bool OnSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        if (len2 < 1e-10f) return false;
+        float t = Vector3.Dot(p - a, ab) / len2;
+        return t > 0f && t < 1f && Vector3.DistanceSquared(p, a + ab * t) < 1e-8f;
+    }
+
+    static void AddCorner(NavMeshPath path, ref int nc, Vector3 p)
+    {
+        if (nc > 0 && Same(path.corners[nc - 1], p) && MathF.Abs(path.corners[nc - 1].Y - p.Y) < 1e-4f) return;
+        // a corner on the straight line between its neighbours is no corner (a string pulled through a fan's centre)
+        if (nc >= 2 && OnSegment(path.corners[nc - 1], path.corners[nc - 2], p)) { path.corners[nc - 1] = p; return; }
+        path.EnsureCorners(nc + 1);
+        path.corners[nc++] = p;
+    }
+
+    // ---------------------------------------------------------------- whole queries
+
+    /// <summary>
+    /// A path over this mesh. The start must be within snapDistance of the mesh; the target too, else the path is invalid.
+    /// When the target cannot be reached the path is partial, ending at the reachable point nearest to it.
+    /// Returns true for a complete or partial path.
+    /// </summary>
+    public bool FindPath(Vector3 source, Vector3 target, NavMeshPath path, int areaMask = AllAreas, float snapDistance = 2f, float radius = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.ClearCorners();
+        if (!ProjectToSurface(source, snapDistance, areaMask, out var from)) return false;
+        if (!FindNearest(target, snapDistance, areaMask, out var to)) return false;
+        return CalculatePath(from.Polygon, from.Position, to.Polygon, to.Position, areaMask, path, radius);
+    }
+
+    /// <summary>From a point on startPoly to a point on endPoly (-1: off this mesh; the path is then partial toward endPos).</summary>
+    internal bool CalculatePath(int startPoly, Vector3 startPos, int endPoly, Vector3 endPos, int areaMask, NavMeshPath path, float radius)
+    {
+        var status = FindCorridor(startPoly, startPos, endPoly, endPos, areaMask, path, out var pathEnd);
+        path.mesh = this;
+        path.end = pathEnd;
+        path.Status = status;
+        StringPull(startPos, pathEnd, path, 0, radius);
+        return true;
+    }
+
+    // ---------------------------------------------------------------- straight walks
+
+    /// <summary>
+    /// Walks the straight line (seen from above) from source toward target over the surface. True when an edge of the
+    /// mesh stops it, with the hit where it stops; false when the target is reached, with the hit at the target.
+    /// </summary>
+    public bool Raycast(Vector3 source, Vector3 target, out NavMeshHit hit, int areaMask = AllAreas, float snapDistance = 2f)
+    {
+        if (!ProjectToSurface(source, snapDistance, areaMask, out var from)) { hit = default; return false; }
+        return Raycast(from.Polygon, from.Position, target, areaMask, out hit);
+    }
+
+    internal bool Raycast(int startPoly, Vector3 start, Vector3 target, int areaMask, out NavMeshHit hit)
+    {
+        var d = target - start;
+        int poly = startPoly;
+        float tEnter = 0f;
+        for (int guard = 0; guard < PolygonCount + 8; guard++)
+        {
+            int s = polyStart[poly], e = polyStart[poly + 1];
+            float tExit = 1f; int exitEdge = -1;
+            for (int i = s; i < e; i++)
+            {
+                var a = verts[indices[i]]; var b = verts[indices[i + 1 < e ? i + 1 : s]];
+                // outward normal of a counter-clockwise edge, seen from above
+                float nx = b.Z - a.Z, nz = -(b.X - a.X);
+                float denom = nx * d.X + nz * d.Z;
+                if (denom <= 1e-12f) continue;
+                float t = -(nx * (start.X - a.X) + nz * (start.Z - a.Z)) / denom;
+                if (t < tExit) { tExit = t; exitEdge = i; }
+            }
+            if (exitEdge < 0)
+            {
+                var end = new Vector3(target.X, HeightOnPolygon(poly, target, out float h) ? h : ClosestPointOnPolygon(poly, target).Y, target.Z);
+                hit = MakeHit(poly, end, Vector3.Distance(start, end));
+                return false;
+            }
+            tExit = MathF.Max(tExit, tEnter);
+            var x = start + d * tExit;
+            int next = -1;
+            for (int k = linkStart[poly]; k < linkStart[poly + 1] && next < 0; k++)
+            {
+                ref readonly var link = ref links[k];
+                if (link.IsOffMesh || !InMask(areas[link.To], areaMask)) continue;
+                if (DistanceToSegmentXZSquared(x, link.Left, link.Right) < 1e-6f) next = link.To;
+            }
+            var ea = verts[indices[exitEdge]]; var eb = verts[indices[exitEdge + 1 < e ? exitEdge + 1 : s]];
+            if (next < 0)
+            {
+                var edge = eb - ea;
+                float u = Math.Clamp(((x.X - ea.X) * edge.X + (x.Z - ea.Z) * edge.Z) / MathF.Max(edge.X * edge.X + edge.Z * edge.Z, 1e-12f), 0f, 1f);
+                var at = ea + edge * u;
+                hit = MakeHit(poly, at, Vector3.Distance(start, at));
+                hit.Normal = Vector3.Normalize(new Vector3(edge.Z, 0f, -edge.X));
+                return true;
+            }
+            poly = next;
+            tEnter = tExit;
+        }
+        hit = MakeHit(poly, start, 0f);
+        return true;
+    }
+
+    static float DistanceToSegmentXZSquared(Vector3 p, Vector3 a, Vector3 b)
+    {
+        float abx = b.X - a.X, abz = b.Z - a.Z;
+        float t = Math.Clamp(((p.X - a.X) * abx + (p.Z - a.Z) * abz) / MathF.Max(abx * abx + abz * abz, 1e-12f), 0f, 1f);
+        float dx = p.X - (a.X + abx * t), dz = p.Z - (a.Z + abz * t);
+        return dx * dx + dz * dz;
+    }
+}
