@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Reflection.Emit;
 using DorivIriver.Core;
 using DorivIriver.Korvath;
 using Engine.Physics;
@@ -17,26 +15,13 @@ public sealed class TriggerProbe : TriggerInformer
 /// <summary>Builders for units, stages and zones made in code.</summary>
 public static class LevelFixtures
 {
-    static readonly Type colliderType = FindColliderType();
-
-    // Any concrete collider the engine offers; a bare one made here while the engine has none.
-    static Type FindColliderType()
-    {
-        var concrete = typeof(Collider).Assembly.GetTypes().FirstOrDefault(t =>
-            t.IsPublic && !t.IsAbstract && typeof(Collider).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null);
-        if (concrete != null) return concrete;
-        var module = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("LevelFixtureColliders"), AssemblyBuilderAccess.Run)
-            .DefineDynamicModule("colliders");
-        var type = module.DefineType("FixtureCollider", TypeAttributes.Public | TypeAttributes.Sealed | TypeAttributes.Class, typeof(Collider));
-        type.DefineDefaultConstructor(MethodAttributes.Public);
-        return type.CreateType();
-    }
-
-    static readonly MethodInfo addComponent = typeof(SceneObject).GetMethods()
-        .Single(m => m.Name == nameof(SceneObject.AddComponent) && m.IsGenericMethodDefinition && m.GetParameters().Length == 0);
-
+    /// <summary>A trigger sphere: the tests report its contacts by hand, so its shape does not matter.</summary>
     public static Collider AddCollider(SceneObject obj)
-        => (Collider)addComponent.MakeGenericMethod(colliderType).Invoke(obj, null)!;
+    {
+        var collider = obj.AddComponent<SphereCollider>();
+        collider.IsTrigger = true;
+        return collider;
+    }
 
     public static SceneObject Child(SceneObject parent, string name)
     {
