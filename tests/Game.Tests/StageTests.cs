@@ -157,6 +157,59 @@ public class StageTests
         Assert.False(f.Stage.IsFinish);
     }
 
+    sealed class Walker : Behaviour
+    {
+        public Vector3 PerStep;
+        protected override void FixedUpdate()
+        {
+            var body = GetComponent<Engine.Physics.RigidBody>()!;
+            body.MovePosition(body.Position + PerStep);
+        }
+    }
+
+    static TriggerInformer TriggerZone(string name, Vector3 at)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = at;
+        var box = obj.AddComponent<Engine.Physics.BoxCollider>();
+        box.Size = new Vector3(2, 4, 8);
+        box.IsTrigger = true;
+        return obj.AddComponent<TriggerInformer>();
+    }
+
+    [Fact]
+    public void Physics_contacts_of_the_walking_player_wake_the_stage_and_complete_it_at_the_checkpoint()
+    {
+        using var host = EngineHost.CreateHeadless(new EngineOptions { FrameTime = 0.02f });
+        var player = LevelFixtures.Player();
+        var body = player.SceneObject.AddComponent<Engine.Physics.RigidBody>();
+        body.IsKinematic = true;
+        player.Respawn();
+        var parts = Stage<RoadRaidStage>(monsters: 1, checkpoint: true);
+        var stage = parts.Stage;
+        stage.WakeUpZone!.Trigger = TriggerZone("wake", new Vector3(5, 0, 0));
+        stage.FinishCheckpoint!.Trigger = TriggerZone("checkpoint", new Vector3(15, 0, 0));
+        stage.FinishCheckpoint.Enabled = false; // listen to the real zone from now on
+        stage.FinishCheckpoint.Enabled = true;
+        int completions = 0;
+        stage.StageCompleteRequest = () => completions++;
+        stage.Activate();
+
+        var walker = player.SceneObject.AddComponent<Walker>();
+        walker.PerStep = new Vector3(0.25f, 0, 0);
+        host.RunUntil(() => stage.IsAwake, 2f);
+        Assert.True(stage.IsAwake);
+        Assert.InRange(player.Transform.Position.X, 3f, 5f);
+        Assert.True(parts.Monsters[0].IsAlive);
+
+        Kill(parts.Monsters[0]);
+        host.RunUntil(() => completions > 0, 2f);
+        Assert.Equal(1, completions);
+        Assert.InRange(player.Transform.Position.X, 13f, 15f);
+        host.RunSeconds(1f); // walked out past the checkpoint
+        Assert.Equal(1, completions);
+    }
+
     public enum Visitor { HumanPlayer, Monster, NoUnit }
 
     [Theory]
