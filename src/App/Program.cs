@@ -1,12 +1,166 @@
+using System.Runtime.InteropServices;
+using Engine.Desktop;
+
 namespace App;
 
 public static class Program
 {
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
+
     public static int Main(string[] args)
     {
-        using var host = EngineHost.CreateHeadless();
-        Content.GameBoot.Boot(host);
-        host.RunFrames(1);
-        return 0;
+        if (!AppOptions.TryParse(args, out var options, out string error))
+        {
+            Console.Error.WriteLine($"korvath: {error}");
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return ExitOk;
+        }
+        return Run(options);
+    }
+
+    static int Run(AppOptions o)
+    {
+        using var data = DataFolder.Prepare(o.DataDir);
+        var engineOptions = new EngineOptions
+        {
+            Seed = o.Seed,
+            DataDir = data.Path,
+            // a long game would keep every line in memory
+            CaptureLog = false,
+        };
+        if (o.SizeGiven || !o.Headless) { engineOptions.ScreenWidth = o.Width; engineOptions.ScreenHeight = o.Height; }
+
+        using var host = o.Headless ? EngineHost.CreateHeadless(engineOptions) : EngineHost.CreateForPlatform(engineOptions);
+        host.Log.AddSink(new ConsoleLogSink());
+        using var file = data.LogWriter != null ? new TextLogSink(data.LogWriter) : null;
+        if (file != null) host.Log.AddSink(file);
+        if (data.Warning != null) host.Log.Write(LogLevel.Warning, data.Warning);
+        host.Log.Write(LogLevel.Info, $"Korvath starting: {(o.Headless ? "headless" : $"window {o.Width}x{o.Height}")}, seed {o.Seed}, data folder {data.Path ?? "none"}");
+
+        using var stop = new StopSignal();
+        DesktopWindow? window = null;
+        try
+        {
+            if (!o.Headless)
+            {
+                try
+                {
+                    window = DesktopWindow.Open(host, new DesktopWindowOptions { Width = o.Width, Height = o.Height, FullScreen = o.FullScreen });
+                }
+                catch (WindowOpenException e)
+                {
+                    host.Log.Write(LogLevel.Error, "Cannot open the window: " + e.Message);
+                    return ExitFailure;
+                }
+                window.Drawer.Add(new PlaceholderLayer(Content.GameBoot.DescribeState));
+            }
+
+            int? bootError = Boot(host, o.Scene);
+            if (bootError != null) return bootError.Value;
+
+            int frames = 0;
+            var started = host.RealTime.Elapsed;
+            bool Done() =>
+                stop.Requested || host.QuitRequested
+                || (o.Frames is int n && frames >= n)
+                || (o.Seconds is float s && (o.Headless ? host.TimeState.UnscaledTime >= s - 1e-6 : (host.RealTime.Elapsed - started).TotalSeconds >= s));
+
+            if (window != null)
+            {
+                while (!Done() && window.RunFrame()) frames++;
+            }
+            else
+            {
+                while (!Done()) { host.Frame(); frames++; }
+            }
+
+            if (window != null && o.Screenshot != null)
+            {
+                var shot = window.SaveScreenshot(o.Screenshot);
+                if (shot.Saved) host.Log.Write(LogLevel.Info, $"Screenshot written to {shot.Path}");
+                else
+                {
+                    host.Log.Write(LogLevel.Error, $"Screenshot '{shot.Path}' could not be written: {shot.Error}");
+                    return ExitFailure;
+                }
+            }
+            string why = window?.CloseRequested == true ? "window closed" : host.QuitRequested ? "quit" : stop.Requested ? "interrupted" : "done";
+            host.Log.Write(LogLevel.Info, $"Korvath stopped ({why}) after {frames} frames");
+            return ExitOk;
+        }
+        catch (Exception e)
+        {
+            host.Log.Write(LogLevel.Error, $"Korvath failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            return ExitFailure;
+        }
+        finally
+        {
+            // the game saves on quit: it hears it however the run ends
+            if (window != null) window.Dispose();
+            else host.NotifyQuit();
+        }
+    }
+
+    /// <summary>Registers the game and loads the first scene; an exit code when that cannot be done.</summary>
+    static int? Boot(EngineHost host, string? scene)
+    {
+        if (scene == null)
+        {
+            Content.GameBoot.Boot(host);
+            return null;
+        }
+        Content.GameBoot.Register(host);
+        if (!host.Scenes.IsRegistered(scene))
+        {
+            string known = string.Join(", ", host.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal));
+            host.Log.Write(LogLevel.Error, $"--scene expects a registered scene name (got '{scene}'); registered: {known}");
+            return ExitUsage;
+        }
+        host.Scenes.LoadSceneNow(scene);
+        return null;
+    }
+
+    /// <summary>Information to standard output; warnings and errors to standard error, where scripts look for them.</summary>
+    sealed class ConsoleLogSink : ILogSink
+    {
+        public void Write(in LogEntry entry)
+        {
+            var w = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
+            w.WriteLine(entry.ToString());
+            w.Flush();
+        }
+    }
+
+    /// <summary>Ctrl+C or a termination request ends the run cleanly, so the game still saves; a second Ctrl+C ends it at once.</summary>
+    sealed class StopSignal : IDisposable
+    {
+        readonly PosixSignalRegistration? term;
+        volatile bool requested;
+
+        public StopSignal()
+        {
+            Console.CancelKeyPress += OnCancel;
+            try { term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; requested = true; }); }
+            catch (PlatformNotSupportedException) { term = null; }
+        }
+
+        public bool Requested => requested;
+
+        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            if (requested) return;
+            e.Cancel = true;
+            requested = true;
+        }
+
+        public void Dispose()
+        {
+            Console.CancelKeyPress -= OnCancel;
+            term?.Dispose();
+        }
     }
 }

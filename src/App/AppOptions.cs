@@ -1,0 +1,156 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>The command line of the korvath executable.</summary>
+public sealed class AppOptions
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public float? Seconds { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int Seed { get; private set; } = 1;
+    public string? DataDir { get; private set; }
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public bool SizeGiven { get; private set; }
+    public bool FullScreen { get; private set; }
+    public string? Scene { get; private set; }
+    public bool Help { get; private set; }
+
+    public const int MinSide = 64, MaxSide = 16384;
+
+    public const string Usage = """
+        Usage: korvath [options]
+
+          --headless         run without a window, frames as fast as they go at the fixed frame time
+          --frames N         stop after N frames
+          --seconds S        stop after S seconds (real time in the window, game time headless)
+          --screenshot FILE  write the last drawn frame to FILE (.png) when the run ends
+          --seed N           seed of the game's randomness (default 1)
+          --data-dir DIR     folder for saves and korvath.log (default: the user's data folder)
+          --size WxH         window size in pixels (default 540x960)
+          --fullscreen       start full screen
+          --scene NAME       start in the named scene instead of the start scene
+          --help             show this text
+        """;
+
+    /// <summary>Reads the arguments; on failure the error names the option and what it expects.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
+    {
+        options = new AppOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            string? Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Count && !IsOption(args[i + 1])) return args[++i];
+                return null;
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h" or "-?":
+                    options.Help = true;
+                    break;
+                case "--headless":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.Headless = true;
+                    break;
+                case "--fullscreen":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.FullScreen = true;
+                    break;
+                case "--frames":
+                {
+                    string? v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    { error = Expected(name, v, "a whole number of frames, 1 or more"); return false; }
+                    options.Frames = n;
+                    break;
+                }
+                case "--seconds":
+                {
+                    string? v = Value();
+                    if (!float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float s) || !(s > 0) || float.IsInfinity(s))
+                    { error = Expected(name, v, "a number of seconds above 0, such as 2.5"); return false; }
+                    options.Seconds = s;
+                    break;
+                }
+                case "--screenshot":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    { error = Expected(name, v, "a file name ending in .png"); return false; }
+                    options.Screenshot = v;
+                    break;
+                }
+                case "--seed":
+                {
+                    string? v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    { error = Expected(name, v, "a whole number"); return false; }
+                    options.Seed = seed;
+                    break;
+                }
+                case "--data-dir":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = Expected(name, v, "a folder"); return false; }
+                    options.DataDir = v;
+                    break;
+                }
+                case "--size":
+                {
+                    string? v = Value();
+                    if (!TryParseSize(v, out int w, out int h))
+                    { error = Expected(name, v, $"WIDTHxHEIGHT in pixels, each {MinSide} to {MaxSide}, such as 540x960"); return false; }
+                    options.Width = w; options.Height = h; options.SizeGiven = true;
+                    break;
+                }
+                case "--scene":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = Expected(name, v, "a scene name"); return false; }
+                    options.Scene = v;
+                    break;
+                }
+                default:
+                    error = IsOption(arg)
+                        ? $"unknown option '{name}' (see --help)"
+                        : $"unexpected argument '{arg}': options start with -- (see --help)";
+                    return false;
+            }
+        }
+
+        if (options.Headless && options.Screenshot != null)
+        {
+            error = "--screenshot needs the window: it cannot be used with --headless";
+            return false;
+        }
+        return true;
+    }
+
+    static bool IsOption(string s) => s.StartsWith('-') && s.Length > 1 && !char.IsDigit(s[1]) && s[1] != '.';
+
+    static string Expected(string option, string? got, string what)
+        => got == null ? $"{option} expects {what}" : $"{option} expects {what} (got '{got}')";
+
+    static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text == null) return false;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width >= MinSide && width <= MaxSide && height >= MinSide && height <= MaxSide;
+    }
+}

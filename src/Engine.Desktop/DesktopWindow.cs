@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Desktop;
+
+public sealed class DesktopWindowOptions
+{
+    /// <summary>Size of the drawing area in pixels; phone-shaped by default.</summary>
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public bool FullScreen { get; set; }
+    public string Title { get; set; } = "Korvath";
+}
+
+/// <summary>The window could not be opened (no display, no OpenGL).</summary>
+public sealed class WindowOpenException(string message) : Exception(message);
+
+/// <summary>
+/// The desktop window over raylib: owns the frame loop (vsync, the display's rate or the game's target frame rate),
+/// keeps the host's screen size and scale current, feeds the window's input, and tells the host about focus and close.
+/// There is one window per process.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    static DesktopWindow? open;
+
+    readonly Stopwatch clock = new();
+    double lastFrameAt;
+    int appliedFps = int.MinValue;
+    bool closed;
+
+    DesktopWindow(EngineHost host)
+    {
+        Host = host;
+        Drawer = new WindowDrawer();
+        Input = new WindowInput();
+    }
+
+    public EngineHost Host { get; }
+    public WindowDrawer Drawer { get; }
+    public WindowInput Input { get; }
+    /// <summary>The display's refresh rate (60 when the display does not say).</summary>
+    public int DisplayRate { get; private set; } = 60;
+    /// <summary>The window's close button was pressed.</summary>
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>Opens the window, sets it as the host's drawer and input, and keeps the host's screen facts.</summary>
+    public static DesktopWindow Open(EngineHost host, DesktopWindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (open != null) throw new InvalidOperationException("A window is already open in this process.");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowOpenException("no display: DISPLAY is not set (run under a desktop session, or use xvfb-run, or --headless)");
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!IsWindowReady())
+            throw new WindowOpenException("the window could not be opened (no usable display or OpenGL driver; see the lines above)");
+
+        var w = new DesktopWindow(host);
+        open = w;
+        // Escape belongs to the game; the window closes by its close button or Application.Quit
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(90, 160);
+        int rate = GetMonitorRefreshRate(GetCurrentMonitor());
+        w.DisplayRate = rate > 0 ? rate : 60;
+        host.Drawer = w.Drawer;
+        host.InputSource = w.Input;
+        host.FullScreenRequested = w.SetFullScreen;
+        if (options.FullScreen) w.SetFullScreen(true);
+        w.RefreshScreen();
+        w.clock.Start();
+        return w;
+    }
+
+    /// <summary>Switches borderless full screen on the current monitor on or off.</summary>
+    public void SetFullScreen(bool value)
+    {
+        if (closed) return;
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode) != value) ToggleBorderlessWindowed();
+        Host.FullScreen = value;
+    }
+
+    /// <summary>Runs one frame at the real time since the last one; false once the window was closed or the game quit.</summary>
+    public bool RunFrame()
+    {
+        if (closed) return false;
+        if (WindowShouldClose()) CloseRequested = true;
+        if (CloseRequested || Host.QuitRequested) return false;
+
+        Host.NotifyPause(!IsWindowFocused() || IsWindowMinimized());
+        RefreshScreen();
+        ApplyFrameRate();
+
+        double now = clock.Elapsed.TotalSeconds;
+        float dt = (float)(now - lastFrameAt);
+        lastFrameAt = now;
+
+        long drawnBefore = Drawer.FramesDrawn;
+        Host.Frame(dt);
+        // the window's events arrive at the end of drawing: a frame that drew nothing still has to fetch them
+        if (Drawer.FramesDrawn == drawnBefore) PollInputEvents();
+        return !(CloseRequested || Host.QuitRequested);
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the stop condition holds.</summary>
+    public void Run(Func<bool>? stop = null)
+    {
+        while (RunFrame())
+            if (stop != null && stop()) break;
+    }
+
+    /// <summary>Draws the current state once more and writes the picture to a PNG file.</summary>
+    public ScreenshotResult SaveScreenshot(string path)
+    {
+        if (closed) return new ScreenshotResult(path, false, "the window is closed");
+        Drawer.RequestScreenshot(path);
+        try { Drawer.Draw(Host); } catch (Exception e) { return new ScreenshotResult(path, false, e.Message); }
+        return Drawer.LastScreenshot ?? new ScreenshotResult(path, false, "nothing was drawn");
+    }
+
+    void RefreshScreen()
+    {
+        Host.ScreenSize = (Math.Max(1, GetRenderWidth()), Math.Max(1, GetRenderHeight()));
+        var scale = GetWindowScaleDPI();
+        Host.DisplayScale = scale.X > 0 ? scale.X : 1f;
+        Host.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+    }
+
+    void ApplyFrameRate()
+    {
+        // vsync keeps to the display where it works; the cap covers virtual screens where it does not
+        int target = Host.TargetFrameRate > 0 ? Host.TargetFrameRate : DisplayRate;
+        if (target == appliedFps) return;
+        appliedFps = target;
+        SetTargetFPS(target);
+    }
+
+    /// <summary>Tells the game it quits and closes the window.</summary>
+    public void Dispose()
+    {
+        if (closed) return;
+        Host.NotifyQuit();
+        closed = true;
+        if (Host.Drawer == Drawer) Host.Drawer = null;
+        if (Host.InputSource == Input) Host.InputSource = Host.ScriptedInput;
+        Host.FullScreenRequested = null;
+        CloseWindow();
+        open = null;
+    }
+}

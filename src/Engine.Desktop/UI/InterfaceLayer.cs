@@ -1,0 +1,122 @@
+using Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Desktop.UI;
+
+/// <summary>
+/// Draws every canvas over the 3D picture: screen-space canvases in pixels, world-space canvases projected through
+/// the main camera. Triangles go to raylib's batch with their texture and the canvas groups' alpha.
+/// </summary>
+public sealed class InterfaceLayer : IDrawLayer
+{
+    readonly Dictionary<Engine.UI.Texture2D, (Raylib_cs.Texture2D tex, int version)> uploaded = new();
+
+    public int Order => 1000;
+
+    /// <summary>Projects a world point to screen pixels (bottom-left origin, z the depth in front of the camera); null: world canvases are not drawn.</summary>
+    public Func<Vector3, Vector3>? WorldToScreen { get; set; }
+
+    public int TrianglesLastFrame { get; private set; }
+
+    public void Draw(EngineHost host)
+    {
+        var ui = host.FindModule<UISystem>();
+        if (ui == null) return;
+        int screenH = host.ScreenSize.Height;
+        TrianglesLastFrame = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        var order = ui.DrawOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var g = order[i];
+            if (g.IsDestroyed || !g.IsActiveAndEnabled) continue;
+            var canvas = g.Canvas?.RootCanvas;
+            if (canvas == null) continue;
+            float alpha = CanvasGroup.Effective(g.SceneObject).alpha;
+            if (alpha <= 0.001f) continue;
+            var verts = g.GetVertices();
+            if (verts.Count == 0) continue;
+            var tex = TextureOf(g.MainTexture);
+            if (canvas.RenderMode == RenderMode.ScreenSpaceOverlay)
+                DrawScreen(g, verts, tex, alpha, canvas.ScaleFactor, screenH);
+            else if (WorldToScreen != null)
+                DrawWorld(g, canvas, verts, tex, alpha, screenH);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    void DrawScreen(Graphic g, List<UIVertex> verts, Raylib_cs.Texture2D tex, float alpha, float scale, int screenH)
+    {
+        var rt = g.RectTransform;
+        var layout = rt.ComputeLayoutPublic();
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int v = 0; v < verts.Count; v++)
+        {
+            var p = (layout.pivotCanvas + verts[v].Position * layout.scale) * scale;
+            Emit(verts[v], p.X, screenH - p.Y, alpha);
+            // raylib's batch keeps its texture for quads: each triangle goes as a quad with its last corner twice
+            if (v % 3 == 2) Emit(verts[v], p.X, screenH - p.Y, alpha);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        TrianglesLastFrame += verts.Count / 3;
+    }
+
+    void DrawWorld(Graphic g, Canvas canvas, List<UIVertex> verts, Raylib_cs.Texture2D tex, float alpha, int screenH)
+    {
+        var root = canvas.RectTransform;
+        var rootLayout = root.ComputeLayoutPublic();
+        var layout = g.RectTransform.ComputeLayoutPublic();
+        var toWorld = root.LocalToWorldMatrix;
+        // behind the camera: not drawn at all
+        var centre = WorldToScreen!(Vector3.Transform(new Vector3(layout.pivotCanvas - rootLayout.pivotCanvas, 0f), toWorld));
+        if (centre.Z <= 0f) return;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int v = 0; v < verts.Count; v++)
+        {
+            var c = layout.pivotCanvas + verts[v].Position * layout.scale - rootLayout.pivotCanvas;
+            var s = WorldToScreen(Vector3.Transform(new Vector3(c, 0f), toWorld));
+            Emit(verts[v], s.X, screenH - s.Y, alpha);
+            if (v % 3 == 2) Emit(verts[v], s.X, screenH - s.Y, alpha);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        TrianglesLastFrame += verts.Count / 3;
+    }
+
+    static void Emit(in UIVertex v, float x, float y, float alpha)
+    {
+        var c = v.Color;
+        Rlgl.Color4ub(c.R, c.G, c.B, (byte)(c.A * alpha));
+        Rlgl.TexCoord2f(v.UV.X, 1f - v.UV.Y);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    Raylib_cs.Texture2D TextureOf(Engine.UI.Texture2D t)
+    {
+        if (t.BackendData is Raylib_cs.Texture2D ready) return ready;
+        if (uploaded.TryGetValue(t, out var u) && u.version == t.Version) return u.tex;
+        if (uploaded.TryGetValue(t, out var old)) UnloadTexture(old.tex);
+        var tex = Upload(t);
+        uploaded[t] = (tex, t.Version);
+        return tex;
+    }
+
+    static unsafe Raylib_cs.Texture2D Upload(Engine.UI.Texture2D t)
+    {
+        fixed (Color32* px = t.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = px, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = LoadTextureFromImage(img);
+            SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
+        }
+    }
+}

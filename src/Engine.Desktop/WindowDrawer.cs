@@ -1,0 +1,98 @@
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws a frame into the window: begins drawing, clears, draws every layer in ascending <see cref="IDrawLayer.Order"/>
+/// (layers of equal order in the order they were added), takes a requested screenshot, and ends drawing.
+/// </summary>
+public sealed class WindowDrawer : IFrameDrawer
+{
+    readonly List<IDrawLayer> layers = new();
+    readonly HashSet<IDrawLayer> failedLayers = new();
+    string? screenshotPath;
+
+    public RColor ClearColor { get; set; } = new(24, 26, 32, 255);
+    public IReadOnlyList<IDrawLayer> Layers => layers;
+    /// <summary>How many frames this drawer has finished (the window polls events itself when a frame drew nothing).</summary>
+    public long FramesDrawn { get; private set; }
+    /// <summary>What became of the last screenshot: null when none was asked for.</summary>
+    public ScreenshotResult? LastScreenshot { get; private set; }
+
+    /// <summary>The window drawer of a host that draws into a desktop window, or null.</summary>
+    public static WindowDrawer? Of(EngineHost host) => host.Drawer as WindowDrawer;
+
+    public void Add(IDrawLayer layer)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        if (layers.Contains(layer)) return;
+        int i = layers.Count;
+        while (i > 0 && layers[i - 1].Order > layer.Order) i--;
+        layers.Insert(i, layer);
+    }
+
+    public bool Remove(IDrawLayer layer) => layers.Remove(layer);
+    public int RemoveAll<T>() where T : IDrawLayer => layers.RemoveAll(l => l is T);
+    public T? Find<T>() where T : class, IDrawLayer => layers.OfType<T>().FirstOrDefault();
+
+    /// <summary>Writes the next drawn frame to a PNG file, read back just before the frame is shown.</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    public void Draw(EngineHost host)
+    {
+        BeginDrawing();
+        try
+        {
+            ClearBackground(ClearColor);
+            // a layer added or removed while drawing takes effect next frame
+            foreach (var layer in layers.ToArray()) DrawLayer(layer, host);
+            if (screenshotPath != null)
+            {
+                string path = screenshotPath;
+                screenshotPath = null;
+                LastScreenshot = Capture(path);
+            }
+        }
+        finally
+        {
+            EndDrawing();
+            FramesDrawn++;
+        }
+    }
+
+    void DrawLayer(IDrawLayer layer, EngineHost host)
+    {
+        try { layer.Draw(host); }
+        catch (Exception e)
+        {
+            // one line per broken layer, not sixty a second
+            if (failedLayers.Add(layer)) host.Log.Write(LogLevel.Error, $"Draw layer {layer.GetType().Name} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    static ScreenshotResult Capture(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // shapes wait in raylib's batch until the end of drawing: flush them before reading the picture back
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            try
+            {
+                if (!ExportImage(image, full)) return new ScreenshotResult(full, false, "the picture could not be written");
+                return new ScreenshotResult(full, true, null);
+            }
+            finally { UnloadImage(image); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new ScreenshotResult(path, false, e.Message);
+        }
+    }
+}
+
+public sealed record ScreenshotResult(string Path, bool Saved, string? Error);

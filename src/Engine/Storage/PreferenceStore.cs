@@ -1,0 +1,173 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// The key-value preference store: one JSON object in a file of the data folder. Every change is written
+/// through a temporary file, flushed to disk and renamed over the old file, so a crash leaves either the old
+/// or the new file, never half of one. A file that cannot be read is kept aside under a time-stamped name.
+/// Without a data folder the store lives in memory only.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "preferences.json";
+
+    readonly SortedDictionary<string, JsonNode?> values = new(StringComparer.Ordinal);
+    bool writeFailureReported;
+    bool keepFileUntouched;
+
+    /// <summary>Opens the store in the folder (created on the first write), or an in-memory store for null.</summary>
+    public PreferenceStore(string? folder)
+    {
+        Folder = folder;
+        if (folder == null) return;
+        FilePath = Path.Combine(folder, FileName);
+        Load();
+    }
+
+    public string? Folder { get; }
+    public string? FilePath { get; }
+    /// <summary>Where an unreadable file was moved at start, if it was.</summary>
+    public string? QuarantinedPath { get; private set; }
+    /// <summary>False after a write failed (read-only folder, full disk): the values are kept in memory.</summary>
+    public bool LastWriteSucceeded { get; private set; } = true;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+    public IEnumerable<string> Keys => values.Keys;
+
+    public string GetString(string key, string defaultValue = "")
+        => values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out string? s) ? s : defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0)
+        => values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out int i) ? i : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!values.TryGetValue(key, out var n) || n is not JsonValue v) return defaultValue;
+        if (v.TryGetValue(out double d)) return (float)d;
+        if (v.TryGetValue(out float f)) return f;
+        return v.TryGetValue(out int i) ? i : defaultValue;
+    }
+
+    public bool GetBool(string key, bool defaultValue = false)
+        => values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out bool b) ? b : defaultValue;
+
+    public void SetString(string key, string value) => Set(key, JsonValue.Create(value));
+    public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    public void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));
+    public void SetBool(string key, bool value) => Set(key, JsonValue.Create(value));
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) Write();
+    }
+
+    public void DeleteAll()
+    {
+        values.Clear();
+        Write();
+    }
+
+    void Set(string key, JsonNode? node)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        values[key] = node;
+        Write();
+    }
+
+    void Load()
+    {
+        if (FilePath == null || !File.Exists(FilePath)) return;
+        string text;
+        try { text = File.ReadAllText(FilePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences file '{FilePath}' cannot be read ({e.Message}); the game starts from defaults and leaves the file as it is.");
+            keepFileUntouched = true;
+            return;
+        }
+        try
+        {
+            if (JsonNode.Parse(text) is not JsonObject obj)
+                throw new JsonException("the file does not hold a JSON object");
+            foreach (var (k, v) in obj) values[k] = v?.DeepClone();
+        }
+        catch (JsonException e)
+        {
+            values.Clear();
+            string aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+            try
+            {
+                File.Move(FilePath, aside, overwrite: true);
+                QuarantinedPath = aside;
+                Log.Error($"Preferences file '{FilePath}' is not valid JSON ({e.Message}); it was kept as '{aside}' and the game starts from defaults.");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                keepFileUntouched = true;
+                Log.Error($"Preferences file '{FilePath}' is not valid JSON ({e.Message}) and could not be kept aside ({moveError.Message}); the game starts from defaults and will not overwrite it.");
+            }
+        }
+    }
+
+    void Write()
+    {
+        if (FilePath == null || keepFileUntouched) return;
+        var obj = new JsonObject();
+        foreach (var (k, v) in values) obj[k] = v?.DeepClone();
+        string tmp = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder!);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                    obj.WriteTo(writer);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, FilePath, overwrite: true);
+            LastWriteSucceeded = true;
+            writeFailureReported = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LastWriteSucceeded = false;
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { /* the folder refuses us; nothing more to do */ }
+            if (!writeFailureReported)
+            {
+                writeFailureReported = true;
+                Log.Error($"Preferences cannot be saved to '{FilePath}' ({e.Message}); changes are kept for this run only.");
+            }
+        }
+    }
+}
+
+/// <summary>The current host's preference store, opened on first use in the host's data folder.</summary>
+public sealed class PreferenceModule : EngineModule
+{
+    PreferenceStore? store;
+
+    public PreferenceStore Store => store ??= new PreferenceStore(Host.Options.DataDir);
+
+    /// <summary>Replaces the store (tests).</summary>
+    public void Use(PreferenceStore s) => store = s;
+}
+
+/// <summary>Preference facade over the current host.</summary>
+public static class Preferences
+{
+    static PreferenceStore S => EngineHost.Require().GetModule<PreferenceModule>().Store;
+
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    public static bool GetBool(string key, bool defaultValue = false) => S.GetBool(key, defaultValue);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static void SetBool(string key, bool value) => S.SetBool(key, value);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+}

@@ -1,0 +1,109 @@
+namespace Engine.UI;
+
+public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
+
+/// <summary>
+/// The root of an interface tree. A screen-space canvas covers the screen and scales by its reference resolution;
+/// a world-space canvas sits in the scene (bars over units) and is drawn over the 3D picture, facing where it is turned.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    /// <summary>The screen size the interface was designed for.</summary>
+    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    /// <summary>0: scale by width, 1: by height, between: a blend of both.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public int SortingOrder { get; set; }
+    internal int creationOrder;
+
+    public RectTransform RectTransform => (RectTransform)Transform;
+
+    /// <summary>True unless another canvas sits above this one.</summary>
+    public bool IsRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() == null;
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (RenderMode == RenderMode.WorldSpace) return 1f;
+            var root = RootCanvas;
+            if (root != this) return root.ScaleFactor;
+            float sw = Math.Max(1, Screen.Width), sh = Math.Max(1, Screen.Height);
+            float rw = MathF.Max(1f, ReferenceResolution.X), rh = MathF.Max(1f, ReferenceResolution.Y);
+            float logW = MathF.Log2(sw / rw), logH = MathF.Log2(sh / rh);
+            return MathF.Pow(2f, Mathf.LerpUnclamped(logW, logH, Mathf.Clamp01(MatchWidthOrHeight)));
+        }
+    }
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            Canvas c = this;
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Canvas>() is { } above) c = above;
+            return c;
+        }
+    }
+
+    /// <summary>A screen-space canvas's size in canvas units.</summary>
+    public Vector2 CanvasSize
+    {
+        get
+        {
+            float k = ScaleFactor;
+            return new Vector2(Screen.Width / k, Screen.Height / k);
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (Transform is not Engine.UI.RectTransform)
+            SceneObject.AddComponent<RectTransform>();
+    }
+
+    protected override void OnEnable() => EngineHost.Current!.GetModule<UISystem>().Register(this);
+    protected override void OnDisable() => EngineHost.Current?.FindModule<UISystem>()?.Unregister(this);
+
+    /// <summary>Makes a screen-space canvas object with a rect transform.</summary>
+    public static Canvas CreateScreenSpace(string name, Vector2 referenceResolution, int sortingOrder = 0)
+    {
+        var obj = SceneObject.Create<RectTransform>(name);
+        obj.Layer = Layers.UI;
+        var c = obj.AddComponent<Canvas>();
+        c.ReferenceResolution = referenceResolution;
+        c.SortingOrder = sortingOrder;
+        return c;
+    }
+}
+
+/// <summary>Alpha, interactable and blocks-input for a subtree; nested groups multiply unless told to ignore their parents.</summary>
+public sealed class CanvasGroup : Behaviour
+{
+    float alpha = 1f;
+    public float Alpha { get => alpha; set => alpha = Mathf.Clamp01(value); }
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>The alpha, interactable and blocks-input that apply to an object, from every group above it.</summary>
+    public static (float alpha, bool interactable, bool blocks) Effective(SceneObject obj)
+    {
+        float a = 1f; bool inter = true, blocks = true;
+        for (Transform? t = obj.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is CanvasGroup g && g.IsActiveAndEnabled)
+                {
+                    a *= g.alpha; inter &= g.Interactable; blocks &= g.BlocksRaycasts;
+                    if (g.IgnoreParentGroups) return (a, inter, blocks);
+                }
+            }
+            if (t.SceneObject.GetComponent<Canvas>() is { IsRootCanvas: true }) break;
+        }
+        return (a, inter, blocks);
+    }
+}

@@ -1,0 +1,221 @@
+namespace Engine.UI;
+
+/// <summary>What the interface knows about the pointer when it calls a handler.</summary>
+public sealed class PointerEventData
+{
+    public Vector2 Position;
+    public Vector2 PressPosition;
+    public Vector2 Delta;
+    public float ScrollDelta;
+    public bool Dragging;
+    /// <summary>The object that took the press (its down handler), or the hit object.</summary>
+    public SceneObject? PointerPress;
+    public SceneObject? PointerDrag;
+    public SceneObject? PointerEnter;
+    /// <summary>The graphic hit at the press.</summary>
+    public Graphic? PressGraphic;
+    public int ClickCount;
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
+
+/// <summary>
+/// The interface's module: keeps the canvases, orders their graphics for drawing, and routes the pointer to the
+/// topmost graphic that blocks input (press, release, click, enter, exit, drag, scroll), after input sampling.
+/// </summary>
+public sealed class UISystem : EngineModule
+{
+    readonly List<Canvas> canvases = new();
+    readonly List<Graphic> drawOrder = new(256);
+    readonly List<Graphic> scratch = new(32);
+    readonly PointerEventData data = new();
+    readonly List<SceneObject> hoverChain = new(8), newHoverChain = new(8);
+    int creationCounter;
+    bool orderDirty = true;
+    int orderFrame = -1;
+
+    /// <summary>Pixels the pointer must move after a press before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 10f;
+    public IReadOnlyList<Canvas> Canvases => canvases;
+    /// <summary>The graphic under the pointer this frame, if it blocks input.</summary>
+    public Graphic? Hovered { get; private set; }
+
+    internal void Register(Canvas c)
+    {
+        if (canvases.Contains(c)) return;
+        c.creationOrder = creationCounter++;
+        canvases.Add(c);
+        orderDirty = true;
+    }
+
+    internal void Unregister(Canvas c) { canvases.Remove(c); orderDirty = true; }
+
+    /// <summary>Every graphic to draw, back to front: canvases by sorting order, then hierarchy order (later siblings on top).</summary>
+    public List<Graphic> DrawOrder
+    {
+        get
+        {
+            if (orderFrame != Host.TimeState.FrameCount || orderDirty) RebuildOrder();
+            return drawOrder;
+        }
+    }
+
+    public void InvalidateOrder() => orderDirty = true;
+
+    void RebuildOrder()
+    {
+        orderDirty = false;
+        orderFrame = Host.TimeState.FrameCount;
+        drawOrder.Clear();
+        canvases.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.creationOrder.CompareTo(b.creationOrder));
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            Collect(c.Transform, drawOrder);
+        }
+    }
+
+    void Collect(Transform t, List<Graphic> into)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled) into.Add(g);
+        var ch = t.ChildList;
+        for (int i = 0; i < ch.Count; i++) Collect(ch[i], into);
+    }
+
+    /// <summary>The topmost graphic at a screen point that takes the pointer (screen-space canvases only).</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        var order = DrawOrder;
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var g = order[i];
+            if (!g.RaycastTarget || g.IsDestroyed || !g.IsActiveAndEnabled) continue;
+            var canvas = g.Canvas;
+            if (canvas == null || canvas.RootCanvas.RenderMode != RenderMode.ScreenSpaceOverlay) continue;
+            if (!g.HitTest(screenPoint)) continue;
+            if (!CanvasGroup.Effective(g.SceneObject).blocks) continue;
+            return g;
+        }
+        return null;
+    }
+
+    /// <summary>Whether the pointer is over an interface graphic that takes it.</summary>
+    public bool IsPointerOverUI => Hovered != null;
+
+    static T? Handler<T>(SceneObject? from) where T : class
+    {
+        for (Transform? t = from?.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T h && comps[i] is not Behaviour { IsActiveAndEnabled: false }) return h;
+        }
+        return null;
+    }
+
+    static SceneObject? HandlerObject<T>(SceneObject? from) where T : class
+        => (Handler<T>(from) as Component)?.SceneObject;
+
+    protected internal override void EarlyUpdate()
+    {
+        if (canvases.Count == 0) return;
+        var input = Host.InputState;
+        var pos = input.PointerPosition;
+        data.Delta = pos - data.Position;
+        data.Position = pos;
+        var hit = Raycast(pos);
+        Hovered = hit;
+        UpdateHover(hit?.SceneObject);
+
+        if (input.PointerPressedThisFrame)
+        {
+            data.PressPosition = pos;
+            data.PressGraphic = hit;
+            data.Dragging = false;
+            var target = hit?.SceneObject;
+            var down = Handler<IPointerDownHandler>(target);
+            data.PointerPress = (down as Component)?.SceneObject ?? HandlerObject<IPointerClickHandler>(target) ?? target;
+            data.PointerDrag = HandlerObject<IDragHandler>(target);
+            Safe(() => down?.OnPointerDown(data));
+        }
+        else if (input.PointerDown && data.PressGraphic != null || input.PointerDown && data.PointerDrag != null)
+        {
+            if (!data.Dragging && data.PointerDrag != null && (pos - data.PressPosition).Length() >= DragThreshold)
+            {
+                data.Dragging = true;
+                Safe(() => Handler<IBeginDragHandler>(data.PointerDrag)?.OnBeginDrag(data));
+            }
+            if (data.Dragging && data.Delta != Vector2.Zero)
+                Safe(() => Handler<IDragHandler>(data.PointerDrag)?.OnDrag(data));
+        }
+
+        if (input.PointerReleasedThisFrame)
+        {
+            var pressObj = data.PointerPress;
+            if (pressObj != null && !pressObj.IsDestroyed)
+            {
+                Safe(() => Handler<IPointerUpHandler>(pressObj)?.OnPointerUp(data));
+                // a click needs the release over the same thing that took the press
+                var clickHere = HandlerObject<IPointerClickHandler>(hit?.SceneObject);
+                if (clickHere != null && clickHere == HandlerObject<IPointerClickHandler>(pressObj) && !data.Dragging)
+                {
+                    data.ClickCount++;
+                    Safe(() => Handler<IPointerClickHandler>(clickHere)?.OnPointerClick(data));
+                }
+            }
+            if (data.Dragging && data.PointerDrag != null && !data.PointerDrag.IsDestroyed)
+                Safe(() => Handler<IEndDragHandler>(data.PointerDrag)?.OnEndDrag(data));
+            data.Dragging = false;
+            data.PointerPress = null;
+            data.PointerDrag = null;
+            data.PressGraphic = null;
+        }
+
+        if (input.ScrollDelta != 0f && hit != null)
+        {
+            data.ScrollDelta = input.ScrollDelta;
+            Safe(() => Handler<IScrollHandler>(hit.SceneObject)?.OnScroll(data));
+        }
+    }
+
+    void UpdateHover(SceneObject? target)
+    {
+        newHoverChain.Clear();
+        for (Transform? t = target?.Transform; t != null; t = t.Parent) newHoverChain.Add(t.SceneObject);
+        for (int i = 0; i < hoverChain.Count; i++)
+        {
+            var o = hoverChain[i];
+            if (o.IsDestroyed || newHoverChain.Contains(o)) continue;
+            foreach (var c in o.ComponentList)
+                if (c is IPointerExitHandler h) Safe(() => h.OnPointerExit(data));
+        }
+        for (int i = 0; i < newHoverChain.Count; i++)
+        {
+            var o = newHoverChain[i];
+            if (hoverChain.Contains(o)) continue;
+            data.PointerEnter = target;
+            foreach (var c in o.ComponentList)
+                if (c is IPointerEnterHandler h) Safe(() => h.OnPointerEnter(data));
+        }
+        hoverChain.Clear();
+        hoverChain.AddRange(newHoverChain);
+    }
+
+    static void Safe(Action a)
+    {
+        try { a(); } catch (Exception e) { Log.Exception(e); }
+    }
+}

@@ -1,0 +1,135 @@
+namespace Engine.UI;
+
+/// <summary>One vertex of an interface mesh: a position in canvas units, a colour and a texture coordinate.</summary>
+public struct UIVertex
+{
+    public Vector2 Position;
+    public Color32 Color;
+    public Vector2 UV;
+    public UIVertex(Vector2 position, Color32 color, Vector2 uv) { Position = position; Color = color; UV = uv; }
+}
+
+/// <summary>Rewrites a graphic's vertex list (triangles, three vertices each) before it is drawn.</summary>
+public interface IMeshModifier
+{
+    void ModifyMesh(List<UIVertex> vertices);
+}
+
+/// <summary>
+/// Something the interface draws: a list of triangles in canvas units with one texture. The mesh is rebuilt only
+/// when the graphic, its rectangle or its modifiers change.
+/// </summary>
+public abstract class Graphic : Behaviour
+{
+    Color color = Color.White;
+    readonly List<UIVertex> vertices = new(16);
+    readonly List<IMeshModifier> modifiers = new(2);
+    bool dirty = true;
+    Rect lastRect;
+    int lastScaleKey;
+
+    public Color Color { get => color; set { if (color != value) { color = value; SetDirty(); } } }
+    /// <summary>Whether the pointer can hit this graphic.</summary>
+    public bool RaycastTarget { get; set; } = true;
+    public RectTransform RectTransform => (RectTransform)Transform;
+    public Canvas? Canvas => GetComponentInParent<Canvas>();
+    /// <summary>The texture the triangles sample (white for plain colour).</summary>
+    public virtual Texture2D MainTexture => Texture2D.White;
+    /// <summary>Times the mesh was rebuilt (for checks that unchanged graphics are left alone).</summary>
+    public int RebuildCount { get; private set; }
+
+    public void SetDirty() => dirty = true;
+
+    protected override void Awake()
+    {
+        if (Transform is not Engine.UI.RectTransform) SceneObject.AddComponent<RectTransform>();
+    }
+
+    /// <summary>Fills the list with triangles for the given rectangle (canvas units, this graphic's own space).</summary>
+    protected abstract void PopulateMesh(List<UIVertex> into, Rect rect);
+
+    /// <summary>The triangles as drawn: rebuilt when something changed, modifiers applied.</summary>
+    public List<UIVertex> GetVertices()
+    {
+        var rect = RectTransform.Rect;
+        int scaleKey = ScaleKey();
+        if (dirty || rect != lastRect || scaleKey != lastScaleKey)
+        {
+            dirty = false;
+            lastRect = rect;
+            lastScaleKey = scaleKey;
+            vertices.Clear();
+            PopulateMesh(vertices, rect);
+            modifiers.Clear();
+            SceneObject.GetComponents(modifiers);
+            for (int i = 0; i < modifiers.Count; i++)
+            {
+                if (modifiers[i] is Behaviour b && !b.IsActiveAndEnabled) continue;
+                modifiers[i].ModifyMesh(vertices);
+            }
+            RebuildCount++;
+        }
+        return vertices;
+    }
+
+    /// <summary>Graphics that depend on the pixel scale (text) rebuild when it changes.</summary>
+    protected virtual int ScaleKey() => 0;
+
+    /// <summary>True when the screen point falls on this graphic.</summary>
+    public virtual bool HitTest(Vector2 screenPoint) => RectTransform.ScreenRect.Contains(screenPoint);
+
+    protected static void AddQuad(List<UIVertex> into, Vector2 min, Vector2 max, Color32 c, Vector2 uvMin, Vector2 uvMax)
+    {
+        var a = new UIVertex(new Vector2(min.X, min.Y), c, new Vector2(uvMin.X, uvMin.Y));
+        var b = new UIVertex(new Vector2(min.X, max.Y), c, new Vector2(uvMin.X, uvMax.Y));
+        var d = new UIVertex(new Vector2(max.X, max.Y), c, new Vector2(uvMax.X, uvMax.Y));
+        var e = new UIVertex(new Vector2(max.X, min.Y), c, new Vector2(uvMax.X, uvMin.Y));
+        into.Add(a); into.Add(b); into.Add(d);
+        into.Add(a); into.Add(d); into.Add(e);
+    }
+}
+
+/// <summary>Pixels made in code (rounded panels, rings, icons) or a font atlas, uploaded by the window on first use.</summary>
+public sealed class Texture2D
+{
+    public Texture2D(string name, int width, int height, Color32[] pixels)
+    {
+        if (pixels.Length != width * height) throw new ArgumentException($"Texture '{name}' needs {width * height} pixels, got {pixels.Length}.");
+        Name = name; Width = width; Height = height; Pixels = pixels;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Rows from the top.</summary>
+    public Color32[] Pixels { get; }
+    public int Version { get; private set; }
+    public object? BackendData { get; set; }
+    public void MarkChanged() => Version++;
+
+    public static readonly Texture2D White = new("white", 1, 1, new[] { new Color32(255, 255, 255, 255) });
+
+    /// <summary>A texture from a function of the pixel centre in 0…1 (origin top-left) to a colour.</summary>
+    public static Texture2D Generate(string name, int width, int height, Func<float, float, Color32> pixel)
+    {
+        var px = new Color32[width * height];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                px[y * width + x] = pixel((x + 0.5f) / width, (y + 0.5f) / height);
+        return new Texture2D(name, width, height, px);
+    }
+}
+
+/// <summary>A region of a texture with optional nine-slice borders (left, bottom, right, top in pixels).</summary>
+public sealed class Sprite
+{
+    public Sprite(Texture2D texture, Vector4 border = default, float pixelsPerUnit = 1f)
+    {
+        Texture = texture; Border = border; PixelsPerUnit = pixelsPerUnit;
+    }
+
+    public Texture2D Texture { get; }
+    public Vector4 Border { get; }
+    public float PixelsPerUnit { get; }
+    public string Name => Texture.Name;
+}

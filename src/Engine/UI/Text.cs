@@ -1,0 +1,173 @@
+namespace Engine.UI;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum HorizontalWrapMode { Wrap, Overflow }
+public enum VerticalWrapMode { Truncate, Overflow }
+public enum FontStyle { Normal, Bold }
+
+/// <summary>One glyph at one pixel size: where it sits on the pen line, how far the pen moves, where it is in the atlas.</summary>
+public struct Glyph
+{
+    /// <summary>Offset of the glyph box's lower-left corner from the pen position on the baseline, pixels (y up).</summary>
+    public Vector2 Offset;
+    public Vector2 Size;
+    public float Advance;
+    /// <summary>Atlas rectangle in 0 … 1, origin at the atlas's bottom-left.</summary>
+    public Vector2 UvMin, UvMax;
+}
+
+/// <summary>Glyph metrics and atlases of a font at pixel sizes. The window rasterises a real font; headless runs use fixed metrics.</summary>
+public interface IGlyphSource
+{
+    /// <summary>Ascent above the baseline and the distance between lines, pixels.</summary>
+    (float ascent, float lineHeight) LineMetrics(int pixelSize);
+    bool TryGetGlyph(char c, int pixelSize, out Glyph glyph);
+    Texture2D Atlas(int pixelSize);
+}
+
+/// <summary>Fixed metrics for headless runs: every glyph half as wide as it is tall.</summary>
+public sealed class FixedGlyphSource : IGlyphSource
+{
+    public (float ascent, float lineHeight) LineMetrics(int pixelSize) => (pixelSize * 0.8f, pixelSize * 1.2f);
+
+    public bool TryGetGlyph(char c, int pixelSize, out Glyph glyph)
+    {
+        glyph = new Glyph { Advance = pixelSize * 0.55f, Size = c == ' ' ? Vector2.Zero : new Vector2(pixelSize * 0.5f, pixelSize * 0.7f), UvMin = Vector2.Zero, UvMax = Vector2.One };
+        return true;
+    }
+
+    public Texture2D Atlas(int pixelSize) => Texture2D.White;
+}
+
+/// <summary>A font: a name and its glyph source.</summary>
+public sealed class Font
+{
+    public Font(string name, IGlyphSource glyphs) { Name = name; Glyphs = glyphs; }
+    public string Name { get; }
+    public IGlyphSource Glyphs { get; set; }
+
+    /// <summary>The font used when a text names none; the window replaces its glyph source with the shipped font.</summary>
+    public static Font Default { get; } = new("default", new FixedGlyphSource());
+}
+
+/// <summary>Text laid out in its rectangle: size, alignment, colour, wrapping and overflow. Laid out again only when it changes.</summary>
+public sealed class Text : Graphic
+{
+    string text = "";
+    float fontSize = 40f;
+    TextAnchor alignment = TextAnchor.MiddleCenter;
+    HorizontalWrapMode hWrap = HorizontalWrapMode.Wrap;
+    VerticalWrapMode vWrap = VerticalWrapMode.Overflow;
+    Font? font;
+    float lineSpacing = 1f;
+    int atlasSize;
+
+    public string Value { get => text; set { value ??= ""; if (text != value) { text = value; SetDirty(); } } }
+    /// <summary>Font size in canvas units.</summary>
+    public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = value; SetDirty(); } } }
+    public TextAnchor Alignment { get => alignment; set { if (alignment != value) { alignment = value; SetDirty(); } } }
+    public HorizontalWrapMode HorizontalOverflow { get => hWrap; set { if (hWrap != value) { hWrap = value; SetDirty(); } } }
+    public VerticalWrapMode VerticalOverflow { get => vWrap; set { if (vWrap != value) { vWrap = value; SetDirty(); } } }
+    public Font Font { get => font ?? Font.Default; set { if (font != value) { font = value; SetDirty(); } } }
+    public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; SetDirty(); } } }
+    public FontStyle FontStyle { get; set; }
+
+    /// <summary>The pixel size the glyphs are rasterised at: crisp on the screen at the canvas's scale.</summary>
+    public int PixelSize => Math.Max(4, (int)MathF.Round(fontSize * (Canvas?.ScaleFactor ?? 1f) * EngineHost.Current!.DisplayScale));
+
+    public override Texture2D MainTexture => Font.Glyphs.Atlas(atlasSize > 0 ? atlasSize : PixelSize);
+
+    protected override int ScaleKey() => PixelSize * 31 + Font.GetHashCode();
+
+    /// <summary>Width of a single line in canvas units.</summary>
+    public float MeasureWidth(string s)
+    {
+        int px = PixelSize;
+        float k = fontSize / px, w = 0f;
+        foreach (char ch in s) if (Font.Glyphs.TryGetGlyph(ch, px, out var g)) w += g.Advance;
+        return w * k;
+    }
+
+    public float PreferredWidth
+    {
+        get
+        {
+            float best = 0f;
+            foreach (var line in text.Split('\n')) best = MathF.Max(best, MeasureWidth(line));
+            return best;
+        }
+    }
+
+    readonly List<(int start, int length, float width)> lines = new();
+
+    protected override void PopulateMesh(List<UIVertex> into, Rect r)
+    {
+        int px = PixelSize;
+        atlasSize = px;
+        if (text.Length == 0) return;
+        var glyphs = Font.Glyphs;
+        float k = fontSize / px;
+        var (ascent, lineHeightPx) = glyphs.LineMetrics(px);
+        float lineHeight = lineHeightPx * k * lineSpacing;
+        BreakLines(r.Width, px, k);
+
+        float blockHeight = lines.Count * lineHeight;
+        int col = (int)alignment % 3, row = (int)alignment / 3;
+        float top = row switch { 0 => r.YMax, 1 => r.Center.Y + blockHeight * 0.5f, _ => r.YMin + blockHeight };
+        Color32 c = Color;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var (start, length, width) = lines[li];
+            float baseline = top - li * lineHeight - ascent * k;
+            if (vWrap == VerticalWrapMode.Truncate && baseline - (lineHeightPx - ascent) * k < r.YMin - 0.5f && li > 0) break;
+            float x = col switch { 0 => r.XMin, 1 => r.Center.X - width * 0.5f, _ => r.XMax - width };
+            for (int i = start; i < start + length; i++)
+            {
+                if (!glyphs.TryGetGlyph(text[i], px, out var g)) continue;
+                if (g.Size.X > 0 && g.Size.Y > 0)
+                {
+                    var min = new Vector2(x + g.Offset.X * k, baseline + g.Offset.Y * k);
+                    AddQuad(into, min, min + g.Size * k, c, g.UvMin, g.UvMax);
+                }
+                x += g.Advance * k;
+            }
+        }
+    }
+
+    void BreakLines(float maxWidth, int px, float k)
+    {
+        lines.Clear();
+        var glyphs = Font.Glyphs;
+        int lineStart = 0, lastSpace = -1;
+        float width = 0f, widthAtSpace = 0f;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i == text.Length || text[i] == '\n')
+            {
+                lines.Add((lineStart, i - lineStart, width));
+                lineStart = i + 1; lastSpace = -1; width = 0f;
+                continue;
+            }
+            char ch = text[i];
+            float adv = glyphs.TryGetGlyph(ch, px, out var g) ? g.Advance * k : 0f;
+            if (ch == ' ') { lastSpace = i; widthAtSpace = width; }
+            if (hWrap == HorizontalWrapMode.Wrap && width + adv > maxWidth + 0.01f && i > lineStart)
+            {
+                if (lastSpace > lineStart)
+                {
+                    lines.Add((lineStart, lastSpace - lineStart, widthAtSpace));
+                    lineStart = lastSpace + 1;
+                    width = 0f;
+                    for (int j = lineStart; j < i; j++) width += glyphs.TryGetGlyph(text[j], px, out var gj) ? gj.Advance * k : 0f;
+                }
+                else
+                {
+                    lines.Add((lineStart, i - lineStart, width));
+                    lineStart = i; width = 0f;
+                }
+                lastSpace = -1;
+            }
+            width += adv;
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Publisher;
+
+/// <summary>How a shown interstitial reaches the player. The window draws a house advertisement; headless runs close it after a while.</summary>
+public interface IInterstitialPresenter
+{
+    /// <summary>Shows the advertisement; calls close exactly once when the player (or the timer) closes it.</summary>
+    void Show(string placement, Action close);
+}
+
+/// <summary>Closes every interstitial after a fixed time of real frames (headless runs and tests).</summary>
+public sealed class TimedInterstitialPresenter : IInterstitialPresenter
+{
+    readonly Func<float, Action, object?> schedule;
+    public TimedInterstitialPresenter(Func<float, Action, object?> schedule, float seconds) { this.schedule = schedule; Seconds = seconds; }
+    public float Seconds { get; }
+    public void Show(string placement, Action close) => schedule(Seconds, close);
+}
+
+/// <summary>The publisher's services as the game uses them.</summary>
+public interface IPublisherSdk
+{
+    bool IsInitialized { get; }
+    /// <summary>The remote game configuration, read into the game's own record; the record's defaults where the configuration is silent.</summary>
+    T GetGameConfig<T>() where T : new();
+    bool IsInterstitialAvailable(string placement);
+    void ShowInterstitial(string placement, Action onClose);
+    void TrackLevelStarted(string tag, int level);
+    void TrackLevelCompleted(string tag, int level, int score);
+    void TrackLevelFailed(string tag, int level, int score);
+}
+
+/// <summary>Settings of the stand-in, read from publisher.json in the data folder.</summary>
+public sealed class PublisherConfig
+{
+    /// <summary>Seconds after start before the services report ready.</summary>
+    public float InitDelay { get; set; } = 0.5f;
+    public bool InterstitialsEnabled { get; set; } = true;
+    /// <summary>How long a headless house advertisement stays before it closes itself.</summary>
+    public float HeadlessAdSeconds { get; set; } = 1f;
+    /// <summary>The remote game configuration handed to the game.</summary>
+    public JsonObject GameConfig { get; set; } = new();
+}
+
+/// <summary>
+/// The publisher SDK stand-in: ready after a short delay, a game configuration from publisher.json, interstitials
+/// through a presenter, and level analytics appended as JSON lines to analytics.jsonl.
+/// </summary>
+public sealed class PublisherSdk : IPublisherSdk
+{
+    public const string ConfigFileName = "publisher.json";
+    public const string AnalyticsFileName = "analytics.jsonl";
+
+    readonly Func<double> clock;
+    readonly double readyAt;
+    bool adShowing;
+
+    public PublisherSdk(string? dataDir, Func<double> clock, IInterstitialPresenter? presenter, bool adsAllowed = true)
+    {
+        DataDir = dataDir;
+        this.clock = clock;
+        Presenter = presenter;
+        Config = LoadConfig(dataDir);
+        AdsAllowed = adsAllowed && Config.InterstitialsEnabled;
+        readyAt = clock() + Math.Max(0f, Config.InitDelay);
+    }
+
+    public string? DataDir { get; }
+    public PublisherConfig Config { get; }
+    public IInterstitialPresenter? Presenter { get; set; }
+    public bool AdsAllowed { get; set; }
+    public int InterstitialsShown { get; private set; }
+    public bool IsInterstitialShowing => adShowing;
+    public string? AnalyticsPath => DataDir == null ? null : Path.Combine(DataDir, AnalyticsFileName);
+
+    public bool IsInitialized => clock() >= readyAt;
+
+    public T GetGameConfig<T>() where T : new()
+    {
+        try
+        {
+            return Config.GameConfig.Deserialize<T>(new JsonSerializerOptions { IncludeFields = true }) ?? new T();
+        }
+        catch (JsonException e)
+        {
+            Engine.Log.Warning($"Publisher game configuration does not fit {typeof(T).Name} ({e.Message}); using its defaults.");
+            return new T();
+        }
+    }
+
+    public bool IsInterstitialAvailable(string placement) => IsInitialized && AdsAllowed && Presenter != null && !adShowing;
+
+    public void ShowInterstitial(string placement, Action onClose)
+    {
+        if (!IsInterstitialAvailable(placement)) { onClose(); return; }
+        adShowing = true;
+        InterstitialsShown++;
+        bool closed = false;
+        Presenter!.Show(placement, () =>
+        {
+            if (closed) return; // the game hears the close once, however often the button is pressed
+            closed = true;
+            adShowing = false;
+            onClose();
+        });
+    }
+
+    public void TrackLevelStarted(string tag, int level) => Track("level_started", tag, level, null);
+    public void TrackLevelCompleted(string tag, int level, int score) => Track("level_completed", tag, level, score);
+    public void TrackLevelFailed(string tag, int level, int score) => Track("level_failed", tag, level, score);
+
+    void Track(string name, string tag, int level, int? score)
+    {
+        var line = new JsonObject { ["event"] = name, ["tag"] = tag, ["level"] = level };
+        if (score.HasValue) line["score"] = score.Value;
+        line["time"] = DateTime.UtcNow.ToString("O");
+        if (AnalyticsPath == null) return;
+        try
+        {
+            Directory.CreateDirectory(DataDir!);
+            File.AppendAllText(AnalyticsPath, line.ToJsonString() + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!analyticsFailureReported) Engine.Log.Warning($"Analytics cannot be written to '{AnalyticsPath}' ({e.Message}).");
+            analyticsFailureReported = true;
+        }
+    }
+
+    bool analyticsFailureReported;
+
+    static PublisherConfig LoadConfig(string? dataDir)
+    {
+        if (dataDir == null) return new PublisherConfig();
+        var path = Path.Combine(dataDir, ConfigFileName);
+        if (!File.Exists(path)) return new PublisherConfig();
+        try
+        {
+            var cfg = JsonSerializer.Deserialize<PublisherConfig>(File.ReadAllText(path), new JsonSerializerOptions
+            {
+                PropertyNameCaseInsensitive = true,
+                ReadCommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            return cfg ?? new PublisherConfig();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Engine.Log.Warning($"Publisher configuration '{path}' is ignored: {e.Message}");
+            return new PublisherConfig();
+        }
+    }
+}
