@@ -175,13 +175,17 @@ public static class SoundEffects
         int from = (int)(start * Rate);
         int count = Math.Min(b.Length - from, (int)((length + 0.2f) * Rate));
         var lp = new LowPass();
+        float open = LowPass.Coefficient(2700f, Rate);
         double ph = 0;
         for (int i = 0; i < count; i++)
         {
             float t = (float)i / Rate;
             ph += freq * (1f + 0.003f * Sine(t * 5.0)) / Rate;
             float env = Gate(t, length + 0.2f, 0.03f, 0.25f);
-            b[from + i] += lp.Process(SoftSaw(ph), 1200f + 1500f * MathF.Min(1f, t * 8f)) * env * gain;
+            // the tone brightens over its first eighth of a second, then holds
+            float saw = SoftSaw(ph);
+            float y = t < 0.125f ? lp.Process(saw, 1200f + 1500f * t * 8f) : lp.Step(saw, open);
+            b[from + i] += y * env * gain;
         }
     }
 }
