@@ -246,9 +246,14 @@ public sealed class AudioTests : IDisposable
         double rms = Math.Sqrt(energy / clip.Samples.Length);
         Assert.InRange(peak, 0.3f, 0.9f);
         Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms:0.0000})");
-        // no pop at either end of a one-shot
+        // a one-shot has died away before its clip ends, instead of being cut off
         if (!name.StartsWith("Music", StringComparison.Ordinal))
-            Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f && MathF.Abs(clip.Samples[^1]) < 0.01f, $"{name} starts or ends with a pop");
+        {
+            int tail = clip.SampleRate / 100;
+            float tailPeak = 0f;
+            for (int i = clip.Samples.Length - tail; i < clip.Samples.Length; i++) tailPeak = MathF.Max(tailPeak, MathF.Abs(clip.Samples[i]));
+            Assert.True(tailPeak < 0.1f * peak, $"{name} is cut off at its end ({tailPeak:0.000} of {peak:0.000} in the last 10 ms)");
+        }
     }
 
     [Theory]

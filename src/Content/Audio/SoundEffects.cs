@@ -148,7 +148,7 @@ public static class SoundEffects
 
     public static float[] Loss()
     {
-        var b = Buffer(2.2f);
+        var b = Buffer(2.4f);
         int[] run = { 67, 63, 60 };
         for (int n = 0; n < run.Length; n++) AddBrass(b, n * 0.3f, 0.28f, Midi(run[n]), 0.8f);
         foreach (int note in new[] { 48, 55, 60, 63 }) AddBrass(b, 0.9f, 1.2f, Midi(note) * 0.997f, 0.5f);
