@@ -49,11 +49,13 @@ public static class GameBoot
     /// <summary>
     /// Starts the publisher services for this run and hands them to the game. Headless, interstitials close
     /// themselves after the configured time; in the window they are shown by <paramref name="housePresenter"/>
-    /// (none: no interstitials). Call once after the host is created and before <see cref="Boot"/>.
+    /// (none: no interstitials). <paramref name="adsAllowed"/> false turns interstitials off for the run. Call once
+    /// after the host is created and before <see cref="Boot"/>.
     /// </summary>
-    public static IPublisherSdk CreateServices(EngineHost host, string? dataDir, bool windowed, IInterstitialPresenter? housePresenter = null)
+    public static IPublisherSdk CreateServices(EngineHost host, string? dataDir, bool windowed,
+        IInterstitialPresenter? housePresenter = null, bool adsAllowed = true)
     {
-        var sdk = new PublisherSdk(dataDir, () => host.TimeState.UnscaledTime, null);
+        var sdk = new PublisherSdk(dataDir, () => host.TimeState.UnscaledTime, null, adsAllowed);
         if (windowed) sdk.Presenter = housePresenter;
         else sdk.Presenter = new TimedInterstitialPresenter(ServiceTimer.For(host).Schedule, sdk.Config.HeadlessAdSeconds);
         if (sdk.Presenter == null) host.Log.Write(LogLevel.Info, "No advertisement presenter: the game goes on without interstitials.");
@@ -61,7 +63,10 @@ public static class GameBoot
         return sdk;
     }
 
-    /// <summary>The start scene: the state machine with its six states, the level manager and the level loader.</summary>
+    /// <summary>
+    /// The start scene: the state machine with its six states, the level manager and the level loader, the save
+    /// loader, the publisher-service components and the audio player with every sound.
+    /// </summary>
     public static void RegisterStartScene(EngineHost host, LevelBundle bundle)
     {
         host.Scenes.Register(StartScene, _ => BuildStartScene(bundle));

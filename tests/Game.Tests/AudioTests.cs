@@ -270,6 +270,35 @@ public sealed class AudioTests : IDisposable
         Assert.InRange(GameSounds.Clips[name].Length, 6f, 12f);
     }
 
+    sealed class ArenaTestStage : DorivIriver.Korvath.RaidStage { }
+    sealed class DefenceTestStage : DorivIriver.Korvath.RaidStage { }
+
+    [Fact]
+    public void Level_music_follows_the_stage_kind_and_gives_way_to_the_result_stinger()
+    {
+        player.Audios = GameSounds.CreateAssets(new AudioMixerGroup("s"), new AudioMixerGroup("m"));
+        new SceneObject("music").AddComponent<GameMusic>();
+        string[] Playing() => player.ActiveSources.Select(p => p.Audio!.Name).ToArray();
+
+        DorivIriver.Korvath.SignalBus.Level.Raise();
+        Assert.Equal(new[] { GameSounds.MusicRoad }, Playing());
+        var arena = new SceneObject("arena").AddComponent<ArenaTestStage>();
+        DorivIriver.Korvath.SignalBus.StageStart.Raise(arena);
+        Assert.Equal(new[] { GameSounds.MusicArena }, Playing());
+        DorivIriver.Korvath.SignalBus.StageStart.Raise(arena);
+        Assert.Equal(new[] { GameSounds.MusicArena }, Playing());
+
+        DorivIriver.Korvath.SignalBus.StageFinish.Raise(arena);
+        DorivIriver.Korvath.SignalBus.StageStart.Raise(new SceneObject("defence").AddComponent<DefenceTestStage>());
+        Assert.Equal(new[] { GameSounds.StageClear, GameSounds.MusicDefence }, Playing());
+
+        DorivIriver.Korvath.SignalBus.LevelSucceed.Value = false;
+        DorivIriver.Korvath.SignalBus.LevelSceneFinish.Raise();
+        Assert.Equal(new[] { GameSounds.StageClear, GameSounds.Loss }, Playing());
+        host.RunSeconds(3f);
+        Assert.Empty(player.ActiveSources);
+    }
+
     [Fact]
     public void The_start_scene_holds_one_player_with_every_asset()
     {
