@@ -38,19 +38,17 @@ public sealed class ServicesBenchmark : IBenchmark
 
         // baseline: one plain sine per sample into buffers of the same total size
         sw.Restart();
-        float sink = 0f;
         foreach (var c in clips.Values)
         {
             var b = new float[c.Samples.Length];
             for (int i = 0; i < b.Length; i++) b[i] = MathF.Sin(i * 0.0627f);
-            sink += b[^1];
         }
         double baseline = sw.Elapsed.TotalMilliseconds;
         double seconds = clips.Values.Sum(c => c.Length);
         Console.WriteLine($"synthesis: {clips.Count} clips, {seconds:0.0} s of audio, {samples:N0} samples");
         Console.WriteLine($"  every sound at start (cold)  {cold,8:0.0} ms   (limit 300 ms)   {(cold < 300 ? "ok" : "OVER")}");
         Console.WriteLine($"  again (warm, best of 3)      {warm.Min(),8:0.0} ms");
-        Console.WriteLine($"  baseline: one sine a sample  {baseline,8:0.0} ms   {(sink > 10 ? "" : "")}");
+        Console.WriteLine($"  baseline: one sine a sample  {baseline,8:0.0} ms");
     }
 
     static void Pool()
