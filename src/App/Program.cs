@@ -59,6 +59,11 @@ public static class Program
                 AddDrawLayers(window);
             }
 
+            // the sound device; none (as under a virtual screen) leaves the game silent on the same clock
+            using var audio = window != null ? Engine.Desktop.Audio.RaylibAudioBackend.TryOpen() : null;
+            if (audio != null) host.GetModule<Engine.Audio.AudioSystem>().Backend = audio;
+            Content.GameBoot.CreateServices(host, data.Path, windowed: window != null);
+
             int? bootError = Boot(host, o.Scene);
             if (bootError != null) return bootError.Value;
 
