@@ -1,3 +1,7 @@
+using DorivIriver.Core;
+using DorivIriver.Korvath;
+using DorivIriver.Korvath.States;
+
 namespace Content;
 
 /// <summary>Everything the game registers on a host before its first frame: scenes and templates.</summary>
@@ -6,14 +10,72 @@ public static class GameBoot
     /// <summary>The scene the application starts in.</summary>
     public const string StartScene = "Start";
 
-    /// <summary>Registers the game's scenes and templates on the host.</summary>
+    /// <summary>The content data folder beside the binary.</summary>
+    public static string DataDirectory => Path.Combine(AppContext.BaseDirectory, "data");
+
+    public static string LevelListPath => Path.Combine(DataDirectory, "levels.json");
+
+    /// <summary>
+    /// Registers the game's scenes and templates on the host. Throws <see cref="ContentFileException"/> for a bad
+    /// content file. Other registrations (showcase scenes and the like) may be added by their own calls.
+    /// </summary>
     public static void Register(EngineHost host)
     {
-        host.Scenes.Register(StartScene, _ => new SceneObject("Start placeholder"));
+        var bundle = LevelListLoader.Load(LevelListPath);
+        RegisterStartScene(host, bundle);
+        foreach (var level in bundle.Levels)
+        {
+            // Level scenes registered by someone else (a real level builder) are left alone.
+            if (!host.Scenes.IsRegistered(level.SceneName))
+                host.Scenes.Register(level.SceneName, PlaceholderLevel.Build);
+        }
     }
 
-    /// <summary>A short line naming where the game stands (the current application state), for the window's status line.</summary>
-    public static string DescribeState(EngineHost host) => "";
+    /// <summary>The start scene: the state machine with its six states, the level manager and the level loader.</summary>
+    public static void RegisterStartScene(EngineHost host, LevelBundle bundle)
+    {
+        host.Scenes.Register(StartScene, _ => BuildStartScene(bundle));
+    }
+
+    static void BuildStartScene(LevelBundle bundle)
+    {
+        var app = new SceneObject("Application");
+        var machine = app.AddComponent<AppStateMachine>();
+        machine.runOnStart = true;
+        // Loading first: it is the state the machine enters when it runs.
+        machine.stateControllers.Add(AddState<LoadingState>(app));
+        machine.stateControllers.Add(AddState<LobbyState>(app));
+        machine.stateControllers.Add(AddState<LevelLoadState>(app));
+        machine.stateControllers.Add(AddState<LevelStartState>(app));
+        machine.stateControllers.Add(AddState<LevelState>(app));
+        machine.stateControllers.Add(AddState<LevelFinishState>(app));
+
+        var levels = new SceneObject(nameof(LevelManager));
+        levels.AddComponent<LevelManager>().LevelBundle = bundle;
+        new SceneObject(nameof(LevelLoader)).AddComponent<LevelLoader>();
+
+        // TEMPORARY until the advertisement manager lands.
+        new SceneObject("Advertisements (placeholder)").AddComponent<PlaceholderAdsContinue>();
+    }
+
+    static T AddState<T>(SceneObject parent) where T : AppStateController, new()
+    {
+        var obj = new SceneObject(typeof(T).Name);
+        obj.Transform.SetParent(parent.Transform, false);
+        return obj.AddComponent<T>();
+    }
+
+    /// <summary>A short line naming where the game stands, for the window's status line.</summary>
+    public static string DescribeState(EngineHost host)
+    {
+        var machines = host.FindObjectsOfType<AppStateMachine>();
+        string state = machines.Length > 0 && machines[0].CurrentState != null ? machines[0].CurrentState!.GetType().Name : "Starting";
+        var managers = host.FindObjectsOfType<LevelManager>();
+        if (managers.Length == 0) return state;
+        var level = SignalBus.CurrentLevel.Value;
+        string scene = level != null ? " " + level.SceneName : "";
+        return $"{state} - level {managers[0].CurrentLevelViewIndex + 1}{scene}";
+    }
 
     /// <summary>Registers everything and loads the start scene at once.</summary>
     public static void Boot(EngineHost host)

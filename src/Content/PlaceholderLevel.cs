@@ -1,0 +1,52 @@
+using DorivIriver.Korvath;
+
+namespace Content;
+
+// TEMPORARY: stands in for the real level scenes, the start and result frames and the advertisement
+// manager until those land. Remove each piece when its real counterpart is registered.
+
+/// <summary>A level scene with nothing in it but its driver, so the state loop can be walked by hand.</summary>
+public static class PlaceholderLevel
+{
+    public static void Build(Scene scene)
+    {
+        var root = new SceneObject("Level (placeholder)");
+        var spawned = new SceneObject("Spawned");
+        spawned.Transform.SetParent(root.Transform, false);
+        var raidScene = root.AddComponent<RaidScene>();
+        raidScene.SpawnParent = spawned.Transform;
+        raidScene.CameraLookPivot = root.Transform;
+        root.AddComponent<RaidSceneLogic>();
+        root.AddComponent<PlaceholderLevelInput>();
+    }
+}
+
+/// <summary>A click is the "next" button (start, continue); during play a click wins the level and L loses it.</summary>
+public sealed class PlaceholderLevelInput : Behaviour
+{
+    protected override void Update()
+    {
+        var logic = SignalBus.RaidSceneLogic.Value;
+        bool playing = logic.Exists() && logic.HasBegan;
+        if (Input.GetMouseButtonDown(0))
+        {
+            if (playing)
+            {
+                SignalBus.LevelSucceed.Value = true;
+                logic!.Finish();
+            }
+            else SignalBus.PlayerReadyRequest.Raise();
+        }
+        else if (playing && Input.GetKeyDown(Key.L))
+            SignalBus.PlayerDead.Raise();
+    }
+}
+
+/// <summary>No advertisements yet: the flow continues at once.</summary>
+public sealed class PlaceholderAdsContinue : Behaviour
+{
+    protected override void OnEnable() => SignalBus.FinishInterAdsRequest.AddListener(Continue);
+    protected override void OnDisable() => SignalBus.FinishInterAdsRequest.RemoveListener(Continue);
+
+    static void Continue(Action next) => next();
+}

@@ -1,0 +1,150 @@
+namespace DorivIriver.Core;
+
+/// <summary>
+/// Root of a game entity. Its behaviours are observers on its object or below; it relays
+/// create, respawn, death and delete to them in the order they were connected.
+/// </summary>
+public abstract class Actor : Behaviour
+{
+    /// <summary>The actor's observers in connection order, filled when the template is built.</summary>
+    public List<ActorObserver?> connectedObservers = new();
+
+    readonly Dictionary<Type, ActorObserver> observerDict = new();
+    readonly List<ActorObserver> registered = new();
+
+    public event Action? OnRespawned;
+    public event Action? OnDead;
+
+    public bool IsCreated { get; protected set; }
+    public bool IsAlive { get; protected set; }
+    public bool IsDeleting { get; set; }
+
+    /// <summary>The registered observers, in registration order.</summary>
+    public IReadOnlyList<ActorObserver> Observers => registered;
+
+    /// <summary>
+    /// What the editor does when a template is edited: every observer below the actor connects itself,
+    /// in hierarchy order. A template may connect observers in its own order first; this appends the rest.
+    /// </summary>
+    public void ConnectObservers()
+    {
+        foreach (var o in SceneObject.GetComponentsInChildren<ActorObserver>(true)) o.ValidateConnection();
+    }
+
+    protected virtual void OnValidate()
+    {
+        // Drop empty and repeated entries, as the editor does when the actor is validated.
+        var seen = new HashSet<ActorObserver>();
+        connectedObservers.RemoveAll(o => o == null || !seen.Add(o));
+    }
+
+    protected override void Awake()
+    {
+        // Observers built in the same tree have not woken yet: let them connect now, as the editor would have.
+        ConnectObservers();
+        foreach (var o in connectedObservers)
+            if (o.Exists()) AddObserver(o);
+        Create();
+    }
+
+    protected override void OnDestroy()
+    {
+        bool wasAlive = IsAlive;
+        IsDeleting = true;
+        if (wasAlive) Death();
+        if (IsCreated) Delete();
+    }
+
+    public void ConnectObserver<T>(ActorObserver<T> observer) where T : Actor
+    {
+        if (!connectedObservers.Contains(observer)) connectedObservers.Add(observer);
+    }
+
+    public void AddObserver<T>(T observer) where T : ActorObserver
+    {
+        var type = observer.GetType();
+        // One observer per concrete class: a second one of a registered class is ignored.
+        if (!observerDict.TryAdd(type, observer)) return;
+        registered.Add(observer);
+    }
+
+    public void RemoveObserver<T>(T observer) where T : ActorObserver
+    {
+        if (observerDict.Remove(observer.GetType(), out var old)) registered.Remove(old);
+    }
+
+    /// <summary>The observer registered under exactly T, else the first connected observer that is a T.</summary>
+    public T? GetObserver<T>() where T : class
+    {
+        if (observerDict.TryGetValue(typeof(T), out var exact)) return exact as T;
+        foreach (var o in connectedObservers)
+            if (o is T t && o.Exists()) return t;
+        return null;
+    }
+
+    public virtual void Create()
+    {
+        IsCreated = true;
+        for (int i = 0; i < registered.Count; i++) registered[i].CallOnCreate();
+        OnRespawned?.Invoke();
+    }
+
+    public virtual void Respawn()
+    {
+        IsAlive = true;
+        for (int i = 0; i < registered.Count; i++) registered[i].CallOnRespawn();
+    }
+
+    public virtual void Death()
+    {
+        IsAlive = false;
+        for (int i = 0; i < registered.Count; i++) registered[i].CallOnDead();
+        if (!IsDeleting) OnDead?.Invoke();
+    }
+
+    public virtual void Delete()
+    {
+        IsAlive = false;
+        for (int i = 0; i < registered.Count; i++) registered[i].CallOnDelete();
+    }
+}
+
+/// <summary>A behaviour of an actor: it reacts to the actor's lifecycle and never drives another's.</summary>
+public abstract class ActorObserver : Behaviour
+{
+    protected virtual void OnCreate() { }
+    protected virtual void OnRespawn() { }
+    protected virtual void OnDead() { }
+    protected virtual void OnDelete() { }
+
+    internal void CallOnCreate() => OnCreate();
+    internal void CallOnRespawn() => OnRespawn();
+    internal void CallOnDead() => OnDead();
+    internal void CallOnDelete() => OnDelete();
+
+    internal abstract void ValidateConnection();
+}
+
+/// <summary>An observer of an actor of class T: finds the nearest T on its object or above and connects to it.</summary>
+public abstract class ActorObserver<T> : ActorObserver where T : Actor
+{
+    /// <summary>The observed actor.</summary>
+    public T? actor;
+
+    public T? Actor => actor;
+
+    /// <summary>Connects to the nearest actor now (templates call it to fix the order of their observers).</summary>
+    public void ConnectToActor() => OnValidate();
+
+    internal sealed override void ValidateConnection() => OnValidate();
+
+    protected virtual void OnValidate() => Connect();
+
+    protected override void Awake() => Connect();
+
+    void Connect()
+    {
+        actor = SceneObject.GetComponentInParent<T>();
+        actor?.ConnectObserver(this);
+    }
+}

@@ -1,0 +1,104 @@
+using DorivIriver.Core;
+
+namespace DorivIriver.Korvath;
+
+/// <summary>One level: the path of its scene file. Compared by identity, like any record held in a game value.</summary>
+public sealed class Level
+{
+    /// <summary>The extension of scene files; a scene is registered under the file name without it.</summary>
+    public const string SceneExtension = ".scene";
+
+    public string ScenePath = "Scenes/Level" + SceneExtension;
+
+    /// <summary>The name the scene is registered under: the file name without directory and extension.</summary>
+    public string SceneName => Path.GetFileNameWithoutExtension(ScenePath.Replace('\\', '/'));
+
+    public override string ToString() => ScenePath;
+}
+
+/// <summary>The levels in play order.</summary>
+public sealed class LevelBundle
+{
+    public List<Level> Levels = new();
+}
+
+/// <summary>Chooses the level to play and advances it after a win.</summary>
+public class LevelManager : Singleton<LevelManager>
+{
+    public LevelBundle? LevelBundle;
+
+    int currentLevelIndex;
+
+    /// <summary>Index into the level list; a write is clamped into the list.</summary>
+    public int CurrentLevelIndex
+    {
+        get => currentLevelIndex;
+        private set => currentLevelIndex = Math.Max(0, Math.Min(value, LevelsCount - 1));
+    }
+
+    /// <summary>The shown level number minus one: counts every won level and never wraps.</summary>
+    public int CurrentLevelViewIndex { get; private set; }
+
+    /// <summary>A level chosen outside the list (the cheat menu); empty normally.</summary>
+    public Level? CurrentLevelCustom { get; set; }
+
+    public int LevelsCount => LevelBundle?.Levels.Count ?? 0;
+
+    public Level? CurrentLevel
+        => LevelBundle != null && currentLevelIndex >= 0 && currentLevelIndex < LevelBundle.Levels.Count
+            ? LevelBundle.Levels[currentLevelIndex] : null;
+
+    /// <summary>Restores saved progress.</summary>
+    public void Init(int currentViewLevel, int currentLevel)
+    {
+        CurrentLevelIndex = Math.Max(0, Math.Min(currentLevel, LevelsCount));
+        CurrentLevelViewIndex = currentViewLevel;
+    }
+
+    public void SetNextLevel()
+    {
+        CurrentLevelViewIndex++;
+        CurrentLevelCustom = null;
+        // After the last level play goes on from the first, while the shown number keeps counting.
+        if (LevelsCount == currentLevelIndex + 1) CurrentLevelIndex = 0;
+        else CurrentLevelIndex = currentLevelIndex + 1;
+    }
+
+    public void SetLevel(int levelIndex)
+    {
+        CurrentLevelCustom = null;
+        CurrentLevelIndex = levelIndex;
+    }
+}
+
+/// <summary>Loads level scenes by file name in place of the current one.</summary>
+public class LevelLoader : Singleton<LevelLoader>
+{
+    public string LobbyScenePath = "Scenes/Level" + Level.SceneExtension;
+
+    Scene? currentLevelScene;
+
+    public bool IsLoaded { get; private set; }
+
+    /// <summary>The scene handle of the last load (built at the end of the frame); empty if it could not be found.</summary>
+    public Scene? CurrentLevelScene => currentLevelScene;
+
+    public void LoadLevel(Level? level)
+    {
+        if (level == null)
+        {
+            Log.Error("No level to load: the level list is empty or missing.");
+            return;
+        }
+        currentLevelScene = Load(level.ScenePath);
+        IsLoaded = true;
+    }
+
+    public void LoadLobby() => currentLevelScene = Load(LobbyScenePath);
+
+    static Scene? Load(string scenePath)
+    {
+        string name = Path.GetFileNameWithoutExtension(scenePath.Replace('\\', '/'));
+        return EngineHost.Current?.Scenes.LoadScene(name);
+    }
+}

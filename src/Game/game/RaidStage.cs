@@ -1,0 +1,6 @@
+namespace DorivIriver.Korvath;
+
+/// <summary>One stage of a level.</summary>
+public class RaidStage : Behaviour
+{
+}

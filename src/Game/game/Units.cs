@@ -1,0 +1,13 @@
+using DorivIriver.Core;
+
+namespace DorivIriver.Korvath;
+
+/// <summary>The player's unit.</summary>
+public class UnitPlayer : Actor
+{
+}
+
+/// <summary>The boss unit.</summary>
+public class UnitBoss : Actor
+{
+}
