@@ -133,7 +133,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     {
         if (Content == null || !IsActiveAndEnabled) return;
         dragging = true;
-        dragStartPointer = e.Position;
+        // from the press point: the content keeps under the finger, the drag threshold included
+        dragStartPointer = e.PressPosition;
         dragStartContent = new Vector2(Scrolled(0), Scrolled(1));
     }
 
