@@ -30,7 +30,8 @@ namespace DorivIriver.Core
                 float shown = Reverse ? 1f - progress : progress;
                 if (ProgressImage.Exists()) ProgressImage.FillAmount = shown;
                 if (ProgressSlider.Exists()) ProgressSlider.Value = shown;
-                if (ProgressText.Exists()) ProgressText.Value = FormatPercent((int)MathF.Floor(progress * 100f));
+                // the tolerance keeps 0.53 at 53%: in floats 0.53 × 100 comes out a hair under 53
+                if (ProgressText.Exists()) ProgressText.Value = FormatPercent((int)MathF.Floor(progress * 100f + 1e-4f));
             }
         }
 
