@@ -344,6 +344,32 @@ public sealed class UIControlsTests : IDisposable
         Assert.Equal(1, behindClicks);
     }
 
+    [Fact]
+    public void A_shadow_draws_an_offset_copy_beneath_the_graphic()
+    {
+        var rt = Rect("panel", Vector2.Zero, new Vector2(100, 100));
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Color = Color.White.WithAlpha(0.5f);
+        var shadow = rt.SceneObject.AddComponent<Shadow>();
+        shadow.EffectDistance = new Vector2(4, -4);
+        var v = image.GetVertices();
+        Assert.Equal(12, v.Count);
+        Assert.Equal(v[6].Position + new Vector2(4, -4), v[0].Position); // the copy comes first, under the graphic
+        Assert.Equal((0, 0, 0), (v[0].Color.R, v[0].Color.G, v[0].Color.B));
+        Assert.InRange(v[0].Color.A, 57, 58); // 0.45 of the graphic's half alpha
+        Assert.Equal((Color32)image.Color, v[6].Color);
+    }
+
+    [Fact]
+    public void A_dropdown_without_room_below_opens_above()
+    {
+        var dd = MakeDropdown();
+        dd.RectTransform.AnchoredPosition = new Vector2(100, 40);
+        Tap(new Vector2(300, 80));
+        Assert.True(dd.IsExpanded);
+        Assert.True(dd.Items[2].RectTransform.ScreenRect.YMin > 130f);
+    }
+
     sealed class SizeWatcher : Behaviour, IRectDimensionsChangedHandler
     {
         public int Calls;

@@ -25,7 +25,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public float ItemHeight { get; set; } = 90f;
     public float ItemFontSize { get; set; } = 40f;
-    public Color ListColor { get; set; } = new(0.16f, 0.18f, 0.23f, 0.97f);
+    public Color ListColor { get; set; } = new(0.23f, 0.26f, 0.32f, 0.98f);
     public Color ItemColor { get; set; } = new(1f, 1f, 1f, 0f);
     public Color ChosenItemColor { get; set; } = new(0.33f, 0.55f, 0.95f, 0.9f);
     public Color ItemTextColor { get; set; } = Color.White;
@@ -101,18 +101,21 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         float width = frame.Width;
         float pad = 8f * scale;
         float height = Options.Count * ItemHeight * scale + 2 * pad;
-        bool below = frame.YMin - height >= 0f || frame.YMax + height > root.Size.Y;
+        float gap = 6f * scale;
+        bool below = frame.YMin - gap - height >= 0f || frame.YMax + gap + height > root.Size.Y;
 
         list = SceneObject.Create<RectTransform>("Dropdown List");
         list.Layer = SceneObject.Layer;
         var listRect = (RectTransform)list.Transform;
         listRect.SetParent(root, false);
-        listRect.Place(Vector2.Zero, below ? new Vector2(frame.XMin, frame.YMin) : new Vector2(frame.XMin, frame.YMax),
+        listRect.Place(Vector2.Zero, below ? new Vector2(frame.XMin, frame.YMin - gap) : new Vector2(frame.XMin, frame.YMax + gap),
             new Vector2(width, height), below ? new Vector2(0f, 1f) : Vector2.Zero);
         var bg = list.AddComponent<Image>();
         bg.Sprite = Sprites.RoundedRect(CornerRadius);
         bg.Type = ImageType.Sliced;
         bg.Color = ListColor;
+        var shadow = list.AddComponent<Shadow>();
+        shadow.EffectDistance = new Vector2(0f, -10f * scale);
 
         items.Clear();
         for (int i = 0; i < Options.Count; i++)
