@@ -48,6 +48,7 @@ public sealed class UISystem : EngineModule
     readonly List<IRectDimensionsChangedHandler> sizeWatchers = new(16);
     readonly Dictionary<IRectDimensionsChangedHandler, (Vector2 size, int frame)> watchedSizes = new();
     readonly List<IRectDimensionsChangedHandler> staleWatchers = new();
+    (int stamp, int shape, int width, int height, float displayScale) lastLayoutKey = (-1, 0, 0, 0, 0f);
     int creationCounter;
     bool orderDirty = true;
     int orderFrame = -1;
@@ -198,15 +199,25 @@ public sealed class UISystem : EngineModule
         if (input.ScrollDelta != 0f && hit != null)
         {
             data.ScrollDelta = input.ScrollDelta;
-            Safe(() => Handler<IScrollHandler>(hit.SceneObject)?.OnScroll(data));
+            // a block-local copy: a lambda over the method's own local would allocate on every frame
+            var scrolled = hit.SceneObject;
+            Safe(() => Handler<IScrollHandler>(scrolled)?.OnScroll(data));
         }
     }
 
-    /// <summary>Frame step 7, after the behaviours' late updates: lay out, then tell size watchers.</summary>
+    /// <summary>Frame step 7, after the behaviours' late updates: lay out when something changed, then tell size watchers.</summary>
     protected internal override void LateUpdate()
     {
         if (canvases.Count == 0) return;
-        ForceUpdateLayout();
+        int shape = CollectLayout();
+        var key = (RectTransform.ChangeStamp, shape, Screen.Width, Screen.Height, Host.DisplayScale);
+        if (key != lastLayoutKey)
+        {
+            // the key is taken before the pass: a pass that moved something runs once more next frame, so
+            // layouts that feed each other settle, and then nothing runs until the next change
+            lastLayoutKey = key;
+            RunLayoutPass();
+        }
         NotifySizeChanges();
     }
 
@@ -216,13 +227,12 @@ public sealed class UISystem : EngineModule
     /// </summary>
     public void ForceUpdateLayout()
     {
-        layoutPass.Clear();
-        sizeWatchers.Clear();
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) CollectLayout(c.Transform);
-        }
+        CollectLayout();
+        RunLayoutPass();
+    }
+
+    void RunLayoutPass()
+    {
         for (int i = 0; i < layoutPass.Count; i++)
         {
             var comp = layoutPass[i];
@@ -240,11 +250,28 @@ public sealed class UISystem : EngineModule
         }
     }
 
-    void CollectLayout(Transform t)
+    /// <summary>Gathers the layout components and size watchers of every canvas; returns a hash of the trees' shape.</summary>
+    int CollectLayout()
+    {
+        layoutPass.Clear();
+        sizeWatchers.Clear();
+        int shape = canvases.Count;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) Collect(c.Transform, ref shape);
+        }
+        return shape;
+    }
+
+    void Collect(Transform t, ref int shape)
     {
         var obj = t.SceneObject;
+        // which objects are there, in which order, and which are on: a change of any of these may move things
+        shape = unchecked(shape * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(obj) + (obj.ActiveInHierarchy ? 1 : 0));
         if (!obj.ActiveInHierarchy) return;
         var comps = obj.ComponentList;
+        shape = unchecked(shape * 31 + comps.Count);
         // a fitter sizes its object before its own group places the children in that size
         for (int i = 0; i < comps.Count; i++) if (comps[i] is ContentSizeFitter { IsActiveAndEnabled: true } f) layoutPass.Add(f);
         for (int i = 0; i < comps.Count; i++) if (comps[i] is LayoutGroup { IsActiveAndEnabled: true } g) layoutPass.Add(g);
@@ -253,7 +280,7 @@ public sealed class UISystem : EngineModule
             if (comps[i] is IRectDimensionsChangedHandler h && comps[i] is not Behaviour { IsActiveAndEnabled: false }) sizeWatchers.Add(h);
         }
         var ch = t.ChildList;
-        for (int i = 0; i < ch.Count; i++) CollectLayout(ch[i]);
+        for (int i = 0; i < ch.Count; i++) Collect(ch[i], ref shape);
         // scroll views clamp after their content has been laid out
         for (int i = 0; i < comps.Count; i++) if (comps[i] is ScrollRect { IsActiveAndEnabled: true } s) layoutPass.Add(s);
     }
