@@ -279,6 +279,45 @@ public sealed class UIControlsTests : IDisposable
         Assert.Equal(builds, texts.Select(t => t.RebuildCount).ToArray());
     }
 
+    [Fact]
+    public void A_settled_layout_is_left_alone_and_each_kind_of_change_lays_it_out_again()
+    {
+        var column = Rect("col", new Vector2(0, 0), new Vector2(400, 1000));
+        var group = column.SceneObject.AddComponent<VerticalLayoutGroup>();
+        group.ChildControlHeight = true;
+        var fitter = column.SceneObject.AddComponent<ContentSizeFitter>();
+        fitter.VerticalFit = FitMode.PreferredSize;
+        var a = Rect("a", Vector2.Zero, new Vector2(400, 100), column);
+        var b = Rect("b", Vector2.Zero, new Vector2(400, 100), column);
+        var label = Rect("label", Vector2.Zero, new Vector2(400, 0), column);
+        var text = label.SceneObject.AddComponent<Text>();
+        text.FontSize = 40; // fixed metrics: lines 48 high, glyphs 22 wide
+        text.Value = "one";
+        var ui = host.GetModule<UISystem>();
+        host.RunFrames(3);
+        int passes = ui.LayoutPassCount;
+        host.RunFrames(5);
+        Assert.Equal(passes, ui.LayoutPassCount);
+        Assert.Equal(248f, column.Size.Y, 3);
+
+        void Expect(Action change, Func<bool> laidOut)
+        {
+            change();
+            host.Frame();
+            Assert.True(laidOut());
+            host.RunFrames(3);
+            passes = ui.LayoutPassCount;
+            host.Frame();
+            Assert.Equal(passes, ui.LayoutPassCount);
+        }
+        Expect(() => b.SetAsFirstSibling(), () => b.CanvasRect.YMax == column.CanvasRect.YMax);
+        Expect(() => b.SceneObject.SetActive(false), () => a.CanvasRect.YMax == column.CanvasRect.YMax && column.Size.Y == 148f);
+        Expect(() => a.SizeDelta = new Vector2(400, 150), () => column.Size.Y == 198f);
+        Expect(() => text.Value = "one two three four five six seven", () => column.Size.Y == 150f + 2 * 48f);
+        Expect(() => label.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 10, () => column.Size.Y == 160f);
+        Expect(() => group.Padding.Top = 20, () => column.Size.Y == 180f);
+    }
+
     ScrollRect MakeScroll(out RectTransform content)
     {
         var view = Rect("view", new Vector2(100, 100), new Vector2(400, 500));

@@ -231,8 +231,12 @@ public sealed class UISystem : EngineModule
         RunLayoutPass();
     }
 
+    /// <summary>Layout passes run so far (a settled interface runs none).</summary>
+    public int LayoutPassCount { get; private set; }
+
     void RunLayoutPass()
     {
+        LayoutPassCount++;
         for (int i = 0; i < layoutPass.Count; i++)
         {
             var comp = layoutPass[i];
