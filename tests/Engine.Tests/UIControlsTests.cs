@@ -199,7 +199,7 @@ public sealed class UIControlsTests : IDisposable
         Assert.True(dd.IsExpanded);
         var third = dd.Items[2].RectTransform.ScreenRect;
         Assert.True(third.YMax < 1000f); // under the control
-        Assert.Equal(3, dd.ListObject!.Transform.ChildList.Count);
+        Assert.Equal(3, dd.Items.Count);
 
         Tap(third.Center);
         Assert.False(dd.IsExpanded);
@@ -226,6 +226,34 @@ public sealed class UIControlsTests : IDisposable
         Assert.Equal(0, changes);
         Tap(new Vector2(750, 250));
         Assert.Equal(1, otherClicks);
+    }
+
+    [Fact]
+    public void A_long_list_scrolls_inside_its_greatest_height_and_hides_what_is_outside()
+    {
+        var dd = MakeDropdown();
+        dd.ClearOptions();
+        dd.AddOptions(Enumerable.Range(1, 20).Select(i => $"Level {i}"));
+        dd.ListMaxHeight = 450; // five items of 90
+        Tap(new Vector2(300, 1040));
+        var list = dd.ListObject!;
+        Assert.InRange(((RectTransform)list.Transform).Size.Y, 449f, 451f);
+        var scroll = list.GetComponent<ScrollRect>()!;
+        var hiddenItem = dd.Items[6].RectTransform.ScreenRect;
+        Assert.True(hiddenItem.YMax < ((RectTransform)list.Transform).ScreenRect.YMin); // below the list's bottom
+        int chosen = -1;
+        dd.OnValueChanged.AddListener(v => chosen = v);
+        Tap(hiddenItem.Center); // masked out: the tap lands on the sheet and closes the list
+        Assert.False(dd.IsExpanded);
+        Assert.Equal(-1, chosen);
+
+        Tap(new Vector2(300, 1040));
+        scroll = dd.ListObject!.GetComponent<ScrollRect>()!;
+        scroll.VerticalNormalizedPosition = 0f; // scrolled to the end
+        host.Frame();
+        Tap(dd.Items[19].RectTransform.ScreenRect.Center);
+        Assert.Equal(19, chosen);
+        Assert.Equal("Level 20", dd.CaptionText!.Value);
     }
 
     [Fact]
