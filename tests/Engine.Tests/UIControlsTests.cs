@@ -62,6 +62,25 @@ public sealed class UIControlsTests : IDisposable
         Assert.Equal(1, clicks);
     }
 
+    sealed class Listener : Behaviour, IPointerDownHandler, IPointerClickHandler
+    {
+        public readonly List<string> Seen = new();
+        public void OnPointerDown(PointerEventData e) => Seen.Add("down");
+        public void OnPointerClick(PointerEventData e) => Seen.Add("click");
+    }
+
+    [Fact]
+    public void Every_handler_on_the_pressed_object_hears_the_press_and_the_click()
+    {
+        var (button, _) = MakeButton(new Vector2(100, 100), new Vector2(200, 100));
+        var listener = button.SceneObject.AddComponent<Listener>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Tap(new Vector2(150, 150));
+        Assert.Equal(1, clicks);
+        Assert.Equal(new[] { "down", "click" }, listener.Seen);
+    }
+
     [Fact]
     public void A_button_tints_its_graphic_on_hover_press_and_when_disabled_and_keeps_its_colour()
     {

@@ -141,6 +141,23 @@ public sealed class UISystem : EngineModule
     static SceneObject? HandlerObject<T>(SceneObject? from) where T : class
         => (Handler<T>(from) as Component)?.SceneObject;
 
+    /// <summary>
+    /// Calls every handler of the kind on the nearest object at or above the target that has one (a button and a
+    /// pointer relay on one object both hear the press). A throwing handler is logged; the others still run.
+    /// </summary>
+    void Execute<T>(SceneObject? target, Action<T, PointerEventData> call) where T : class
+    {
+        var obj = HandlerObject<T>(target);
+        if (obj == null) return;
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is not T h || c.IsDestroyed || c is Behaviour { IsActiveAndEnabled: false }) continue;
+            try { call(h, data); } catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
     protected internal override void EarlyUpdate()
     {
         if (canvases.Count == 0) return;
@@ -158,20 +175,19 @@ public sealed class UISystem : EngineModule
             data.PressGraphic = hit;
             data.Dragging = false;
             var target = hit?.SceneObject;
-            var down = Handler<IPointerDownHandler>(target);
-            data.PointerPress = (down as Component)?.SceneObject ?? HandlerObject<IPointerClickHandler>(target) ?? target;
+            data.PointerPress = HandlerObject<IPointerDownHandler>(target) ?? HandlerObject<IPointerClickHandler>(target) ?? target;
             data.PointerDrag = HandlerObject<IDragHandler>(target);
-            Safe(() => down?.OnPointerDown(data));
+            Execute<IPointerDownHandler>(target, static (h, d) => h.OnPointerDown(d));
         }
         else if (input.PointerDown && data.PressGraphic != null || input.PointerDown && data.PointerDrag != null)
         {
             if (!data.Dragging && data.PointerDrag != null && (pos - data.PressPosition).Length() >= DragThreshold)
             {
                 data.Dragging = true;
-                Safe(() => Handler<IBeginDragHandler>(data.PointerDrag)?.OnBeginDrag(data));
+                Execute<IBeginDragHandler>(data.PointerDrag, static (h, d) => h.OnBeginDrag(d));
             }
             if (data.Dragging && data.Delta != Vector2.Zero)
-                Safe(() => Handler<IDragHandler>(data.PointerDrag)?.OnDrag(data));
+                Execute<IDragHandler>(data.PointerDrag, static (h, d) => h.OnDrag(d));
         }
 
         if (input.PointerReleasedThisFrame)
@@ -179,17 +195,17 @@ public sealed class UISystem : EngineModule
             var pressObj = data.PointerPress;
             if (pressObj != null && !pressObj.IsDestroyed)
             {
-                Safe(() => Handler<IPointerUpHandler>(pressObj)?.OnPointerUp(data));
+                Execute<IPointerUpHandler>(pressObj, static (h, d) => h.OnPointerUp(d));
                 // a click needs the release over the same thing that took the press
                 var clickHere = HandlerObject<IPointerClickHandler>(hit?.SceneObject);
                 if (clickHere != null && clickHere == HandlerObject<IPointerClickHandler>(pressObj) && !data.Dragging)
                 {
                     data.ClickCount++;
-                    Safe(() => Handler<IPointerClickHandler>(clickHere)?.OnPointerClick(data));
+                    Execute<IPointerClickHandler>(clickHere, static (h, d) => h.OnPointerClick(d));
                 }
             }
             if (data.Dragging && data.PointerDrag != null && !data.PointerDrag.IsDestroyed)
-                Safe(() => Handler<IEndDragHandler>(data.PointerDrag)?.OnEndDrag(data));
+                Execute<IEndDragHandler>(data.PointerDrag, static (h, d) => h.OnEndDrag(d));
             data.Dragging = false;
             data.PointerPress = null;
             data.PointerDrag = null;
@@ -199,9 +215,7 @@ public sealed class UISystem : EngineModule
         if (input.ScrollDelta != 0f && hit != null)
         {
             data.ScrollDelta = input.ScrollDelta;
-            // a block-local copy: a lambda over the method's own local would allocate on every frame
-            var scrolled = hit.SceneObject;
-            Safe(() => Handler<IScrollHandler>(scrolled)?.OnScroll(data));
+            Execute<IScrollHandler>(hit.SceneObject, static (h, d) => h.OnScroll(d));
         }
     }
 
@@ -321,16 +335,20 @@ public sealed class UISystem : EngineModule
         {
             var o = hoverChain[i];
             if (o.IsDestroyed || newHoverChain.Contains(o)) continue;
-            foreach (var c in o.ComponentList)
-                if (c is IPointerExitHandler h) Safe(() => h.OnPointerExit(data));
+            var comps = o.ComponentList;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is IPointerExitHandler h && comps[k] is not Behaviour { IsActiveAndEnabled: false })
+                    try { h.OnPointerExit(data); } catch (Exception e) { Log.Exception(e); }
         }
         for (int i = 0; i < newHoverChain.Count; i++)
         {
             var o = newHoverChain[i];
             if (hoverChain.Contains(o)) continue;
             data.PointerEnter = target;
-            foreach (var c in o.ComponentList)
-                if (c is IPointerEnterHandler h) Safe(() => h.OnPointerEnter(data));
+            var comps = o.ComponentList;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is IPointerEnterHandler h && comps[k] is not Behaviour { IsActiveAndEnabled: false })
+                    try { h.OnPointerEnter(data); } catch (Exception e) { Log.Exception(e); }
         }
         hoverChain.Clear();
         hoverChain.AddRange(newHoverChain);
