@@ -228,6 +228,23 @@ public sealed class FrameTests : IDisposable
     }
 
     [Fact]
+    public void Frame_templates_are_found_by_their_folder_in_name_order()
+    {
+        host.Templates.Add(FrameTemplate<FrameB>("Prefabs/UI/Frames/2 Finish"));
+        host.Templates.Add(FrameTemplate<FrameA>("Prefabs/UI/Frames/1 Start"));
+        host.Templates.Add(FrameTemplate<FrameA>("Prefabs/UI/Other/Cheat"));
+        var m = new Template<FrameUIManager>("manager", () =>
+        {
+            var manager = new SceneObject("manager").AddComponent<FrameUIManager>();
+            manager.FindAllPrefabs(host.Templates);
+            return manager;
+        }).Instantiate(canvas.Transform);
+        Assert.Equal(new[] { "Prefabs/UI/Frames/1 Start", "Prefabs/UI/Frames/2 Finish" }, m.framePrefabs.Select(t => t.Name));
+        Assert.Equal(2, FrameUIManager.SpawnedFrames.Count);
+        Assert.Equal(m.Transform, FrameUIManager.SpawnedFrames[0].Transform.Parent); // no pivot set: under the manager
+    }
+
+    [Fact]
     public void ShowFrame_on_a_shown_frame_hides_it_and_shows_it_again()
     {
         var m = MakeManager(FrameTemplate<FrameA>("a", shown: true), FrameTemplate<FrameB>("b", shown: true));
