@@ -42,7 +42,7 @@ public sealed class Animator : Behaviour
     Quaternion[] aRot = Array.Empty<Quaternion>(), bRot = Array.Empty<Quaternion>();
     byte[] aMask = Array.Empty<byte>(), bMask = Array.Empty<byte>();
     Dictionary<Transform, (Vector3 p, Quaternion r, Vector3 s)>? restPose;
-    HashSet<(string, int)>? warned;
+    HashSet<(int kind, string key, int number)>? warned;
     Vector3 localRootPos;
     Quaternion localRootRot = Quaternion.Identity;
 
@@ -91,7 +91,14 @@ public sealed class Animator : Behaviour
     }
 
     protected override void OnEnable() => SceneObject.Host.GetModule<AnimationSystem>().Register(this);
-    protected override void OnDisable() => SceneObject.Host.FindModule<AnimationSystem>()?.Unregister(this);
+    protected override void OnDisable()
+    {
+        SceneObject.Host.FindModule<AnimationSystem>()?.Unregister(this);
+        // A stopped animator moves nothing: readers of the last delta must not see a stale stride.
+        DeltaPosition = Vector3.Zero;
+        DeltaRotation = Quaternion.Identity;
+        Velocity = Vector3.Zero;
+    }
 
     // ---------------------------------------------------------------- setup
 
@@ -133,9 +140,14 @@ public sealed class Animator : Behaviour
         bonesBound = false;
     }
 
-    /// <summary>Finds the bones again (after the hierarchy under the animator changed) and restarts nothing else.</summary>
+    /// <summary>
+    /// Finds the bones again after the hierarchy under the animator changed. When a clip of the controller was
+    /// edited since it was bound, the controller is rebuilt too, which restarts every layer.
+    /// </summary>
     public void Rebind()
     {
+        if (controller == null) return;
+        if (compiled != null && !compiled.IsCurrent()) boundVersion = int.MinValue;
         if (!EnsureCompiled()) return;
         BindBones();
     }
@@ -156,7 +168,7 @@ public sealed class Animator : Behaviour
             bones[i] = t;
             if (t == null)
             {
-                WarnOnce(c.BonePaths[i], 1, $"Animator '{Name}': no bone at path '{c.BonePaths[i]}' under it (controller '{c.Name}'); its curves are ignored.");
+                if (FirstTime(1, c.BonePaths[i])) Log.Warning($"Animator '{Name}': no bone at path '{c.BonePaths[i]}' under it (controller '{c.Name}'); its curves are ignored.");
                 bindRot[i] = Quaternion.Identity; bindScale[i] = Vector3.One;
                 continue;
             }
@@ -180,10 +192,17 @@ public sealed class Animator : Behaviour
         return t;
     }
 
-    void WarnOnce(string key, int kind, string message)
+    // Each fault is reported once per animator; the check comes before the message is built, so a fault
+    // repeated every frame costs no allocation.
+    bool FirstTime(int kind, string? key = null, int number = 0)
     {
-        warned ??= new HashSet<(string, int)>();
-        if (warned.Add((key, kind))) Log.Warning(message);
+        warned ??= new HashSet<(int, string, int)>();
+        return warned.Add((kind, key ?? "", number));
+    }
+
+    void WarnNoController()
+    {
+        if (FirstTime(2)) Log.Warning($"Animator '{Name}' has no controller.");
     }
 
     // ---------------------------------------------------------------- parameters
@@ -192,21 +211,21 @@ public sealed class Animator : Behaviour
     {
         if (!EnsureCompiled())
         {
-            WarnOnce("", 2, $"Animator '{Name}' has no controller.");
+            WarnNoController();
             return -1;
         }
         if (name == null || !compiled!.ParameterIndex.TryGetValue(name, out int i))
         {
-            if (name == null || (warned == null || !warned.Contains((name, 3))))
-                WarnOnce(name ?? "", 3, $"Animator '{Name}': parameter '{name}' does not exist in controller '{compiled!.Name}'.");
+            if (FirstTime(3, name))
+                Log.Warning($"Animator '{Name}': parameter '{name}' does not exist in controller '{compiled!.Name}'.");
             return -1;
         }
         var actual = compiled.Parameters[i].Type;
         bool ok = actual == type || (read && type == AnimatorParameterType.Bool && actual == AnimatorParameterType.Trigger);
         if (!ok)
         {
-            if (warned == null || !warned.Contains((name, 4)))
-                WarnOnce(name, 4, $"Animator '{Name}': parameter '{name}' is a {actual}, not a {type}.");
+            if (FirstTime(4, name))
+                Log.Warning($"Animator '{Name}': parameter '{name}' is a {actual}, not a {type}.");
             return -1;
         }
         return i;
@@ -236,9 +255,9 @@ public sealed class Animator : Behaviour
     bool LayerOk(int layer)
     {
         var c = Compiled();
-        if (c == null) { WarnOnce("", 2, $"Animator '{Name}' has no controller."); return false; }
+        if (c == null) { WarnNoController(); return false; }
         if ((uint)layer < (uint)c.Layers.Length) return true;
-        WarnOnce(layer.ToString(System.Globalization.CultureInfo.InvariantCulture), 5, $"Animator '{Name}': layer {layer} does not exist (controller '{c.Name}' has {c.Layers.Length}).");
+        if (FirstTime(5, null, layer)) Log.Warning($"Animator '{Name}': layer {layer} does not exist (controller '{c.Name}' has {c.Layers.Length}).");
         return false;
     }
 
@@ -312,7 +331,14 @@ public sealed class Animator : Behaviour
     }
 
     float Multiplier(CompiledState s) => s.SpeedParameter >= 0 ? floats[s.SpeedParameter] : 1f;
-    float EffectiveSpeed(CompiledState s) => s.Speed * Multiplier(s);
+    // A multiplier written as d / 0 or NaN must not poison the state's time (and with it every bone).
+    float EffectiveSpeed(CompiledState s)
+    {
+        float v = s.Speed * Multiplier(s);
+        return float.IsNaN(v) ? 0f : Math.Clamp(v, -MaxSpeed, MaxSpeed);
+    }
+
+    const float MaxSpeed = 1e4f;
 
     // ---------------------------------------------------------------- play
 
@@ -330,7 +356,7 @@ public sealed class Animator : Behaviour
     /// </summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
-        if (!EnsureCompiled()) { WarnOnce("", 2, $"Animator '{Name}' has no controller."); return; }
+        if (!EnsureCompiled()) { WarnNoController(); return; }
         var c = compiled!;
         if (layer >= 0 && !LayerOk(layer)) return;
         for (int l = layer < 0 ? 0 : layer; l < (layer < 0 ? c.Layers.Length : layer + 1); l++)
@@ -338,7 +364,7 @@ public sealed class Animator : Behaviour
             int s = FindStateIndex(c.Layers[l], stateName);
             if (s >= 0) { RequestPlay(l, s, normalizedTime); return; }
         }
-        WarnOnce(stateName ?? "", 6, $"Animator '{Name}': state '{stateName}' could not be found{(layer >= 0 ? $" on layer {layer}" : "")}.");
+        if (FirstTime(6, stateName)) Log.Warning($"Animator '{Name}': state '{stateName}' could not be found{(layer >= 0 ? $" on layer {layer}" : "")}.");
     }
 
     /// <summary>
@@ -347,7 +373,7 @@ public sealed class Animator : Behaviour
     /// </summary>
     public void Play(int stateHash, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
-        if (!EnsureCompiled()) { WarnOnce("", 2, $"Animator '{Name}' has no controller."); return; }
+        if (!EnsureCompiled()) { WarnNoController(); return; }
         var c = compiled!;
         if (layer >= 0 && !LayerOk(layer)) return;
         int from = layer < 0 ? 0 : layer, to = layer < 0 ? c.Layers.Length : layer + 1;
@@ -363,7 +389,7 @@ public sealed class Animator : Behaviour
             for (int i = 0; i < states.Length; i++)
                 if (states[i].NameHash == stateHash || states[i].PathHash == stateHash || states[i].FullPathHash == stateHash) { RequestPlay(l, i, normalizedTime); return; }
         }
-        WarnOnce(stateHash.ToString(System.Globalization.CultureInfo.InvariantCulture), 6, $"Animator '{Name}': no state with hash {stateHash}.");
+        if (FirstTime(7, null, stateHash)) Log.Warning($"Animator '{Name}': no state with hash {stateHash}.");
     }
 
     void RequestPlay(int l, int s, float normalizedTime)
@@ -519,6 +545,7 @@ public sealed class Animator : Behaviour
             EnterState(l, lr.Current, lr.Time, -1, -1);
         }
         float step = dt * Speed;
+        if (!float.IsFinite(step)) step = 0;
         var cur = cl.States[lr.Current];
         float curStart = lr.Time;
         lr.Time += step * EffectiveSpeed(cur);
@@ -763,26 +790,25 @@ public sealed class Animator : Behaviour
         DeltaRotation = localRootRot;
         DeltaPosition = localRootPos == Vector3.Zero ? Vector3.Zero : Vector3.Transform(localRootPos * t.LossyScale, t.Rotation);
         Velocity = dt > 0 ? DeltaPosition / dt : Vector3.Zero;
-        var receiver = FindReceiver();
-        if (receiver != null)
-        {
-            try { receiver.OnAnimatorMove(this); } catch (Exception e) { Log.Exception(e); }
-            return;
-        }
+        if (CallReceivers()) return;
         if (!ApplyRootMotion) return;
         if (DeltaPosition != Vector3.Zero) t.Position += DeltaPosition;
         if (DeltaRotation != Quaternion.Identity) t.Rotation = t.Rotation * DeltaRotation;
     }
 
-    IRootMotionReceiver? FindReceiver()
+    /// <summary>Hands the step's root motion to every enabled receiver on the object; false when there is none.</summary>
+    bool CallReceivers()
     {
         var list = SceneObject.ComponentList;
+        bool any = false;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c is IRootMotionReceiver r && !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled)) return r;
+            if (c is not IRootMotionReceiver r || c.IsDestroyed || (c is Behaviour b && !b.IsActiveAndEnabled)) continue;
+            any = true;
+            try { r.OnAnimatorMove(this); } catch (Exception e) { Log.Exception(e); }
         }
-        return null;
+        return any;
     }
 
     // ---------------------------------------------------------------- pose
@@ -853,8 +879,10 @@ public sealed class Animator : Behaviour
             {
                 var q = accRot[b];
                 var old = t.LocalRotation;
-                float d = Quaternion.Dot(q, old);
-                if (1f - MathF.Abs(d) > 1e-7f) t.LocalRotation = q;
+                // q and −q are one rotation; compare components on the same hemisphere (about 0.002° of turn).
+                float sign = Quaternion.Dot(q, old) < 0 ? -1f : 1f;
+                float diff = MathF.Abs(q.X - sign * old.X) + MathF.Abs(q.Y - sign * old.Y) + MathF.Abs(q.Z - sign * old.Z) + MathF.Abs(q.W - sign * old.W);
+                if (diff > 4e-5f) t.LocalRotation = q;
             }
             if ((ch & ChannelBits.Position) != 0)
             {

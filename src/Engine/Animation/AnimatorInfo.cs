@@ -82,7 +82,7 @@ public abstract class StateMachineBehaviour
 {
     /// <summary>When a transition into the state begins (or a Play lands on it).</summary>
     public virtual void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
-    /// <summary>Every evaluation while the state plays, after its first.</summary>
+    /// <summary>Every evaluation while the state plays or is being blended into.</summary>
     public virtual void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
     /// <summary>When the transition out of the state ends (or a Play leaves it).</summary>
     public virtual void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
@@ -92,7 +92,8 @@ public abstract class StateMachineBehaviour
 
 /// <summary>
 /// A component on an animator's object that takes the root motion of each evaluation instead of the transform
-/// moving by it. Read <see cref="Animator.DeltaPosition"/> and <see cref="Animator.DeltaRotation"/>.
+/// moving by it. Read <see cref="Animator.DeltaPosition"/> and <see cref="Animator.DeltaRotation"/>. Every enabled
+/// receiver on the object is called after each evaluation, with or without motion in it.
 /// </summary>
 public interface IRootMotionReceiver
 {

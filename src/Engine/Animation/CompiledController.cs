@@ -163,7 +163,7 @@ internal sealed class CompiledController
             foreach (var cm in layer.Machines)
             {
                 cm.DefaultState = cm.Source.DefaultState is { } d && stateMap.TryGetValue(d, out var ds) && ds.Layer == li ? ds.Index : -1;
-                cm.Entry = CompileList(cm.Source.EntryTransitions, li, stateMap, machineMap, $"entry of '{cm.Source.Name}'");
+                cm.Entry = CompileList(cm.Source.EntryTransitions, li, stateMap, machineMap, $"entry of '{cm.Source.Name}'", entry: true);
             }
             layer.DefaultState = machineMap[src.StateMachine].DefaultState;
             layer.AnyState = CompileList(src.StateMachine.AnyStateTransitions, li, stateMap, machineMap, "any state");
@@ -265,12 +265,12 @@ internal sealed class CompiledController
     }
 
     CompiledTransition[] CompileList(IReadOnlyList<AnimatorStateTransition> list, int layer, Dictionary<AnimatorState, CompiledState> states,
-        Dictionary<AnimatorStateMachine, CompiledMachine> machines, string where)
+        Dictionary<AnimatorStateMachine, CompiledMachine> machines, string where, bool entry = false)
     {
         var result = new List<CompiledTransition>(list.Count);
         foreach (var t in list)
         {
-            var ct = CompileOne(t, layer, states, machines, where, entry: where.StartsWith("entry", StringComparison.Ordinal));
+            var ct = CompileOne(t, layer, states, machines, where, entry);
             if (ct != null) result.Add(ct);
         }
         return result.ToArray();

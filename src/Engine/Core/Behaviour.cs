@@ -131,7 +131,8 @@ internal static class HookMaskExtensions
 
 internal static class HookMaskFinder
 {
-    static readonly Dictionary<Type, HookMask> cache = new();
+    // Hosts on several threads (parallel test classes) create behaviours at once.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookMask> cache = new();
 
     static readonly (string name, HookMask flag, Type[] args)[] table =
     {
