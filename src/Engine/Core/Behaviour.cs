@@ -150,16 +150,15 @@ internal static class HookMaskFinder
     /// <summary>Which hooks the type overrides, found once per type.</summary>
     public static HookMask Find(Type type)
     {
-        // hosts run on several threads at once in tests: the shared cache is locked
-        lock (cache) if (cache.TryGetValue(type, out var found)) return found;
-        var m = HookMask.None;
+        if (cache.TryGetValue(type, out var m)) return m;
         const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        m = HookMask.None;
         foreach (var (name, flag, args) in table)
         {
             var mi = type.GetMethod(name, flags, null, args, null);
             if (mi != null && mi.GetBaseDefinition().DeclaringType == typeof(Behaviour) && mi.DeclaringType != typeof(Behaviour)) m |= flag;
         }
-        lock (cache) cache[type] = m;
+        cache[type] = m;
         return m;
     }
 }
