@@ -260,6 +260,31 @@ public sealed class FrameTests : IDisposable
     }
 
     [Fact]
+    public void ShowFrame_on_a_shown_animated_frame_leaves_it_shown()
+    {
+        var m = MakeManager(new Template<UIFrame>("a", () =>
+        {
+            var o = SceneObject.Create<RectTransform>("a");
+            var f = o.AddComponent<FrameA>();
+            f.animated = true;
+            var animator = o.AddComponent<Animator>();
+            animator.Controller = ShowHideController();
+            f.anim.ShowDuration = f.anim.HideDuration = 0.5f;
+            return f;
+        }));
+        host.RunSeconds(1f);
+        var a = m.GetFrame<FrameA>()!;
+        int hidden = 0;
+        a.OnHide += () => hidden++;
+        m.ShowFrame<FrameA>(true, true);
+        host.RunSeconds(1f);
+        Assert.True(a.IsShown);
+        Assert.Equal(0, hidden);
+        Assert.Equal(1f, a.canvasGroup!.Alpha);
+        Assert.True(a.BlockRaycasts);
+    }
+
+    [Fact]
     public void Blocking_others_lasts_until_the_requested_frame_first_hides()
     {
         var m = MakeManager(FrameTemplate<FrameA>("a", shown: true), FrameTemplate<FrameB>("b"));

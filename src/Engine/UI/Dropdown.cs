@@ -97,6 +97,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         blockRect.Stretch();
         blocker.AddComponent<Image>().Color = Color.Clear;
         blocker.AddComponent<ClickRelay>().Clicked = Hide;
+        blocker.AddComponent<LayoutElement>().IgnoreLayout = true; // a layout group on the canvas leaves the overlays alone
 
         var frame = RectTransform.CanvasRect;
         float scale = frame.Width / MathF.Max(RectTransform.Size.X, 1e-5f);
@@ -113,6 +114,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         listRect.SetParent(root, false);
         listRect.Place(Vector2.Zero, below ? new Vector2(frame.XMin, frame.YMin - gap) : new Vector2(frame.XMin, frame.YMax + gap),
             new Vector2(width, height), below ? new Vector2(0f, 1f) : Vector2.Zero);
+        list.AddComponent<LayoutElement>().IgnoreLayout = true;
         var bg = list.AddComponent<Image>();
         bg.Sprite = Sprites.RoundedRect(CornerRadius);
         bg.Type = ImageType.Sliced;

@@ -74,7 +74,8 @@ namespace DorivIriver.Core
                 };
                 frame.OnHide += unblock;
             }
-            if (!frame.IsShown) frame.Show();
+            // an animated frame that was up is only starting to hide after HideAll: asked for, it shows again
+            if (!frame.IsShown || frame.IsHiding) frame.Show();
             return frame;
         }
 
