@@ -139,6 +139,28 @@ public sealed class UIControlsTests : IDisposable
         Assert.Equal(400f * share, fill.ScreenRect.Width, 2);
     }
 
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight, 0f, 0f, 0.3f, 1f, 220f)]
+    [InlineData(SliderDirection.RightToLeft, 0.7f, 0f, 1f, 1f, 380f)]
+    [InlineData(SliderDirection.BottomToTop, 0f, 0f, 1f, 0.3f, 220f)]
+    [InlineData(SliderDirection.TopToBottom, 0f, 0.7f, 1f, 1f, 380f)]
+    public void A_slider_fills_and_reads_the_pointer_along_its_direction(SliderDirection direction, float minX, float minY, float maxX, float maxY, float pressAt)
+    {
+        var slider = MakeSlider(out var fill);
+        slider.RectTransform.SizeDelta = new Vector2(400, 400);
+        slider.Direction = direction;
+        slider.Value = 0.3f;
+        Assert.Equal(new Vector2(minX, minY), fill.AnchorMin);
+        Assert.Equal(new Vector2(maxX, maxY), fill.AnchorMax);
+
+        bool vertical = direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
+        host.ScriptedInput.PointerDown(vertical ? new Vector2(300, pressAt) : new Vector2(pressAt, 300));
+        host.Frame();
+        Assert.Equal(0.3f, slider.Value, 3); // 120 of 400 from where the fill starts
+        host.ScriptedInput.PointerUp();
+        host.Frame();
+    }
+
     [Fact]
     public void A_slider_raises_only_on_change_and_follows_press_and_drag()
     {
