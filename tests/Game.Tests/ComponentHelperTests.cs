@@ -119,8 +119,6 @@ public class ComponentHelperTests
         Assert.Equal(4, seen.Count);
     }
 
-    sealed class ProbeCollider : Collider { }
-
     sealed class TriggerProbe : TriggerInformer
     {
         public void Enter(Collider c) => OnTriggerEnter(c);
@@ -139,7 +137,7 @@ public class ComponentHelperTests
     public void Relays_raise_their_events_with_the_contact_and_are_quiet_without_listeners()
     {
         using var host = EngineHost.CreateHeadless();
-        var other = new SceneObject("other").AddComponent<ProbeCollider>();
+        var other = new SceneObject("other").AddComponent<SphereCollider>();
         var trigger = new SceneObject("t").AddComponent<TriggerProbe>();
         trigger.Enter(other); // no listener: nothing
         var heard = new List<string>();

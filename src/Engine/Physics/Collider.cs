@@ -1,11 +1,135 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
 namespace Engine.Physics;
 
-/// <summary>Base of every collider shape.</summary>
+/// <summary>Base of every collider shape. Without a rigid body above it, a collider is static and moves only when code moves its object.</summary>
 public abstract class Collider : Behaviour
 {
+    bool isTrigger;
+
+    // Registration with the physics world; a fresh id on every registration makes an old pair end with an exit.
+    internal PhysicsWorld? world;
+    internal int id;
+    internal RigidBody? body;                       // attached, enabled body (null: static)
+    internal Jitter2.Dynamics.RigidBody? ownBody;   // the static body a body-less collider owns
+    internal RigidBodyShape[] shapes = Array.Empty<RigidBodyShape>();
+    internal int syncedVersion = -1;
+    internal Vector3 syncedScale;
+    internal Vector3 localPosition;                 // pose relative to the body's transform
+    internal Quaternion localRotation = Quaternion.Identity;
+
+    /// <summary>A trigger never pushes; it reports enter, stay and exit for what overlaps it.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger == value) return; isTrigger = value; Rebuild(); }
+    }
+
+    /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
+    public RigidBody? AttachedRigidbody => world != null ? body : FindBody();
+
+    internal RigidBody? FindBody()
+    {
+        var rb = GetComponentInParent<RigidBody>(true);
+        return rb != null && rb.IsActiveAndEnabled ? rb : null;
+    }
+
+    /// <summary>World-space axis-aligned bounds; empty at the object's position when the collider is not in the world.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (world == null || shapes.Length == 0) return new Bounds(Transform.Position, Vector3.Zero);
+            world.SyncCollider(this);
+            var jb = shapes[0].RigidBody;
+            JBoundingBox box = default;
+            for (int i = 0; i < shapes.Length; i++)
+            {
+                shapes[i].CalculateBoundingBox(jb.Orientation, jb.Position, out var b);
+                box = i == 0 ? b : JBoundingBox.CreateMerged(box, b);
+            }
+            return Bounds.FromMinMax(box.Min, box.Max);
+        }
+    }
+
+    protected override void OnEnable() => SceneObject.Host.GetModule<PhysicsWorld>().AddCollider(this);
+    protected override void OnDisable() => world?.RemoveCollider(this);
+
+    // the broad phase decides layer pairs once per pair: a new layer needs fresh shapes
+    internal override void OnLayerChanged() => Rebuild();
+
+    /// <summary>Re-registers after a change of shape or kind, so the world sees the new geometry.</summary>
+    protected void Rebuild()
+    {
+        if (world == null) return;
+        var w = world;
+        w.RemoveCollider(this);
+        w.AddCollider(this);
+    }
+
+    /// <summary>The shapes in body space: <paramref name="offset"/> and <paramref name="rotation"/> place the collider's own frame; <paramref name="scale"/> is its world scale.</summary>
+    internal abstract RigidBodyShape[] CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale);
+
+    internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
+    {
+        bool moved = offset.LengthSquared() > 1e-12f;
+        bool turned = MathF.Abs(MathF.Abs(rotation.W) - 1f) > 1e-6f;
+        if (!moved && !turned) return shape;
+        return new OwnedTransformed(shape, offset, JMatrix.CreateFromQuaternion(rotation));
+    }
+
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }
 
-/// <summary>A contact between two solid colliders, reported to behaviours on both sides.</summary>
+/// <summary>Lets the world find a shape's collider without a lookup table.</summary>
+internal interface IOwnedShape
+{
+    Collider Owner { get; set; }
+}
+
+internal sealed class OwnedBox(JVector size) : BoxShape(size), IOwnedShape { public Collider Owner { get; set; } = null!; }
+internal sealed class OwnedSphere(float radius) : SphereShape(radius), IOwnedShape { public Collider Owner { get; set; } = null!; }
+internal sealed class OwnedCapsule(float radius, float length) : CapsuleShape(radius, length), IOwnedShape { public Collider Owner { get; set; } = null!; }
+internal sealed class OwnedTriangle(TriangleMesh mesh, int index) : TriangleShape(mesh, index), IOwnedShape { public Collider Owner { get; set; } = null!; }
+internal sealed class OwnedTransformed(RigidBodyShape inner, JVector offset, JMatrix rotation) : TransformedShape(inner, offset, rotation), IOwnedShape
+{
+    public Collider Owner { get; set; } = null!;
+}
+
+/// <summary>One point of a contact between two solid colliders.</summary>
+public readonly struct ContactPoint
+{
+    public ContactPoint(Vector3 point, Vector3 normal, float separation, Collider thisCollider, Collider otherCollider)
+    {
+        Point = point; Normal = normal; Separation = separation; ThisCollider = thisCollider; OtherCollider = otherCollider;
+    }
+
+    public Vector3 Point { get; }
+    /// <summary>Points away from the other collider, toward this one.</summary>
+    public Vector3 Normal { get; }
+    /// <summary>Negative while the shapes overlap.</summary>
+    public float Separation { get; }
+    public Collider ThisCollider { get; }
+    public Collider OtherCollider { get; }
+}
+
+/// <summary>A contact between two solid colliders, reported to behaviours on both sides. Reused by the world: copy what you keep.</summary>
 public sealed class Collision
 {
+    internal readonly ContactPoint[] contacts = new ContactPoint[4];
+    internal int contactCount;
+
+    /// <summary>The other side's collider.</summary>
+    public Collider Collider { get; internal set; } = null!;
+    /// <summary>This side's collider.</summary>
+    public Collider ThisCollider { get; internal set; } = null!;
+    public RigidBody? Rigidbody => Collider.AttachedRigidbody;
+    public Transform Transform => Collider.Transform;
+    public SceneObject SceneObject => Collider.SceneObject;
+    /// <summary>This side's velocity minus the other side's at the moment of the report.</summary>
+    public Vector3 RelativeVelocity { get; internal set; }
+    public int ContactCount => contactCount;
+    public ReadOnlySpan<ContactPoint> Contacts => contacts.AsSpan(0, contactCount);
+    public ContactPoint GetContact(int index) => (uint)index < (uint)contactCount ? contacts[index] : throw new ArgumentOutOfRangeException(nameof(index));
 }
