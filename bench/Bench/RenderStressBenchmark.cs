@@ -35,6 +35,17 @@ public sealed class RenderStressBenchmark : IBenchmark
             var renderer = window.Drawer.Find<SceneRenderer>();
             Measure(host, window, renderer, ShowcaseScene.SceneName, "baseline");
             Measure(host, window, renderer, ShowcaseScene.StressSceneName, "stress  ");
+            if (renderer != null)
+            {
+                // The margin in hand: the 3D scene drawn at three quarters of the window's resolution.
+                renderer.ResolutionScale = 0.75f;
+                Measure(host, window, renderer, ShowcaseScene.StressSceneName, "at 0.75 ");
+                renderer.ResolutionScale = 1f;
+            }
+            // As the game runs: capped at 60, the frame count says whether it keeps up.
+            host.TargetFrameRate = 60;
+            Measure(host, window, renderer, ShowcaseScene.SceneName, "60 base ");
+            Measure(host, window, renderer, ShowcaseScene.StressSceneName, "60 stress");
         }
     }
 
@@ -44,6 +55,7 @@ public sealed class RenderStressBenchmark : IBenchmark
         for (int i = 0; i < 60; i++) window.RunFrame();
         var times = new List<double>(1024);
         long calls = 0, instances = 0, triangles = 0, culled = 0;
+        double drawMs = 0;
         var all = Stopwatch.StartNew();
         var sw = new Stopwatch();
         while (all.Elapsed.TotalSeconds < Seconds)
@@ -54,7 +66,7 @@ public sealed class RenderStressBenchmark : IBenchmark
             if (renderer != null)
             {
                 var c = renderer.Counters;
-                calls += c.DrawCalls; instances += c.Instances; triangles += c.Triangles; culled += c.Culled;
+                calls += c.DrawCalls; instances += c.Instances; triangles += c.Triangles; culled += c.Culled; drawMs += c.DrawMilliseconds;
             }
         }
         if (times.Count == 0) { Console.WriteLine($"  {label} {scene}: no frames"); return; }
@@ -64,6 +76,6 @@ public sealed class RenderStressBenchmark : IBenchmark
         double p95 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
         int n = times.Count;
         Console.WriteLine($"  {label} {scene,-16} frames {n,5} in {all.Elapsed.TotalSeconds:0.0} s  avg {avg,6:0.00} ms ({1000 / avg:0} fps)  median {median,6:0.00} ms  p95 {p95,6:0.00} ms");
-        Console.WriteLine($"  {"",8} {"",16} per frame: calls {calls / (double)n:0.0}, instances {instances / (double)n:0}, triangles {triangles / (double)n:0}, culled {culled / (double)n:0}");
+        Console.WriteLine($"  {"",8} {"",16} per frame: calls {calls / (double)n:0.0}, instances {instances / (double)n:0}, triangles {triangles / (double)n:0}, culled {culled / (double)n:0}, scene layer {drawMs / n:0.00} ms");
     }
 }

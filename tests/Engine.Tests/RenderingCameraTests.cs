@@ -148,4 +148,17 @@ public class RenderingCameraTests : IDisposable
         cam.ResetAspect();
         Assert.Equal(1f, cam.Aspect);
     }
+
+    [Fact]
+    public void A_camera_leaves_the_list_of_its_own_host_whichever_host_is_current()
+    {
+        var cam = MakeCamera(false, Vector3.Zero, Vector3.Zero);
+        using (var other = EngineHost.CreateHeadless())
+        {
+            var mine = MakeCamera(false, Vector3.Zero, Vector3.Zero);
+            cam.Enabled = false;
+            Assert.Empty(RenderWorld.Of(host).AllCameras);
+            Assert.Same(mine, Assert.Single(RenderWorld.Of(other).AllCameras));
+        }
+    }
 }

@@ -51,8 +51,7 @@ public static class ShowcaseScene
 
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Quat.Euler(new Vector3(50f, -35f, 0f));
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 0.85f;
+        sun.AddComponent<Light>();
 
         var ground = new Material(Color.FromHex(0x7CB35C), "Ground");
         Shape("Ground", Meshes.Plane(200f, 200f, 4), ground, Vector3.Zero);
@@ -84,6 +83,10 @@ public static class ShowcaseScene
         card.Transform.Rotation = Quat.Euler(new Vector3(-70f, 20f, 0f));
         OnCircle("Disc", Meshes.Disc(1.2f, 20), mats[5], 270f, 0.03f);
         OnCircle("Tall box", Meshes.Box(new Vector3(0.8f, 3f, 0.8f)), mats[2], 315f, 1.5f);
+        // Per-vertex colours: a pillar fading from the boss colour at its foot to white at its top.
+        var pillar = Meshes.Cylinder(0.6f, 2.4f, 8);
+        pillar.Colors = pillar.Vertices.Select(v => Color.Lerp(BossPurple, Color.White, v.Y / 2.4f + 0.5f)).ToArray();
+        OnCircle("Gradient pillar", pillar, new Material(Color.White, "Vertex colours"), 225f, 1.2f);
 
         // Danger zones: a warning ring and a striking wedge.
         var warn = new Material(WarnAmber, "Warn") { Shader = Shader.Unlit };

@@ -57,8 +57,8 @@ public sealed class Camera : Behaviour
 
     public static IReadOnlyList<Camera> AllCameras => RenderWorld.Current.Cameras;
 
-    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Current.Cameras, this);
-    protected override void OnDisable() => RenderWorld.Current.Cameras.Remove(this);
+    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Cameras, this);
+    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Cameras.Remove(this);
 
     // ------------------------------------------------------------ matrices (System.Numerics row-vector convention)
 

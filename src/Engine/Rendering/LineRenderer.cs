@@ -69,8 +69,8 @@ public sealed class LineRenderer : Renderer
         }
     }
 
-    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Current.Lines, this);
-    protected override void OnDisable() => RenderWorld.Current.Lines.Remove(this);
+    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Lines, this);
+    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Lines.Remove(this);
 }
 
 /// <summary>
@@ -128,8 +128,8 @@ public sealed class TrailRenderer : Renderer
         }
     }
 
-    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Current.Trails, this);
-    protected override void OnDisable() => RenderWorld.Current.Trails.Remove(this);
+    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Trails, this);
+    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Trails.Remove(this);
 }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
@@ -158,6 +158,6 @@ public sealed class TextMesh : Renderer
         }
     }
 
-    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Current.Texts, this);
-    protected override void OnDisable() => RenderWorld.Current.Texts.Remove(this);
+    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Texts, this);
+    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Texts.Remove(this);
 }

@@ -72,6 +72,9 @@ public sealed class Material
     public int RenderQueue { get; set; }
 
     public Color Color { get => mainColor; set => mainColor = value; }
+
+    /// <summary>Materials with equal keys draw the same way (colours aside) and may share one draw call.</summary>
+    internal int StateKey => (RenderQueue & 0xFFFFFF) << 4 | (Shader.Lit ? 1 : 0) | (FlatShading ? 2 : 0) | (DoubleSided ? 4 : 0) | (Transparent ? 8 : 0);
     internal Color OverrideColor => overrideColor;
 
     public void SetColor(string name, Color value)

@@ -76,11 +76,11 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnEnable()
     {
-        if (!seeded) { random = new Random(RenderWorld.Current.NextSeed()); seeded = true; }
-        RenderWorld.Add(RenderWorld.Current.Particles, this);
+        if (!seeded) { random = new Random(RenderWorld.Of(SceneObject.Host).NextSeed()); seeded = true; }
+        RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Particles, this);
     }
 
-    protected override void OnDisable() => RenderWorld.Current.Particles.Remove(this);
+    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Particles.Remove(this);
 
     /// <summary>Systems on child objects, nearest first.</summary>
     public IEnumerable<ParticleSystem> Children()
@@ -191,7 +191,11 @@ public sealed class ParticleSystem : Behaviour
         }
         count = w;
 
-        if (!emitting) return;
+        if (!emitting)
+        {
+            if (count == 0) playing = false;
+            return;
+        }
         float before = cycleTime;
         float after = before + dt;
         float duration = MathF.Max(1e-3f, Duration);

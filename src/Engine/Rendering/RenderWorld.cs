@@ -9,9 +9,9 @@ public sealed class RenderSettings
     public float FogStart = 40f;
     public float FogEnd = 120f;
     /// <summary>Light from above where the sun does not reach.</summary>
-    public Color AmbientSkyColor = new(0.50f, 0.54f, 0.62f);
+    public Color AmbientSkyColor = new(0.60f, 0.62f, 0.68f);
     /// <summary>Light from below (bounce off the ground).</summary>
-    public Color AmbientGroundColor = new(0.34f, 0.32f, 0.30f);
+    public Color AmbientGroundColor = new(0.50f, 0.47f, 0.44f);
 
     /// <summary>The scene's settings on the current host.</summary>
     public static RenderSettings Current => EngineHost.Require().GetModule<RenderWorld>().Settings;
