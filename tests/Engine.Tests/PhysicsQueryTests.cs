@@ -53,9 +53,9 @@ public class PhysicsQueryTests
     public void Default_mask_skips_ignore_raycast_and_masks_come_from_layer_names()
     {
         using var host = EngineHost.CreateHeadless();
-        Layers.Define(8, "Enemy");
+        // engine-named layers only: layer names are shared by every host in the process
         Box("ghost", new Vector3(0, 0, 2), layer: Layers.IgnoreRaycast);
-        Box("enemy", new Vector3(0, 0, 4), layer: 8);
+        Box("enemy", new Vector3(0, 0, 4), layer: Layers.NameToLayer("Water"));
         Box("wall", new Vector3(0, 0, 6));
         var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
 
@@ -68,6 +68,10 @@ public class PhysicsQueryTests
         Assert.True(Physics.Raycast(ray, out hit, 100f, Layers.GetMask("Ignore Raycast")));
         Assert.Equal("ghost", hit.Collider.Name);
         Assert.False(Physics.Raycast(ray, out _, 100f, Layers.GetMask("NoSuchLayer")));
+        Assert.Equal(Physics.DefaultRaycastLayers, Physics.MaskOf());
+        Assert.Equal((1 << 4) | 1, Physics.MaskOf("Water", "Default"));
+        Assert.True(Physics.Raycast(ray, out hit, 100f, Physics.MaskOf("Water")));
+        Assert.Equal("enemy", hit.Collider.Name);
     }
 
     [Theory]

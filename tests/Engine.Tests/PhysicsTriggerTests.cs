@@ -142,8 +142,7 @@ public class PhysicsTriggerTests
     public void Layers_that_do_not_collide_report_nothing()
     {
         using var host = NewHost();
-        Layers.Define(8, "Zones");
-        Layers.Define(9, "Shots");
+        // the matrix is the host's own; layers by number, as names are shared by every host in the process
         Physics.IgnoreLayerCollision(8, 9, true);
         Assert.True(Physics.GetIgnoreLayerCollision(9, 8));
         Assert.False(Physics.GetIgnoreLayerCollision(8, 8));
@@ -204,6 +203,24 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
+    public void A_body_asleep_in_a_trigger_keeps_staying()
+    {
+        using var host = NewHost();
+        new SceneObject("ground").AddComponent<GroundCollider>();
+        var (_, zoneLog) = TriggerBox("zone", new Vector3(0, 1, 0), new Vector3(4f, 2f, 4f));
+        var crate = new SceneObject("crate");
+        crate.Transform.Position = new Vector3(0, 1.5f, 0);
+        crate.AddComponent<BoxCollider>();
+        var rb = crate.AddComponent<RigidBody>();
+        host.RunSeconds(4f);
+
+        Assert.True(rb.IsSleeping);
+        Assert.Equal("1:enter:crate", zoneLog.Log.First(l => l.EndsWith("crate")));
+        Assert.Equal($"{(int)MathF.Round(Time.GameTime / 0.02f)}:stay:crate", zoneLog.Log.Last(l => l.EndsWith("crate")));
+        Assert.DoesNotContain(zoneLog.Log, l => l.Contains("exit"));
+    }
+
+    [Fact]
     public void Reports_reach_the_body_object_of_a_child_collider()
     {
         using var host = NewHost();
@@ -216,7 +233,7 @@ public class PhysicsTriggerTests
         var child = new SceneObject("hitbox");
         child.Transform.SetParent(root.Transform, false);
         child.Transform.LocalPosition = new Vector3(0, 0, 0);
-        child.AddComponent<SphereCollider>();
+        var hitbox = child.AddComponent<SphereCollider>();
         host.RunFrames(1);
         Assert.Empty(zoneLog.Log);
 
@@ -225,5 +242,20 @@ public class PhysicsTriggerTests
         Assert.Equal(new[] { "2:enter:hitbox" }, zoneLog.Log);
         Assert.Equal(new[] { "2:enter:zone" }, rootLog.Log);
         Assert.Equal(Vector3.Zero, child.Transform.Position);
+
+        // the hitbox shifts inside the zone: the contact carries on, on the same shape
+        var shape = hitbox.shapes[0];
+        child.Transform.LocalPosition = new Vector3(0.2f, 0, 0);
+        host.RunFrames(1);
+        Assert.Equal("3:stay:hitbox", zoneLog.Log[^1]);
+        Assert.Same(shape, hitbox.shapes[0]);
+
+        // the hitbox alone moves out (an animation would do this): the body stays, the contact ends
+        child.Transform.LocalPosition = new Vector3(0, 5, 0);
+        host.RunFrames(1);
+        Assert.Equal("4:exit:hitbox", zoneLog.Log[^1]);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, -5), Vector3.UnitZ, out var hit));
+        Assert.Equal("hitbox", hit.Collider.Name);
+        Assert.Same(rb, hit.Rigidbody);
     }
 }

@@ -8,7 +8,7 @@ public abstract class Collider : Behaviour
 {
     bool isTrigger;
 
-    // Registration with the physics world; a fresh id on every registration makes an old pair end with an exit.
+    // Registration with the physics world; a fresh id on every enable makes an old pair end with an exit.
     internal PhysicsWorld? world;
     internal int id;
     internal RigidBody? body;                       // attached, enabled body (null: static)
@@ -60,23 +60,38 @@ public abstract class Collider : Behaviour
     internal override void OnLayerChanged() => Rebuild();
 
     /// <summary>Re-registers after a change of shape or kind, so the world sees the new geometry.</summary>
-    protected void Rebuild()
-    {
-        if (world == null) return;
-        var w = world;
-        w.RemoveCollider(this);
-        w.AddCollider(this);
-    }
+    protected void Rebuild() => world?.Rebuild(this);
 
     /// <summary>The shapes in body space: <paramref name="offset"/> and <paramref name="rotation"/> place the collider's own frame; <paramref name="scale"/> is its world scale.</summary>
     internal abstract RigidBodyShape[] CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale);
 
-    internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
+    /// <summary>Where the shape sits in the collider's own frame (its centre and turn), for the given world scale; false when it cannot be moved in place (a mesh).</summary>
+    internal abstract bool Placement(Vector3 scale, out Vector3 center, out Quaternion turn);
+
+    // a collider on a child object moves against its body: its shape is always wrapped, so it can be moved in place
+    internal bool forceWrap;
+
+    internal RigidBodyShape[] Single(RigidBodyShape inner, Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        Placement(scale, out var center, out var turn);
+        return [Place(inner, offset + Vector3.Transform(center, rotation), rotation * turn)];
+    }
+
+    RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
     {
         bool moved = offset.LengthSquared() > 1e-12f;
         bool turned = MathF.Abs(MathF.Abs(rotation.W) - 1f) > 1e-6f;
-        if (!moved && !turned) return shape;
+        if (!moved && !turned && !forceWrap) return shape;
         return new OwnedTransformed(shape, offset, JMatrix.CreateFromQuaternion(rotation));
+    }
+
+    /// <summary>Moves the existing shape to a new pose in its body, without new shapes; false when it has to be rebuilt.</summary>
+    internal bool MoveInPlace(Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        if (shapes.Length != 1 || shapes[0] is not OwnedTransformed ot || !Placement(scale, out var center, out var turn)) return false;
+        ot.Translation = offset + Vector3.Transform(center, rotation);
+        ot.Transformation = JMatrix.CreateFromQuaternion(rotation * turn);
+        return true;
     }
 
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));

@@ -12,10 +12,12 @@ public sealed class BoxCollider : Collider
     public Vector3 Center { get => center; set { if (center == value) return; center = value; Rebuild(); } }
 
     internal override RigidBodyShape[] CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale)
+        => Single(new OwnedBox(Vector3.Max(Vector3.Abs(size * scale), new Vector3(1e-4f))), offset, rotation, scale);
+
+    internal override bool Placement(Vector3 scale, out Vector3 at, out Quaternion turn)
     {
-        var s = Vector3.Max(Vector3.Abs(size * scale), new Vector3(1e-4f));
-        var shape = new OwnedBox(s);
-        return [Place(shape, offset + Vector3.Transform(center * scale, rotation), rotation)];
+        at = center * scale; turn = Quaternion.Identity;
+        return true;
     }
 }
 
@@ -31,8 +33,13 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape[] CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale)
     {
         float k = MathF.Max(MaxAbs(scale.X, scale.Y), MathF.Abs(scale.Z));
-        var shape = new OwnedSphere(MathF.Max(1e-4f, radius * k));
-        return [Place(shape, offset + Vector3.Transform(center * scale, rotation), rotation)];
+        return Single(new OwnedSphere(MathF.Max(1e-4f, radius * k)), offset, rotation, scale);
+    }
+
+    internal override bool Placement(Vector3 scale, out Vector3 at, out Quaternion turn)
+    {
+        at = center * scale; turn = Quaternion.Identity;
+        return true;
     }
 }
 
@@ -55,18 +62,30 @@ public sealed class CapsuleCollider : Collider
     {
         var a = Vector3.Abs(scale);
         float along, across;
-        Quaternion turn;
         switch (direction)
         {
-            case CapsuleDirection.X: along = a.X; across = MathF.Max(a.Y, a.Z); turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2); break;
-            case CapsuleDirection.Z: along = a.Z; across = MathF.Max(a.X, a.Y); turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2); break;
-            default: along = a.Y; across = MathF.Max(a.X, a.Z); turn = Quaternion.Identity; break;
+            case CapsuleDirection.X: along = a.X; across = MathF.Max(a.Y, a.Z); break;
+            case CapsuleDirection.Z: along = a.Z; across = MathF.Max(a.X, a.Y); break;
+            default: along = a.Y; across = MathF.Max(a.X, a.Z); break;
         }
         float r = MathF.Max(1e-4f, radius * across);
         // the straight part; a height shorter than the diameter leaves a sphere
         float length = MathF.Max(0f, height * along - 2f * r);
         RigidBodyShape shape = length > 1e-4f ? new OwnedCapsule(r, length) : new OwnedSphere(r);
-        return [Place(shape, offset + Vector3.Transform(center * scale, rotation), rotation * turn)];
+        return Single(shape, offset, rotation, scale);
+    }
+
+    // Jitter's capsule runs along its local Y
+    internal override bool Placement(Vector3 scale, out Vector3 at, out Quaternion turn)
+    {
+        at = center * scale;
+        turn = direction switch
+        {
+            CapsuleDirection.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2),
+            CapsuleDirection.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
+            _ => Quaternion.Identity,
+        };
+        return true;
     }
 }
 
@@ -105,13 +124,17 @@ public sealed class GroundCollider : Collider
 
     const float SlabThickness = 1f;
 
+    // the slab hangs below the object, so its top face is the ground
+    internal override bool Placement(Vector3 scale, out Vector3 at, out Quaternion turn)
+    {
+        at = new Vector3(0, -SlabThickness * 0.5f, 0); turn = Quaternion.Identity;
+        return vertices == null;
+    }
+
     internal override RigidBodyShape[] CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale)
     {
         if (vertices == null || indices == null)
-        {
-            var slab = new OwnedBox(new JVector(planeSize.X * MathF.Abs(scale.X), SlabThickness, planeSize.Y * MathF.Abs(scale.Z)));
-            return [Place(slab, offset + Vector3.Transform(new Vector3(0, -SlabThickness * 0.5f, 0), rotation), rotation)];
-        }
+            return Single(new OwnedBox(new JVector(planeSize.X * MathF.Abs(scale.X), SlabThickness, planeSize.Y * MathF.Abs(scale.Z))), offset, rotation, scale);
         var placed = new JVector[vertices.Length];
         for (int i = 0; i < vertices.Length; i++) placed[i] = offset + Vector3.Transform(vertices[i] * scale, rotation);
         var mesh = new TriangleMesh(placed.AsSpan(), indices.AsSpan(), true);

@@ -35,6 +35,10 @@ public static class Physics
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
     public const int AllLayers = ~0;
 
+    /// <summary>The mask of the named layers; no names at all means every layer but "Ignore Raycast".</summary>
+    public static int MaskOf(params string[]? layerNames)
+        => layerNames == null || layerNames.Length == 0 ? DefaultRaycastLayers : Layers.GetMask(layerNames);
+
     static PhysicsWorld World => EngineHost.Require().GetModule<PhysicsWorld>();
 
     public static Vector3 Gravity { get => World.Gravity; set => World.Gravity = value; }
@@ -82,6 +86,6 @@ public static class Physics
 
     /// <summary>Colliders overlapping the sphere, in no particular order; the count is at most the buffer's length.</summary>
     public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results,
-        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => World.OverlapSphere(center, radius, results, layerMask, triggers);
 }

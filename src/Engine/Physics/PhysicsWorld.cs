@@ -115,11 +115,12 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
     // ------------------------------------------------------------------ registration
 
-    internal void AddCollider(Collider c)
+    /// <summary>Puts a collider in the world; a fresh id (the default) starts its contacts anew, a kept one carries them over a geometry change.</summary>
+    internal void AddCollider(Collider c, int keepId = 0)
     {
         if (disposed || c.world != null || c.IsDestroyed || !c.IsActiveAndEnabled) return;
         c.world = this;
-        c.id = nextId++;
+        c.id = keepId != 0 ? keepId : nextId++;
         var t = c.Transform;
         var rb = c.FindBody();
         if (rb != null && rb.jbody == null) rb = null;
@@ -130,14 +131,17 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
         if (rb != null)
         {
             c.body = rb;
+            c.forceWrap = t != rb.Transform;
             ComputeLocalPose(c, rb);
             c.shapes = c.CreateShapes(c.localPosition, c.localRotation, scale);
             jb = rb.jbody!;
             rb.attached.Add(c);
+            if (t != rb.Transform) rb.childColliders++;
         }
         else
         {
             c.body = null;
+            c.forceWrap = false;
             c.localPosition = default; c.localRotation = Quaternion.Identity;
             c.shapes = c.CreateShapes(Vector3.Zero, Quaternion.Identity, scale);
             jb = world.CreateRigidBody();
@@ -173,7 +177,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
         else if (c.body != null)
         {
             var rb = c.body;
-            rb.attached.Remove(c);
+            if (rb.attached.Remove(c) && c.Transform != rb.Transform) rb.childColliders--;
             if (rb.jbody != null)
             {
                 foreach (var s in c.shapes) rb.jbody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
@@ -214,8 +218,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
         {
             if (c.world != this || c.body == rb) continue;
             if (c.FindBody() != rb) continue;
-            RemoveCollider(c);
-            AddCollider(c);
+            Rebuild(c);
         }
         ApplyMass(rb);
     }
@@ -225,7 +228,8 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
         if (rb.world != this) return;
         if (disposed) { rb.world = null; rb.jbody = null; return; }
         var left = rb.attached.ToArray();
-        foreach (var c in left) RemoveCollider(c);
+        var ids = new int[left.Length];
+        for (int i = 0; i < left.Length; i++) { ids[i] = left[i].id; RemoveCollider(left[i]); }
         rb.KeepVelocity();
         world.Remove(rb.jbody!);
         rb.jbody = null;
@@ -233,7 +237,8 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
         bodies.Remove(rb);
         rb.hasMoveTarget = rb.hasRotateTarget = false;
         // colliders still switched on stay in the world, static or under a body further up
-        foreach (var c in left) if (!c.IsDestroyed && c.IsActiveAndEnabled) AddCollider(c);
+        for (int i = 0; i < left.Length; i++)
+            if (!left[i].IsDestroyed && left[i].IsActiveAndEnabled) AddCollider(left[i], ids[i]);
     }
 
     internal void ApplyMotionType(RigidBody rb)
@@ -276,20 +281,27 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
         c.syncedVersion = t.Version;
     }
 
-    void Rebuild(Collider c)
+    /// <summary>New shapes for a collider whose geometry, kind or layer changed; its contacts carry on.</summary>
+    internal void Rebuild(Collider c)
     {
+        int id = c.id;
         RemoveCollider(c);
-        AddCollider(c);
+        AddCollider(c, id);
     }
 
     void SyncBodyFromTransform(RigidBody rb)
     {
         var t = rb.Transform;
-        if (t.Version == rb.syncedVersion) return;
-        var jb = rb.jbody!;
-        jb.Position = t.Position;
-        jb.Orientation = t.Rotation;
-        rb.syncedVersion = t.Version;
+        bool moved = t.Version != rb.syncedVersion;
+        if (moved)
+        {
+            var jb = rb.jbody!;
+            jb.Position = t.Position;
+            jb.Orientation = t.Rotation;
+            rb.syncedVersion = t.Version;
+        }
+        // colliders on child objects can move on their own (an animated hitbox)
+        if (!moved && rb.childColliders == 0) return;
         var list = rb.attached;
         for (int i = list.Count - 1; i >= 0 && i < list.Count; i--)
         {
@@ -304,10 +316,22 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
             }
             var lp = c.localPosition; var lr = c.localRotation;
             ComputeLocalPose(c, rb);
-            if (Vector3.DistanceSquared(lp, c.localPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(lr, c.localRotation)) < 1f - 1e-7f || ct.LossyScale != c.syncedScale)
-                Rebuild(c);
+            var scale = ct.LossyScale;
+            bool posed = Vector3.DistanceSquared(lp, c.localPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(lr, c.localRotation)) < 1f - 1e-7f;
+            if (scale != c.syncedScale || (posed && !MoveShapeInPlace(c, rb, scale))) Rebuild(c);
             else c.syncedVersion = ct.Version;
         }
+    }
+
+    // an animated hitbox moves every step: shift its shape rather than building a new one
+    bool MoveShapeInPlace(Collider c, RigidBody rb, Vector3 scale)
+    {
+        if (!c.MoveInPlace(c.localPosition, c.localRotation, scale)) return false;
+        var shape = c.shapes[0];
+        shape.UpdateWorldBoundingBox(0f);
+        world.DynamicTree.Update(shape);
+        if (!c.IsTrigger) ApplyMass(rb);
+        return true;
     }
 
     // ------------------------------------------------------------------ the step

@@ -48,6 +48,7 @@ public sealed class RigidBody : Behaviour
     internal bool drivenLinear, drivenAngular;
     internal Vector3 preStepVelocity;
     internal readonly List<Collider> attached = new();
+    internal int childColliders;
 
     public bool IsKinematic
     {
