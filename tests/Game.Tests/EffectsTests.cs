@@ -248,16 +248,20 @@ public class EffectsTests
         }
     }
 
-    [Fact]
-    public void A_billboard_sits_above_its_target_facing_the_main_camera()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_billboard_sits_above_its_target_facing_the_main_camera(bool cameraFirst)
     {
         using var host = EngineHost.CreateHeadless();
+        FollowBillboard? bar = null;
+        if (!cameraFirst) bar = new SceneObject("bar").AddComponent<FollowBillboard>();
         var camObj = new SceneObject("cam") { Tag = Camera.MainCameraTag };
         camObj.AddComponent<Camera>();
         camObj.Transform.Position = new Vector3(0, 10, -10);
         var unit = new SceneObject("unit").Transform;
         unit.Position = new Vector3(3, 0, 4);
-        var bar = new SceneObject("bar").AddComponent<FollowBillboard>();
+        bar ??= new SceneObject("bar").AddComponent<FollowBillboard>();
         bar.Target = unit;
         bar.Offset = new Vector3(0, 2, 0);
         host.Frame();

@@ -102,6 +102,8 @@ public class FollowBillboard : Behaviour
 
     protected override void LateUpdate()
     {
+        // A billboard made before the camera (built earlier in the same scene) takes it once it is there.
+        if (!Cam.Exists()) Cam = Camera.Main;
         if (!Target.Exists() || !Cam.Exists()) return;
         Transform.Position = Target.Position + Offset;
         Transform.LookAt(Cam.Transform.Position, Vec.Up);
