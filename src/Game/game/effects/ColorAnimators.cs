@@ -156,11 +156,10 @@ public class RendererPropBlockColorAnimator : RendererColorAnimator
         foreach (var handler in ColorHandlers)
         {
             if (!handler.Exists()) continue;
-            var h = handler;
-            Tween.To(() => h.Color, c => h.Color = c, TargetColor, Duration)
+            Tween.To(handler.ColorGetter, handler.ColorSetter, TargetColor, Duration)
                 .SetEase(Curve)
                 .SetLoops(2, LoopType.Yoyo)
-                .SetTarget(h);
+                .SetTarget(handler);
         }
     }
 
@@ -190,6 +189,12 @@ public class ColorPropertyBlockHandler : Behaviour
 
     Renderer? rend;
     MaterialPropertyBlock? propBlock;
+    Func<Color>? getter;
+    Action<Color>? setter;
+
+    // Made once, so a blink on every hit allocates no new delegates for the colour.
+    internal Func<Color> ColorGetter => getter ??= () => Color;
+    internal Action<Color> ColorSetter => setter ??= c => Color = c;
 
     // After the tweens of this frame have moved the colour, so the frame drawn shows it.
     protected override void LateUpdate() => Apply();
