@@ -71,6 +71,7 @@ public sealed class DesktopWindow : IDisposable
         w.DisplayRate = rate > 0 ? rate : 60;
         if (options.FitToMonitor) w.FitToMonitor();
         host.Drawer = w.Drawer;
+        w.Drawer.Add(new Rendering.SceneRenderer());
         host.InputSource = w.Input;
         host.FullScreenRequested = w.SetFullScreen;
         if (options.FullScreen) w.SetFullScreen(true);

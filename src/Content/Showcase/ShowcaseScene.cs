@@ -1,0 +1,274 @@
+using Engine.Rendering;
+
+namespace Content.Showcase;
+
+/// <summary>
+/// A look-and-speed check of the renderer: every procedural mesh lit on a ground, a line, a trail, particles,
+/// a 3D label and a camera circling a moving target. "showcase-stress" adds 1,000 objects, 300 of them moving.
+/// </summary>
+public static class ShowcaseScene
+{
+    public const string SceneName = "showcase";
+    public const string StressSceneName = "showcase-stress";
+    public const int StressObjects = 1000;
+    public const int StressMoving = 300;
+
+    /// <summary>True: the plain "showcase" scene also carries the stress objects.</summary>
+    public static bool Stress { get; set; }
+
+    static ShowcaseScene() => StaticReset.Register(() => Stress = false);
+
+    public static void Register(EngineHost host)
+    {
+        host.Scenes.Register(SceneName, _ => Build(Stress));
+        host.Scenes.Register(StressSceneName, _ => Build(true));
+    }
+
+    // The colour code: player blue, monsters red, boss purple, danger warns amber and strikes hot red.
+    public static readonly Color PlayerBlue = Color.FromHex(0x2F7BFF);
+    public static readonly Color MonsterRed = Color.FromHex(0xE8413C);
+    public static readonly Color BossPurple = Color.FromHex(0x9B4DFF);
+    public static readonly Color WarnAmber = Color.FromHex(0xFFB020);
+    public static readonly Color StrikeRed = Color.FromHex(0xFF2A1A);
+
+    static SceneObject Shape(string name, Mesh mesh, Material mat, Vector3 pos, Transform? parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent != null) o.Transform.SetParent(parent, false);
+        o.Transform.Position = pos;
+        o.AddComponent<MeshRenderer>().Set(mesh, mat);
+        return o;
+    }
+
+    static void Build(bool stress)
+    {
+        var settings = RenderSettings.Current;
+        settings.SkyColor = Color.FromHex(0x9FD3F5);
+        settings.FogColor = settings.SkyColor;
+        settings.Fog = true;
+        settings.FogStart = 35f;
+        settings.FogEnd = 90f;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Quat.Euler(new Vector3(50f, -35f, 0f));
+        sun.AddComponent<Light>();
+
+        var ground = new Material(Color.FromHex(0x7CB35C), "Ground");
+        Shape("Ground", Meshes.Plane(200f, 200f, 4), ground, Vector3.Zero);
+        var path = new Material(Color.FromHex(0xE9D8A6), "Path");
+        var pathPts = new List<Vector3>();
+        for (int i = 0; i <= 40; i++) { float t = i / 40f; pathPts.Add(new Vector3(-14f + 28f * t, 0.02f, -9f + 3f * MathF.Sin(t * MathF.PI * 2f))); }
+        Shape("Ribbon path", Meshes.Ribbon(pathPts, 2.2f), path, Vector3.Zero);
+
+        // A row of every primitive.
+        var mats = new[]
+        {
+            new Material(PlayerBlue, "Blue"), new Material(MonsterRed, "Red"), new Material(BossPurple, "Purple"),
+            new Material(Color.FromHex(0x3CC48C), "Teal"), new Material(Color.FromHex(0xF5F0E6), "Bone"), new Material(WarnAmber, "Amber"),
+        };
+        // Every primitive on a circle around the middle, so the circling camera always sees some.
+        void OnCircle(string name, Mesh mesh, Material mat, float degrees, float y, float radius = 8f)
+        {
+            float a = degrees * MathF.PI / 180f;
+            var o = Shape(name, mesh, mat, new Vector3(MathF.Sin(a) * radius, y, MathF.Cos(a) * radius - 2f));
+            o.Transform.Rotation = Quat.Euler(new Vector3(0, degrees + 25f, 0));
+        }
+        OnCircle("Box", Meshes.Box(1.6f), mats[1], 0f, 0.8f);
+        OnCircle("Sphere", Meshes.Sphere(0.9f, 1), mats[2], 45f, 0.9f);
+        OnCircle("Smooth sphere", Meshes.Sphere(0.9f, 2), mats[4], 90f, 0.9f);
+        OnCircle("Capsule", Meshes.Capsule(0.6f, 2.2f, 10, 3), mats[3], 135f, 1.1f);
+        OnCircle("Cylinder", Meshes.Cylinder(0.8f, 1.6f, 10), mats[5], 180f, 0.8f);
+        var mat5 = new Material(mats[4]) { Name = "Bone card", DoubleSided = true };
+        var card = Shape("Plane card", Meshes.Plane(1.6f, 1.6f, 2), mat5, new Vector3(-5.6f, 1.2f, 3.6f));
+        card.Transform.Rotation = Quat.Euler(new Vector3(-70f, 20f, 0f));
+        OnCircle("Disc", Meshes.Disc(1.2f, 20), mats[5], 270f, 0.03f);
+        OnCircle("Tall box", Meshes.Box(new Vector3(0.8f, 3f, 0.8f)), mats[2], 315f, 1.5f);
+        // Per-vertex colours: a pillar fading from the boss colour at its foot to white at its top.
+        var pillar = Meshes.Cylinder(0.6f, 2.4f, 8);
+        pillar.Colors = pillar.Vertices.Select(v => Color.Lerp(BossPurple, Color.White, v.Y / 2.4f + 0.5f)).ToArray();
+        OnCircle("Gradient pillar", pillar, new Material(Color.White, "Vertex colours"), 225f, 1.2f);
+
+        // Danger zones: a warning ring and a striking wedge.
+        var warn = new Material(WarnAmber, "Warn") { Shader = Shader.Unlit };
+        var strike = new Material(StrikeRed, "Strike") { Shader = Shader.Unlit, Transparent = true };
+        strike.Color = StrikeRed.WithAlpha(0.75f);
+        Shape("Warn ring", Meshes.Ring(3.4f, 3.8f, 40), warn, new Vector3(0, 0.04f, -2f));
+        var wedge = Shape("Strike wedge", Meshes.Sector(0.6f, 3.4f, -30f, 30f, 10), strike, new Vector3(0, 0.05f, -2f));
+        wedge.AddComponent<Spinner>().DegreesPerSecond = new Vector3(0, 45f, 0);
+
+        // A box that blinks through a property block, the way a hit flash does.
+        var blink = Shape("Blinking box", Meshes.Box(1.2f), mats[1], new Vector3(-4f, 0.6f, -8.5f));
+        blink.AddComponent<Blinker>();
+
+        // The moving target, with a trail, and the camera circling it.
+        var target = Shape("Target", Meshes.Capsule(0.5f, 1.8f, 10, 3), mats[0], new Vector3(0, 0.9f, -2f));
+        var mover = target.AddComponent<FigureEight>();
+        mover.Centre = new Vector3(0, 0.9f, -2f);
+        var trailObj = new SceneObject("Trail");
+        trailObj.Transform.SetParent(target.Transform, false);
+        trailObj.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        var trail = trailObj.AddComponent<TrailRenderer>();
+        trail.Time = 2f;
+        trail.StartWidth = 0.9f;
+        trail.EndWidth = 0.05f;
+        trail.StartColor = Color.FromHex(0xFFFFFF, 0.95f);
+        trail.EndColor = Color.FromHex(0x7FB8FF, 0.1f);
+
+        var fx = new SceneObject("Fountain");
+        fx.Transform.Position = new Vector3(3f, 0.2f, 1.5f);
+        fx.Transform.Rotation = Quat.Euler(new Vector3(-90f, 0, 0));
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.EmissionRate = 40f;
+        ps.StartSpeedMin = 4f; ps.StartSpeedMax = 6f;
+        ps.StartLifetimeMin = 1.2f; ps.StartLifetimeMax = 1.6f;
+        ps.StartSizeMin = 0.25f; ps.StartSizeMax = 0.4f;
+        ps.EndSizeMultiplier = 0.3f;
+        ps.GravityModifier = 0.6f;
+        ps.ConeAngle = 18f;
+        ps.StartColor = WarnAmber;
+        ps.EndColor = StrikeRed.WithAlpha(0f);
+        ps.Bursts.Add(new ParticleBurst(0f, 30));
+        ps.Duration = 2f;
+
+        var ringObj = new SceneObject("Line ring");
+        ringObj.Transform.Position = new Vector3(0, 0.1f, -2f);
+        var line = ringObj.AddComponent<LineRenderer>();
+        line.UseWorldSpace = false;
+        line.Loop = true;
+        line.StartWidth = line.EndWidth = 0.12f;
+        line.StartColor = Color.White; line.EndColor = PlayerBlue;
+        var circle = new Vector3[32];
+        for (int i = 0; i < circle.Length; i++) { float a = i * MathF.PI * 2f / circle.Length; circle[i] = new Vector3(MathF.Sin(a) * 5f, 0, MathF.Cos(a) * 5f); }
+        line.SetPositions(circle);
+
+        var label = new SceneObject("Label");
+        label.Transform.Position = new Vector3(0, 4.5f, -2f);
+        var text = label.AddComponent<TextMesh>();
+        text.Text = "KORVATH\nshowcase";
+        text.CharacterSize = 1.1f;
+        text.Color = Color.FromHex(0x1B2A4A);
+        label.AddComponent<FaceCamera>();
+
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 55f;
+        cam.FarClipPlane = 200f;
+        var orbit = camObj.AddComponent<OrbitTarget>();
+        orbit.Target = target.Transform;
+
+        if (stress) BuildStress();
+    }
+
+    static void BuildStress()
+    {
+        var meshes = new[] { Meshes.Sphere(0.6f, 1), Meshes.Box(1f), Meshes.Cylinder(0.5f, 1.2f, 8), Meshes.Capsule(0.4f, 1.4f, 8, 2) };
+        var colors = new[] { MonsterRed, PlayerBlue, BossPurple, Color.FromHex(0x3CC48C), WarnAmber, Color.FromHex(0xF5F0E6) };
+        var mats = colors.Select((c, i) => new Material(c, "Stress " + i)).ToArray();
+        var rng = new Random(12345);
+        var root = new SceneObject("Stress");
+        var moving = new List<Transform>();
+        for (int i = 0; i < StressObjects; i++)
+        {
+            // Spread over a disc of ground around the showcase, leaving its middle clear.
+            float a = (float)(rng.NextDouble() * Math.PI * 2);
+            float r = 11f + (float)Math.Sqrt(rng.NextDouble()) * 34f;
+            var mesh = meshes[i % meshes.Length];
+            float y = mesh.Bounds.Extents.Y;
+            var o = Shape("Stress " + i, mesh, mats[rng.Next(mats.Length)], new Vector3(MathF.Sin(a) * r, y, MathF.Cos(a) * r), root.Transform);
+            o.Transform.Rotation = Quat.Euler(new Vector3(0, (float)rng.NextDouble() * 360f, 0));
+            if (i < StressMoving) moving.Add(o.Transform);
+        }
+        root.AddComponent<StressMover>().Moving = moving;
+    }
+}
+
+/// <summary>Turns its object at a steady rate.</summary>
+public sealed class Spinner : Behaviour
+{
+    public Vector3 DegreesPerSecond;
+    protected override void Update() => Transform.Rotate(DegreesPerSecond * Time.DeltaTime, Space.World);
+}
+
+/// <summary>Flashes red through a property block, as a hit does, once a second.</summary>
+public sealed class Blinker : Behaviour
+{
+    MaterialPropertyBlock? block;
+    MeshRenderer? rend;
+    protected override void Update()
+    {
+        rend ??= GetComponent<MeshRenderer>();
+        block ??= new MaterialPropertyBlock();
+        if (rend == null) return;
+        float phase = Time.GameTime % 1f;
+        float k = phase < 0.3f ? MathF.Sin(phase / 0.3f * MathF.PI) : 0f;
+        rend.GetPropertyBlock(block);
+        block.SetColor(ShaderProperties.ColorOverride, new Color(1f, 1f, 1f, 0.8f * k));
+        rend.SetPropertyBlock(block);
+    }
+}
+
+/// <summary>Walks a figure of eight around a centre, facing where it goes.</summary>
+public sealed class FigureEight : Behaviour
+{
+    public Vector3 Centre;
+    public float Size = 3.5f;
+    public float Speed = 0.6f;
+    protected override void Update()
+    {
+        float t = Time.GameTime * Speed;
+        var p = Centre + new Vector3(MathF.Sin(t) * Size, 0, MathF.Sin(t * 2f) * Size * 0.5f);
+        var d = p - Transform.Position;
+        Transform.Position = p;
+        if (d.LengthSquared() > 1e-8f) Transform.Rotation = Quat.LookRotation(new Vector3(d.X, 0, d.Z), Vec.Up);
+    }
+}
+
+/// <summary>Circles a target from above and behind, looking at it.</summary>
+public sealed class OrbitTarget : Behaviour
+{
+    public Transform? Target;
+    public float Distance = 15f;
+    public float Height = 13f;
+    public float DegreesPerSecond = 12f;
+    protected override void LateUpdate()
+    {
+        if (Target == null) return;
+        float a = Time.GameTime * DegreesPerSecond * MathF.PI / 180f + MathF.PI;
+        var focus = Target.Position * 0.5f + new Vector3(0, 1f, 0);
+        Transform.Position = focus + new Vector3(MathF.Sin(a) * Distance, Height, MathF.Cos(a) * Distance);
+        Transform.LookAt(focus);
+    }
+}
+
+/// <summary>Keeps its object's forward axis pointing at the main camera.</summary>
+public sealed class FaceCamera : Behaviour
+{
+    protected override void LateUpdate()
+    {
+        var cam = Camera.Main;
+        if (cam == null) return;
+        var d = cam.Transform.Position - Transform.Position;
+        d.Y = 0;
+        if (d.LengthSquared() > 1e-6f) Transform.Rotation = Quat.LookRotation(d, Vec.Up);
+    }
+}
+
+/// <summary>Bobs and turns a list of objects: one behaviour for all of them keeps the update cost flat.</summary>
+public sealed class StressMover : Behaviour
+{
+    public List<Transform> Moving = new();
+    float[]? baseY;
+    protected override void Update()
+    {
+        baseY ??= Moving.Select(t => t.Position.Y).ToArray();
+        float now = Time.GameTime;
+        for (int i = 0; i < Moving.Count; i++)
+        {
+            var t = Moving[i];
+            var p = t.Position;
+            p.Y = baseY[i] + 0.6f + MathF.Sin(now * 2f + i) * 0.6f;
+            t.Position = p;
+            t.Rotate(new Vector3(0, 90f * Time.DeltaTime, 0), Space.World);
+        }
+    }
+}

@@ -1,0 +1,552 @@
+using System.Runtime.InteropServices;
+using Engine.Rendering;
+using Raylib_cs;
+using EColor = Engine.Color;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using Shader = Raylib_cs.Shader;
+using Camera = Engine.Rendering.Camera;
+using Font = Raylib_cs.Font;
+
+namespace Engine.Desktop.Rendering;
+
+/// <summary>What the scene renderer did in its last frame.</summary>
+public struct RenderCounters
+{
+    public int DrawCalls;
+    public int Instances;
+    public int Triangles;
+    /// <summary>Mesh renderers skipped by the frustum and far cut.</summary>
+    public int Culled;
+    public int Particles;
+    /// <summary>Time spent in the layer, milliseconds (submission; llvmpipe does much of its work here).</summary>
+    public double DrawMilliseconds;
+    public override readonly string ToString() => $"calls {DrawCalls}, instances {Instances}, triangles {Triangles}, culled {Culled}, particles {Particles}, draw {DrawMilliseconds:0.00} ms";
+}
+
+/// <summary>
+/// Draws the 3D scene of the main camera: lit instanced meshes (one call per sub-mesh and material state, colours per instance),
+/// then lines, trails, particles and 3D text. The world is left-handed; the projection here maps it
+/// straight to GL clip space, and since that keeps screen orientation, front faces stay clockwise on
+/// screen, so GL's "front" is the face we cull.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
+{
+    const int CullFaceFront = 0, CullFaceBack = 1;
+    const int RlTriangles = 0x0004, RlQuads = 0x0007;
+
+    sealed class Batch
+    {
+        public GpuMesh Gpu = null!;
+        public int Part;
+        public Engine.Rendering.Material Material = null!;
+        public Matrix4x4[] Matrices = new Matrix4x4[16];
+        public float[] Depth = new float[16];
+        public int Count;
+        public int Frame;
+        public float Nearest;
+    }
+
+    readonly GpuMeshCache meshes = new();
+    readonly Dictionary<long, Batch> batches = new();
+    readonly List<Batch> opaque = new(), transparent = new();
+    readonly List<(MeshRenderer r, int part, GpuMesh g)> singles = new();
+    readonly Plane[] planes = new Plane[6];
+    Shader instancedShader, singleShader;
+    RMaterial instancedMaterial, singleMaterial;
+    int locLightDirI, locLightColI, locAmbSkyI, locAmbGroundI, locViewI, locFogColI, locFogRangeI, locOptI;
+    int locLightDirS, locLightColS, locAmbSkyS, locAmbGroundS, locViewS, locFogColS, locFogRangeS, locOptS, locTintS;
+    Font font;
+    bool fontLoaded, loaded;
+    RenderTexture2D target;
+    int frame;
+    Matrix4x4[] sortScratch = new Matrix4x4[16];
+    int[] orderScratch = new int[16];
+
+    public int Order => 0;
+    /// <summary>Fraction of the window's resolution the 3D scene is drawn at (1 = full); the interface stays sharp.</summary>
+    public float ResolutionScale { get; set; } = 1f;
+    public RenderCounters Counters { get; private set; }
+    /// <summary>TrueType font for 3D text; null or missing: raylib's own font.</summary>
+    public string? FontPath { get; set; } = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    void EnsureLoaded()
+    {
+        if (loaded) return;
+        loaded = true;
+        instancedShader = Raylib.LoadShaderFromMemory(LitShader.Vertex.Replace("#version 330", "#version 330\n#define INSTANCED"), LitShader.Fragment);
+        instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(instancedShader, "mvp");
+        instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instancedShader, "instanceTransform");
+        singleShader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        Locate(instancedShader, out locLightDirI, out locLightColI, out locAmbSkyI, out locAmbGroundI, out locViewI, out locFogColI, out locFogRangeI, out locOptI);
+        Locate(singleShader, out locLightDirS, out locLightColS, out locAmbSkyS, out locAmbGroundS, out locViewS, out locFogColS, out locFogRangeS, out locOptS);
+        locTintS = Raylib.GetShaderLocation(singleShader, "tintColor");
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        instancedMaterial.Shader = instancedShader;
+        singleMaterial = Raylib.LoadMaterialDefault();
+        singleMaterial.Shader = singleShader;
+        if (FontPath != null && File.Exists(FontPath))
+        {
+            font = Raylib.LoadFontEx(FontPath, 64, null, 0);
+            if (font.Texture.Id != 0)
+            {
+                fontLoaded = true;
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            }
+        }
+        if (!fontLoaded) font = Raylib.GetFontDefault();
+    }
+
+    static void Locate(Shader s, out int dir, out int col, out int sky, out int ground, out int view, out int fogCol, out int fogRange, out int opt)
+    {
+        dir = Raylib.GetShaderLocation(s, "lightDir");
+        col = Raylib.GetShaderLocation(s, "lightColor");
+        sky = Raylib.GetShaderLocation(s, "ambientSky");
+        ground = Raylib.GetShaderLocation(s, "ambientGround");
+        view = Raylib.GetShaderLocation(s, "viewPos");
+        fogCol = Raylib.GetShaderLocation(s, "fogColor");
+        fogRange = Raylib.GetShaderLocation(s, "fogRange");
+        opt = Raylib.GetShaderLocation(s, "options");
+    }
+
+    public void Draw(EngineHost host)
+    {
+        EnsureLoaded();
+        long startTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        frame++;
+        var world = RenderWorld.Of(host);
+        var settings = world.Settings;
+        var cam = Camera.Main;
+        var counters = new RenderCounters();
+        var sky = cam == null || cam.ClearToSky ? settings.SkyColor : cam.BackgroundColor;
+        int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
+        float scale = Math.Clamp(ResolutionScale, 0.25f, 1f);
+        bool offscreen = scale < 0.999f;
+        if (offscreen)
+        {
+            int w = Math.Max(1, (int)(screenW * scale)), h = Math.Max(1, (int)(screenH * scale));
+            if (target.Texture.Width != w || target.Texture.Height != h)
+            {
+                if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+                target = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            }
+            Raylib.BeginTextureMode(target);
+        }
+        // With no camera the layers below (the placeholder) stay visible.
+        if (cam != null || offscreen)
+        {
+            // Shapes of earlier layers wait in raylib's batch: flush them before the clear, not over it.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.ClearBackground(ToRl(sky));
+        }
+        if (cam != null)
+        {
+            var view = cam.WorldToCameraMatrix;
+            var proj = cam.ProjectionMatrix;
+            var camPos = cam.Transform.Position;
+            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            SetFrameUniforms(world, settings, camPos);
+            float far = cam.FarClipPlane;
+            // Past the fog's end everything is sky-coloured: nothing there needs drawing.
+            if (settings.Fog && Near(settings.FogColor, sky)) far = MathF.Min(far, settings.FogEnd);
+            cam.GetFrustumPlanes(planes, far);
+            Rlgl.SetCullFace(CullFaceFront);
+            Rlgl.EnableBackfaceCulling();
+            CollectMeshes(world, camPos, ref counters);
+            DrawBatches(opaque, ref counters, false);
+            DrawSingles(ref counters, false);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            DrawBatches(transparent, ref counters, true);
+            DrawSingles(ref counters, true);
+            DrawLines(world, camPos);
+            DrawTrails(world, camPos);
+            counters.Particles = DrawParticles(world, cam);
+            DrawTexts(world, camPos, false);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            DrawTexts(world, camPos, true);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            Rlgl.SetCullFace(CullFaceBack);
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+        }
+        if (offscreen)
+        {
+            Raylib.EndTextureMode();
+            var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
+        }
+        counters.DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
+        Counters = counters;
+    }
+
+    static bool Near(EColor a, EColor b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) < 0.03f;
+
+    void SetFrameUniforms(RenderWorld world, RenderSettings s, Vector3 camPos)
+    {
+        var light = world.MainLight;
+        Vector3 dir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        var lc = light != null ? light.Color * light.Intensity : EColor.Black;
+        float amb = light?.Ambient ?? 1f;
+        var lightCol = new Vector3(lc.R, lc.G, lc.B);
+        var ambSky = new Vector3(s.AmbientSkyColor.R, s.AmbientSkyColor.G, s.AmbientSkyColor.B) * amb;
+        var ambGround = new Vector3(s.AmbientGroundColor.R, s.AmbientGroundColor.G, s.AmbientGroundColor.B) * amb;
+        var fogCol = new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.Fog ? 1f : 0f);
+        var fogRange = new Vector2(s.FogStart, s.FogEnd);
+        Set(instancedShader, locLightDirI, dir); Set(singleShader, locLightDirS, dir);
+        Set(instancedShader, locLightColI, lightCol); Set(singleShader, locLightColS, lightCol);
+        Set(instancedShader, locAmbSkyI, ambSky); Set(singleShader, locAmbSkyS, ambSky);
+        Set(instancedShader, locAmbGroundI, ambGround); Set(singleShader, locAmbGroundS, ambGround);
+        Set(instancedShader, locViewI, camPos); Set(singleShader, locViewS, camPos);
+        Raylib.SetShaderValue(instancedShader, locFogColI, fogCol, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(singleShader, locFogColS, fogCol, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(instancedShader, locFogRangeI, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(singleShader, locFogRangeS, fogRange, ShaderUniformDataType.Vec2);
+        static void Set(Shader sh, int loc, Vector3 v) => Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    bool Visible(in Bounds b)
+    {
+        var c = b.Center;
+        float r = b.Extents.Length();
+        for (int i = 0; i < 6; i++)
+        {
+            if (i == 4) continue; // the near plane culls little and costs a test
+            if (Plane.DotCoordinate(planes[i], c) < -r) return false;
+        }
+        return true;
+    }
+
+    void CollectMeshes(RenderWorld world, Vector3 camPos, ref RenderCounters counters)
+    {
+        opaque.Clear(); transparent.Clear(); singles.Clear();
+        var list = world.AllMeshRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mesh = r.Mesh;
+            var mats = r.MaterialsRaw;
+            if (mesh == null || mats.Length == 0 || !r.IsActiveAndEnabled) continue;
+            var m = r.Transform.LocalToWorldMatrix;
+            var wb = MeshRenderer.TransformBounds(mesh.Bounds, m);
+            if (!Visible(wb)) { counters.Culled++; continue; }
+            var g = meshes.Get(mesh);
+            int parts = Math.Min(g.Parts.Length, mats.Length);
+            float depth = Vector3.DistanceSquared(wb.Center, camPos);
+            for (int p = 0; p < parts; p++)
+            {
+                if (g.PartTriangles[p] == 0) continue;
+                var mat = mats[p];
+                if (g.HasColors) { singles.Add((r, p, g)); continue; }
+                // Colours travel with each instance, so materials that differ only in colour share a call.
+                long key = ((long)g.Index << 40) | ((long)p << 32) | (uint)mat.StateKey;
+                if (!batches.TryGetValue(key, out var batch)) { batch = new Batch { Gpu = g, Part = p, Material = mat }; batches[key] = batch; }
+                if (batch.Frame != frame)
+                {
+                    batch.Frame = frame; batch.Count = 0; batch.Nearest = float.MaxValue;
+                    (mat.Transparent ? transparent : opaque).Add(batch);
+                }
+                r.GetDrawColors(p, out var main, out var tint);
+                if (batch.Count == batch.Matrices.Length)
+                {
+                    Array.Resize(ref batch.Matrices, batch.Count * 2);
+                    Array.Resize(ref batch.Depth, batch.Count * 2);
+                }
+                batch.Matrices[batch.Count] = Pack(m, main, tint);
+                batch.Depth[batch.Count] = depth;
+                batch.Nearest = MathF.Min(batch.Nearest, depth);
+                batch.Count++;
+            }
+        }
+        opaque.Sort((a, b) => a.Material.RenderQueue != b.Material.RenderQueue ? a.Material.RenderQueue.CompareTo(b.Material.RenderQueue) : a.Nearest.CompareTo(b.Nearest));
+        transparent.Sort((a, b) => a.Material.RenderQueue != b.Material.RenderQueue ? a.Material.RenderQueue.CompareTo(b.Material.RenderQueue) : b.Nearest.CompareTo(a.Nearest));
+    }
+
+    /// <summary>The world matrix, colours packed into its spare column, transposed for raylib.</summary>
+    static Matrix4x4 Pack(Matrix4x4 m, EColor main, EColor tint)
+    {
+        Color32 a = main, t = tint;
+        m.M14 = a.R + a.G * 256f + a.B * 65536f;
+        m.M24 = a.A + t.R * 256f + t.G * 65536f;
+        m.M34 = t.B + t.A * 256f;
+        m.M44 = 1f;
+        return Matrix4x4.Transpose(m);
+    }
+
+    void SetOptions(Shader sh, int loc, Engine.Rendering.Material mat)
+    {
+        var o = new Vector4(mat.FlatShading ? 1 : 0, mat.Shader.Lit ? 1 : 0, mat.DoubleSided ? 1 : 0, 0);
+        Raylib.SetShaderValue(sh, loc, o, ShaderUniformDataType.Vec4);
+    }
+
+    void DrawBatches(List<Batch> list, ref RenderCounters counters, bool blended)
+    {
+        foreach (var b in list)
+        {
+            if (b.Count == 0) continue;
+            if (blended) SortFarToNear(b);
+            SetOptions(instancedShader, locOptI, b.Material);
+            if (b.Material.DoubleSided && !blended) Rlgl.DisableBackfaceCulling();
+            fixed (Matrix4x4* p = b.Matrices) Raylib.DrawMeshInstanced(b.Gpu.Parts[b.Part], instancedMaterial, p, b.Count);
+            if (b.Material.DoubleSided && !blended) Rlgl.EnableBackfaceCulling();
+            counters.DrawCalls++;
+            counters.Instances += b.Count;
+            counters.Triangles += b.Count * b.Gpu.PartTriangles[b.Part];
+        }
+    }
+
+    void SortFarToNear(Batch b)
+    {
+        int n = b.Count;
+        if (orderScratch.Length < n) { orderScratch = new int[n * 2]; sortScratch = new Matrix4x4[n * 2]; }
+        for (int i = 0; i < n; i++) orderScratch[i] = i;
+        var depth = b.Depth;
+        Array.Sort(orderScratch, 0, n, Comparer<int>.Create((x, y) => depth[y].CompareTo(depth[x])));
+        for (int i = 0; i < n; i++) sortScratch[i] = b.Matrices[orderScratch[i]];
+        Array.Copy(sortScratch, b.Matrices, n);
+    }
+
+    void DrawSingles(ref RenderCounters counters, bool blended)
+    {
+        foreach (var (r, p, g) in singles)
+        {
+            var mat = r.MaterialsRaw[p];
+            if (mat.Transparent != blended) continue;
+            r.GetDrawColors(p, out var main, out var tint);
+            singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(main);
+            Raylib.SetShaderValue(singleShader, locTintS, new Vector4(tint.R, tint.G, tint.B, tint.A), ShaderUniformDataType.Vec4);
+            SetOptions(singleShader, locOptS, mat);
+            Raylib.DrawMesh(g.Parts[p], singleMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+            counters.DrawCalls++;
+            counters.Instances++;
+            counters.Triangles += g.PartTriangles[p];
+        }
+    }
+
+    // ------------------------------------------------------------ strips, particles, text (immediate mode)
+
+    static RColor ToRl(EColor c)
+    {
+        Color32 k = c;
+        return new RColor(k.R, k.G, k.B, k.A);
+    }
+
+    static void Vertex(Vector3 p, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    Vector3[] stripPts = new Vector3[64];
+    float[] stripW = new float[64];
+    EColor[] stripC = new EColor[64];
+
+    void EnsureStrip(int n)
+    {
+        if (stripPts.Length >= n) return;
+        Array.Resize(ref stripPts, n * 2); Array.Resize(ref stripW, n * 2); Array.Resize(ref stripC, n * 2);
+    }
+
+    /// <summary>A camera-facing strip through the points with a width and colour at each.</summary>
+    void DrawStrip(int n, Vector3 camPos, EColor tint)
+    {
+        if (n < 2) return;
+        Vector3 prevL = default, prevR = default;
+        RColor prevC = default;
+        for (int i = 0; i < n; i++)
+        {
+            var p = stripPts[i];
+            var t = stripPts[Math.Min(i + 1, n - 1)] - stripPts[Math.Max(i - 1, 0)];
+            var side = Vector3.Cross(t, camPos - p);
+            float len = side.Length();
+            side = len > 1e-6f ? side / len : Vector3.UnitX;
+            var h = side * (stripW[i] * 0.5f);
+            var l = p - h; var r = p + h;
+            var c = ToRl(stripC[i] * tint);
+            if (i > 0)
+            {
+                Rlgl.CheckRenderBatchLimit(6);
+                Rlgl.Begin(RlTriangles);
+                Vertex(prevL, prevC); Vertex(prevR, prevC); Vertex(r, c);
+                Vertex(prevL, prevC); Vertex(r, c); Vertex(l, c);
+                Rlgl.End();
+            }
+            prevL = l; prevR = r; prevC = c;
+        }
+    }
+
+    static EColor MaterialTint(Renderer r)
+    {
+        r.GetDrawColors(0, out var main, out _);
+        return r.MaterialCount > 0 ? main : EColor.White;
+    }
+
+    void DrawLines(RenderWorld world, Vector3 camPos)
+    {
+        foreach (var line in world.AllLines)
+        {
+            if (!line.IsActiveAndEnabled || line.PositionCount < 2) continue;
+            int n = line.PositionCount + (line.Loop ? 1 : 0);
+            EnsureStrip(n);
+            for (int i = 0; i < n; i++)
+            {
+                int k = i % line.PositionCount;
+                float t = n > 1 ? i / (float)(n - 1) : 0f;
+                stripPts[i] = line.GetWorldPosition(k);
+                stripW[i] = Mathf.Lerp(line.StartWidth, line.EndWidth, t) * line.WidthMultiplier;
+                stripC[i] = EColor.Lerp(line.StartColor, line.EndColor, t);
+            }
+            DrawStrip(n, camPos, MaterialTint(line));
+        }
+    }
+
+    void DrawTrails(RenderWorld world, Vector3 camPos)
+    {
+        float now = Time.GameTime;
+        foreach (var trail in world.AllTrails)
+        {
+            if (!trail.IsActiveAndEnabled || trail.PositionCount == 0) continue;
+            int laid = trail.PositionCount;
+            int n = laid + (trail.HasHead ? 1 : 0);
+            if (n < 2) continue;
+            EnsureStrip(n);
+            // Head first: width and colour run from start (new) to end (old).
+            int w = 0;
+            if (trail.HasHead) { stripPts[w] = trail.Transform.Position; Fill(w++, 0f); }
+            for (int i = laid - 1; i >= 0; i--) { stripPts[w] = trail.GetPosition(i); Fill(w++, trail.GetAge01(i, now)); }
+            DrawStrip(n, camPos, MaterialTint(trail));
+
+            void Fill(int i, float age)
+            {
+                stripW[i] = Mathf.Lerp(trail.StartWidth, trail.EndWidth, age) * trail.WidthMultiplier;
+                stripC[i] = EColor.Lerp(trail.StartColor, trail.EndColor, age);
+            }
+        }
+    }
+
+    int DrawParticles(RenderWorld world, Camera cam)
+    {
+        int total = 0;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        foreach (var ps in world.AllParticleSystems)
+        {
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
+            var tint = ps.Material?.Color ?? EColor.White;
+            var live = ps.LiveParticles;
+            for (int i = 0; i < live.Length; i++)
+            {
+                var p = live[i];
+                var c = ToRl(ps.ColorAt(p) * tint);
+                if (c.A == 0) continue;
+                var pos = ps.WorldPosition(p);
+                float h = ps.SizeAt(p) * 0.5f;
+                var dx = right * h; var dy = up * h;
+                // A diamond reads as a spark and costs two triangles.
+                Rlgl.CheckRenderBatchLimit(6);
+                Rlgl.Begin(RlTriangles);
+                Vertex(pos - dy, c); Vertex(pos + dx, c); Vertex(pos + dy, c);
+                Vertex(pos - dy, c); Vertex(pos + dy, c); Vertex(pos - dx, c);
+                Rlgl.End();
+                total++;
+            }
+        }
+        return total;
+    }
+
+    void DrawTexts(RenderWorld world, Vector3 camPos, bool onTop)
+    {
+        foreach (var text in world.AllTexts)
+        {
+            if (!text.IsActiveAndEnabled || text.AlwaysOnTop != onTop || string.IsNullOrEmpty(text.Text) || text.Color.A <= 0) continue;
+            DrawText(text, camPos);
+        }
+    }
+
+    void DrawText(TextMesh text, Vector3 camPos)
+    {
+        var tr = text.Transform;
+        var m = tr.LocalToWorldMatrix;
+        // Readable from either side: seen from the front (+Z) the text is mirrored back.
+        bool mirror = Vector3.Dot(camPos - tr.Position, tr.Forward) > 0f;
+        float unit = text.CharacterSize / font.BaseSize;
+        var lines = text.Text.Split('\n');
+        float lineH = font.BaseSize * unit;
+        float totalH = lines.Length * lineH;
+        float yTop = text.Anchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0f,
+            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => totalH * 0.5f,
+            _ => totalH,
+        };
+        var col = ToRl(text.Color * MaterialTint(text));
+        Rlgl.SetTexture(font.Texture.Id);
+        for (int li = 0; li < lines.Length; li++)
+        {
+            string line = lines[li];
+            float width = 0;
+            foreach (char ch in line) width += Advance(ch) * unit;
+            float x0 = text.Anchor switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0f,
+                TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => -width * 0.5f,
+                _ => -width,
+            };
+            float x = x0;
+            float baseY = yTop - li * lineH;
+            foreach (char ch in line)
+            {
+                int gi = Raylib.GetGlyphIndex(font, ch);
+                var rec = font.Recs[gi];
+                var glyph = font.Glyphs[gi];
+                float gx = x + glyph.OffsetX * unit, gyTop = baseY - glyph.OffsetY * unit;
+                float gw = rec.Width * unit, gh = rec.Height * unit;
+                if (gw > 0 && gh > 0)
+                {
+                    float tw = font.Texture.Width, th = font.Texture.Height;
+                    float u0 = rec.X / tw, v0 = rec.Y / th, u1 = (rec.X + rec.Width) / tw, v1 = (rec.Y + rec.Height) / th;
+                    var p00 = P(gx, gyTop - gh); var p10 = P(gx + gw, gyTop - gh);
+                    var p11 = P(gx + gw, gyTop); var p01 = P(gx, gyTop);
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.Begin(RlQuads);
+                    Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                    Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(p00.X, p00.Y, p00.Z);
+                    Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(p10.X, p10.Y, p10.Z);
+                    Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(p11.X, p11.Y, p11.Z);
+                    Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(p01.X, p01.Y, p01.Z);
+                    Rlgl.End();
+                }
+                x += Advance(ch) * unit;
+            }
+        }
+        Rlgl.SetTexture(0);
+
+        Vector3 P(float lx, float ly) => Vector3.Transform(new Vector3(mirror ? -lx : lx, ly, 0), m);
+    }
+
+    float Advance(char ch)
+    {
+        int gi = Raylib.GetGlyphIndex(font, ch);
+        float adv = font.Glyphs[gi].AdvanceX;
+        return adv > 0 ? adv : font.Recs[gi].Width;
+    }
+
+    public void Dispose()
+    {
+        if (!loaded) return;
+        meshes.Dispose();
+        Raylib.UnloadShader(instancedShader);
+        Raylib.UnloadShader(singleShader);
+        if (fontLoaded) Raylib.UnloadFont(font);
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        loaded = false;
+    }
+}

@@ -1,0 +1,52 @@
+namespace Engine.Rendering;
+
+/// <summary>Draws a mesh at its object's transform, sub-mesh i with material slot i.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>Set up in one call: mesh and materials.</summary>
+    public MeshRenderer Set(Mesh mesh, params Material[] materials)
+    {
+        Mesh = mesh;
+        SharedMaterials = materials;
+        return this;
+    }
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            if (Mesh == null) return new Bounds(Transform.Position, Vector3.Zero);
+            return TransformBounds(Mesh.Bounds, Transform.LocalToWorldMatrix);
+        }
+    }
+
+    internal static Bounds TransformBounds(Bounds local, Matrix4x4 m)
+    {
+        var c = Vector3.Transform(local.Center, m);
+        var e = local.Extents;
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c, ext * 2f);
+    }
+
+    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).MeshRenderers, this);
+    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).MeshRenderers.Remove(this);
+}
+
+/// <summary>The scene's directional light: it shines along its transform's forward axis.</summary>
+public sealed class Light : Behaviour
+{
+    public Color Color { get; set; } = new(1f, 0.97f, 0.9f);
+    /// <summary>With the default ambient, 0.55 lights a face turned to the sun at about its own colour: bright but not burnt out.</summary>
+    public float Intensity { get; set; } = 0.55f;
+    /// <summary>Strength of the scene's ambient (sky and ground) light.</summary>
+    public float Ambient { get; set; } = 1f;
+    public Vector3 Direction => Transform.Forward;
+
+    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Lights, this);
+    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Lights.Remove(this);
+}

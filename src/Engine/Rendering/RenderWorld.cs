@@ -1,0 +1,74 @@
+namespace Engine.Rendering;
+
+/// <summary>Sky, fog and ambient light of the scene, read by the renderer every frame.</summary>
+public sealed class RenderSettings
+{
+    public Color SkyColor = new(0.62f, 0.80f, 0.95f);
+    public bool Fog = true;
+    public Color FogColor = new(0.62f, 0.80f, 0.95f);
+    public float FogStart = 40f;
+    public float FogEnd = 120f;
+    /// <summary>Light from above where the sun does not reach.</summary>
+    public Color AmbientSkyColor = new(0.60f, 0.62f, 0.68f);
+    /// <summary>Light from below (bounce off the ground).</summary>
+    public Color AmbientGroundColor = new(0.50f, 0.47f, 0.44f);
+
+    /// <summary>The scene's settings on the current host.</summary>
+    public static RenderSettings Current => EngineHost.Require().GetModule<RenderWorld>().Settings;
+}
+
+/// <summary>
+/// The host's list of everything drawable: cameras, renderers, lights. Renderers join while enabled.
+/// Particles and trails simulate here in engine time (late update), so they behave the same headless.
+/// </summary>
+public sealed class RenderWorld : EngineModule
+{
+    internal readonly List<Camera> Cameras = new();
+    internal readonly List<Light> Lights = new();
+    internal readonly List<MeshRenderer> MeshRenderers = new();
+    internal readonly List<LineRenderer> Lines = new();
+    internal readonly List<TrailRenderer> Trails = new();
+    internal readonly List<ParticleSystem> Particles = new();
+    internal readonly List<TextMesh> Texts = new();
+
+    public RenderSettings Settings { get; } = new();
+    int seed = 7919;
+    internal int NextSeed() => seed = unchecked(seed * 31 + 17);
+
+    public IReadOnlyList<Camera> AllCameras => Cameras;
+    public IReadOnlyList<MeshRenderer> AllMeshRenderers => MeshRenderers;
+    public IReadOnlyList<LineRenderer> AllLines => Lines;
+    public IReadOnlyList<TrailRenderer> AllTrails => Trails;
+    public IReadOnlyList<ParticleSystem> AllParticleSystems => Particles;
+    public IReadOnlyList<TextMesh> AllTexts => Texts;
+
+    /// <summary>The first enabled directional light, or none.</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            for (int i = 0; i < Lights.Count; i++) if (Lights[i].IsActiveAndEnabled) return Lights[i];
+            return null;
+        }
+    }
+
+    public static RenderWorld Of(EngineHost host) => host.GetModule<RenderWorld>();
+    internal static RenderWorld Current => EngineHost.Require().GetModule<RenderWorld>();
+
+    internal static void Add<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
+
+    protected internal override void LateUpdate()
+    {
+        float dt = Time.DeltaTime;
+        float now = Time.GameTime;
+        // Copy: a system may be switched off by game code from inside its own stop callback.
+        for (int i = Particles.Count - 1; i >= 0; i--)
+        {
+            if (i < Particles.Count) Particles[i].Simulate(dt);
+        }
+        for (int i = Trails.Count - 1; i >= 0; i--)
+        {
+            if (i < Trails.Count) Trails[i].Simulate(now);
+        }
+    }
+}

@@ -1,6 +1,0 @@
-namespace DorivIriver.Korvath;
-
-/// <summary>One stage of a level.</summary>
-public class RaidStage : Behaviour
-{
-}

@@ -1,0 +1,273 @@
+using DorivIriver.Core;
+
+namespace DorivIriver.Korvath;
+
+/// <summary>
+/// One stage of a level: its units, the zone the player moves in, where the player starts, what wakes it,
+/// and the gates and checkpoint that close it. Active while it is the current stage; awake once the
+/// player has walked into its wake-up zone; finished once its monsters are dead (and the player has
+/// reached the checkpoint, if there is one).
+/// </summary>
+public abstract class RaidStage : Behaviour
+{
+    public event Action? OnStageActive;
+    public event Action? OnStageWakeUp;
+    public event Action? OnStageKillAll;
+    public event Action? OnStageDeactive;
+
+    /// <summary>Installed by the sequencer while this is the current stage; called once the stage is complete.</summary>
+    public Action? StageCompleteRequest { get; set; }
+
+    public bool IsActive { get; private set; }
+    public bool IsAwake { get; private set; }
+    public bool IsFinish { get; private set; }
+
+    /// <summary>Where the player starts when an attempt begins at this stage.</summary>
+    public SpawnZone? StartSpawn;
+    public MoveZone? MoveZone;
+    public WakeUpZone? WakeUpZone;
+    /// <summary>If set, the stage completes only when the player walks into it.</summary>
+    public Checkpoint? FinishCheckpoint;
+    public Gate? StartGate;
+    public Gate? FinishGate;
+    public List<Unit> Units = new();
+
+    /// <summary>No monster of the stage is alive (true for a stage without monsters).</summary>
+    public bool AllEnemiesDead
+    {
+        get
+        {
+            foreach (var unit in Units)
+                if (unit.Exists() && unit.Owner.Team == Team.Monsters && unit.IsAlive) return false;
+            return true;
+        }
+    }
+
+    protected override void Awake()
+    {
+        // The zone listens only while its stage is active.
+        if (WakeUpZone != null) WakeUpZone.Enabled = false;
+        StartSpawn ??= GetComponentInChildren<SpawnZone>();
+    }
+
+    /// <summary>What the editor does when the stage is edited.</summary>
+    protected virtual void OnValidate()
+    {
+        if (WakeUpZone != null) WakeUpZone.Enabled = false;
+        StartSpawn ??= GetComponentInChildren<SpawnZone>();
+    }
+
+    public void Activate()
+    {
+        if (IsActive) return;
+        IsActive = true;
+        StartGate?.Open();
+        if (WakeUpZone != null)
+        {
+            WakeUpZone.Enabled = true;
+            WakeUpZone.OnWakeUp += OnWakeUpTrigger;
+        }
+        if (FinishCheckpoint != null) FinishCheckpoint.OnPlayerEnter += OnFinishTrigger;
+        foreach (var unit in Units)
+            if (unit != null) unit.OnDead += OnUnitDead;
+        OnActivated();
+        SignalBus.StageStart.Raise(this);
+        OnStageActive?.Invoke();
+    }
+
+    public void Deactivate()
+    {
+        if (!IsActive) return;
+        IsActive = false;
+        FinishGate?.Close();
+        if (WakeUpZone != null) WakeUpZone.OnWakeUp -= OnWakeUpTrigger;
+        if (FinishCheckpoint != null) FinishCheckpoint.OnPlayerEnter -= OnFinishTrigger;
+        foreach (var unit in Units)
+        {
+            if (unit == null) continue;
+            unit.OnDead -= OnUnitDead;
+            if (unit.Owner.Team != Team.Player && unit.IsAlive) unit.Death();
+        }
+        OnDeactivated();
+        SignalBus.StageFinish.Raise(this);
+        OnStageDeactive?.Invoke();
+    }
+
+    /// <summary>Skips a stage an attempt starts after: its units are put away and its finish gate ends closed.</summary>
+    public void PassImmidietly()
+    {
+        foreach (var unit in Units)
+            if (unit.Exists()) unit.SceneObject.SetActive(false);
+        if (FinishGate != null)
+        {
+            FinishGate.Open();
+            FinishGate.Close();
+        }
+    }
+
+    void OnWakeUpTrigger()
+    {
+        if (!IsActive || IsAwake) return;
+        foreach (var unit in Units)
+            if (unit.Exists()) unit.Respawn();
+        IsAwake = true;
+        OnWokeUp();
+        SignalBus.StageAwake.Raise(this);
+        OnStageWakeUp?.Invoke();
+    }
+
+    void OnFinishTrigger()
+    {
+        if (!IsActive || !IsAwake || !AllEnemiesDead || IsFinish) return;
+        IsFinish = true;
+        StageCompleteRequest?.Invoke();
+    }
+
+    protected virtual void OnUnitDead()
+    {
+        if (!IsActive || !AllEnemiesDead) return;
+        OnEnemiesDead();
+        OnStageKillAll?.Invoke();
+        SignalBus.StageKillAll.Raise(this);
+        FinishGate?.Open();
+        if (FinishCheckpoint != null) return;
+        StageCompleteRequest?.Invoke();
+        IsFinish = true;
+    }
+
+    protected virtual void OnActivated() { }
+    protected virtual void OnWokeUp() { }
+    protected virtual void OnEnemiesDead() { }
+    protected virtual void OnDeactivated() { }
+}
+
+/// <summary>The player runs along a road.</summary>
+public class RoadRaidStage : RaidStage
+{
+    /// <summary>The player faces, and the camera looks, to the right of the road's direction.</summary>
+    public bool IsRightLooking;
+}
+
+/// <summary>The player circles a ring around the boss.</summary>
+public class ArenaRaidStage : RaidStage
+{
+}
+
+/// <summary>The player holds its position and aims by hand.</summary>
+public class DefenceRaidStage : RaidStage
+{
+    public bool IsRightLooking;
+
+    protected override void OnWokeUp()
+    {
+        SignalBus.Player.Value?.GetObserver<UnitPlayerMovement>()?.Stop();
+    }
+}
+
+/// <summary>Wakes its stage when the living player stays in its trigger; once only.</summary>
+public class WakeUpZone : Behaviour
+{
+    public TriggerInformer? Trigger;
+
+    public event Action? OnWakeUp;
+
+    public bool WokeUp { get; private set; }
+
+    protected override void OnEnable()
+    {
+        if (Trigger != null) Trigger.OnStay += OnTriggerStayed;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Trigger != null) Trigger.OnStay -= OnTriggerStayed;
+    }
+
+    void OnTriggerStayed(Engine.Physics.Collider other)
+    {
+        if (WokeUp) return;
+        var marker = other.SceneObject.GetComponent<UnitPlayerWakeUpTrigger>();
+        if (marker == null) return;
+        WokeUp = marker.OnTrigger(this);
+        OnWakeUp?.Invoke();
+    }
+}
+
+/// <summary>A gate across the path: opened and closed by its stage, or by the human player walking through.</summary>
+public class Gate : Behaviour
+{
+    public bool IsOpenned { get; private set; }
+
+    public bool AutoOpenByUnit;
+    public bool AutoCloseByUnit = true;
+    public TriggerInformer? OpenTrigger;
+    public TriggerInformer? CloseTrigger;
+
+    public event Action? OnOpened;
+    public event Action? OnClosed;
+
+    public void Open()
+    {
+        if (IsOpenned) return;
+        IsOpenned = true;
+        OnOpened?.Invoke();
+    }
+
+    public void Close()
+    {
+        if (!IsOpenned) return;
+        IsOpenned = false;
+        OnClosed?.Invoke();
+    }
+
+    protected override void OnEnable()
+    {
+        if (OpenTrigger != null) OpenTrigger.OnEnter += OnOpenTriggerEnter;
+        if (CloseTrigger != null) CloseTrigger.OnEnter += OnCloseTriggerEnter;
+    }
+
+    protected override void OnDisable()
+    {
+        if (OpenTrigger != null) OpenTrigger.OnEnter -= OnOpenTriggerEnter;
+        if (CloseTrigger != null) CloseTrigger.OnEnter -= OnCloseTriggerEnter;
+    }
+
+    static bool IsHumanPlayer(Engine.Physics.Collider other)
+    {
+        var unit = other.SceneObject.GetComponentInParent<Unit>();
+        return unit != null && unit.Owner.IsHumanPlayer;
+    }
+
+    void OnOpenTriggerEnter(Engine.Physics.Collider other)
+    {
+        if (AutoOpenByUnit && !IsOpenned && IsHumanPlayer(other)) Open();
+    }
+
+    void OnCloseTriggerEnter(Engine.Physics.Collider other)
+    {
+        if (AutoCloseByUnit && IsOpenned && IsHumanPlayer(other)) Close();
+    }
+}
+
+/// <summary>Tells its stage the player has arrived; on every entry.</summary>
+public class Checkpoint : Behaviour
+{
+    public TriggerInformer? Trigger;
+
+    public event Action? OnPlayerEnter;
+
+    protected override void OnEnable()
+    {
+        if (Trigger != null) Trigger.OnEnter += OnTriggerEntered;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Trigger != null) Trigger.OnEnter -= OnTriggerEntered;
+    }
+
+    void OnTriggerEntered(Engine.Physics.Collider other)
+    {
+        if (other.SceneObject.GetComponentInParent<UnitPlayer>() != null) OnPlayerEnter?.Invoke();
+    }
+}

@@ -1,0 +1,31 @@
+using DorivIriver.Core;
+
+namespace DorivIriver.Korvath;
+
+/// <summary>A point of a unit that can be aimed at and hit.</summary>
+public abstract class Damagable : Behaviour
+{
+    bool alive = true;
+
+    public virtual Vector3 Position => Transform.Position;
+
+    public virtual bool Alive
+    {
+        get => alive;
+        set => alive = value;
+    }
+}
+
+/// <summary>Marks a unit as a target; lists the points of it that can be aimed at.</summary>
+public class UnitTargetable : ActorObserver<Unit>
+{
+    public List<Damagable> Damagables = new();
+
+    /// <summary>What the editor does when the unit is edited: collect every aimable point below the unit.</summary>
+    public void CollectDamagables()
+    {
+        Damagables.Clear();
+        var root = Actor != null ? Actor.SceneObject : SceneObject;
+        Damagables.AddRange(root.GetComponentsInChildren<Damagable>(true));
+    }
+}

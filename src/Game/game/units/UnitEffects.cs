@@ -1,0 +1,39 @@
+using System.Collections;
+using DorivIriver.Core;
+
+namespace DorivIriver.Korvath;
+
+/// <summary>Plays a death effect where the unit fell and hides the body a little later.</summary>
+public class UnitDeathEffect : ActorObserver<Unit>
+{
+    public float DisappearTimer = 1f;
+
+    /// <summary>The effect spawned at the unit's position, without a parent.</summary>
+    public Template<Transform>? DeathEffect;
+
+    RoutineHandle? deathRoutine;
+
+    protected override void OnDead()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        RestartRoutine(ref deathRoutine, Death());
+    }
+
+    IEnumerator Death()
+    {
+        var unit = Actor;
+        var body = unit != null ? unit.SceneObject : SceneObject;
+        DeathEffect?.Instantiate(body.Transform.Position, Quaternion.Identity);
+        yield return Wait.Seconds(DisappearTimer);
+        body.SetActive(false);
+    }
+}
+
+/// <summary>A point of a unit worth the camera's attention.</summary>
+public class UnitCameraInterestPoint : ActorObserver<Unit>
+{
+    public bool InfiniteRadius = true;
+    public float Radius = 10f;
+
+    public Vector3 Position => Transform.Position;
+}
