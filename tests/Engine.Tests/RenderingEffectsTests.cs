@@ -77,6 +77,7 @@ public class RenderingEffectsTests : IDisposable
         host.RunSeconds(0.8f);
         Assert.Equal(0, ps.ParticleCount);
         Assert.False(ps.IsAlive());
+        Assert.False(ps.IsPlaying);
 
         ps.Play();
         host.RunSeconds(0.5f);
@@ -175,5 +176,24 @@ public class RenderingEffectsTests : IDisposable
         var trail = MakeTrail();
         host.RunFrames(30);
         Assert.Equal(1, trail.PositionCount);
+    }
+
+    [Fact]
+    public void Line_points_in_local_space_follow_the_object()
+    {
+        var o = new SceneObject("Line");
+        var line = o.AddComponent<LineRenderer>();
+        line.SetPositions(new[] { Vector3.Zero, new Vector3(0, 0, 4) });
+        line.StartWidth = line.EndWidth = 0.5f;
+        o.Transform.Position = new Vector3(10, 0, 0);
+        Assert.Equal(new Vector3(0, 0, 4), line.GetWorldPosition(1));
+        line.UseWorldSpace = false;
+        Assert.Equal(new Vector3(10, 0, 4), line.GetWorldPosition(1));
+        var b = line.Bounds;
+        Assert.True(b.Contains(new Vector3(10, 0.2f, 0)) && b.Contains(new Vector3(10, 0, 4)), $"{b}");
+        line.PositionCount = 3;
+        Assert.Equal(Vector3.Zero, line.GetPosition(2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPosition(3, Vector3.One));
+        Assert.Throws<ArgumentOutOfRangeException>(() => line.PositionCount = -1);
     }
 }

@@ -11,6 +11,7 @@ sealed class GpuMesh
     public int Version = -1;
     public bool HasColors;
     public int Index;
+    public int LastUsed;
 }
 
 /// <summary>Uploads engine meshes on first use and again when they change; frees them with the renderer.</summary>
@@ -21,11 +22,29 @@ sealed class GpuMeshCache : IDisposable
 
     public int Count => map.Count;
 
-    public GpuMesh Get(Mesh mesh)
+    public GpuMesh Get(Mesh mesh, int frame)
     {
         if (!map.TryGetValue(mesh, out var g)) { g = new GpuMesh { Index = next++ }; map[mesh] = g; }
         if (g.Version != mesh.Version) Upload(mesh, g);
+        g.LastUsed = frame;
         return g;
+    }
+
+    readonly List<Mesh> stale = new();
+
+    /// <summary>Frees meshes not drawn since <paramref name="before"/> (meshes made at run time and dropped would pile up otherwise).</summary>
+    public int Evict(int before, Action<GpuMesh> onEvict)
+    {
+        stale.Clear();
+        foreach (var kv in map) if (kv.Value.LastUsed < before) stale.Add(kv.Key);
+        foreach (var m in stale)
+        {
+            var g = map[m];
+            onEvict(g);
+            Unload(g);
+            map.Remove(m);
+        }
+        return stale.Count;
     }
 
     static unsafe void Upload(Mesh mesh, GpuMesh g)

@@ -57,11 +57,24 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
     int locLightDirI, locLightColI, locAmbSkyI, locAmbGroundI, locViewI, locFogColI, locFogRangeI, locOptI;
     int locLightDirS, locLightColS, locAmbSkyS, locAmbGroundS, locViewS, locFogColS, locFogRangeS, locOptS, locTintS;
     Font font;
-    bool fontLoaded, loaded;
+    bool fontLoaded, loaded, shadersOk;
     RenderTexture2D target;
     int frame;
     Matrix4x4[] sortScratch = new Matrix4x4[16];
     int[] orderScratch = new int[16];
+
+    const int EvictEveryFrames = 120, EvictAfterFrames = 600;
+    readonly List<long> forget = new();
+
+    void ForgetBatches(GpuMesh g)
+    {
+        forget.Clear();
+        foreach (var kv in batches) if (ReferenceEquals(kv.Value.Gpu, g)) forget.Add(kv.Key);
+        foreach (var k in forget) batches.Remove(k);
+    }
+
+    /// <summary>Meshes held on the GPU.</summary>
+    public int GpuMeshCount => meshes.Count;
 
     public int Order => 0;
     /// <summary>Fraction of the window's resolution the 3D scene is drawn at (1 = full); the interface stays sharp.</summary>
@@ -78,6 +91,9 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(instancedShader, "mvp");
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instancedShader, "instanceTransform");
         singleShader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        uint fallback = Rlgl.GetShaderIdDefault();
+        shadersOk = instancedShader.Id != fallback && singleShader.Id != fallback && instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+        if (!shadersOk) Engine.Log.Error("The scene shaders did not compile on this OpenGL driver (see raylib's lines above): meshes are not drawn.");
         Locate(instancedShader, out locLightDirI, out locLightColI, out locAmbSkyI, out locAmbGroundI, out locViewI, out locFogColI, out locFogRangeI, out locOptI);
         Locate(singleShader, out locLightDirS, out locLightColS, out locAmbSkyS, out locAmbGroundS, out locViewS, out locFogColS, out locFogRangeS, out locOptS);
         locTintS = Raylib.GetShaderLocation(singleShader, "tintColor");
@@ -156,7 +172,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             cam.GetFrustumPlanes(planes, far);
             Rlgl.SetCullFace(CullFaceFront);
             Rlgl.EnableBackfaceCulling();
-            CollectMeshes(world, camPos, ref counters);
+            if (shadersOk) CollectMeshes(world, camPos, ref counters);
             DrawBatches(opaque, ref counters, false);
             DrawSingles(ref counters, false);
             Rlgl.DrawRenderBatchActive();
@@ -184,6 +200,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
         }
+        if (frame % EvictEveryFrames == 0) meshes.Evict(frame - EvictAfterFrames, ForgetBatches);
         counters.DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
         Counters = counters;
     }
@@ -238,7 +255,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             var m = r.Transform.LocalToWorldMatrix;
             var wb = MeshRenderer.TransformBounds(mesh.Bounds, m);
             if (!Visible(wb)) { counters.Culled++; continue; }
-            var g = meshes.Get(mesh);
+            var g = meshes.Get(mesh, frame);
             int parts = Math.Min(g.Parts.Length, mats.Length);
             float depth = Vector3.DistanceSquared(wb.Center, camPos);
             for (int p = 0; p < parts; p++)

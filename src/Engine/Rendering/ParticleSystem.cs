@@ -191,7 +191,11 @@ public sealed class ParticleSystem : Behaviour
         }
         count = w;
 
-        if (!emitting) return;
+        if (!emitting)
+        {
+            if (count == 0) playing = false;
+            return;
+        }
         float before = cycleTime;
         float after = before + dt;
         float duration = MathF.Max(1e-3f, Duration);
