@@ -289,4 +289,38 @@ public class CharacterModelTests
         Assert.True(a.GetCurrentStateInfo(0).IsName("Idle"));
         AssertQuiet(host);
     }
+
+    [Fact]
+    public void An_armour_part_hung_on_a_boss_socket_keeps_its_place_and_then_follows_the_bone()
+    {
+        using var host = Host();
+        var boss = new SceneObject("Boss");
+        var rig = CharacterFactory.Build(CharacterKind.BossTitan, boss.Transform);
+        var socket = rig.FindSocket(BossSockets.ArmorShoulderL)!;
+        var plates = new SceneObject("Armour");
+        plates.Transform.SetParent(boss.Transform, false);
+        var plate = new SceneObject("Shoulder plate");
+        plate.Transform.SetParent(plates.Transform, false);
+        plate.Transform.Position = socket.Position + new Vector3(0, 0.2f, 0);
+        var constraint = plate.AddComponent<AutoConstraint>();
+        constraint.BoneQuery = "Shoulder.L";
+        var missing = new SceneObject("Tail plate").AddComponent<AutoConstraint>();
+        missing.Transform.SetParent(plates.Transform, false);
+        missing.BoneQuery = "Tail";
+        var manager = plates.AddComponent<AutoConstraintManager>();
+        manager.Holder = rig.Transform;
+
+        var before = plate.Transform.Position;
+        Assert.Equal(1, manager.Apply());
+        Assert.Same(socket, constraint.Source);
+        Assert.Same(socket, plate.Transform.Parent);
+        Assert.True(Vector3.Distance(before, plate.Transform.Position) < 1e-4f);
+        Assert.Contains(host.Log.Warnings, e => e.Message.Contains("'Tail'"));
+
+        var local = plate.Transform.LocalPosition;
+        rig.GetComponent<HumanoidMonsterAnimation>()!.ZoneAttack();
+        host.RunSeconds(0.6f); // arms raised over the head
+        Assert.True(Vector3.Distance(before, plate.Transform.Position) > 0.3f);
+        Assert.True(Vector3.Distance(socket.TransformPoint(local), plate.Transform.Position) < 1e-4f);
+    }
 }
