@@ -111,7 +111,11 @@ public static class Program
         window.Drawer.Add(new PlaceholderLayer(Content.GameBoot.DescribeState));
         // the interface draws with the shipped face, rasterised crisp at each size
         string font = Path.Combine(Content.GameBoot.DataDirectory, "fonts", "DejaVuSans-Bold.ttf");
-        if (File.Exists(font)) Engine.UI.Font.Default.Glyphs = new Engine.Desktop.UI.RaylibGlyphSource(font);
+        if (File.Exists(font))
+        {
+            Engine.UI.Font.Default.Glyphs = new Engine.Desktop.UI.RaylibGlyphSource(font);
+            if (window.Drawer.Find<Engine.Desktop.Rendering.SceneRenderer>() is { } scene) scene.FontPath = font;
+        }
         else window.Host.Log.Write(LogLevel.Warning, $"Font '{font}' is missing; interface text uses fixed boxes.");
         window.Drawer.Add(new Engine.Desktop.UI.InterfaceLayer());
     }

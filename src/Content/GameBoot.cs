@@ -23,6 +23,7 @@ public static class GameBoot
     {
         var bundle = LevelListLoader.Load(LevelListPath);
         RegisterStartScene(host, bundle);
+        Showcase.ShowcaseScene.Register(host);
         foreach (var level in bundle.Levels)
         {
             // Level scenes registered by someone else (a real level builder) are left alone.

@@ -81,7 +81,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
     public float ResolutionScale { get; set; } = 1f;
     public RenderCounters Counters { get; private set; }
     /// <summary>TrueType font for 3D text; null or missing: raylib's own font.</summary>
-    public string? FontPath { get; set; } = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    public string? FontPath { get; set; }
 
     void EnsureLoaded()
     {

@@ -21,6 +21,13 @@ public class UnitTargetable : ActorObserver<Unit>
 {
     public List<Damagable> Damagables = new();
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // A unit built in code has not been through the editor: collect the points as it would have.
+        if (Damagables.Count == 0) CollectDamagables();
+    }
+
     /// <summary>What the editor does when the unit is edited: collect every aimable point below the unit.</summary>
     public void CollectDamagables()
     {
