@@ -80,7 +80,7 @@ public static class CharacterShowcase
         }
         float mid = -(rows - 1) * depth * 0.5f;
         float span = MathF.Max(rows * depth, 3.4f * gap);
-        Camera(new Vector3(0, span * 0.8f + b.Height, mid + span * 1.35f + 2f * b.Scale), new Vector3(0, b.Height * 0.4f, mid), 50f);
+        Camera(new Vector3(0, span * 0.6f + b.Height, mid + span * 1.05f + 2f * b.Scale), new Vector3(0, b.Height * 0.35f, mid), 50f);
     }
 
     static void Build()
