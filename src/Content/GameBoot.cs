@@ -29,6 +29,7 @@ public static class GameBoot
         host.Templates.Add(PooledSourceTemplate);
         RegisterStartScene(host, bundle);
         Showcase.ShowcaseScene.Register(host);
+        Characters.CharacterShowcase.Register(host);
         foreach (var level in bundle.Levels)
         {
             // Level scenes registered by someone else (a real level builder) are left alone.
