@@ -20,6 +20,8 @@ public static class LevelBuilder
     /// <summary>Floors sit a little above the ground plane so they never flicker against it.</summary>
     const float FloorLift = 0.03f;
     const float WallThickness = 0.35f;
+    /// <summary>A defence platform is a low deck; its stretch of road is drawn on top of it.</summary>
+    const float DeckHeight = 0.1f;
 
     // The palette: sandy road, stone walls, amber gates; the ring the player runs on is marked pale.
     static readonly Color GroundColour = Color.FromHex(0x6FA257);
@@ -114,8 +116,8 @@ public static class LevelBuilder
         settings.SkyColor = Color.FromHex(0x9FD3F5);
         settings.FogColor = settings.SkyColor;
         settings.Fog = true;
-        settings.FogStart = 60f;
-        settings.FogEnd = 180f;
+        settings.FogStart = 70f;
+        settings.FogEnd = 200f;
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Quat.Euler(new Vector3(55f, -30f, 0f));
         sun.AddComponent<Light>();
@@ -158,7 +160,8 @@ public static class LevelBuilder
         spline.SetControlPoints(path.ControlPoints);
         foreach (var s in path.Sections)
         {
-            var lifted = s.Centre.Select(p => p + new Vector3(0f, FloorLift, 0f)).ToArray();
+            float lift = s.Stage.Kind == StageKind.Defence ? DeckHeight + FloorLift : FloorLift;
+            var lifted = s.Centre.Select(p => p + new Vector3(0f, lift, 0f)).ToArray();
             Shape(obj.Transform, $"Road ({s.Stage.Name})", Meshes.Ribbon(lifted, s.Road.Width), palette.Road, Vector3.Zero);
             // A defence stage's stretch runs over its platform, which has no walls.
             if (s.Stage.Kind == StageKind.Defence || s.Road.BorderHeight <= 0f) continue;
@@ -229,7 +232,7 @@ public static class LevelBuilder
             stage.MoveZone = zone;
             if (file.Platform is { } platform)
             {
-                var slab = Shape(obj.Transform, "Platform", palette.UnitBox, palette.Platform, platform.Center + new Vector3(0f, FloorLift - 0.15f, 0f));
+                var slab = Shape(obj.Transform, "Platform", palette.UnitBox, palette.Platform, platform.Center + new Vector3(0f, DeckHeight - 0.15f, 0f));
                 slab.Transform.Rotation = Quat.Euler(new Vector3(0f, platform.Yaw, 0f));
                 slab.Transform.LocalScale = new Vector3(platform.Size.X, 0.3f, platform.Size.Y);
             }
