@@ -123,9 +123,20 @@ public class LevelBuildTests
         var finishes = new List<bool>();
         SignalBus.LevelSceneFinish.AddListener(() => finishes.Add(SignalBus.LevelSucceed.Value));
         var stages = level.Stages.Stages;
+        var player = SignalBus.Player.Value!;
+        var arena = (ArenaMoveZone)stages[^1].MoveZone!;
+        Vector3 beforeJoin = default, afterJoin = default;
+        bool joined = false;
+        bool Awake()
+        {
+            // Where the player stood just before it joined the ring, and just after.
+            if (!joined && arena.HasTransfered) { joined = true; afterJoin = player.Transform.Position; }
+            else if (!joined) beforeJoin = player.Transform.Position;
+            return level.Stages.CurrentStage!.IsAwake;
+        }
         for (int i = 0; i < stages.Count; i++)
         {
-            Assert.True(level.Host.RunUntil(() => level.Stages.CurrentStage!.IsAwake, 40f), $"{stages[i].Name} never woke");
+            Assert.True(level.Host.RunUntil(Awake, 40f), $"{stages[i].Name} never woke");
             Assert.Equal(i, level.Stages.CurrentStageIndex);
             level.Host.ScriptedInput.TapKey(Key.W);
             Assert.True(level.Host.RunUntil(() => finishes.Count > 0 || level.Stages.CurrentStageIndex > i, 40f), $"{stages[i].Name} never finished");
@@ -134,9 +145,9 @@ public class LevelBuildTests
             if (stages[i].FinishGate is { } gate) Assert.False(gate.IsOpenned); // closed behind the player
         }
         Assert.Equal(new[] { true }, finishes);
-        var player = SignalBus.Player.Value!;
-        var arena = (ArenaMoveZone)stages[^1].MoveZone!;
-        Assert.True(arena.HasTransfered);
+        Assert.True(joined);
+        // The arena is placed so that joining the ring sets the player down near where it arrived.
+        Assert.True(Vector3.Distance(beforeJoin, afterJoin) < 5.5f, $"joined the ring from {beforeJoin} to {afterJoin}");
         float r = Vector2.Distance(new Vector2(player.Transform.Position.X, player.Transform.Position.Z), new Vector2(arena.Transform.Position.X, arena.Transform.Position.Z));
         Assert.InRange(r, arena.MinRaduis, arena.MaxRadius);
     }
