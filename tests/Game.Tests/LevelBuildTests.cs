@@ -167,4 +167,19 @@ public class LevelBuildTests
         Assert.True(SignalBus.LevelSucceed.Value);
         Assert.True(player.IsAlive);
     }
+
+    [Fact]
+    public void Registered_after_the_boot_the_level_files_take_the_place_of_the_placeholder_levels()
+    {
+        using var host = EngineHost.CreateHeadless();
+        RaidSceneLogic.AutoBegin = false;
+        LevelStandIns.Register(host);
+        Content.GameBoot.Register(host);
+        LevelScenes.Register(host);
+        host.Scenes.LoadSceneNow("Level02");
+        host.Frame();
+        var stages = SignalBus.RaidScene.Value!.RaidStages!.Stages;
+        Assert.Equal(new[] { typeof(RoadRaidStage), typeof(DefenceRaidStage), typeof(ArenaRaidStage) }, stages.Select(s => s.GetType()));
+        Assert.Empty(host.FindObjectsOfType<Content.PlaceholderLevelInput>());
+    }
 }
