@@ -182,4 +182,37 @@ public class LevelBuildTests
         Assert.Equal(new[] { typeof(RoadRaidStage), typeof(DefenceRaidStage), typeof(ArenaRaidStage) }, stages.Select(s => s.GetType()));
         Assert.Empty(host.FindObjectsOfType<Content.PlaceholderLevelInput>());
     }
+
+    [Fact]
+    public void Through_the_game_states_the_first_level_is_won_stage_by_stage_and_the_second_one_loads()
+    {
+        using var host = EngineHost.CreateHeadless();
+        LevelStandIns.Register(host);
+        Content.GameBoot.Register(host);
+        LevelScenes.Register(host);
+        host.Scenes.LoadSceneNow(Content.GameBoot.StartScene);
+        var machine = host.FindObjectsOfType<DorivIriver.Core.AppStateMachine>().Single();
+        var finishes = new List<bool>();
+        SignalBus.LevelSceneFinish.AddListener(() => finishes.Add(SignalBus.LevelSucceed.Value));
+
+        Assert.True(host.RunUntil(() => machine.CurrentState is DorivIriver.Korvath.States.LevelStartState, 5f));
+        Assert.Equal("Level01", host.Scenes.ActiveScene.Name);
+        SignalBus.PlayerReadyRequest.Raise();
+        var sequencer = SignalBus.RaidScene.Value!.RaidStages!;
+        for (int i = 0; i < sequencer.Stages.Count; i++)
+        {
+            Assert.True(host.RunUntil(() => sequencer.Stages[i].IsAwake, 40f), $"{sequencer.Stages[i].Name} never woke");
+            host.ScriptedInput.TapKey(Key.W);
+            Assert.True(host.RunUntil(() => sequencer.Stages[i].IsFinish, 40f), $"{sequencer.Stages[i].Name} never finished");
+            // Between stages the player waits for the continue button.
+            Assert.False(SignalBus.AllowPlayerInput.Value);
+            if (i + 1 < sequencer.Stages.Count) SignalBus.PlayerReadyRequest.Raise();
+        }
+        Assert.Equal(new[] { true }, finishes);
+        Assert.True(host.RunUntil(() => machine.CurrentState is DorivIriver.Korvath.States.LevelFinishState, 10f));
+        SignalBus.PlayerReadyRequest.Raise();
+        Assert.True(host.RunUntil(() => machine.CurrentState is DorivIriver.Korvath.States.LevelStartState, 5f));
+        Assert.Equal("Level02", host.Scenes.ActiveScene.Name);
+        Assert.Single(host.GetModule<NavigationSystem>().Meshes);
+    }
 }
