@@ -176,7 +176,11 @@ public class UnitPlayerMovement : ActorObserver<UnitPlayer>
         var zone = MoveZone;
         if (zone == null) return;
         float distance = deltaPos.Length();
-        float sign = Vec.Angle(RoadForward, RotateDirection) <= 90f ? 1f : -1f;
+        // The sign follows where the character faces now, not where it wants to face: it keeps its way while it
+        // turns and reverses once it has swung more than 90 degrees off the road.
+        var facing = body.Forward;
+        facing.Y = 0f;
+        float sign = Vec.Angle(RoadForward, facing) <= 90f ? 1f : -1f;
         body.Position = zone.MoveAlongPath(ref PathProgress, distance * sign);
     }
 }
