@@ -138,7 +138,7 @@ public sealed class PlayerCameraTests : IDisposable
         Setup(kind);
         Begin();
         Wake(0);
-        shooting.IsFiring = firing;
+        shooting.SetFiring(firing);
         if (moving) movement.Move(new Vector2(50, 0));
         host.Frame();
         Assert.Same(Record(expected), orbit.Data);
@@ -173,7 +173,7 @@ public sealed class PlayerCameraTests : IDisposable
         host.Frame();
         Assert.Same(settings.ArenaPreset.Default, orbit.Data);
 
-        shooting.IsFiring = true;
+        shooting.SetFiring(true);
         host.Frame();
         Assert.Same(settings.ArenaPreset.ShootLeft, orbit.Data);
         Assert.Equal(settings.ArenaPreset.FireOffsetLeft, orbit.LocalOffset);

@@ -5,23 +5,21 @@ using Engine.Physics;
 
 namespace Game.Tests;
 
-/// <summary>The player's automatic fire as a recorder.</summary>
-public sealed class FakeAutoShooting : ActorObserver<UnitPlayer>, IPlayerAutoShooting
+/// <summary>The player's automatic fire without a gun: it records starts and keeps the firing state a test sets.</summary>
+public sealed class FakeAutoShooting : UnitPlayerGunShooting
 {
-    public bool IsFiring { get; set; }
     public int Starts;
-    public void StartFiring() { Starts++; IsFiring = true; }
+    public void SetFiring(bool firing) => IsFiring = firing;
+    public override void StartFiring() { Starts++; IsFiring = true; }
+    protected override void Update() { }
 }
 
-/// <summary>The player's manual fire and crosshair as a recorder.</summary>
-public sealed class FakeManualShooting : ActorObserver<UnitPlayer>, IPlayerManualShooting
+/// <summary>The player's manual fire without a gun: it records starts and stops.</summary>
+public sealed class FakeManualShooting : UnitPlayerManualGunShooting
 {
-    public bool IsFiring { get; set; }
     public int Starts, Stops;
-    public readonly List<Vector2> AimMoves = new();
-    public void StartFiring() { Starts++; IsFiring = true; }
-    public void StopFiring() { Stops++; IsFiring = false; }
-    public void MoveAim(Vector2 screenDelta) => AimMoves.Add(screenDelta);
+    public override void StartFiring() { Starts++; base.StartFiring(); }
+    public override void StopFiring() { Stops++; base.StopFiring(); }
 }
 
 public sealed class PlayerMovementTests : IDisposable
@@ -80,6 +78,8 @@ public sealed class PlayerMovementTests : IDisposable
         player.GetObserver<UnitPlayerDataHolder>()!.settings = new UnitPlayerSettings { Data = { RunSpeedMultiplier = runSpeed } };
         auto = player.SceneObject.AddComponent<FakeAutoShooting>();
         manual = player.SceneObject.AddComponent<FakeManualShooting>();
+        manual.Aimer = LevelFixtures.Child(player.SceneObject, "crosshair").AddComponent<GunManualAimer>();
+        manual.Aimer.AimScreenSpeed = 2f;
         holder.SetActive(true);
         movement = player.GetObserver<UnitPlayerMovement>()!;
 
@@ -228,9 +228,12 @@ public sealed class PlayerMovementTests : IDisposable
         Down();
         DragTo(10f);
         Assert.Equal(1, manual.Starts);
+        var aim = manual.Aimer!.CurrentScreenAim;
         DragTo(25f, 5f);
+        // The frame's pointer movement times the aimer's speed.
+        Assert.Equal(aim + new Vector2(30f, 10f), manual.Aimer.CurrentScreenAim);
         DragTo(25f, 5f);
-        Assert.Equal(new[] { new Vector2(15f, 5f), Vector2.Zero }, manual.AimMoves);
+        Assert.Equal(aim + new Vector2(30f, 10f), manual.Aimer.CurrentScreenAim);
         host.RunSeconds(0.5f);
         Assert.False(movement.IsMoving);
         Assert.Equal(start, player.Transform.Position);
@@ -265,7 +268,7 @@ public sealed class PlayerMovementTests : IDisposable
         var monster = parts.Monsters[0];
         monster.SceneObject.AddComponent<UnitTargetable>();
         monster.Transform.Position = player.Transform.Position + new Vector3(5f, 3f, 0f);
-        auto.IsFiring = true;
+        auto.SetFiring(true);
         host.RunSeconds(1.5f);
         Assert.Same(monster, player.GetObserver<UnitTargetFinder>()!.CurrentTargetUnit);
         Assert.True(Vector3.Distance(Vector3.UnitX, player.Transform.Forward) < 1e-2f, $"facing {player.Transform.Forward}");

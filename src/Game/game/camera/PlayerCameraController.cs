@@ -105,7 +105,7 @@ public class PlayerCameraController : Behaviour
         if (settings == null) return;
         var sequencer = SignalBus.RaidScene.Value?.RaidStages;
         var stage = SignalBus.CurrentStage.Value;
-        bool firing = player.GetObserver<IPlayerAutoShooting>()?.IsFiring ?? false;
+        bool firing = player.GetObserver<UnitPlayerGunShooting>()?.IsFiring ?? false;
         bool moving = movement?.IsMoving ?? false;
         bool movingRight = movement?.MovingRight ?? true;
 

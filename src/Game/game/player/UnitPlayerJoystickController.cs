@@ -15,8 +15,8 @@ public class UnitPlayerJoystickController : ActorObserver<UnitPlayer>
 
     RaidStage? currentStage => SignalBus.CurrentStage.Value;
     UnitPlayerMovement? movement => Actor?.GetObserver<UnitPlayerMovement>();
-    IPlayerAutoShooting? gunShooting => Actor?.GetObserver<IPlayerAutoShooting>();
-    IPlayerManualShooting? manualShooting => Actor?.GetObserver<IPlayerManualShooting>();
+    UnitPlayerGunShooting? gunShooting => Actor?.GetObserver<UnitPlayerGunShooting>();
+    UnitPlayerManualGunShooting? manualShooting => Actor?.GetObserver<UnitPlayerManualGunShooting>();
 
     static bool InCombat(RaidStage stage) => stage.IsAwake && !stage.AllEnemiesDead;
 
@@ -63,7 +63,7 @@ public class UnitPlayerJoystickController : ActorObserver<UnitPlayer>
         var stage = currentStage;
         if (stage is DefenceRaidStage && InCombat(stage))
         {
-            manualShooting?.MoveAim(listened.CurrentPos - listened.PreviousPos);
+            manualShooting?.Aimer?.MoveAim(listened.CurrentPos - listened.PreviousPos);
             return;
         }
         movement?.Move(listened.RelativePos);

@@ -232,7 +232,7 @@ public class UnitLookAtTarget : ActorObserver<Unit>
 
     UnitTargetFinder? targetFinder => Actor?.GetObserver<UnitTargetFinder>();
 
-    Transform pivot => RotatePivot.Exists() ? RotatePivot! : Transform;
+    Transform pivot => RotatePivot.Exists() ? RotatePivot! : Actor != null ? Actor.Transform : Transform;
 
     protected override void Update()
     {
@@ -262,7 +262,8 @@ public class UnitLookAtTarget : ActorObserver<Unit>
         CurrentDelta = CalcAngle();
     }
 
-    void RotateTowards(float timeDelta)
+    /// <summary>Turns the pivot toward the point by at most this frame's share of the speed.</summary>
+    public void RotateTowards(float timeDelta)
     {
         var p = pivot;
         var d = FlatDirection(p);

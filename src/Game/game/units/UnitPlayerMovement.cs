@@ -51,9 +51,9 @@ public class UnitPlayerMovement : ActorObserver<UnitPlayer>
     public HumanoidPlayerAnimation? Anim => Actor?.GetObserver<UnitPlayerAnimation>()?.Animation;
 
     UnitTargetFinder? targetFinder => Actor?.GetObserver<UnitTargetFinder>();
-    IPlayerParkourState? parkour => Actor?.GetObserver<IPlayerParkourState>();
-    IPlayerAutoShooting? gunShooting => Actor?.GetObserver<IPlayerAutoShooting>();
-    IPlayerManualShooting? manualShooting => Actor?.GetObserver<IPlayerManualShooting>();
+    UnitPlayerParkour? parkour => Actor?.GetObserver<UnitPlayerParkour>();
+    UnitPlayerGunShooting? gunShooting => Actor?.GetObserver<UnitPlayerGunShooting>();
+    UnitPlayerManualGunShooting? manualShooting => Actor?.GetObserver<UnitPlayerManualGunShooting>();
     UnitPlayerDataHolder? dataHolder => Actor?.GetObserver<UnitPlayerDataHolder>();
 
     Transform body => Actor != null ? Actor.Transform : Transform;
