@@ -76,10 +76,13 @@ public sealed class PlayerMovementTests : IDisposable
         var holder = LevelFixtures.Dormant("holder");
         player = PlayerTemplate.Template.Instantiate(holder.Transform);
         player.GetObserver<UnitPlayerDataHolder>()!.settings = new UnitPlayerSettings { Data = { RunSpeedMultiplier = runSpeed } };
+        // Recorders in place of the real fire, which would need targets on screen and a gun that hits.
+        EngineObject.DestroyImmediate(player.SceneObject.GetComponent<UnitPlayerGunShooting>());
+        EngineObject.DestroyImmediate(player.SceneObject.GetComponent<UnitPlayerManualGunShooting>());
         auto = player.SceneObject.AddComponent<FakeAutoShooting>();
         manual = player.SceneObject.AddComponent<FakeManualShooting>();
-        manual.Aimer = LevelFixtures.Child(player.SceneObject, "crosshair").AddComponent<GunManualAimer>();
-        manual.Aimer.AimScreenSpeed = 2f;
+        manual.Aimer = player.SceneObject.GetComponent<GunManualAimer>();
+        manual.Aimer!.AimScreenSpeed = 2f;
         holder.SetActive(true);
         movement = player.GetObserver<UnitPlayerMovement>()!;
 

@@ -1,14 +1,13 @@
 using DorivIriver.Core;
 using DorivIriver.Korvath;
-using Engine.Animation;
+using Content.Characters;
 using Engine.Physics;
-using Engine.Rendering;
 
 namespace Content.Player;
 
 /// <summary>
-/// The player character: a capsule body with the unit and all its behaviours. Its model runs a small controller
-/// built here, whose run clip carries the root motion that moves the player along the zone.
+/// The player character: the player's rig with the unit and all its behaviours, and the rifle in its hand.
+/// The rig's run clip carries the root motion that moves the player along the zone.
 /// </summary>
 public static class PlayerTemplate
 {
@@ -16,16 +15,18 @@ public static class PlayerTemplate
     public const string Name = "units/player";
 
     /// <summary>Running speed of the run clip's root motion at a run speed of 1, units per second.</summary>
-    public const float RunClipSpeed = 6f;
+    public static float RunClipSpeed => HumanoidBuild.Player.RunSpeed;
 
     public static readonly UnitPlayerSettings Settings = new() { Data = { MaxHealth = 1000, RunSpeedMultiplier = 1f } };
 
     public static readonly Template<UnitPlayer> Template = new(Name, Build);
 
-    public static void Register(EngineHost host) => host.Templates.Add(Template);
-
-    static readonly Color BodyColour = Color.FromHex(0x2F7BD8);
-    static readonly Color HeadColour = Color.FromHex(0xF2C9A0);
+    /// <summary>Registers the player and its rifle and bullet under their names.</summary>
+    public static void Register(EngineHost host)
+    {
+        host.Templates.Add(Template);
+        PlayerGun.Register(host);
+    }
 
     static UnitPlayer Build()
     {
@@ -43,7 +44,6 @@ public static class PlayerTemplate
         data.settings = Settings;
         data.ConnectToActor();
         root.AddComponent<UnitPlayerHealth>().ConnectToActor();
-        root.AddComponent<UnitPlayerAnimation>().ConnectToActor();
         var movement = root.AddComponent<UnitPlayerMovement>();
         movement.RotationLerpSpeed = 10f;
         movement.ConnectToActor();
@@ -66,24 +66,43 @@ public static class PlayerTemplate
         hitBox.AddComponent<UnitPlayerWakeUpTrigger>().ConnectToActor();
         hitBox.AddComponent<UnitPlayerTurretTrigger>().ConnectToActor();
 
-        BuildModel(root);
+        var model = CharacterFactory.BuildPlayer(root.Transform);
+        var animation = root.AddComponent<UnitPlayerAnimation>();
+        animation.Anim = model;
+        animation.ConnectToActor();
+        BuildWeapons(root, model.GetComponent<HumanoidRig>()!, hitBox.GetComponent<CapsuleCollider>()!);
+        root.AddComponent<UnitPlayerParkour>().ConnectToActor();
         return unit;
     }
 
-    /// <summary>The drawn character under its animator; the hit box stays still while the model bobs.</summary>
-    static void BuildModel(SceneObject root)
+    /// <summary>The rifle in the model's hand, the automatic fire at the nearest target and the crosshair fire.</summary>
+    static void BuildWeapons(SceneObject root, HumanoidRig rig, Collider hitBox)
     {
-        var model = Child(root, "Model");
-        var animator = model.AddComponent<Animator>();
-        animator.Controller = Controller;
-        model.AddComponent<HumanoidPlayerAnimation>().anim = animator;
+        var handler = root.AddComponent<UnitPlayerGunHandler>();
+        handler.RotatePivot = rig.GunSocket;
+        handler.CurrentGunInfo = PlayerGun.Settings;
+        handler.ConnectToActor();
 
-        var body = Child(model, "Body");
-        body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        body.AddComponent<MeshRenderer>().Set(Meshes.Capsule(0.4f, 2f, 12, 3), new Material(BodyColour, "Player body"));
-        var head = Child(body, "Visor");
-        head.Transform.LocalPosition = new Vector3(0f, 0.55f, 0.3f);
-        head.AddComponent<MeshRenderer>().Set(Meshes.Box(new Vector3(0.5f, 0.18f, 0.2f)), new Material(HeadColour, "Player visor"));
+        var aimer = root.AddComponent<GunAimer>();
+        aimer.RotatePivot = rig.GunSocket;
+        aimer.AimSmoothSpeed = 14f;
+        aimer.ResetPivotOnStop = true;
+        var shooting = root.AddComponent<UnitPlayerGunShooting>();
+        shooting.Aimer = aimer;
+        shooting.CanFireInMoving = false;
+        // The level has no obstacle layer to cast against; the muzzle check would only find the targets.
+        shooting.ObstaclesCheck = false;
+        shooting.ObstaclesRaycaster.IgnoreColliders = new[] { hitBox };
+        shooting.ConnectToActor();
+
+        var manualAimer = root.AddComponent<GunManualAimer>();
+        manualAimer.RotatePivot = rig.GunSocket;
+        manualAimer.AimScreenSpeed = 1.4f;
+        manualAimer.ResetPivotOnStop = true;
+        manualAimer.TargetCaster.IgnoreColliders = new[] { hitBox };
+        var manual = root.AddComponent<UnitPlayerManualGunShooting>();
+        manual.Aimer = manualAimer;
+        manual.ConnectToActor();
     }
 
     static SceneObject Child(SceneObject parent, string name)
@@ -91,57 +110,5 @@ public static class PlayerTemplate
         var obj = new SceneObject(name);
         obj.Transform.SetParent(parent.Transform, false);
         return obj;
-    }
-
-    static AnimatorController? controller;
-
-    /// <summary>
-    /// Idle, run (with root motion, sped up by "RunSpeed"), death and victory on the base layer, plus the two
-    /// upper layers the animation facade drives; every parameter name the facade uses exists.
-    /// </summary>
-    public static AnimatorController Controller => controller ??= BuildController();
-
-    static AnimatorController BuildController()
-    {
-        var c = new AnimatorController("Player");
-        c.AddBool("Running");
-        c.AddBool("Shooting");
-        c.AddFloat("RunSpeed", 1f);
-        c.AddTrigger("Death");
-        c.AddTrigger("Victory");
-        c.AddTrigger("Hit");
-        c.AddFloat("VelocityX");
-        c.AddFloat("VelocityY");
-        c.AddBool("IsMovingRight");
-        c.AddTrigger("Throw");
-        c.AddTrigger("Parkour");
-        c.AddInt("ParkourTrick");
-        c.AddBool("ParkourStateFlag");
-
-        var idleClip = new AnimationClip("Idle", 1.6f, loop: true)
-            .SetPosition("Body", Interpolation.Linear, (0f, new Vector3(0, 1f, 0)), (0.8f, new Vector3(0, 0.96f, 0)), (1.6f, new Vector3(0, 1f, 0)));
-        var runClip = new AnimationClip("Run", 0.5f, loop: true)
-            .SetPosition("Body", Interpolation.Linear, (0f, new Vector3(0, 1f, 0)), (0.25f, new Vector3(0, 1.12f, 0)), (0.5f, new Vector3(0, 1f, 0)))
-            .SetRotationEuler("Body", Interpolation.Linear, (0f, new Vector3(12f, 0, 0)), (0.5f, new Vector3(12f, 0, 0)))
-            .SetRootMotion(new Vector3(0f, 0f, RunClipSpeed));
-        var deathClip = new AnimationClip("Death", 0.6f)
-            .SetRotationEuler("Body", Interpolation.Linear, (0f, Vector3.Zero), (0.6f, new Vector3(-90f, 0, 0)))
-            .SetPosition("Body", Interpolation.Linear, (0f, new Vector3(0, 1f, 0)), (0.6f, new Vector3(0, 0.4f, 0)));
-        var victoryClip = new AnimationClip("Victory", 0.8f, loop: true)
-            .SetPosition("Body", Interpolation.Linear, (0f, new Vector3(0, 1f, 0)), (0.4f, new Vector3(0, 1.5f, 0)), (0.8f, new Vector3(0, 1f, 0)));
-
-        var idle = c.AddState("Idle", idleClip);
-        var run = c.AddState("Run", runClip).WithSpeed(1f, "RunSpeed");
-        var death = c.AddState("Death", deathClip);
-        var victory = c.AddState("Victory", victoryClip);
-        idle.AddTransition(run).If("Running").WithDuration(0.1f);
-        run.AddTransition(idle).IfNot("Running").WithDuration(0.15f);
-        c.BaseLayer.StateMachine.AddAnyStateTransition(death).If("Death").WithDuration(0.1f);
-        c.BaseLayer.StateMachine.AddAnyStateTransition(victory).If("Victory").WithDuration(0.2f);
-
-        // Shooting while running, and throwing: empty for this body, weighted by the shooting and the grenade.
-        c.AddLayer("ShootRun").AddState("Idle");
-        c.AddLayer("Throw").AddState("Idle");
-        return c;
     }
 }
