@@ -1,3 +1,4 @@
+using Content.Levels;
 using Content.Player;
 using DorivIriver.Core;
 using DorivIriver.Korvath;
@@ -78,5 +79,40 @@ public sealed class PlayerTemplateTests : IDisposable
         Assert.InRange(toPlayer.Z, 4f, 12f);
         Assert.True(toPlayer.Y < 0f, $"camera at {orbit.Transform.Position}, player at {player.Transform.Position}");
         Assert.True(pieces.Camera.WorldToViewportPoint(player.Transform.Position + Vector3.UnitY).Z > 0f, "the player is in front of the camera");
+    }
+
+    [Fact]
+    public void In_a_shipped_level_the_player_runs_its_first_road_by_the_joystick_and_the_camera_frames_it()
+    {
+        RaidSceneLogic.AutoBegin = true;
+        LevelStandIns.Register(host);
+        PlayerTemplate.Register(host);
+        LevelScenes.Register(host);
+        host.Scenes.LoadSceneNow("Level01");
+        var pieces = PlayerStartScene.Build();
+        host.Frame();
+
+        var player = SignalBus.Player.Value!;
+        Assert.IsType<UnitPlayerMovement>(player.GetObserver<UnitPlayerMovement>());
+        Assert.True(player.IsAlive);
+        var movement = player.GetObserver<UnitPlayerMovement>()!;
+        var stage = SignalBus.CurrentStage.Value!;
+        bool rightLooking = stage is RoadRaidStage { IsRightLooking: true };
+        float start = movement.PathProgress;
+
+        host.ScriptedInput.PointerDown(new Vector2(540, 900));
+        host.Frame();
+        host.ScriptedInput.PointerMove(new Vector2(rightLooking ? 420 : 660, 900));
+        host.RunSeconds(3f);
+
+        Assert.True(movement.PathProgress > start, $"progress went from {start} to {movement.PathProgress}");
+        var onRoad = stage.MoveZone!.GetPositionByProgress(movement.PathProgress);
+        Assert.True(Vector3.Distance(onRoad, player.Transform.Position) < 0.05f, $"{player.Transform.Position} is off the road at {onRoad}");
+        // The camera sits behind and above the runner, and sees it.
+        var orbit = pieces.OrbitCamera;
+        Assert.NotNull(orbit.FollowTarget);
+        var view = pieces.Camera.WorldToViewportPoint(player.Transform.Position + Vector3.UnitY);
+        Assert.True(view.Z > 0f && view.X > 0f && view.X < 1f && view.Y > 0f && view.Y < 1f, $"the player is at {view} in the view");
+        Assert.DoesNotContain(host.Log.Captured, l => l.Level >= LogLevel.Warning);
     }
 }
