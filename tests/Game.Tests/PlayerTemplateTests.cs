@@ -115,4 +115,52 @@ public sealed class PlayerTemplateTests : IDisposable
         Assert.True(view.Z > 0f && view.X > 0f && view.X < 1f && view.Y > 0f && view.Y < 1f, $"the player is at {view} in the view");
         Assert.DoesNotContain(host.Log.Captured, l => l.Level >= LogLevel.Warning);
     }
+
+    [Fact]
+    public void Released_in_a_fight_the_player_turns_to_the_nearest_monster_and_shoots_it_with_its_rifle()
+    {
+        var pieces = PlayerStartScene.Build();
+        var road = LevelFixtures.Road(Vector3.Zero, new Vector3(0, 0, 200));
+        var parts = LevelFixtures.Stage<RoadRaidStage>(1, zone: road);
+        var scene = LevelFixtures.Dormant("raid scene");
+        var raid = scene.AddComponent<RaidScene>();
+        raid.RaidStages = scene.AddComponent<RaidStagesPlayer>();
+        raid.RaidStages.Stages.Add(parts.Stage);
+        raid.CameraLookPivot = LevelFixtures.Child(scene, "look pivot").Transform;
+        scene.SetActive(true);
+        raid.RaidStages.ActivateStage(0);
+
+        // A monster a little to the side, with a solid body the bullets strike.
+        var monster = parts.Monsters[0];
+        monster.SceneObject.AddComponent<UnitTargetable>();
+        var body = monster.SceneObject.GetComponentInChildren<UnitBulletTrigger>()!.SceneObject;
+        var box = body.AddComponent<Engine.Physics.BoxCollider>();
+        box.Size = new Vector3(1f, 2f, 1f);
+        monster.Transform.Position = new Vector3(3f, 0f, 32f);
+        body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var health = monster.GetObserver<UnitHealth>()!;
+
+        var player = PlayerTemplate.Template.Instantiate(new Vector3(0, 0, 20), Quaternion.Identity);
+        player.GetObserver<UnitPlayerMovement>()!.Teleport(new Vector3(0, 0, 20), Quaternion.Identity);
+        player.Respawn();
+        parts.WakeTrigger.Stay(player.SceneObject.GetComponentInChildren<UnitPlayerWakeUpTrigger>()!.SceneObject.GetComponent<Engine.Physics.Collider>()!);
+        Assert.True(monster.IsAlive);
+        host.RunSeconds(1f);
+
+        host.ScriptedInput.PointerDown(new Vector2(500, 900));
+        host.Frame();
+        host.ScriptedInput.PointerMove(new Vector2(600, 900));
+        host.RunFrames(10);
+        host.ScriptedInput.PointerUp();
+        host.Frame();
+        var shooting = player.GetObserver<UnitPlayerGunShooting>()!;
+        Assert.True(shooting.IsFiring);
+        Assert.Same(monster, player.GetObserver<UnitTargetFinder>()!.CurrentTargetUnit);
+
+        Assert.True(host.RunUntil(() => health.CurrentHealth < health.MaxHealth, 3f), "the rifle's bullets reach the monster");
+        var toMonster = monster.Transform.Position - player.Transform.Position;
+        toMonster.Y = 0f;
+        Assert.True(Vec.Angle(toMonster, player.Transform.Forward) < 10f, "the player faces its target");
+        Assert.Same(PlayerCameraPresets.Near.RoadPreset.ShootCameraLeft, pieces.OrbitCamera.Data);
+    }
 }
