@@ -155,6 +155,7 @@ public static class ShowcaseScene
         cam.FarClipPlane = 200f;
         var orbit = camObj.AddComponent<OrbitTarget>();
         orbit.Target = target.Transform;
+        ShowcaseGameHalf.Build(camObj, target.Transform);
 
         if (stress) BuildStress();
     }

@@ -1,0 +1,49 @@
+using Engine.Rendering;
+
+namespace DorivIriver.Core;
+
+/// <summary>Keeps a perspective camera's horizontal field of view fixed, whatever the screen's shape.</summary>
+public class CameraPerspectiveWidthFixator : Behaviour
+{
+    /// <summary>Degrees.</summary>
+    public float HorizontalFOV = 35f;
+    public Camera? cam;
+
+    protected override void Awake()
+    {
+        if (!cam.Exists()) cam = GetComponent<Camera>();
+    }
+
+    protected override void Update()
+    {
+        if (!cam.Exists()) return;
+        cam.FieldOfView = CalcVertivalFOV(HorizontalFOV, cam.Aspect);
+    }
+
+    /// <summary>The vertical field of view, degrees, that shows <paramref name="hFOVInDeg"/> across a screen of that width over height.</summary>
+    public static float CalcVertivalFOV(float hFOVInDeg, float aspectRatio)
+    {
+        float h = hFOVInDeg * Mathf.Deg2Rad;
+        return 2f * MathF.Atan(MathF.Tan(h / 2f) / aspectRatio) * Mathf.Rad2Deg;
+    }
+}
+
+/// <summary>Keeps an orthographic camera's view as wide as <see cref="DefaultSize"/> shows on a screen of <see cref="TargetAspect"/>.</summary>
+public class CameraOrthographicWidthFixator : Behaviour
+{
+    public float DefaultSize = 6f;
+    /// <summary>Width over height the default size was chosen for (9:16).</summary>
+    public float TargetAspect = 0.5625f;
+    public Camera? cam;
+
+    protected override void Awake()
+    {
+        if (!cam.Exists()) cam = GetComponent<Camera>();
+    }
+
+    protected override void Update()
+    {
+        if (!cam.Exists()) return;
+        cam.OrthographicSize = DefaultSize * TargetAspect / cam.Aspect;
+    }
+}

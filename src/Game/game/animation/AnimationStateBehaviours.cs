@@ -1,0 +1,30 @@
+using Engine.Animation;
+
+namespace DorivIriver.Korvath;
+
+/// <summary>
+/// On a state of an upper layer: leaving the layer's idle state fades the layer in to <see cref="activeLayerWeight"/>,
+/// leaving any other state switches the layer off.
+/// </summary>
+public class LayerWeightAutoZero : StateMachineBehaviour
+{
+    public float activeLayerWeight = 0.2f;
+    public string idleStateName = "Idle";
+
+    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    {
+        animator.SetLayerWeight(layerIndex, stateInfo.IsName(idleStateName) ? activeLayerWeight : 0f);
+    }
+}
+
+/// <summary>Mirrors "inside this state (or group)" into a bool parameter.</summary>
+public class SubStateMonitor : StateMachineBehaviour
+{
+    public string stateBoolName = "";
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+        => animator.SetBool(stateBoolName, true);
+
+    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+        => animator.SetBool(stateBoolName, false);
+}

@@ -1,0 +1,112 @@
+using Engine.Physics;
+
+namespace DorivIriver.Korvath;
+
+/// <summary>
+/// Flies a host transform to a target transform, by constant acceleration up to a speed limit or by exponential
+/// approach, and reports the arrival once. Embedded in a component, which calls <see cref="Update"/> every frame.
+/// </summary>
+[Serializable]
+public class FollowSmoothMover
+{
+    public enum SmoothType
+    {
+        Acceleration = 0,
+        Lerp = 1,
+    }
+
+    public bool IsMoving;
+    public Transform? Host;
+    public Transform? Target;
+    public Action? OnFinish;
+    /// <summary>False: <see cref="Follow"/> moves nothing and reports the arrival at once.</summary>
+    public bool Enabled = true;
+    public float CurrentSpeed;
+    public SmoothType Smooth = SmoothType.Acceleration;
+    /// <summary>Units per second squared.</summary>
+    public float Acceleration = 50f;
+    public float MaxSpeed = 200f;
+    /// <summary>Fraction of the remaining way per second, approach mode.</summary>
+    public float LerpSpeed = 10f;
+    public float ReachDist = 0.25f;
+
+    public void Follow(Transform host, Transform target, Action? onFinish)
+    {
+        if (!Enabled)
+        {
+            onFinish?.Invoke();
+            return;
+        }
+        Host = host;
+        Target = target;
+        OnFinish = onFinish;
+        CurrentSpeed = 0f;
+        IsMoving = true;
+    }
+
+    /// <summary>One step of the flight. A target that is gone pauses the flight.</summary>
+    public void Update(float timeDelta)
+    {
+        if (!IsMoving || !Target.Exists() || !Host.Exists()) return;
+        var from = Host.Position;
+        var to = Target.Position;
+        if (Vector3.DistanceSquared(from, to) <= ReachDist * ReachDist)
+        {
+            // Cleared before the call, so a handler may start the next flight.
+            IsMoving = false;
+            OnFinish?.Invoke();
+            return;
+        }
+        switch (Smooth)
+        {
+            case SmoothType.Lerp:
+                Host.Position = Vector3.Lerp(from, to, Mathf.Clamp01(LerpSpeed * timeDelta));
+                break;
+            default:
+                CurrentSpeed = Math.Clamp(CurrentSpeed + Acceleration * timeDelta, 0f, MathF.Max(0f, MaxSpeed));
+                Host.Position = Vec.MoveTowards(from, to, CurrentSpeed * timeDelta);
+                break;
+        }
+    }
+
+    /// <summary>Ends the flight without reporting an arrival.</summary>
+    public void Stop() => IsMoving = false;
+}
+
+/// <summary>Switches its object between kinematic (held in place by code) and simulated (falls under gravity).</summary>
+public class PhysicsResolver : Behaviour
+{
+    public RigidBody? RigBody;
+    public Collider? Coll;
+    /// <summary>The state the object starts in.</summary>
+    public bool physicsEnabled;
+
+    public bool PhysicsEnabled
+    {
+        get => physicsEnabled;
+        set
+        {
+            SetPhysicsEnabled(value);
+            physicsEnabled = value;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (!RigBody.Exists()) RigBody = GetComponent<RigidBody>();
+        if (!Coll.Exists()) Coll = GetComponent<Collider>();
+        // The template is built in the stored state, as a saved one would be.
+        SetPhysicsEnabled(physicsEnabled);
+    }
+
+    public void SetPhysicsEnabled(bool isOn)
+    {
+        if (!RigBody.Exists())
+        {
+            Log.Warning($"PhysicsResolver on '{Name}' has no rigid body to switch.");
+            return;
+        }
+        RigBody.UseGravity = isOn;
+        RigBody.IsKinematic = !isOn;
+    }
+}
