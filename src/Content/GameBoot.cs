@@ -1,6 +1,10 @@
+using Content.Audio;
 using DorivIriver.Core;
 using DorivIriver.Korvath;
 using DorivIriver.Korvath.States;
+using DorivIriver.Tindra;
+using Engine.Audio;
+using Publisher;
 
 namespace Content;
 
@@ -22,6 +26,7 @@ public static class GameBoot
     public static void Register(EngineHost host)
     {
         var bundle = LevelListLoader.Load(LevelListPath);
+        host.Templates.Add(PooledSourceTemplate);
         RegisterStartScene(host, bundle);
         Showcase.ShowcaseScene.Register(host);
         foreach (var level in bundle.Levels)
@@ -30,6 +35,31 @@ public static class GameBoot
             if (!host.Scenes.IsRegistered(level.SceneName))
                 host.Scenes.Register(level.SceneName, PlaceholderLevel.Build);
         }
+    }
+
+    /// <summary>Template of every pooled sound source.</summary>
+    public static readonly Template<PooledAudio> PooledSourceTemplate = new("audio/pooled-source", () =>
+    {
+        var obj = new SceneObject("Pooled audio");
+        var source = obj.AddComponent<AudioSource>();
+        var pooled = obj.AddComponent<PooledAudio>();
+        pooled.Source = source;
+        return pooled;
+    });
+
+    /// <summary>
+    /// Starts the publisher services for this run and hands them to the game. Headless, interstitials close
+    /// themselves after the configured time; in the window they are shown by <paramref name="housePresenter"/>
+    /// (none: no interstitials). Call once after the host is created and before <see cref="Boot"/>.
+    /// </summary>
+    public static IPublisherSdk CreateServices(EngineHost host, string? dataDir, bool windowed, IInterstitialPresenter? housePresenter = null)
+    {
+        var sdk = new PublisherSdk(dataDir, () => host.TimeState.UnscaledTime, null);
+        if (windowed) sdk.Presenter = housePresenter;
+        else sdk.Presenter = new TimedInterstitialPresenter(ServiceTimer.For(host).Schedule, sdk.Config.HeadlessAdSeconds);
+        if (sdk.Presenter == null) host.Log.Write(LogLevel.Info, "No advertisement presenter: the game goes on without interstitials.");
+        PublisherServices.Sdk = sdk;
+        return sdk;
     }
 
     /// <summary>The start scene: the state machine with its six states, the level manager and the level loader.</summary>
@@ -55,8 +85,21 @@ public static class GameBoot
         levels.AddComponent<LevelManager>().LevelBundle = bundle;
         new SceneObject(nameof(LevelLoader)).AddComponent<LevelLoader>();
 
-        // TEMPORARY until the advertisement manager lands.
-        new SceneObject("Advertisements (placeholder)").AddComponent<PlaceholderAdsContinue>();
+        // After the level manager: loading the save restores its level.
+        new SceneObject(nameof(GameSaveLoader)).AddComponent<GameSaveLoader>();
+        new SceneObject(nameof(GameAdsManager)).AddComponent<GameAdsManager>();
+        new SceneObject(nameof(NexoEventManager)).AddComponent<NexoEventManager>();
+        new SceneObject(nameof(BossBeatCounter)).AddComponent<BossBeatCounter>();
+        BuildAudio();
+    }
+
+    static void BuildAudio()
+    {
+        var obj = new SceneObject(nameof(GameAudioPlayer));
+        var player = obj.AddComponent<GameAudioPlayer>();
+        player.sourcePrefab = PooledSourceTemplate;
+        player.Audios = GameSounds.CreateAssets(new AudioMixerGroup(GameSounds.SoundMixerName), new AudioMixerGroup(GameSounds.MusicMixerName));
+        obj.AddComponent<GameMusic>();
     }
 
     static T AddState<T>(SceneObject parent) where T : AppStateController, new()

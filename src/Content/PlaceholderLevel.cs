@@ -2,8 +2,7 @@ using DorivIriver.Korvath;
 
 namespace Content;
 
-// TEMPORARY: stands in for the real level scenes, the start and result frames and the advertisement
-// manager until those land. Remove each piece when its real counterpart is registered.
+// TEMPORARY: stands in for the real level scenes and the start and result frames until those land. Remove each piece when its real counterpart is registered.
 
 /// <summary>A level scene with nothing in it but its driver, so the state loop can be walked by hand.</summary>
 public static class PlaceholderLevel
@@ -40,13 +39,4 @@ public sealed class PlaceholderLevelInput : Behaviour
         else if (playing && Input.GetKeyDown(Key.L))
             SignalBus.PlayerDead.Raise();
     }
-}
-
-/// <summary>No advertisements yet: the flow continues at once.</summary>
-public sealed class PlaceholderAdsContinue : Behaviour
-{
-    protected override void OnEnable() => SignalBus.FinishInterAdsRequest.AddListener(Continue);
-    protected override void OnDisable() => SignalBus.FinishInterAdsRequest.RemoveListener(Continue);
-
-    static void Continue(Action next) => next();
 }

@@ -66,6 +66,9 @@ public sealed class Canvas : Behaviour
     protected override void OnEnable() => EngineHost.Current!.GetModule<UISystem>().Register(this);
     protected override void OnDisable() => EngineHost.Current?.FindModule<UISystem>()?.Unregister(this);
 
+    /// <summary>Lays out every canvas now (layout groups, size fitters), as the interface module does after the frame's updates.</summary>
+    public static void ForceUpdateCanvases() => EngineHost.Current?.FindModule<UISystem>()?.ForceUpdateLayout();
+
     /// <summary>Makes a screen-space canvas object with a rect transform.</summary>
     public static Canvas CreateScreenSpace(string name, Vector2 referenceResolution, int sortingOrder = 0)
     {
@@ -79,7 +82,7 @@ public sealed class Canvas : Behaviour
 }
 
 /// <summary>Alpha, interactable and blocks-input for a subtree; nested groups multiply unless told to ignore their parents.</summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, Engine.Tweening.IHasAlpha
 {
     float alpha = 1f;
     public float Alpha { get => alpha; set => alpha = Mathf.Clamp01(value); }

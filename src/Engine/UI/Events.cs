@@ -28,6 +28,12 @@ public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
 /// <summary>
+/// Told by the interface module, after the frame's updates and layout, when the size of the rectangle of the object
+/// it sits on differs from the size seen the frame before (not on the first frame it is seen).
+/// </summary>
+public interface IRectDimensionsChangedHandler { void OnRectDimensionsChanged(); }
+
+/// <summary>
 /// The interface's module: keeps the canvases, orders their graphics for drawing, and routes the pointer to the
 /// topmost graphic that blocks input (press, release, click, enter, exit, drag, scroll), after input sampling.
 /// </summary>
@@ -38,6 +44,10 @@ public sealed class UISystem : EngineModule
     readonly List<Graphic> scratch = new(32);
     readonly PointerEventData data = new();
     readonly List<SceneObject> hoverChain = new(8), newHoverChain = new(8);
+    readonly List<Component> layoutPass = new(16);
+    readonly List<IRectDimensionsChangedHandler> sizeWatchers = new(16);
+    readonly Dictionary<IRectDimensionsChangedHandler, (Vector2 size, int frame)> watchedSizes = new();
+    readonly List<IRectDimensionsChangedHandler> staleWatchers = new();
     int creationCounter;
     bool orderDirty = true;
     int orderFrame = -1;
@@ -106,6 +116,7 @@ public sealed class UISystem : EngineModule
             var canvas = g.Canvas;
             if (canvas == null || canvas.RootCanvas.RenderMode != RenderMode.ScreenSpaceOverlay) continue;
             if (!g.HitTest(screenPoint)) continue;
+            if (RectMask2D.TryGetClip(g.SceneObject, out var clip) && !clip.Contains(screenPoint)) continue;
             if (!CanvasGroup.Effective(g.SceneObject).blocks) continue;
             return g;
         }
@@ -188,6 +199,86 @@ public sealed class UISystem : EngineModule
         {
             data.ScrollDelta = input.ScrollDelta;
             Safe(() => Handler<IScrollHandler>(hit.SceneObject)?.OnScroll(data));
+        }
+    }
+
+    /// <summary>Frame step 7, after the behaviours' late updates: lay out, then tell size watchers.</summary>
+    protected internal override void LateUpdate()
+    {
+        if (canvases.Count == 0) return;
+        ForceUpdateLayout();
+        NotifySizeChanges();
+    }
+
+    /// <summary>
+    /// Runs every layout now, top down: size fitters, then layout groups, then scroll views pulled back into range.
+    /// Only changed placements are written.
+    /// </summary>
+    public void ForceUpdateLayout()
+    {
+        layoutPass.Clear();
+        sizeWatchers.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) CollectLayout(c.Transform);
+        }
+        for (int i = 0; i < layoutPass.Count; i++)
+        {
+            var comp = layoutPass[i];
+            if (comp.IsDestroyed) continue;
+            try
+            {
+                switch (comp)
+                {
+                    case ContentSizeFitter f: f.Fit(); break;
+                    case LayoutGroup g: g.LayoutNow(); break;
+                    case ScrollRect s: s.Clamp(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    void CollectLayout(Transform t)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        var comps = obj.ComponentList;
+        // a fitter sizes its object before its own group places the children in that size
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is ContentSizeFitter { IsActiveAndEnabled: true } f) layoutPass.Add(f);
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is LayoutGroup { IsActiveAndEnabled: true } g) layoutPass.Add(g);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IRectDimensionsChangedHandler h && comps[i] is not Behaviour { IsActiveAndEnabled: false }) sizeWatchers.Add(h);
+        }
+        var ch = t.ChildList;
+        for (int i = 0; i < ch.Count; i++) CollectLayout(ch[i]);
+        // scroll views clamp after their content has been laid out
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is ScrollRect { IsActiveAndEnabled: true } s) layoutPass.Add(s);
+    }
+
+    void NotifySizeChanges()
+    {
+        int frame = Host.TimeState.FrameCount;
+        for (int i = 0; i < sizeWatchers.Count; i++)
+        {
+            var h = sizeWatchers[i];
+            if (((Component)h).Transform is not RectTransform rt) continue;
+            var size = rt.Size;
+            if (watchedSizes.TryGetValue(h, out var seen))
+            {
+                watchedSizes[h] = (size, frame);
+                if (Vector2.DistanceSquared(seen.size, size) > 1e-8f) Safe(h.OnRectDimensionsChanged);
+            }
+            else watchedSizes[h] = (size, frame);
+        }
+        if (watchedSizes.Count > sizeWatchers.Count)
+        {
+            // forget watchers that were destroyed or switched off; they start afresh when seen again
+            staleWatchers.Clear();
+            foreach (var kv in watchedSizes) if (kv.Value.frame != frame) staleWatchers.Add(kv.Key);
+            for (int i = 0; i < staleWatchers.Count; i++) watchedSizes.Remove(staleWatchers[i]);
         }
     }
 

@@ -98,6 +98,20 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>Height of the lines the text breaks into at its rectangle's width, canvas units.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            if (text.Length == 0) return 0f;
+            int px = PixelSize;
+            float k = fontSize / px;
+            var (_, lineHeightPx) = Font.Glyphs.LineMetrics(px);
+            BreakLines(RectTransform.Rect.Width, px, k);
+            return lines.Count * lineHeightPx * k * lineSpacing;
+        }
+    }
+
     readonly List<(int start, int length, float width)> lines = new();
 
     protected override void PopulateMesh(List<UIVertex> into, Rect r)
@@ -114,7 +128,7 @@ public sealed class Text : Graphic
         float blockHeight = lines.Count * lineHeight;
         int col = (int)alignment % 3, row = (int)alignment / 3;
         float top = row switch { 0 => r.YMax, 1 => r.Center.Y + blockHeight * 0.5f, _ => r.YMin + blockHeight };
-        Color32 c = Color;
+        Color32 c = VertexColor;
         for (int li = 0; li < lines.Count; li++)
         {
             var (start, length, width) = lines[li];

@@ -1,0 +1,249 @@
+using DorivIriver.Korvath;
+using Engine.Animation;
+using Engine.Rendering;
+
+namespace Content.Characters;
+
+/// <summary>
+/// A look check of every character: the player, the monsters, both bosses and a turret stand on a ground and
+/// cycle through their clips through their animation facades, each with a label naming what it plays.
+/// </summary>
+public static class CharacterShowcase
+{
+    public const string SceneName = "characters";
+
+    /// <summary>"characters" shows every model; "characters-player", "characters-runner" … show one model once per clip.</summary>
+    public static void Register(EngineHost host)
+    {
+        host.Scenes.Register(SceneName, _ => Build());
+        foreach (var kind in Enum.GetValues<CharacterKind>())
+        {
+            var k = kind;
+            host.Scenes.Register(SceneName + "-" + kind.ToString().ToLowerInvariant(), _ => BuildSheet(k));
+        }
+    }
+
+    static void Stage()
+    {
+        var settings = RenderSettings.Current;
+        settings.SkyColor = Color.FromHex(0x9FD3F5);
+        settings.FogColor = settings.SkyColor;
+        settings.FogStart = 40f;
+        settings.FogEnd = 90f;
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Quat.Euler(new Vector3(50f, -35f, 0f));
+        sun.AddComponent<Light>();
+        var ground = new SceneObject("Ground");
+        ground.AddComponent<MeshRenderer>().Set(Meshes.Plane(80f, 80f, 2), new Material(Color.FromHex(0x7CB35C), "Ground"));
+    }
+
+    static CharacterCycler Place(CharacterKind kind, Vector3 position, int step, float yaw = 0f)
+    {
+        var root = new SceneObject(kind.ToString());
+        root.Transform.Position = position;
+        root.Transform.Rotation = Quat.Euler(0, yaw, 0);
+        var rig = CharacterFactory.Build(kind, root.Transform);
+        var cycler = root.AddComponent<CharacterCycler>();
+        cycler.Player = rig.GetComponent<HumanoidPlayerAnimation>();
+        cycler.Monster = rig.GetComponent<HumanoidMonsterAnimation>();
+        cycler.Animator = rig.GetComponent<Animator>();
+        cycler.IsBoss = rig.Build.IsBoss;
+        cycler.Step = step;
+        cycler.Label = Label(root.Transform, rig.Build.Height + 0.25f * rig.Build.Scale, 0.22f * MathF.Sqrt(rig.Build.Scale));
+        return cycler;
+    }
+
+    static void Camera(Vector3 position, Vector3 target, float fov)
+    {
+        var camObj = new SceneObject("Main Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
+        var cam = camObj.AddComponent<Engine.Rendering.Camera>();
+        cam.FieldOfView = fov;
+        cam.FarClipPlane = 120f;
+        camObj.Transform.Position = position;
+        camObj.Transform.LookAt(target);
+    }
+
+    /// <summary>One copy of a model per clip of its script, each holding its clip, three abreast.</summary>
+    static void BuildSheet(CharacterKind kind)
+    {
+        Stage();
+        var b = HumanoidBuild.Of(kind);
+        int steps = CharacterCycler.StepCount(kind);
+        float gap = 1.6f * b.Scale * MathF.Max(1f, b.Bulk * 0.75f), depth = 2.4f * b.Scale * MathF.Max(1f, b.Bulk * 0.6f);
+        int rows = (steps + 2) / 3;
+        for (int i = 0; i < steps; i++)
+        {
+            int row = i / 3, col = i % 3;
+            // Turned toward the picture's left, so arms held forward read in profile.
+            var c = Place(kind, new Vector3((1 - col) * gap, 0, -row * depth), i, 55f);
+            c.Hold = true;
+        }
+        float mid = -(rows - 1) * depth * 0.5f;
+        float span = MathF.Max(rows * depth, 3.4f * gap);
+        Camera(new Vector3(0, span * 0.6f + b.Height, mid + span * 1.05f + 2f * b.Scale), new Vector3(0, b.Height * 0.35f, mid), 50f);
+    }
+
+    static void Build()
+    {
+        Stage();
+        // The camera looks back along -Z, so +X is on the left of the picture.
+        Place(CharacterKind.Player, new Vector3(1.4f, 0, 6f), 0);
+        Place(CharacterKind.Runner, new Vector3(-1.4f, 0, 6f), 1);
+        Place(CharacterKind.Gunner, new Vector3(2f, 0, 1.5f), 2);
+        Place(CharacterKind.Brute, new Vector3(-2f, 0, 1.5f), 3);
+        Place(CharacterKind.BossTitan, new Vector3(3.4f, 0, -5f), 4);
+        Place(CharacterKind.BossHorned, new Vector3(-3.4f, 0, -5f), 5);
+
+        var turretRoot = new SceneObject("Turret");
+        turretRoot.Transform.Position = new Vector3(0, 0, -1.5f);
+        var turret = TurretModel.Build("Model", turretRoot.Transform);
+        var tc = turretRoot.AddComponent<TurretCycler>();
+        tc.Turret = turret;
+        tc.Label = Label(turretRoot.Transform, 1.6f, 0.22f);
+
+        Camera(new Vector3(0, 6.5f, 17.5f), new Vector3(0, 2.6f, -0.5f), 50f);
+    }
+
+    static TextMesh Label(Transform parent, float height, float size)
+    {
+        var o = new SceneObject("Label");
+        o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = new Vector3(0, height, 0);
+        o.Transform.Rotation = Quat.Euler(0, 180f, 0);
+        var t = o.AddComponent<TextMesh>();
+        t.CharacterSize = size;
+        t.Color = Color.FromHex(0x1B2A4A);
+        return t;
+    }
+}
+
+/// <summary>Plays a character's clips one after another through its animation facade, as the game would ask for them.</summary>
+public sealed class CharacterCycler : Behaviour
+{
+    public HumanoidPlayerAnimation? Player;
+    public HumanoidMonsterAnimation? Monster;
+    public Animator? Animator;
+    public TextMesh? Label;
+    public bool IsBoss;
+    /// <summary>Which step of its script it starts at, so neighbours show different clips.</summary>
+    public int Step;
+    /// <summary>Stay on the first step instead of moving on.</summary>
+    public bool Hold;
+
+    /// <summary>How many clips a kind's script shows.</summary>
+    public static int StepCount(CharacterKind kind) => kind switch
+    {
+        CharacterKind.Player => 11,
+        CharacterKind.BossTitan or CharacterKind.BossHorned => 14,
+        _ => 9,
+    };
+
+    float stepEnd;
+    int deaths;
+
+    (string name, float seconds, Action start)[] script = Array.Empty<(string, float, Action)>();
+
+    protected override void Start()
+    {
+        script = Player != null ? PlayerScript(Player) : MonsterScript(Monster!);
+        Step %= script.Length;
+        Begin();
+    }
+
+    protected override void Update()
+    {
+        if (Hold || Time.GameTime < stepEnd) return;
+        Step = (Step + 1) % script.Length;
+        Begin();
+    }
+
+    void Begin()
+    {
+        var s = script[Step];
+        s.start();
+        if (Label != null) Label.Text = s.name;
+        stepEnd = Time.GameTime + s.seconds;
+    }
+
+    void Reset()
+    {
+        if (Animator == null) return;
+        foreach (var p in Animator.Controller!.Parameters)
+            switch (p.Type)
+            {
+                case AnimatorParameterType.Bool: Animator.SetBool(p.Name, p.DefaultBool); break;
+                case AnimatorParameterType.Trigger: Animator.ResetTrigger(p.Name); break;
+                case AnimatorParameterType.Int: Animator.SetInteger(p.Name, p.DefaultInt); break;
+                default: Animator.SetFloat(p.Name, p.DefaultFloat); break;
+            }
+        for (int l = 0; l < Animator.LayerCount; l++) Animator.Play(Animator.StringToHash(""), l, 0);
+        for (int l = 1; l < Animator.LayerCount; l++) Animator.SetLayerWeight(l, Animator.Controller.Layers[l].DefaultWeight);
+    }
+
+    // Each step sets every flag it depends on, so a step plays the same whichever came before it.
+    (string, float, Action)[] PlayerScript(HumanoidPlayerAnimation a)
+    {
+        void Set(bool run, bool shoot, float shootRun = 0f) { a.IsRunning = run; a.IsShooting = shoot; a.ShootRunLayerWeight = shootRun; }
+        return new (string, float, Action)[]
+        {
+            ("Idle", 2f, Reset),
+            ("Run", 2.5f, () => Set(true, false)),
+            ("Shoot", 2f, () => Set(false, true)),
+            ("Shoot + run", 2.5f, () => Set(true, true, 1f)),
+            ("Throw", 1.6f, () => { Set(false, false); a.ThrowLayerWeight = 1f; a.Throw(); }),
+            ("Jump", 1.2f, () => { Set(true, false); a.Parkour(ParkourTrick.Jump); }),
+            ("Barrier", 1.2f, () => { Set(true, false); a.Parkour(ParkourTrick.Barrier); }),
+            ("Slide", 1.4f, () => { Set(true, false); a.Parkour(ParkourTrick.Slide); }),
+            ("Hit", 1f, () => { Set(false, false); a.Hit(); }),
+            ("Victory", 2.5f, () => { Set(false, false); a.Victory(); }),
+            ("Death", 2.5f, () => { Set(false, false); a.Death(); }),
+        };
+    }
+
+    (string, float, Action)[] MonsterScript(HumanoidMonsterAnimation a)
+    {
+        void Set(bool run, bool gun = false, bool laser = false, bool artillery = false)
+        {
+            a.IsRunning = run; a.IsGunShooting = gun; a.IsLaserAttacking = laser; a.IsBombarerAttacking = artillery;
+        }
+        var list = new List<(string, float, Action)>
+        {
+            ("Idle", 2f, Reset),
+            ("Run", 2.5f, () => Set(true)),
+            ("Taunt", 2f, () => { Set(false); a.Taunt(); }),
+            ("Melee", 1.6f, () => { Set(false); a.SetMeleeAttackDuration(1.2f); a.MeleeAttack(); }),
+            ("Gun shooting", 2f, () => Set(false, gun: true)),
+            ("Walk and shoot", 2f, () => Set(true, gun: true)),
+            ("Hit", 1f, () => { Set(false); a.Hit(); }),
+        };
+        if (IsBoss)
+            list.AddRange(new (string, float, Action)[]
+            {
+                ("Laser", 3.5f, () => Set(false, laser: true)),
+                ("Laser finish", 1.2f, () => Set(false)),
+                ("Zone attack", 1.8f, () => { Set(false); a.ZoneAttack(); }),
+                ("Artillery", 3f, () => { Set(false, artillery: true); a.SetThrowAttackDuration(1.5f); }),
+                ("Hit", 0.8f, () => { Set(false); a.Hit(); }),
+            });
+        list.Add(("Victory", 2.5f, () => { Set(false); a.Victory(); }));
+        list.Add(("Death", 2.5f, () => { Set(false); a.Death(deaths++ % UnitMonsterAnimation.DeathTypes); }));
+        return list.ToArray();
+    }
+}
+
+/// <summary>Cycles a turret through idle, shooting and recharging.</summary>
+public sealed class TurretCycler : Behaviour
+{
+    public TurretAnimation? Turret;
+    public TextMesh? Label;
+    protected override void Update()
+    {
+        if (Turret == null) return;
+        float t = Time.GameTime % 8f;
+        string name = t < 3f ? "Turret idle" : t < 5.5f ? "Turret shooting" : "Turret recharge";
+        Turret.IsShooting = t >= 3f && t < 5.5f;
+        Turret.IsReady = t < 5.5f;
+        Turret.ShootSpeed = 1.5f;
+        if (Label != null && Label.Text != name) Label.Text = name;
+    }
+}

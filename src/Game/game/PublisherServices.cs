@@ -1,0 +1,21 @@
+using Publisher;
+
+namespace DorivIriver.Korvath;
+
+/// <summary>The publisher SDK the game talks to, set when the application starts; none in a bare test host.</summary>
+public static class PublisherServices
+{
+    static PublisherServices() => StaticReset.Register(() => Sdk = null);
+
+    public static IPublisherSdk? Sdk { get; set; }
+
+    /// <summary>The interstitial placement shown between levels.</summary>
+    public const string InterstitialPlacement = "ad_interstitial_levels";
+}
+
+/// <summary>The game's part of the publisher's remote configuration.</summary>
+[Serializable]
+public class NexoGameConfig
+{
+    public int playerCameraVariant;
+}
