@@ -1,6 +1,7 @@
 using DorivIriver.Core;
 using DorivIriver.Korvath;
 using Content.Characters;
+using Engine.Navigation;
 using Engine.Physics;
 
 namespace Content.Player;
@@ -46,6 +47,11 @@ public static class PlayerTemplate
         root.AddComponent<UnitPlayerHealth>().ConnectToActor();
         var movement = root.AddComponent<UnitPlayerMovement>();
         movement.RotationLerpSpeed = 10f;
+        // The agent keeps the player on the navigation mesh's map (monsters path to it); it never steers.
+        var agent = root.AddComponent<NavAgent>();
+        agent.Radius = 0.4f;
+        agent.UpdateRotation = false;
+        movement.Agent = agent;
         movement.ConnectToActor();
         root.AddComponent<UnitPlayerJoystickController>().ConnectToActor();
         var finder = root.AddComponent<UnitPlayerTargetFinder>();

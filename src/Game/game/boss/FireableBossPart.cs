@@ -150,7 +150,9 @@ public class UnitMonsterPartsHandler : ActorObserver<UnitBoss>
 
     protected override void Start()
     {
-        foreach (var part in Parts) part.Alive = false;
+        // No part can be hit before the boss respawns; a boss respawned before its first frame keeps them hittable.
+        bool alive = Actor != null && Actor.IsAlive;
+        foreach (var part in Parts) part.Alive = alive;
         var health = healthModule;
         if (health == null) return;
         int sum = 0;

@@ -55,12 +55,17 @@ public class UnitTargetFinder : ActorObserver<Unit>
         if (CurrentTarget != null) PreviousTargetUnit = CurrentTargetUnit;
 
         Unit? found = null;
-        foreach (var unit in GetClosestAliveEnemies())
+        var enemies = GetClosestAliveEnemies();
+        // The finder's own list is walked by index: no enumerator box every frame.
+        if (enemies is List<Unit> list)
         {
-            if (Vector3.DistanceSquared(unit.Transform.Position, own.Transform.Position) > rangeSq) continue;
-            if (!HasAlivePart(unit)) continue;
-            found = unit;
-            break;
+            for (int i = 0; i < list.Count && found == null; i++)
+                if (IsChoosable(list[i], own, rangeSq)) found = list[i];
+        }
+        else
+        {
+            foreach (var unit in enemies)
+                if (IsChoosable(unit, own, rangeSq)) { found = unit; break; }
         }
         CurrentTargetUnit = found;
         if (found != null)
@@ -135,6 +140,9 @@ public class UnitTargetFinder : ActorObserver<Unit>
         }
     }
 
+    static bool IsChoosable(Unit unit, Unit own, float rangeSq)
+        => Vector3.DistanceSquared(unit.Transform.Position, own.Transform.Position) <= rangeSq && HasAlivePart(unit);
+
     static bool HasAlivePart(Unit unit)
     {
         var targetable = unit.GetObserver<UnitTargetable>();
@@ -151,6 +159,9 @@ public class UnitPlayerTargetFinder : UnitTargetFinder
     public bool TargetOnlyVisible = true;
 
     Camera? mainCam;
+    readonly Predicate<Unit> offScreen;
+
+    public UnitPlayerTargetFinder() => offScreen = u => !OnScreen(mainCam!, u.Transform.Position);
 
     protected override void OnCreate() => mainCam = Camera.Main;
 
@@ -169,10 +180,8 @@ public class UnitPlayerTargetFinder : UnitTargetFinder
         if (!TargetOnlyVisible) return sorted;
         // The camera of a finished level scene may be gone; the next one is taken.
         if (!mainCam.Exists()) mainCam = Camera.Main;
-        var cam = mainCam;
-        if (cam == null) return sorted;
-        var list = (List<Unit>)sorted;
-        list.RemoveAll(u => !OnScreen(cam, u.Transform.Position));
+        if (mainCam == null || sorted is not List<Unit> list) return sorted;
+        list.RemoveAll(offScreen);
         return list;
     }
 
