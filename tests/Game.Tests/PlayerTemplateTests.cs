@@ -157,7 +157,13 @@ public sealed class PlayerTemplateTests : IDisposable
         Assert.True(shooting.IsFiring);
         Assert.Same(monster, player.GetObserver<UnitTargetFinder>()!.CurrentTargetUnit);
 
-        Assert.True(host.RunUntil(() => health.CurrentHealth < health.MaxHealth, 3f), "the rifle's bullets reach the monster");
+        bool shaken = false;
+        Assert.True(host.RunUntil(() =>
+        {
+            shaken |= pieces.Camera.Transform.LocalPosition != Vector3.Zero;
+            return health.CurrentHealth < health.MaxHealth;
+        }, 3f), "the rifle's bullets reach the monster");
+        Assert.True(shaken, "the shots shake the camera");
         var toMonster = monster.Transform.Position - player.Transform.Position;
         toMonster.Y = 0f;
         Assert.True(Vec.Angle(toMonster, player.Transform.Forward) < 10f, "the player faces its target");
