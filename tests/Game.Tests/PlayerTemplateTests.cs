@@ -1,3 +1,4 @@
+using Content.Combat;
 using Content.Levels;
 using Content.Player;
 using DorivIriver.Core;
@@ -9,6 +10,9 @@ namespace Game.Tests;
 public sealed class PlayerTemplateTests : IDisposable
 {
     readonly EngineHost host = EngineHost.CreateHeadless();
+
+    // The player's rifle and the game's layers come with the combat content.
+    public PlayerTemplateTests() => CombatContent.Register(host);
 
     public void Dispose() => host.Dispose();
 
@@ -35,6 +39,9 @@ public sealed class PlayerTemplateTests : IDisposable
         Assert.NotNull(aim.SceneObject.GetComponent<UnitPlayerWakeUpTrigger>());
         Assert.NotNull(aim.SceneObject.GetComponent<UnitPlayerTurretTrigger>());
         Assert.NotNull(player.SceneObject.GetComponentInChildren<CameraFollowTarget>());
+        Assert.Same(CombatContent.Guns[PlayerTemplate.GunSettingsName], player.GetObserver<UnitPlayerGunHandler>()!.CurrentGunInfo);
+        Assert.NotNull(player.GetObserver<UnitPlayerGunHandler>()!.Gun);
+        Assert.Equal(Layers.NameToLayer("Player"), aim.SceneObject.Layer);
         // The model's animation runs at the record's speed.
         Assert.Equal(PlayerTemplate.Settings.Data.RunSpeedMultiplier, player.GetObserver<UnitPlayerMovement>()!.Anim!.RunSpeed);
     }
