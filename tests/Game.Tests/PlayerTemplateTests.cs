@@ -120,6 +120,8 @@ public sealed class PlayerTemplateTests : IDisposable
         Assert.NotNull(orbit.FollowTarget);
         var view = pieces.Camera.WorldToViewportPoint(player.Transform.Position + Vector3.UnitY);
         Assert.True(view.Z > 0f && view.X > 0f && view.X < 1f && view.Y > 0f && view.Y < 1f, $"the player is at {view} in the view");
+        // Its body wakes the stage through the real trigger contacts.
+        Assert.True(host.RunUntil(() => stage.IsAwake, 15f), "the running player wakes the first stage");
         Assert.DoesNotContain(host.Log.Captured, l => l.Level >= LogLevel.Warning);
     }
 
