@@ -4,6 +4,7 @@ using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
+using Content.Characters;
 
 namespace Content.Combat;
 
@@ -58,10 +59,11 @@ public static class CombatContent
         foreach (var (name, file, text) in CombatSettingsLoader.ReadFolder(Path.Combine(settingsDirectory, "turrets")))
             Turrets[name] = CombatSettingsLoader.ParseTurret(name, text, file);
 
-        t.Add(new Template<UnitMonster>("combat/monsters/runner", () => Runner(t)));
-        t.Add(new Template<UnitMonster>("combat/monsters/gunner", () => Gunner(t)));
-        t.Add(new Template<UnitMonster>("combat/monsters/sweeper", () => Sweeper(t)));
-        t.Add(new Template<UnitTurret>("combat/turrets/turret", () => Turret(t)));
+        // Each fighter also goes by the name the level files use.
+        foreach (var name in new[] { "combat/monsters/runner", "monsters/grunt" }) t.Add(new Template<UnitMonster>(name, () => Runner(t)));
+        foreach (var name in new[] { "combat/monsters/gunner", "monsters/shooter" }) t.Add(new Template<UnitMonster>(name, () => Gunner(t)));
+        foreach (var name in new[] { "combat/monsters/sweeper", "monsters/sweeper" }) t.Add(new Template<UnitMonster>(name, () => Sweeper(t)));
+        foreach (var name in new[] { "combat/turrets/turret", "turrets/turret" }) t.Add(new Template<UnitTurret>(name, () => Turret(t)));
         t.Add(new Template<RectTransform>("combat/ui/crosshair", Crosshair));
     }
 
@@ -86,16 +88,12 @@ public static class CombatContent
         public static readonly Material Bomb = new(new Color(0.25f, 0.22f, 0.2f), "bomb");
         public static readonly Material PlayerGun = new(new Color(0.2f, 0.3f, 0.45f), "player gun");
         public static readonly Material MonsterGun = new(new Color(0.3f, 0.25f, 0.25f), "monster gun");
-        public static readonly Material Monster = new(new Color(0.85f, 0.2f, 0.2f), "monster");
-        public static readonly Material MonsterDark = new(new Color(0.55f, 0.12f, 0.12f), "monster dark");
-        public static readonly Material Turret = new(new Color(0.6f, 0.6f, 0.65f), "turret");
         public static readonly Material Warning = new(new Color(1f, 0.75f, 0.1f, 0.35f), "turret zone") { Transparent = true };
         public static readonly Material Particle = new(Color.White, "particle", Shader.Unlit);
     }
 
     static readonly Mesh BulletSphere = Meshes.Sphere(0.5f, 1);
     static readonly Mesh UnitBox = Meshes.Box(1f);
-    static readonly Mesh BodyCapsule = Meshes.Capsule(0.45f, 1.8f, 8, 2);
     static readonly Mesh GunBarrel = Meshes.Box(new Vector3(0.12f, 0.12f, 0.6f));
     static readonly Mesh ZoneDisc = Meshes.Disc(1f, 32);
 
@@ -194,8 +192,11 @@ public static class CombatContent
             return gun;
         });
 
-    /// <summary>The common body of a monster: unit, health, aimable and hittable capsule, kinematic body, target finder, death effect.</summary>
-    static (SceneObject root, UnitMonster unit) MonsterBody(string name, TemplateRegistry t, int health, float scale = 1f)
+    /// <summary>
+    /// The common body of a monster: unit, health, a hittable capsule, a kinematic body, target finder, death effect,
+    /// and the characters' animated model with its root-motion relay.
+    /// </summary>
+    static (SceneObject root, UnitMonster unit) MonsterBody(string name, TemplateRegistry t, int health, CharacterKind kind, float scale = 1f)
     {
         var root = new SceneObject(name) { Layer = MonstersLayer };
         var unit = root.AddComponent<UnitMonster>();
@@ -211,13 +212,14 @@ public static class CombatContent
         body.AddComponent<UnitBulletTrigger>().Unit = unit;
         body.AddComponent<UnitLaserTrigger>().Unit = unit;
         body.AddComponent<UnitVoidZoneTrigger>().Unit = unit;
-        Model(body, "model", BodyCapsule, Palette.Monster, Vector3.Zero, new Vector3(scale));
-        Model(body, "eyes", UnitBox, Palette.MonsterDark, new Vector3(0, 0.55f * scale, 0.35f * scale), new Vector3(0.5f, 0.12f, 0.12f) * scale);
+        var model = CharacterFactory.BuildMonster(kind, root.Transform);
+        if (scale != 1f) model.Transform.LocalScale = new Vector3(scale);
+        root.AddComponent<UnitMonsterAnimation>().Anim = model;
         root.AddComponent<UnitHealth>().MaxHealth = health;
         root.AddComponent<UnitTargetable>();
         root.AddComponent<UnitTargetFinder>().Range = 40f;
         var death = root.AddComponent<UnitDeathEffect>();
-        death.DisappearTimer = 0.6f;
+        death.DisappearTimer = 1.2f;
         var deathFx = t.Find<ParticleEffect>("combat/effects/death");
         if (deathFx != null) death.DeathEffect = new Template<Transform>("combat/effects/death-transform", () => deathFx.Instantiate().Transform);
         return (root, unit);
@@ -231,35 +233,40 @@ public static class CombatContent
         var chase = root.AddComponent<UnitMonsterChaseMovement>();
         chase.RigBody = root.GetComponent<RigidBody>();
         chase.StopDistance = stopDistance;
+        // The run clip's root motion is the build's own running speed.
+        chase.RunMultiplier = 1f;
         return chase;
     }
 
     static UnitMonster Runner(TemplateRegistry t)
     {
-        var (root, unit) = MonsterBody("runner", t, 30);
+        var (root, unit) = MonsterBody("runner", t, 30, CharacterKind.Runner);
         Chase(root, 2.5f);
         var melee = root.AddComponent<UnitMonsterMeleeAttacking>();
         melee.AttackDistance = 3.5f;
+        melee.AttackTime = 0.9f;
         melee.Damage = 12;
         return unit;
     }
 
-    static Gun HeldGun(TemplateRegistry t, SceneObject parent, string gun, Vector3 at)
+    /// <summary>An aim pivot at chest height carrying an invisible gun: the model's hands hold the drawn one.</summary>
+    static (Transform pivot, Gun gun) AimedGun(TemplateRegistry t, SceneObject root, string gun, Vector3 at)
     {
-        var g = t.Get<Gun>(gun).Instantiate(parent.Transform);
-        g.Transform.LocalPosition = at;
-        return g;
+        var pivot = Child(root, "aim pivot", at);
+        var g = t.Get<Gun>(gun).Instantiate(pivot.Transform);
+        foreach (var r in g.SceneObject.GetComponentsInChildren<MeshRenderer>(true)) r.Enabled = false;
+        return (pivot.Transform, g);
     }
 
     static UnitMonster Gunner(TemplateRegistry t)
     {
-        var (root, unit) = MonsterBody("gunner", t, 40);
+        var (root, unit) = MonsterBody("gunner", t, 40, CharacterKind.Gunner);
         Chase(root, 9f);
-        var arm = Child(root, "arm", new Vector3(0.45f, 1.3f, 0.1f));
-        var gun = HeldGun(t, arm, "combat/guns/monster", Vector3.Zero);
+        var (pivot, gun) = AimedGun(t, root, "combat/guns/monster", new Vector3(0.25f, 1.25f, 0.2f));
         root.AddComponent<UnitGunHandler>().Gun = gun;
         var aimer = root.AddComponent<GunAimer>();
-        aimer.RotatePivot = arm.Transform;
+        aimer.RotatePivot = pivot;
+        aimer.ResetPivotOnStop = true;
         var shooting = root.AddComponent<UnitMonsterGunShooting>();
         shooting.Aimer = aimer;
         shooting.AutoBegin = true;
@@ -270,14 +277,13 @@ public static class CombatContent
 
     static UnitMonster Sweeper(TemplateRegistry t)
     {
-        var (root, unit) = MonsterBody("sweeper", t, 60, 1.2f);
+        var (root, unit) = MonsterBody("sweeper", t, 60, CharacterKind.Gunner, 1.2f);
         var look = root.AddComponent<UnitLookAtTarget>();
         look.RotationSpeed = 120f;
-        var arm = Child(root, "arm", new Vector3(0.55f, 1.5f, 0.1f));
-        var gun = HeldGun(t, arm, "combat/guns/sweeper", Vector3.Zero);
+        var (pivot, gun) = AimedGun(t, root, "combat/guns/sweeper", new Vector3(0.3f, 1.5f, 0.25f));
         var sweep = root.AddComponent<UnitMonsterFollowGunShooting>();
         sweep.Gun = gun;
-        sweep.GunRotatePivot = arm.Transform;
+        sweep.GunRotatePivot = pivot;
         sweep.RotateSpeed = 45f;
         sweep.PrepareRotateSpeed = 120f;
         return unit;
@@ -291,19 +297,24 @@ public static class CombatContent
         var body = Child(root, "body", new Vector3(0, 0.6f, 0));
         body.Layer = MonstersLayer;
         var box = body.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.2f, 1.2f, 1.2f);
+        box.Size = new Vector3(1.1f, 1.3f, 1.1f);
         body.AddComponent<UnitBulletTrigger>().Unit = unit;
-        Model(body, "base", UnitBox, Palette.Turret, Vector3.Zero, new Vector3(1.2f, 1.2f, 1.2f));
-        var head = Child(root, "head", new Vector3(0, 1.5f, 0));
-        Model(head, "dome", BulletSphere, Palette.Turret, Vector3.Zero, new Vector3(0.9f));
-        var gun = HeldGun(t, head, "combat/guns/turret", new Vector3(0, 0, 0.35f));
+        body.AddComponent<UnitLaserTrigger>().Unit = unit;
+        // The whole model turns on a pivot of its own, so the model's idle sway stays its own business.
+        var turn = Child(root, "turn pivot");
+        var model = TurretModel.Build("Model", turn.Transform);
+        root.AddComponent<UnitTurretAnimation>().Anim = model;
+        var g = t.Get<Gun>("combat/guns/turret").Instantiate(turn.Transform);
+        g.Transform.LocalPosition = new Vector3(0, 0.97f, 0.9f);
+        foreach (var r in g.SceneObject.GetComponentsInChildren<MeshRenderer>(true)) r.Enabled = false;
         root.AddComponent<UnitHealth>().MaxHealth = 80;
         root.AddComponent<UnitTargetable>();
         root.AddComponent<UnitTargetFinder>().Range = 25f;
-        root.AddComponent<UnitGunHandler>().Gun = gun;
+        root.AddComponent<UnitGunHandler>().Gun = g;
         var aimer = root.AddComponent<GunAimer>();
-        aimer.RotatePivot = head.Transform;
+        aimer.RotatePivot = turn.Transform;
         aimer.ResetPivotOnStop = true;
+        aimer.AimSmoothSpeed = 6f;
         var shooting = root.AddComponent<UnitTurretGunShooting>();
         shooting.Aimer = aimer;
         shooting.Settings = Turrets.GetValueOrDefault("turret") ?? new TurretSettings();
