@@ -33,6 +33,7 @@ public static class Program
             CaptureLog = false,
         };
         if (o.SizeGiven || !o.Headless) { engineOptions.ScreenWidth = o.Width; engineOptions.ScreenHeight = o.Height; }
+        engineOptions.SafeArea = o.SafeArea;
 
         using var host = o.Headless ? EngineHost.CreateHeadless(engineOptions) : EngineHost.CreateForPlatform(engineOptions);
         host.Log.AddSink(new ConsoleLogSink());
@@ -64,6 +65,7 @@ public static class Program
             if (audio != null) host.GetModule<Engine.Audio.AudioSystem>().Backend = audio;
             Content.GameBoot.CreateServices(host, data.Path, windowed: window != null);
 
+            Content.UI.GameFrames.CheatsEnabled = o.Cheats;
             int? bootError = Boot(host, o.Scene);
             if (bootError != null) return bootError.Value;
 
