@@ -33,6 +33,7 @@ public static class Program
             CaptureLog = false,
         };
         if (o.SizeGiven || !o.Headless) { engineOptions.ScreenWidth = o.Width; engineOptions.ScreenHeight = o.Height; }
+        engineOptions.SafeArea = o.SafeArea;
 
         using var host = o.Headless ? EngineHost.CreateHeadless(engineOptions) : EngineHost.CreateForPlatform(engineOptions);
         host.Log.AddSink(new ConsoleLogSink());
@@ -66,6 +67,7 @@ public static class Program
 
             // statics are reset when the host is made: the stress switch is set after it
             if (o.Stress) Content.Showcase.ShowcaseScene.Stress = true;
+            Content.UI.GameFrames.CheatsEnabled = o.Cheats;
             int? bootError = Boot(host, o.Scene);
             if (bootError != null) return bootError.Value;
             var stats = o.Stats ? new FrameStats() : null;

@@ -27,6 +27,7 @@ public static class GameBoot
     {
         var bundle = LevelListLoader.Load(LevelListPath);
         host.Templates.Add(PooledSourceTemplate);
+        UI.GameFrames.Register(host);
         RegisterStartScene(host, bundle);
         Showcase.ShowcaseScene.Register(host);
         Characters.CharacterShowcase.Register(host);
@@ -97,6 +98,7 @@ public static class GameBoot
         new SceneObject(nameof(NexoEventManager)).AddComponent<NexoEventManager>();
         new SceneObject(nameof(BossBeatCounter)).AddComponent<BossBeatCounter>();
         BuildAudio();
+        UI.GameFrames.BuildGameUI(EngineHost.Current!, null, UI.GameFrames.CheatsEnabled, machine, bundle);
     }
 
     static void BuildAudio()
