@@ -24,6 +24,12 @@ public sealed class AppOptions
     /// <summary>The screen's safe area in pixels, bottom-left origin; none: the whole window.</summary>
     public Rect? SafeArea { get; private set; }
     public bool Cheats { get; private set; }
+    /// <summary>The bot plays through the scripted finger.</summary>
+    public bool Autoplay { get; private set; }
+    /// <summary>Stop once this many level attempts have ended, won or lost.</summary>
+    public int? Levels { get; private set; }
+    /// <summary>Where the JSON summary of the levels played is written at the end.</summary>
+    public string? Summary { get; private set; }
 
     public const int MinSide = 64, MaxSide = 16384;
 
@@ -43,6 +49,9 @@ public sealed class AppOptions
           --stats            print frame times and the renderer's counters when the run ends
           --safe-area X,Y,W,H  the screen's safe area in pixels from the bottom-left corner, inside the window
           --cheats           show the cheat menu (F1 brings it back in a level)
+          --autoplay         the bot plays, through the same pointer a finger uses
+          --levels N         stop after N levels have ended (won or lost)
+          --summary FILE     write each level's result, time and the player's health left to FILE (JSON)
           --help             show this text
         """;
 
@@ -151,6 +160,26 @@ public sealed class AppOptions
                     if (!TryParseArea(v, out var area))
                     { error = Expected(name, v, "X,Y,WIDTH,HEIGHT in whole pixels from the bottom-left corner, width and height above 0, such as 0,40,540,880"); return false; }
                     options.SafeArea = area;
+                    break;
+                }
+                case "--autoplay":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.Autoplay = true;
+                    break;
+                case "--levels":
+                {
+                    string? v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    { error = Expected(name, v, "a whole number of levels, 1 or more"); return false; }
+                    options.Levels = n;
+                    break;
+                }
+                case "--summary":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || Directory.Exists(v) || v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar))
+                    { error = Expected(name, v, "a file name for the JSON summary"); return false; }
+                    options.Summary = v;
                     break;
                 }
                 default:

@@ -133,7 +133,40 @@ public static class GameBoot
     public static void Boot(EngineHost host)
     {
         Register(host);
+        RegisterPlayableContent(host);
         host.Scenes.LoadSceneNow(StartScene);
+    }
+
+    /// <summary>
+    /// The playable game on top of <see cref="Register"/>: the player and combat templates, the joystick and player
+    /// camera in the start scene, and a real level scene for every level file whose templates are all registered
+    /// (the others stay placeholders, said once in the log). Throws <see cref="ContentFileException"/> for a bad file.
+    /// </summary>
+    public static void RegisterPlayableContent(EngineHost host)
+    {
+        Player.PlayerTemplate.Register(host);
+        Combat.CombatContent.Register(host);
+        var bundle = LevelListLoader.Load(LevelListPath);
+        host.Scenes.Register(StartScene, _ =>
+        {
+            BuildStartScene(bundle);
+            Player.PlayerStartScene.Build();
+        });
+        string dir = Levels.LevelScenes.LevelsDirectory;
+        if (!Directory.Exists(dir)) return;
+        foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+        {
+            var level = Levels.LevelFileReader.Load(path);
+            var missing = level.Stages.SelectMany(s => s.Units).Select(u => u.Template).Append(level.PlayerTemplate)
+                .Where(name => !host.Templates.Contains(name)).Distinct().ToList();
+            if (missing.Count > 0)
+            {
+                host.Log.Write(LogLevel.Info, $"Level {level.Name} stays a placeholder until its templates are registered: {string.Join(", ", missing)}");
+                continue;
+            }
+            Levels.LevelBuilder.CheckTemplates(level, host.Templates);
+            Levels.LevelScenes.Register(host, level);
+        }
     }
 }
 

@@ -111,10 +111,12 @@ public sealed class AutoPlayer : Behaviour
         foreach (var next in FindObjectsOfType<UINextButton>())
         {
             var button = next.ClickButton;
-            if (!button.Exists() || !button!.SceneObject.ActiveInHierarchy || !button.IsActiveAndEnabled) continue;
+            if (!next.IsShown || !button.Exists() || !button!.SceneObject.ActiveInHierarchy || !button.IsActiveAndEnabled) continue;
             if (button.Transform is not RectTransform rt) continue;
-            var (alpha, interactable, blocks) = CanvasGroup.Effective(button.SceneObject);
-            if (alpha < 0.5f || !interactable || !blocks || !button.Interactable) continue;
+            // Fully drawn and taking presses: a frame still fading in is not pressed yet.
+            var drawn = button.TargetGraphic != null ? button.TargetGraphic.SceneObject : button.SceneObject;
+            var (alpha, interactable, blocks) = CanvasGroup.Effective(drawn);
+            if (alpha < 0.99f || !interactable || !blocks || !button.Interactable) continue;
             var r = rt.ScreenRect;
             float cx = r.X + r.Width * 0.5f, cy = r.Y + r.Height * 0.5f;
             if (r.Width <= 0 || r.Height <= 0 || cx < 0 || cy < 0 || cx > Screen.Width || cy > Screen.Height) continue;
