@@ -33,7 +33,7 @@ public sealed class AutoPlayer : Behaviour
     public int DodgeFrames { get; private set; }
 
     ScriptedInput finger = null!;
-    bool down, dragging;
+    bool down, dragging, aimPress;
     bool tapPending;
     float lastTapTime = -10f;
     Vector2 pressPoint, pointer;
@@ -44,6 +44,9 @@ public sealed class AutoPlayer : Behaviour
     int lastEnemyHealth = -1;
     float unstickUntil = -1f;
     readonly List<Vector3> bombMarks = new();
+    float blockedCheckTime;
+    Vector3 blockedCheckPos;
+    bool blockedCheckRunning;
 
     /// <summary>Puts a bot on the host, on an object that survives level loads. Returns the bot.</summary>
     public static AutoPlayer Attach(EngineHost host)
@@ -164,9 +167,13 @@ public sealed class AutoPlayer : Behaviour
         if (aimPoint.Z <= 0f) { Release(); Activity = "wait"; return; }
 
         var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        // A press begun for running (before the stand woke) does not aim: lift it and press anew.
+        if (down && !aimPress) { Release(); Activity = "aim"; return; }
         if (!down)
         {
             Press(centre);
+            aimPress = true;
+            Activity = "aim";
             return;
         }
         if (!dragging)
@@ -177,7 +184,13 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
         var crosshair = CrosshairPosition(player);
-        if (crosshair == null) { Activity = "aim"; return; }
+        if (crosshair == null)
+        {
+            // No crosshair after the drag began: this press does not aim, try another.
+            Release();
+            Activity = "aim";
+            return;
+        }
         var delta = new Vector2(aimPoint.X, aimPoint.Y) - crosshair.Value;
         // Half the way each frame, a step of at most 30 pixels: the crosshair moves a little more than the finger.
         var step = delta * 0.5f;
@@ -230,11 +243,21 @@ public sealed class AutoPlayer : Behaviour
             Activity = "dodge";
             return;
         }
+        // Running into the end of the ring (where the road comes in): turn round.
+        if (down && dragging && Time.GameTime - blockedCheckTime >= 0.6f)
+        {
+            var moved = pos - blockedCheckPos;
+            if (moved.X * moved.X + moved.Z * moved.Z < 0.3f * 0.3f && blockedCheckRunning) arenaDirection = -arenaDirection;
+            blockedCheckTime = Time.GameTime;
+            blockedCheckPos = pos;
+            blockedCheckRunning = true;
+        }
+        else if (!down) { blockedCheckRunning = false; blockedCheckTime = Time.GameTime; blockedCheckPos = pos; }
         float phase = Time.GameTime - arenaPhaseStart;
         if (arenaRunning && phase >= ArenaRunSeconds) { arenaRunning = false; arenaPhaseStart = Time.GameTime; }
         else if (!arenaRunning && phase >= ArenaStandSeconds) { arenaRunning = true; arenaPhaseStart = Time.GameTime; }
         var nearest = NearestEnemy(stage, pos, out _);
-        if (arenaRunning || nearest == null)
+        if (arenaRunning || nearest == null || !AnyEnemyOnScreen(stage))
         {
             standSince = -1f;
             Run(arenaDirection);
@@ -324,6 +347,13 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>The middle of a fighter's body, a metre above its feet.</summary>
     static Vector3 AimPoint(Unit unit) => unit.Transform.Position + new Vector3(0f, 1f, 0f);
 
+    static bool AnyEnemyOnScreen(RaidStage stage)
+    {
+        foreach (var unit in stage.Units)
+            if (unit.Exists() && unit.IsAlive && unit.Owner.Team == Team.Monsters && unit.SceneObject.ActiveInHierarchy && OnScreen(unit)) return true;
+        return false;
+    }
+
     static bool OnScreen(Unit unit)
     {
         var cam = Camera.Main;
@@ -367,6 +397,7 @@ public sealed class AutoPlayer : Behaviour
         finger.PointerDown(p);
         down = true;
         dragging = false;
+        aimPress = false;
         pressPoint = pointer = p;
     }
 
