@@ -47,6 +47,7 @@ public sealed class AutoPlayer : Behaviour
     float blockedCheckTime;
     Vector3 blockedCheckPos;
     bool blockedCheckRunning;
+    int dodgeAngular;
 
     /// <summary>Puts a bot on the host, on an object that survives level loads. Returns the bot.</summary>
     public static AutoPlayer Attach(EngineHost host)
@@ -232,27 +233,25 @@ public sealed class AutoPlayer : Behaviour
         var pos = player.Transform.Position;
         var centre = zone.Transform.Position;
         int ahead = AngularSign(zone, pos, centre);
-        int escape = Danger(pos, centre, ahead);
+        int escape = Danger(pos, centre);
+        bool blocked = CheckBlocked(pos);
         if (escape != 0)
         {
+            // One way out, kept until clear: choosing afresh each frame would dither on the wedge's middle line.
+            if (dodgeAngular == 0) dodgeAngular = escape;
+            // The way out runs into the end of the ring: the other way, then.
+            if (blocked) dodgeAngular = -dodgeAngular;
             DodgeFrames++;
-            arenaDirection = escape;
+            arenaDirection = dodgeAngular * ahead;
             arenaRunning = true;
             arenaPhaseStart = Time.GameTime;
             Run(arenaDirection);
             Activity = "dodge";
             return;
         }
+        dodgeAngular = 0;
         // Running into the end of the ring (where the road comes in): turn round.
-        if (down && dragging && Time.GameTime - blockedCheckTime >= 0.6f)
-        {
-            var moved = pos - blockedCheckPos;
-            if (moved.X * moved.X + moved.Z * moved.Z < 0.3f * 0.3f && blockedCheckRunning) arenaDirection = -arenaDirection;
-            blockedCheckTime = Time.GameTime;
-            blockedCheckPos = pos;
-            blockedCheckRunning = true;
-        }
-        else if (!down) { blockedCheckRunning = false; blockedCheckTime = Time.GameTime; blockedCheckPos = pos; }
+        if (blocked) arenaDirection = -arenaDirection;
         float phase = Time.GameTime - arenaPhaseStart;
         if (arenaRunning && phase >= ArenaRunSeconds) { arenaRunning = false; arenaPhaseStart = Time.GameTime; }
         else if (!arenaRunning && phase >= ArenaStandSeconds) { arenaRunning = true; arenaPhaseStart = Time.GameTime; }
@@ -270,6 +269,25 @@ public sealed class AutoPlayer : Behaviour
         }
     }
 
+    /// <summary>True when a drag has been held for a while and the player has not moved: the ring ends there.</summary>
+    bool CheckBlocked(Vector3 pos)
+    {
+        if (!down || !dragging)
+        {
+            blockedCheckRunning = false;
+            blockedCheckTime = Time.GameTime;
+            blockedCheckPos = pos;
+            return false;
+        }
+        if (Time.GameTime - blockedCheckTime < 0.6f) return false;
+        var moved = pos - blockedCheckPos;
+        bool blocked = blockedCheckRunning && moved.X * moved.X + moved.Z * moved.Z < 0.3f * 0.3f;
+        blockedCheckTime = Time.GameTime;
+        blockedCheckPos = pos;
+        blockedCheckRunning = true;
+        return blocked;
+    }
+
     /// <summary>+1 when a drag to the right carries the player counter-clockwise (seen from above) round the centre, else −1.</summary>
     static int AngularSign(ArenaMoveZone zone, Vector3 pos, Vector3 centre)
     {
@@ -281,10 +299,11 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>
-    /// Which way to drag to leave a danger on the player's side of the arena: a void-zone wedge that warns or strikes
-    /// there, a laser beam sweeping near, a shell marker close by. 0 when nothing threatens.
+    /// Which way round the arena leads out of a danger on the player's side (+1 counter-clockwise seen from above, −1
+    /// clockwise): a void-zone wedge that warns or strikes there, a laser beam sweeping near, a shell marker close by.
+    /// 0 when nothing threatens.
     /// </summary>
-    int Danger(Vector3 pos, Vector3 centre, int ahead)
+    int Danger(Vector3 pos, Vector3 centre)
     {
         float playerAngle = AngleAround(centre, pos);
         // Void zones: wedges of the floor around the boss.
@@ -296,7 +315,7 @@ public sealed class AutoPlayer : Behaviour
             float delta = Mathf.DeltaAngle(wedgeCentre, AngleAround(zonePos, pos));
             if (MathF.Abs(delta) > zone.Data.Size * 0.5f + 15f) continue;
             // Away from the wedge's middle, the short way out.
-            return DragFor(delta >= 0f ? 1 : -1, ahead);
+            return delta >= 0f ? 1 : -1;
         }
         // Laser beams: keep clear of the beam's side of the ring.
         foreach (var beam in FindObjectsOfType<LaserBeam>())
@@ -308,7 +327,7 @@ public sealed class AutoPlayer : Behaviour
             float beamAngle = AngleAround(a, b);
             float delta = Mathf.DeltaAngle(beamAngle, AngleAround(a, pos));
             if (MathF.Abs(delta) > 40f) continue;
-            return DragFor(delta >= 0f ? 1 : -1, ahead);
+            return delta >= 0f ? 1 : -1;
         }
         // Shell markers: the points the boss's artillery is aimed at.
         bombMarks.Clear();
@@ -319,13 +338,10 @@ public sealed class AutoPlayer : Behaviour
             var d = mark - pos;
             if (d.X * d.X + d.Z * d.Z > 3.5f * 3.5f) continue;
             float delta = Mathf.DeltaAngle(AngleAround(centre, mark), playerAngle);
-            return DragFor(delta >= 0f ? 1 : -1, ahead);
+            return delta >= 0f ? 1 : -1;
         }
         return 0;
     }
-
-    /// <summary>The drag sign that moves the player in the wanted angular direction (+1 counter-clockwise).</summary>
-    static int DragFor(int angular, int ahead) => angular * ahead;
 
     static float AngleAround(Vector3 from, Vector3 to) => MathF.Atan2(to.Z - from.Z, to.X - from.X) * 57.29578f;
 
