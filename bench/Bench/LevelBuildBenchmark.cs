@@ -23,6 +23,11 @@ public sealed class LevelBuildBenchmark : IBenchmark
         var files = Directory.GetFiles(LevelScenes.LevelsDirectory, "*.json").OrderBy(p => p, StringComparer.Ordinal).ToArray();
         if (files.Length == 0) throw new InvalidOperationException($"no level files in {LevelScenes.LevelsDirectory}");
         host.Scenes.Register("Empty", _ => { });
+        // The first read and the first build of the process pay for compiling the code they run (and, for the build,
+        // for starting the physics and navigation modules); both are shown apart from the steady figures.
+        var cold = Stopwatch.StartNew();
+        LevelFileReader.Load(files[0]);
+        Console.WriteLine($"first read of the process (cold): {cold.Elapsed.TotalMilliseconds:0.0} ms");
 
         foreach (var path in files)
         {

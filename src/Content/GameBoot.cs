@@ -28,7 +28,10 @@ public static class GameBoot
         var bundle = LevelListLoader.Load(LevelListPath);
         host.Templates.Add(PooledSourceTemplate);
         RegisterStartScene(host, bundle);
+        Combat.CombatContent.Register(host);
+        Player.PlayerTemplate.Register(host);
         Showcase.ShowcaseScene.Register(host);
+        Characters.CharacterShowcase.Register(host);
         foreach (var level in bundle.Levels)
         {
             // Level scenes registered by someone else (a real level builder) are left alone.
@@ -50,11 +53,13 @@ public static class GameBoot
     /// <summary>
     /// Starts the publisher services for this run and hands them to the game. Headless, interstitials close
     /// themselves after the configured time; in the window they are shown by <paramref name="housePresenter"/>
-    /// (none: no interstitials). Call once after the host is created and before <see cref="Boot"/>.
+    /// (none: no interstitials). <paramref name="adsAllowed"/> false turns interstitials off for the run. Call once
+    /// after the host is created and before <see cref="Boot"/>.
     /// </summary>
-    public static IPublisherSdk CreateServices(EngineHost host, string? dataDir, bool windowed, IInterstitialPresenter? housePresenter = null)
+    public static IPublisherSdk CreateServices(EngineHost host, string? dataDir, bool windowed,
+        IInterstitialPresenter? housePresenter = null, bool adsAllowed = true)
     {
-        var sdk = new PublisherSdk(dataDir, () => host.TimeState.UnscaledTime, null);
+        var sdk = new PublisherSdk(dataDir, () => host.TimeState.UnscaledTime, null, adsAllowed);
         if (windowed) sdk.Presenter = housePresenter;
         else sdk.Presenter = new TimedInterstitialPresenter(ServiceTimer.For(host).Schedule, sdk.Config.HeadlessAdSeconds);
         if (sdk.Presenter == null) host.Log.Write(LogLevel.Info, "No advertisement presenter: the game goes on without interstitials.");
@@ -62,7 +67,10 @@ public static class GameBoot
         return sdk;
     }
 
-    /// <summary>The start scene: the state machine with its six states, the level manager and the level loader.</summary>
+    /// <summary>
+    /// The start scene: the state machine with its six states, the level manager and the level loader, the save
+    /// loader, the publisher-service components and the audio player with every sound.
+    /// </summary>
     public static void RegisterStartScene(EngineHost host, LevelBundle bundle)
     {
         host.Scenes.Register(StartScene, _ => BuildStartScene(bundle));
@@ -91,6 +99,7 @@ public static class GameBoot
         new SceneObject(nameof(NexoEventManager)).AddComponent<NexoEventManager>();
         new SceneObject(nameof(BossBeatCounter)).AddComponent<BossBeatCounter>();
         BuildAudio();
+        Player.PlayerStartScene.Build();
     }
 
     static void BuildAudio()
@@ -126,5 +135,41 @@ public static class GameBoot
     {
         Register(host);
         host.Scenes.LoadSceneNow(StartScene);
+    }
+}
+
+/// <summary>Calls actions after some seconds of real time, across level loads (a headless interstitial closing itself).</summary>
+public sealed class ServiceTimer : Behaviour
+{
+    readonly List<(double Due, Action Action)> pending = new();
+
+    /// <summary>The host's timer, made on first use on a persistent object.</summary>
+    public static ServiceTimer For(EngineHost host)
+    {
+        foreach (var t in host.FindObjectsOfType<ServiceTimer>()) return t;
+        var obj = new SceneObject("Publisher services");
+        var timer = obj.AddComponent<ServiceTimer>();
+        host.Scenes.MarkPersistent(obj);
+        return timer;
+    }
+
+    public int PendingCount => pending.Count;
+
+    public object? Schedule(float seconds, Action action)
+    {
+        pending.Add((Time.UnscaledTime + Math.Max(0f, seconds), action));
+        return null;
+    }
+
+    protected override void Update()
+    {
+        double now = Time.UnscaledTime;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            if (pending[i].Due > now) continue;
+            var action = pending[i].Action;
+            pending.RemoveAt(i--);
+            try { action(); } catch (Exception e) { Log.Exception(e); }
+        }
     }
 }

@@ -62,6 +62,25 @@ public sealed class UIControlsTests : IDisposable
         Assert.Equal(1, clicks);
     }
 
+    sealed class Listener : Behaviour, IPointerDownHandler, IPointerClickHandler
+    {
+        public readonly List<string> Seen = new();
+        public void OnPointerDown(PointerEventData e) => Seen.Add("down");
+        public void OnPointerClick(PointerEventData e) => Seen.Add("click");
+    }
+
+    [Fact]
+    public void Every_handler_on_the_pressed_object_hears_the_press_and_the_click()
+    {
+        var (button, _) = MakeButton(new Vector2(100, 100), new Vector2(200, 100));
+        var listener = button.SceneObject.AddComponent<Listener>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Tap(new Vector2(150, 150));
+        Assert.Equal(1, clicks);
+        Assert.Equal(new[] { "down", "click" }, listener.Seen);
+    }
+
     [Fact]
     public void A_button_tints_its_graphic_on_hover_press_and_when_disabled_and_keeps_its_colour()
     {
@@ -118,6 +137,28 @@ public sealed class UIControlsTests : IDisposable
         Assert.Equal(share, slider.NormalizedValue, 4);
         Assert.Equal(share, fill.AnchorMax.X, 4);
         Assert.Equal(400f * share, fill.ScreenRect.Width, 2);
+    }
+
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight, 0f, 0f, 0.3f, 1f, 220f)]
+    [InlineData(SliderDirection.RightToLeft, 0.7f, 0f, 1f, 1f, 380f)]
+    [InlineData(SliderDirection.BottomToTop, 0f, 0f, 1f, 0.3f, 220f)]
+    [InlineData(SliderDirection.TopToBottom, 0f, 0.7f, 1f, 1f, 380f)]
+    public void A_slider_fills_and_reads_the_pointer_along_its_direction(SliderDirection direction, float minX, float minY, float maxX, float maxY, float pressAt)
+    {
+        var slider = MakeSlider(out var fill);
+        slider.RectTransform.SizeDelta = new Vector2(400, 400);
+        slider.Direction = direction;
+        slider.Value = 0.3f;
+        Assert.Equal(new Vector2(minX, minY), fill.AnchorMin);
+        Assert.Equal(new Vector2(maxX, maxY), fill.AnchorMax);
+
+        bool vertical = direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
+        host.ScriptedInput.PointerDown(vertical ? new Vector2(300, pressAt) : new Vector2(pressAt, 300));
+        host.Frame();
+        Assert.Equal(0.3f, slider.Value, 3); // 120 of 400 from where the fill starts
+        host.ScriptedInput.PointerUp();
+        host.Frame();
     }
 
     [Fact]
@@ -199,7 +240,7 @@ public sealed class UIControlsTests : IDisposable
         Assert.True(dd.IsExpanded);
         var third = dd.Items[2].RectTransform.ScreenRect;
         Assert.True(third.YMax < 1000f); // under the control
-        Assert.Equal(3, dd.ListObject!.Transform.ChildList.Count);
+        Assert.Equal(3, dd.Items.Count);
 
         Tap(third.Center);
         Assert.False(dd.IsExpanded);
@@ -226,6 +267,34 @@ public sealed class UIControlsTests : IDisposable
         Assert.Equal(0, changes);
         Tap(new Vector2(750, 250));
         Assert.Equal(1, otherClicks);
+    }
+
+    [Fact]
+    public void A_long_list_scrolls_inside_its_greatest_height_and_hides_what_is_outside()
+    {
+        var dd = MakeDropdown();
+        dd.ClearOptions();
+        dd.AddOptions(Enumerable.Range(1, 20).Select(i => $"Level {i}"));
+        dd.ListMaxHeight = 450; // five items of 90
+        Tap(new Vector2(300, 1040));
+        var list = dd.ListObject!;
+        Assert.InRange(((RectTransform)list.Transform).Size.Y, 449f, 451f);
+        var scroll = list.GetComponent<ScrollRect>()!;
+        var hiddenItem = dd.Items[6].RectTransform.ScreenRect;
+        Assert.True(hiddenItem.YMax < ((RectTransform)list.Transform).ScreenRect.YMin); // below the list's bottom
+        int chosen = -1;
+        dd.OnValueChanged.AddListener(v => chosen = v);
+        Tap(hiddenItem.Center); // masked out: the tap lands on the sheet and closes the list
+        Assert.False(dd.IsExpanded);
+        Assert.Equal(-1, chosen);
+
+        Tap(new Vector2(300, 1040));
+        scroll = dd.ListObject!.GetComponent<ScrollRect>()!;
+        scroll.VerticalNormalizedPosition = 0f; // scrolled to the end
+        host.Frame();
+        Tap(dd.Items[19].RectTransform.ScreenRect.Center);
+        Assert.Equal(19, chosen);
+        Assert.Equal("Level 20", dd.CaptionText!.Value);
     }
 
     [Fact]
@@ -277,6 +346,45 @@ public sealed class UIControlsTests : IDisposable
         host.RunFrames(5);
         foreach (var t in texts) t.GetVertices();
         Assert.Equal(builds, texts.Select(t => t.RebuildCount).ToArray());
+    }
+
+    [Fact]
+    public void A_settled_layout_is_left_alone_and_each_kind_of_change_lays_it_out_again()
+    {
+        var column = Rect("col", new Vector2(0, 0), new Vector2(400, 1000));
+        var group = column.SceneObject.AddComponent<VerticalLayoutGroup>();
+        group.ChildControlHeight = true;
+        var fitter = column.SceneObject.AddComponent<ContentSizeFitter>();
+        fitter.VerticalFit = FitMode.PreferredSize;
+        var a = Rect("a", Vector2.Zero, new Vector2(400, 100), column);
+        var b = Rect("b", Vector2.Zero, new Vector2(400, 100), column);
+        var label = Rect("label", Vector2.Zero, new Vector2(400, 0), column);
+        var text = label.SceneObject.AddComponent<Text>();
+        text.FontSize = 40; // fixed metrics: lines 48 high, glyphs 22 wide
+        text.Value = "one";
+        var ui = host.GetModule<UISystem>();
+        host.RunFrames(3);
+        int passes = ui.LayoutPassCount;
+        host.RunFrames(5);
+        Assert.Equal(passes, ui.LayoutPassCount);
+        Assert.Equal(248f, column.Size.Y, 3);
+
+        void Expect(Action change, Func<bool> laidOut)
+        {
+            change();
+            host.Frame();
+            Assert.True(laidOut());
+            host.RunFrames(3);
+            passes = ui.LayoutPassCount;
+            host.Frame();
+            Assert.Equal(passes, ui.LayoutPassCount);
+        }
+        Expect(() => b.SetAsFirstSibling(), () => b.CanvasRect.YMax == column.CanvasRect.YMax);
+        Expect(() => b.SceneObject.SetActive(false), () => a.CanvasRect.YMax == column.CanvasRect.YMax && column.Size.Y == 148f);
+        Expect(() => a.SizeDelta = new Vector2(400, 150), () => column.Size.Y == 198f);
+        Expect(() => text.Value = "one two three four five six seven", () => column.Size.Y == 150f + 2 * 48f);
+        Expect(() => label.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 10, () => column.Size.Y == 160f);
+        Expect(() => group.Padding.Top = 20, () => column.Size.Y == 180f);
     }
 
     ScrollRect MakeScroll(out RectTransform content)

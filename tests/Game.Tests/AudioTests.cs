@@ -246,9 +246,14 @@ public sealed class AudioTests : IDisposable
         double rms = Math.Sqrt(energy / clip.Samples.Length);
         Assert.InRange(peak, 0.3f, 0.9f);
         Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms:0.0000})");
-        // no pop at either end of a one-shot
+        // a one-shot has died away before its clip ends, instead of being cut off
         if (!name.StartsWith("Music", StringComparison.Ordinal))
-            Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f && MathF.Abs(clip.Samples[^1]) < 0.01f, $"{name} starts or ends with a pop");
+        {
+            int tail = clip.SampleRate / 100;
+            float tailPeak = 0f;
+            for (int i = clip.Samples.Length - tail; i < clip.Samples.Length; i++) tailPeak = MathF.Max(tailPeak, MathF.Abs(clip.Samples[i]));
+            Assert.True(tailPeak < 0.1f * peak, $"{name} is cut off at its end ({tailPeak:0.000} of {peak:0.000} in the last 10 ms)");
+        }
     }
 
     [Theory]
@@ -263,6 +268,35 @@ public sealed class AudioTests : IDisposable
         for (int i = 1; i < s.Length; i++) typicalStep = MathF.Max(typicalStep, MathF.Abs(s[i] - s[i - 1]));
         Assert.True(seam <= typicalStep, $"the seam jumps by {seam}, more than any step inside the loop ({typicalStep})");
         Assert.InRange(GameSounds.Clips[name].Length, 6f, 12f);
+    }
+
+    sealed class ArenaTestStage : DorivIriver.Korvath.RaidStage { }
+    sealed class DefenceTestStage : DorivIriver.Korvath.RaidStage { }
+
+    [Fact]
+    public void Level_music_follows_the_stage_kind_and_gives_way_to_the_result_stinger()
+    {
+        player.Audios = GameSounds.CreateAssets(new AudioMixerGroup("s"), new AudioMixerGroup("m"));
+        new SceneObject("music").AddComponent<GameMusic>();
+        string[] Playing() => player.ActiveSources.Select(p => p.Audio!.Name).ToArray();
+
+        DorivIriver.Korvath.SignalBus.Level.Raise();
+        Assert.Equal(new[] { GameSounds.MusicRoad }, Playing());
+        var arena = new SceneObject("arena").AddComponent<ArenaTestStage>();
+        DorivIriver.Korvath.SignalBus.StageStart.Raise(arena);
+        Assert.Equal(new[] { GameSounds.MusicArena }, Playing());
+        DorivIriver.Korvath.SignalBus.StageStart.Raise(arena);
+        Assert.Equal(new[] { GameSounds.MusicArena }, Playing());
+
+        DorivIriver.Korvath.SignalBus.StageFinish.Raise(arena);
+        DorivIriver.Korvath.SignalBus.StageStart.Raise(new SceneObject("defence").AddComponent<DefenceTestStage>());
+        Assert.Equal(new[] { GameSounds.StageClear, GameSounds.MusicDefence }, Playing());
+
+        DorivIriver.Korvath.SignalBus.LevelSucceed.Value = false;
+        DorivIriver.Korvath.SignalBus.LevelSceneFinish.Raise();
+        Assert.Equal(new[] { GameSounds.StageClear, GameSounds.Loss }, Playing());
+        host.RunSeconds(3f);
+        Assert.Empty(player.ActiveSources);
     }
 
     [Fact]

@@ -203,6 +203,25 @@ public class EffectsTests
         Assert.Equal(autoDestroy, fx.SceneObject.IsDestroyed);
     }
 
+    [Fact]
+    public void An_effect_waits_for_the_particles_of_its_children()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var fx = Trace(looping: false);
+        var sparks = new SceneObject("sparks");
+        sparks.SetActive(false);
+        sparks.Transform.SetParent(fx.Transform, false);
+        var child = sparks.AddComponent<ParticleSystem>();
+        child.Duration = 2f;
+        child.Looping = false;
+        sparks.SetActive(true);
+        host.RunSeconds(1f);
+        Assert.False(fx.Particles!.IsAlive(withChildren: false));
+        Assert.False(fx.SceneObject.IsDestroyed);
+        host.RunSeconds(2.5f);
+        Assert.True(fx.SceneObject.IsDestroyed);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -228,6 +228,23 @@ public sealed class FrameTests : IDisposable
     }
 
     [Fact]
+    public void Frame_templates_are_found_by_their_folder_in_name_order()
+    {
+        host.Templates.Add(FrameTemplate<FrameB>("Prefabs/UI/Frames/2 Finish"));
+        host.Templates.Add(FrameTemplate<FrameA>("Prefabs/UI/Frames/1 Start"));
+        host.Templates.Add(FrameTemplate<FrameA>("Prefabs/UI/Other/Cheat"));
+        var m = new Template<FrameUIManager>("manager", () =>
+        {
+            var manager = new SceneObject("manager").AddComponent<FrameUIManager>();
+            manager.FindAllPrefabs(host.Templates);
+            return manager;
+        }).Instantiate(canvas.Transform);
+        Assert.Equal(new[] { "Prefabs/UI/Frames/1 Start", "Prefabs/UI/Frames/2 Finish" }, m.framePrefabs.Select(t => t.Name));
+        Assert.Equal(2, FrameUIManager.SpawnedFrames.Count);
+        Assert.Equal(m.Transform, FrameUIManager.SpawnedFrames[0].Transform.Parent); // no pivot set: under the manager
+    }
+
+    [Fact]
     public void ShowFrame_on_a_shown_frame_hides_it_and_shows_it_again()
     {
         var m = MakeManager(FrameTemplate<FrameA>("a", shown: true), FrameTemplate<FrameB>("b", shown: true));
@@ -239,6 +256,31 @@ public sealed class FrameTests : IDisposable
         Assert.Same(a, m.ShowFrame<FrameA>(true, true));
         Assert.Equal(new[] { "hide", "show" }, seen);
         Assert.False(b.IsShown);
+        Assert.True(a.BlockRaycasts);
+    }
+
+    [Fact]
+    public void ShowFrame_on_a_shown_animated_frame_leaves_it_shown()
+    {
+        var m = MakeManager(new Template<UIFrame>("a", () =>
+        {
+            var o = SceneObject.Create<RectTransform>("a");
+            var f = o.AddComponent<FrameA>();
+            f.animated = true;
+            var animator = o.AddComponent<Animator>();
+            animator.Controller = ShowHideController();
+            f.anim.ShowDuration = f.anim.HideDuration = 0.5f;
+            return f;
+        }));
+        host.RunSeconds(1f);
+        var a = m.GetFrame<FrameA>()!;
+        int hidden = 0;
+        a.OnHide += () => hidden++;
+        m.ShowFrame<FrameA>(true, true);
+        host.RunSeconds(1f);
+        Assert.True(a.IsShown);
+        Assert.Equal(0, hidden);
+        Assert.Equal(1f, a.canvasGroup!.Alpha);
         Assert.True(a.BlockRaycasts);
     }
 

@@ -123,9 +123,20 @@ public class LevelBuildTests
         var finishes = new List<bool>();
         SignalBus.LevelSceneFinish.AddListener(() => finishes.Add(SignalBus.LevelSucceed.Value));
         var stages = level.Stages.Stages;
+        var player = SignalBus.Player.Value!;
+        var arena = (ArenaMoveZone)stages[^1].MoveZone!;
+        Vector3 beforeJoin = default, afterJoin = default;
+        bool joined = false;
+        bool Awake()
+        {
+            // Where the player stood just before it joined the ring, and just after.
+            if (!joined && arena.HasTransfered) { joined = true; afterJoin = player.Transform.Position; }
+            else if (!joined) beforeJoin = player.Transform.Position;
+            return level.Stages.CurrentStage!.IsAwake;
+        }
         for (int i = 0; i < stages.Count; i++)
         {
-            Assert.True(level.Host.RunUntil(() => level.Stages.CurrentStage!.IsAwake, 40f), $"{stages[i].Name} never woke");
+            Assert.True(level.Host.RunUntil(Awake, 40f), $"{stages[i].Name} never woke");
             Assert.Equal(i, level.Stages.CurrentStageIndex);
             level.Host.ScriptedInput.TapKey(Key.W);
             Assert.True(level.Host.RunUntil(() => finishes.Count > 0 || level.Stages.CurrentStageIndex > i, 40f), $"{stages[i].Name} never finished");
@@ -134,9 +145,9 @@ public class LevelBuildTests
             if (stages[i].FinishGate is { } gate) Assert.False(gate.IsOpenned); // closed behind the player
         }
         Assert.Equal(new[] { true }, finishes);
-        var player = SignalBus.Player.Value!;
-        var arena = (ArenaMoveZone)stages[^1].MoveZone!;
-        Assert.True(arena.HasTransfered);
+        Assert.True(joined);
+        // The arena is placed so that joining the ring sets the player down near where it arrived.
+        Assert.True(Vector3.Distance(beforeJoin, afterJoin) < 5.5f, $"joined the ring from {beforeJoin} to {afterJoin}");
         float r = Vector2.Distance(new Vector2(player.Transform.Position.X, player.Transform.Position.Z), new Vector2(arena.Transform.Position.X, arena.Transform.Position.Z));
         Assert.InRange(r, arena.MinRaduis, arena.MaxRadius);
     }
@@ -155,5 +166,55 @@ public class LevelBuildTests
         Assert.True(level.Host.RunUntil(() => stages[2].IsFinish, 5f));
         Assert.True(SignalBus.LevelSucceed.Value);
         Assert.True(player.IsAlive);
+    }
+
+    [Fact]
+    public void Registered_after_the_boot_the_level_files_take_the_place_of_the_placeholder_levels()
+    {
+        using var host = EngineHost.CreateHeadless();
+        RaidSceneLogic.AutoBegin = false;
+        Content.GameBoot.Register(host);
+        // the stand-ins (a player that walks by itself) take the place of the real templates here
+        LevelStandIns.Register(host);
+        LevelScenes.Register(host);
+        host.Scenes.LoadSceneNow("Level02");
+        host.Frame();
+        var stages = SignalBus.RaidScene.Value!.RaidStages!.Stages;
+        Assert.Equal(new[] { typeof(RoadRaidStage), typeof(DefenceRaidStage), typeof(ArenaRaidStage) }, stages.Select(s => s.GetType()));
+        Assert.Empty(host.FindObjectsOfType<Content.PlaceholderLevelInput>());
+    }
+
+    [Fact]
+    public void Through_the_game_states_the_first_level_is_won_stage_by_stage_and_the_second_one_loads()
+    {
+        using var host = EngineHost.CreateHeadless();
+        Content.GameBoot.Register(host);
+        // the stand-ins (a player that walks by itself) take the place of the real templates here
+        LevelStandIns.Register(host);
+        LevelScenes.Register(host);
+        host.Scenes.LoadSceneNow(Content.GameBoot.StartScene);
+        var machine = host.FindObjectsOfType<DorivIriver.Core.AppStateMachine>().Single();
+        var finishes = new List<bool>();
+        SignalBus.LevelSceneFinish.AddListener(() => finishes.Add(SignalBus.LevelSucceed.Value));
+
+        Assert.True(host.RunUntil(() => machine.CurrentState is DorivIriver.Korvath.States.LevelStartState, 5f));
+        Assert.Equal("Level01", host.Scenes.ActiveScene.Name);
+        SignalBus.PlayerReadyRequest.Raise();
+        var sequencer = SignalBus.RaidScene.Value!.RaidStages!;
+        for (int i = 0; i < sequencer.Stages.Count; i++)
+        {
+            Assert.True(host.RunUntil(() => sequencer.Stages[i].IsAwake, 40f), $"{sequencer.Stages[i].Name} never woke");
+            host.ScriptedInput.TapKey(Key.W);
+            Assert.True(host.RunUntil(() => sequencer.Stages[i].IsFinish, 40f), $"{sequencer.Stages[i].Name} never finished");
+            // Between stages the player waits for the continue button.
+            Assert.False(SignalBus.AllowPlayerInput.Value);
+            if (i + 1 < sequencer.Stages.Count) SignalBus.PlayerReadyRequest.Raise();
+        }
+        Assert.Equal(new[] { true }, finishes);
+        Assert.True(host.RunUntil(() => machine.CurrentState is DorivIriver.Korvath.States.LevelFinishState, 10f));
+        SignalBus.PlayerReadyRequest.Raise();
+        Assert.True(host.RunUntil(() => machine.CurrentState is DorivIriver.Korvath.States.LevelStartState, 5f));
+        Assert.Equal("Level02", host.Scenes.ActiveScene.Name);
+        Assert.Single(host.GetModule<NavigationSystem>().Meshes);
     }
 }

@@ -106,18 +106,22 @@ public class LevelFileTests
         Assert.Contains("monsters/grunt", e.Expected);
     }
 
-    [Fact]
-    public void A_template_that_builds_no_unit_stops_the_build()
+    [Theory]
+    [InlineData("unit", "props/rock", "stages[0].units[0].template", "a template that builds a unit")]
+    [InlineData("player", "monsters/grunt", "player", "a template that builds the player's unit")]
+    public void A_template_of_the_wrong_kind_stops_the_build_before_anything_is_built(string what, string template, string field, string expected)
     {
         using var host = EngineHost.CreateHeadless();
         LevelStandIns.Register(host);
         host.Templates.Add(new Template<Engine.Rendering.MeshRenderer>("props/rock", () => new SceneObject("rock").AddComponent<Engine.Rendering.MeshRenderer>()));
         var json = LevelJson.Valid();
-        json["stages"]![0]!["units"]![0]!["template"] = "props/rock";
+        if (what == "unit") json["stages"]![0]!["units"]![0]!["template"] = template;
+        else json["player"] = template;
         var level = LevelFileReader.Parse(json.ToJsonString(), FileName);
         var e = Assert.Throws<ContentFileException>(() => LevelBuilder.Build(level, LevelLayout.Compute(level), host));
-        Assert.Equal("stages[0].units[0].template", e.Field);
-        Assert.Contains("a template that builds a unit", e.Expected);
+        Assert.Equal(field, e.Field);
+        Assert.Contains(expected, e.Expected);
+        Assert.Equal(0, host.Scenes.ActiveScene.RootCount);
     }
 
     [Fact]

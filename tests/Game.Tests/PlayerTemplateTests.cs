@@ -1,3 +1,4 @@
+using Content.Combat;
 using Content.Levels;
 using Content.Player;
 using DorivIriver.Core;
@@ -9,6 +10,9 @@ namespace Game.Tests;
 public sealed class PlayerTemplateTests : IDisposable
 {
     readonly EngineHost host = EngineHost.CreateHeadless();
+
+    // The player's rifle and the game's layers come with the combat content.
+    public PlayerTemplateTests() => CombatContent.Register(host);
 
     public void Dispose() => host.Dispose();
 
@@ -35,6 +39,9 @@ public sealed class PlayerTemplateTests : IDisposable
         Assert.NotNull(aim.SceneObject.GetComponent<UnitPlayerWakeUpTrigger>());
         Assert.NotNull(aim.SceneObject.GetComponent<UnitPlayerTurretTrigger>());
         Assert.NotNull(player.SceneObject.GetComponentInChildren<CameraFollowTarget>());
+        Assert.Same(CombatContent.Guns[PlayerTemplate.GunSettingsName], player.GetObserver<UnitPlayerGunHandler>()!.CurrentGunInfo);
+        Assert.NotNull(player.GetObserver<UnitPlayerGunHandler>()!.Gun);
+        Assert.Equal(Layers.NameToLayer("Player"), aim.SceneObject.Layer);
         // The model's animation runs at the record's speed.
         Assert.Equal(PlayerTemplate.Settings.Data.RunSpeedMultiplier, player.GetObserver<UnitPlayerMovement>()!.Anim!.RunSpeed);
     }
@@ -113,6 +120,8 @@ public sealed class PlayerTemplateTests : IDisposable
         Assert.NotNull(orbit.FollowTarget);
         var view = pieces.Camera.WorldToViewportPoint(player.Transform.Position + Vector3.UnitY);
         Assert.True(view.Z > 0f && view.X > 0f && view.X < 1f && view.Y > 0f && view.Y < 1f, $"the player is at {view} in the view");
+        // Its body wakes the stage through the real trigger contacts.
+        Assert.True(host.RunUntil(() => stage.IsAwake, 15f), "the running player wakes the first stage");
         Assert.DoesNotContain(host.Log.Captured, l => l.Level >= LogLevel.Warning);
     }
 
@@ -157,7 +166,13 @@ public sealed class PlayerTemplateTests : IDisposable
         Assert.True(shooting.IsFiring);
         Assert.Same(monster, player.GetObserver<UnitTargetFinder>()!.CurrentTargetUnit);
 
-        Assert.True(host.RunUntil(() => health.CurrentHealth < health.MaxHealth, 3f), "the rifle's bullets reach the monster");
+        bool shaken = false;
+        Assert.True(host.RunUntil(() =>
+        {
+            shaken |= pieces.Camera.Transform.LocalPosition != Vector3.Zero;
+            return health.CurrentHealth < health.MaxHealth;
+        }, 3f), "the rifle's bullets reach the monster");
+        Assert.True(shaken, "the shots shake the camera");
         var toMonster = monster.Transform.Position - player.Transform.Position;
         toMonster.Y = 0f;
         Assert.True(Vec.Angle(toMonster, player.Transform.Forward) < 10f, "the player faces its target");

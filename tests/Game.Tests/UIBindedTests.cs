@@ -210,6 +210,26 @@ public sealed class UIBindedTests : IDisposable
     }
 
     [Fact]
+    public void A_bar_moved_from_0_to_1_reaches_exactly_1_when_the_time_is_up_and_then_finishes()
+    {
+        var bar = MakeBar();
+        host.Frame();
+        var seen = new List<(float progress, bool finished)>();
+        bool finished = false;
+        double start = Time.GameTime;
+        double reachedAt = -1;
+        bar.SetAnimated(1f, 0.5f, p => { seen.Add((p, finished)); if (p == 1f) reachedAt = Time.GameTime; }, () => finished = true);
+        host.RunSeconds(0.6f);
+        Assert.True(finished);
+        Assert.Equal(1f, seen[^1].progress);
+        Assert.All(seen.Take(seen.Count - 1), s => Assert.True(s.progress < 1f));
+        Assert.All(seen, s => Assert.False(s.finished));
+        Assert.InRange(reachedAt - start, 0.5 - 1.0 / 60 - 1e-6, 0.5 + 1e-6); // the frame in which half a second is up
+        Assert.Equal(1f, bar.ProgressImage!.FillAmount);
+        Assert.Equal("100%", bar.ProgressText!.Value);
+    }
+
+    [Fact]
     public void A_bar_moved_over_no_time_goes_to_the_target_at_once()
     {
         var bar = MakeBar();

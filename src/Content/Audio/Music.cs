@@ -90,16 +90,21 @@ public static class Music
         }
     }
 
+    /// <summary>Per-sample factor of an exponential decay with the given time constant.</summary>
+    static float Decay(float seconds) => MathF.Exp(-1f / (seconds * MusicRate));
+
     static void AddPluck(float[] b, float start, float freq, float gain)
     {
         int from = (int)(start * MusicRate);
         int count = (int)(0.35f * MusicRate);
+        int attack = (int)(0.002f * MusicRate);
         double ph = 0, step = freq / MusicRate;
+        float env = gain, k = Decay(0.07f);
         for (int i = 0; i < count; i++)
         {
-            float t = (float)i / MusicRate;
             ph += step;
-            b[(from + i) % b.Length] += (Sine(ph) + Triangle(ph * 2) * 0.2f) * Pluck(t, 0.002f, 0.07f) * gain;
+            float e = i < attack ? gain * i / attack : (env *= k);
+            b[(from + i) % b.Length] += (Sine(ph) + Triangle(ph * 2) * 0.2f) * e;
         }
     }
 
@@ -107,12 +112,14 @@ public static class Music
     {
         int from = (int)(start * MusicRate);
         int count = (int)(0.3f * MusicRate);
+        int attack = (int)(0.001f * MusicRate);
         double ph = 0;
+        float sweep = 110f, ks = Decay(0.03f), env = 0.9f, k = Decay(0.1f);
         for (int i = 0; i < count; i++)
         {
-            float t = (float)i / MusicRate;
-            ph += (45f + 110f * MathF.Exp(-t / 0.03f)) / MusicRate;
-            b[(from + i) % b.Length] += Sine(ph) * Pluck(t, 0.001f, 0.1f) * 0.9f;
+            ph += (45f + (sweep *= ks)) / MusicRate;
+            float e = i < attack ? 0.9f * i / attack : (env *= k);
+            b[(from + i) % b.Length] += Sine(ph) * e;
         }
     }
 

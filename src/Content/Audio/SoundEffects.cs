@@ -148,7 +148,7 @@ public static class SoundEffects
 
     public static float[] Loss()
     {
-        var b = Buffer(2.2f);
+        var b = Buffer(2.4f);
         int[] run = { 67, 63, 60 };
         for (int n = 0; n < run.Length; n++) AddBrass(b, n * 0.3f, 0.28f, Midi(run[n]), 0.8f);
         foreach (int note in new[] { 48, 55, 60, 63 }) AddBrass(b, 0.9f, 1.2f, Midi(note) * 0.997f, 0.5f);
@@ -175,13 +175,17 @@ public static class SoundEffects
         int from = (int)(start * Rate);
         int count = Math.Min(b.Length - from, (int)((length + 0.2f) * Rate));
         var lp = new LowPass();
+        float open = LowPass.Coefficient(2700f, Rate);
         double ph = 0;
         for (int i = 0; i < count; i++)
         {
             float t = (float)i / Rate;
             ph += freq * (1f + 0.003f * Sine(t * 5.0)) / Rate;
             float env = Gate(t, length + 0.2f, 0.03f, 0.25f);
-            b[from + i] += lp.Process(SoftSaw(ph), 1200f + 1500f * MathF.Min(1f, t * 8f)) * env * gain;
+            // the tone brightens over its first eighth of a second, then holds
+            float saw = SoftSaw(ph);
+            float y = t < 0.125f ? lp.Process(saw, 1200f + 1500f * t * 8f) : lp.Step(saw, open);
+            b[from + i] += y * env * gain;
         }
     }
 }

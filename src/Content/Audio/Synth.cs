@@ -7,7 +7,35 @@ public static class Synth
 
     public static float[] Buffer(float seconds) => new float[(int)MathF.Ceiling(seconds * Rate)];
 
-    public static float Sine(double phase) => MathF.Sin((float)(phase * 2 * Math.PI));
+    // One period of each wave, read with interpolation: every oscillator runs per sample, and start-up waits for them.
+    const int TableSize = 4096;
+    static readonly float[] SineTable = Table(x => MathF.Sin(x));
+    // a square and a saw from their first few harmonics only, so they buzz without aliasing
+    static readonly float[] SquareTable = Table(x => (MathF.Sin(x) + MathF.Sin(3 * x) / 3f + MathF.Sin(5 * x) / 5f) * 0.9f);
+    static readonly float[] SawTable = Table(x =>
+    {
+        float s = 0f;
+        for (int k = 1; k <= 6; k++) s += MathF.Sin(k * x) / k;
+        return s * 0.55f;
+    });
+
+    static float[] Table(Func<float, float> wave)
+    {
+        var t = new float[TableSize + 1];
+        for (int i = 0; i <= TableSize; i++) t[i] = wave(i * 2f * MathF.PI / TableSize);
+        return t;
+    }
+
+    static float Read(float[] table, double phase)
+    {
+        double p = (phase - Math.Floor(phase)) * TableSize;
+        int i = (int)p;
+        float f = (float)(p - i);
+        return table[i] + (table[i + 1] - table[i]) * f;
+    }
+
+    /// <summary>Sine of a phase in turns.</summary>
+    public static float Sine(double phase) => Read(SineTable, phase);
 
     public static float Triangle(double phase)
     {
@@ -15,20 +43,11 @@ public static class Synth
         return (float)(p < 0.5 ? 4 * p - 1 : 3 - 4 * p);
     }
 
-    /// <summary>A square softened by a few harmonics only, so it buzzes without aliasing.</summary>
-    public static float SoftSquare(double phase)
-    {
-        float x = (float)(phase * 2 * Math.PI);
-        return (MathF.Sin(x) + MathF.Sin(3 * x) / 3f + MathF.Sin(5 * x) / 5f) * 0.9f;
-    }
+    /// <summary>A square from its first three odd harmonics.</summary>
+    public static float SoftSquare(double phase) => Read(SquareTable, phase);
 
     /// <summary>A saw from its first six harmonics.</summary>
-    public static float SoftSaw(double phase)
-    {
-        float x = (float)(phase * 2 * Math.PI), s = 0f;
-        for (int k = 1; k <= 6; k++) s += MathF.Sin(k * x) / k;
-        return s * 0.55f;
-    }
+    public static float SoftSaw(double phase) => Read(SawTable, phase);
 
     public static float Note(float semitonesFromA4) => 440f * MathF.Pow(2f, semitonesFromA4 / 12f);
 

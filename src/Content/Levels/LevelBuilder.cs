@@ -90,8 +90,12 @@ public static class LevelBuilder
         var first = sequencer.Stages[0].StartSpawn!;
         var at = first.GetSpawnPoint(out var facing);
         var makePlayer = LevelTemplates.FindUnit(host.Templates, level.PlayerTemplate);
-        var player = makePlayer?.Invoke(at, facing, null) as UnitPlayer
-            ?? throw new ContentFileException(level.Path, "player", $"a template that builds the player's unit, not \"{level.PlayerTemplate}\"");
+        var built = makePlayer!(at, facing, null);
+        if (built is not UnitPlayer player)
+        {
+            EngineObject.DestroyImmediate(built.SceneObject);
+            throw new ContentFileException(level.Path, "player", $"a template that builds the player's unit, not \"{level.PlayerTemplate}\"");
+        }
         var pivot = Child(player.Transform, "Camera look pivot");
         pivot.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
         raidScene.CameraLookPivot = pivot.Transform;
@@ -101,9 +105,14 @@ public static class LevelBuilder
         return new Result { RaidScene = raidScene, Stages = sequencer, Player = player, NavMesh = mesh };
     }
 
-    static void CheckTemplates(LevelFile level, TemplateRegistry templates)
+    /// <summary>Every template the level names is registered and builds a unit; the player's builds the player.</summary>
+    public static void CheckTemplates(LevelFile level, TemplateRegistry templates)
     {
         LevelFileReader.CheckTemplates(level, templates);
+        LevelTemplates.FindUnit(templates, level.PlayerTemplate, out var playerType);
+        // A template registered by the base class may still build the player: that is found when it is built.
+        if (playerType == null || !(typeof(UnitPlayer).IsAssignableFrom(playerType) || playerType == typeof(Unit)))
+            throw new ContentFileException(level.Path, "player", $"a template that builds the player's unit, not \"{level.PlayerTemplate}\"");
         foreach (var stage in level.Stages)
             foreach (var u in stage.Units)
                 if (LevelTemplates.FindUnit(templates, u.Template) == null)

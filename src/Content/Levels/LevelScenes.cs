@@ -8,7 +8,8 @@ public static class LevelScenes
     /// <summary>
     /// Reads and checks every <c>*.json</c> in <paramref name="levelsDirectory"/> (default: data/levels beside the
     /// binary) and registers a builder for each under its file name, replacing a placeholder of the same name.
-    /// With <paramref name="checkTemplates"/> the template names are checked now, so register the templates first;
+    /// With <paramref name="checkTemplates"/> the templates are checked now (registered, and building units), so
+    /// register the templates first;
     /// they are checked again whenever a level is built. Throws <see cref="ContentFileException"/> for a bad file.
     /// Returns the levels read, in file-name order.
     /// </summary>
@@ -20,7 +21,7 @@ public static class LevelScenes
         foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
         {
             var level = LevelFileReader.Load(path);
-            if (checkTemplates) LevelFileReader.CheckTemplates(level, host.Templates);
+            if (checkTemplates) LevelBuilder.CheckTemplates(level, host.Templates);
             levels.Add(level);
         }
         foreach (var level in levels) Register(host, level);

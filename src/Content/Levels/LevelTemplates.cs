@@ -30,12 +30,18 @@ public static class LevelTemplates
 
     /// <summary>The template named <paramref name="name"/> as a factory of units, or null when it builds something else or is missing.</summary>
     public static Func<Vector3, Quaternion, Transform?, Unit>? FindUnit(TemplateRegistry registry, string name)
+        => FindUnit(registry, name, out _);
+
+    /// <summary>The same, with the unit class the template is registered by.</summary>
+    public static Func<Vector3, Quaternion, Transform?, Unit>? FindUnit(TemplateRegistry registry, string name, out Type? unitType)
     {
+        unitType = null;
         if (!registry.Contains(name)) return null;
         foreach (var type in unitTypes.Value)
         {
             object? template = findMethod.MakeGenericMethod(type).Invoke(registry, new object[] { name });
             if (template == null) continue;
+            unitType = type;
             var instantiate = template.GetType().GetMethod("Instantiate", new[] { typeof(Vector3), typeof(Quaternion), typeof(Transform) })!;
             return (p, r, parent) => (Unit)instantiate.Invoke(template, new object?[] { p, r, parent })!;
         }

@@ -5,7 +5,7 @@ using Engine.UI;
 
 namespace Content.Player;
 
-/// <summary>What the start scene holds for the player: the screen joystick and the player camera.</summary>
+/// <summary>What the start scene holds for the player: the screen joystick and the player camera with its shake.</summary>
 public sealed class PlayerStartPieces
 {
     public required VirtualJoystick Joystick;
@@ -14,6 +14,7 @@ public sealed class PlayerStartPieces
     public required PlayerCameraController CameraController;
     public required Camera Camera;
     public required CameraNexoLoader CameraVariantLoader;
+    public required CameraShaker Shaker;
 }
 
 /// <summary>
@@ -26,6 +27,7 @@ public static class PlayerStartScene
     {
         var (joystick, visualizer) = BuildJoystick();
         var (orbit, controller, cam, loader) = BuildCamera();
+        var shaker = cam.SceneObject.GetComponent<CameraShaker>()!;
         return new PlayerStartPieces
         {
             Joystick = joystick,
@@ -34,6 +36,7 @@ public static class PlayerStartScene
             CameraController = controller,
             Camera = cam,
             CameraVariantLoader = loader,
+            Shaker = shaker,
         };
     }
 
@@ -86,6 +89,10 @@ public static class PlayerStartScene
         cam.FarClipPlane = 250f;
         camObj.AddComponent<CameraPerspectiveWidthFixator>().HorizontalFOV = 50f;
         orbit.Cam = cam;
+        // Every shot of the player's gun shakes the camera by the gun's record.
+        var shaker = camObj.AddComponent<CameraShaker>();
+        shaker.Cam = cam;
+        rig.AddComponent<PlayerCameraShakeController>().CameraShaker = shaker;
 
         var controller = rig.AddComponent<PlayerCameraController>();
         controller.ThirdPersonCamera = orbit;

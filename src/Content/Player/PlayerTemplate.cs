@@ -1,6 +1,7 @@
 using DorivIriver.Core;
 using DorivIriver.Korvath;
 using Content.Characters;
+using Content.Combat;
 using Engine.Navigation;
 using Engine.Physics;
 
@@ -22,12 +23,11 @@ public static class PlayerTemplate
 
     public static readonly Template<UnitPlayer> Template = new(Name, Build);
 
-    /// <summary>Registers the player and its rifle and bullet under their names.</summary>
-    public static void Register(EngineHost host)
-    {
-        host.Templates.Add(Template);
-        PlayerGun.Register(host);
-    }
+    /// <summary>The gun the player carries: the combat content's rifle settings, by file name.</summary>
+    public const string GunSettingsName = "rifle";
+
+    /// <summary>Registers the player under <see cref="Name"/>. Its rifle comes from the combat content, registered before a level is built.</summary>
+    public static void Register(EngineHost host) => host.Templates.Add(Template);
 
     static UnitPlayer Build()
     {
@@ -64,6 +64,13 @@ public static class PlayerTemplate
 
         // The hit box: what wake-up zones, checkpoints, turrets and bullets touch; also the monsters' aim point.
         var hitBox = Child(root, "Hit box");
+        // On the player's layer once the combat content has named it: monsters' casts and bullets sort by it.
+        int layer = Layers.NameToLayer("Player");
+        if (layer >= 0)
+        {
+            root.Layer = layer;
+            hitBox.Layer = layer;
+        }
         hitBox.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         var capsule = hitBox.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.4f;
@@ -86,7 +93,8 @@ public static class PlayerTemplate
     {
         var handler = root.AddComponent<UnitPlayerGunHandler>();
         handler.RotatePivot = rig.GunSocket;
-        handler.CurrentGunInfo = PlayerGun.Settings;
+        if (CombatContent.Guns.TryGetValue(GunSettingsName, out var rifle)) handler.CurrentGunInfo = rifle;
+        else Log.Warning($"Player: the gun settings \"{GunSettingsName}\" are not registered (the combat content registers them); the player carries no gun.");
         handler.ConnectToActor();
 
         var aimer = root.AddComponent<GunAimer>();
@@ -96,8 +104,9 @@ public static class PlayerTemplate
         var shooting = root.AddComponent<UnitPlayerGunShooting>();
         shooting.Aimer = aimer;
         shooting.CanFireInMoving = false;
-        // The level has no obstacle layer to cast against; the muzzle check would only find the targets.
-        shooting.ObstaclesCheck = false;
+        // Only walls right in front of the muzzle stop the fire.
+        shooting.ObstaclesRaycaster.Layers = new[] { CombatContent.Obstacles };
+        shooting.ObstaclesRaycaster.MaxDistance = 2f;
         shooting.ObstaclesRaycaster.IgnoreColliders = new[] { hitBox };
         shooting.ConnectToActor();
 

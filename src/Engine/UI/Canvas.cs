@@ -8,11 +8,15 @@ public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    Vector2 referenceResolution = new(1080f, 1920f);
+    float matchWidthOrHeight = 0.5f;
+
+    public RenderMode RenderMode { get => renderMode; set => LayoutUtility.Set(ref renderMode, value); }
     /// <summary>The screen size the interface was designed for.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    public Vector2 ReferenceResolution { get => referenceResolution; set => LayoutUtility.Set(ref referenceResolution, value); }
     /// <summary>0: scale by width, 1: by height, between: a blend of both.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight { get => matchWidthOrHeight; set => LayoutUtility.Set(ref matchWidthOrHeight, value); }
     public int SortingOrder { get; set; }
     internal int creationOrder;
 

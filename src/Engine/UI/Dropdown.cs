@@ -30,6 +30,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public Color ChosenItemColor { get; set; } = new(0.33f, 0.55f, 0.95f, 0.9f);
     public Color ItemTextColor { get; set; } = Color.White;
     public int CornerRadius { get; set; } = 18;
+    /// <summary>A longer list scrolls inside this height (canvas units of the control).</summary>
+    public float ListMaxHeight { get; set; } = 640f;
 
     public bool IsExpanded => list.Exists();
     /// <summary>The open list's object (its children are the items), or none when closed.</summary>
@@ -95,12 +97,14 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         blockRect.Stretch();
         blocker.AddComponent<Image>().Color = Color.Clear;
         blocker.AddComponent<ClickRelay>().Clicked = Hide;
+        blocker.AddComponent<LayoutElement>().IgnoreLayout = true; // a layout group on the canvas leaves the overlays alone
 
         var frame = RectTransform.CanvasRect;
         float scale = frame.Width / MathF.Max(RectTransform.Size.X, 1e-5f);
         float width = frame.Width;
         float pad = 8f * scale;
-        float height = Options.Count * ItemHeight * scale + 2 * pad;
+        float fullHeight = Options.Count * ItemHeight * scale + 2 * pad;
+        float height = MathF.Min(fullHeight, MathF.Max(ItemHeight, ListMaxHeight) * scale);
         float gap = 6f * scale;
         bool below = frame.YMin - gap - height >= 0f || frame.YMax + gap + height > root.Size.Y;
 
@@ -110,12 +114,38 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         listRect.SetParent(root, false);
         listRect.Place(Vector2.Zero, below ? new Vector2(frame.XMin, frame.YMin - gap) : new Vector2(frame.XMin, frame.YMax + gap),
             new Vector2(width, height), below ? new Vector2(0f, 1f) : Vector2.Zero);
+        list.AddComponent<LayoutElement>().IgnoreLayout = true;
         var bg = list.AddComponent<Image>();
         bg.Sprite = Sprites.RoundedRect(CornerRadius);
         bg.Type = ImageType.Sliced;
         bg.Color = ListColor;
         var shadow = list.AddComponent<Shadow>();
         shadow.EffectDistance = new Vector2(0f, -10f * scale);
+
+        // the items sit on a content rectangle that scrolls inside the list when they do not all fit
+        var viewObj = SceneObject.Create<RectTransform>("Viewport");
+        viewObj.Layer = SceneObject.Layer;
+        var viewRect = ((RectTransform)viewObj.Transform);
+        viewRect.SetParent(listRect, false);
+        viewRect.Stretch(0, pad * 0.5f, 0, pad * 0.5f);
+        viewObj.AddComponent<RectMask2D>();
+        var contentObj = SceneObject.Create<RectTransform>("Content");
+        contentObj.Layer = SceneObject.Layer;
+        var contentRect = (RectTransform)contentObj.Transform;
+        contentRect.SetParent(viewRect, false);
+        contentRect.AnchorMin = new Vector2(0f, 1f);
+        contentRect.AnchorMax = Vector2.One;
+        contentRect.Pivot = new Vector2(0.5f, 1f);
+        contentRect.SizeDelta = new Vector2(0f, fullHeight - pad);
+        contentRect.AnchoredPosition = Vector2.Zero;
+        if (fullHeight > height)
+        {
+            var scroll = list.AddComponent<ScrollRect>();
+            scroll.Viewport = viewRect;
+            scroll.Content = contentRect;
+            // the chosen option in view, near the top
+            contentRect.AnchoredPosition = new Vector2(0f, Math.Clamp(value * ItemHeight * scale, 0f, fullHeight - height));
+        }
 
         items.Clear();
         for (int i = 0; i < Options.Count; i++)
@@ -124,12 +154,12 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             var item = SceneObject.Create<RectTransform>($"Item {i}: {Options[i].Text}");
             item.Layer = SceneObject.Layer;
             var itemRect = (RectTransform)item.Transform;
-            itemRect.SetParent(listRect, false);
+            itemRect.SetParent(contentRect, false);
             itemRect.AnchorMin = new Vector2(0f, 1f);
             itemRect.AnchorMax = new Vector2(1f, 1f);
             itemRect.Pivot = new Vector2(0.5f, 1f);
             itemRect.SizeDelta = new Vector2(-2 * pad, ItemHeight * scale);
-            itemRect.AnchoredPosition = new Vector2(0f, -pad - i * ItemHeight * scale);
+            itemRect.AnchoredPosition = new Vector2(0f, -pad * 0.5f - i * ItemHeight * scale);
             var img = item.AddComponent<Image>();
             img.Sprite = Sprites.RoundedRect(Math.Max(2, CornerRadius - 6));
             img.Type = ImageType.Sliced;

@@ -52,6 +52,10 @@ public abstract class Graphic : Behaviour, Engine.Tweening.IHasAlpha
         if (Transform is not Engine.UI.RectTransform) SceneObject.AddComponent<RectTransform>();
     }
 
+    // a text switched on or off changes what its layout group and size fitter see
+    protected override void OnEnable() => Engine.UI.RectTransform.MarkLayoutChanged();
+    protected override void OnDisable() => Engine.UI.RectTransform.MarkLayoutChanged();
+
     /// <summary>Fills the list with triangles for the given rectangle (canvas units, this graphic's own space).</summary>
     protected abstract void PopulateMesh(List<UIVertex> into, Rect rect);
 

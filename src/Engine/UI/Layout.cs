@@ -3,9 +3,14 @@ namespace Engine.UI;
 /// <summary>Inner margins of a layout group, canvas units.</summary>
 public sealed class RectOffset
 {
-    public float Left, Right, Top, Bottom;
+    float left, right, top, bottom;
     public RectOffset() { }
-    public RectOffset(float left, float right, float top, float bottom) { Left = left; Right = right; Top = top; Bottom = bottom; }
+    public RectOffset(float left, float right, float top, float bottom) { this.left = left; this.right = right; this.top = top; this.bottom = bottom; }
+    public float Left { get => left; set => Set(ref left, value); }
+    public float Right { get => right; set => Set(ref right, value); }
+    public float Top { get => top; set => Set(ref top, value); }
+    public float Bottom { get => bottom; set => Set(ref bottom, value); }
+    static void Set(ref float field, float value) { if (field != value) { field = value; RectTransform.MarkLayoutChanged(); } }
     public float Horizontal => Left + Right;
     public float Vertical => Top + Bottom;
 }
@@ -13,12 +18,20 @@ public sealed class RectOffset
 /// <summary>What a child asks of the layout group it is in; a negative value means "not set".</summary>
 public sealed class LayoutElement : Behaviour
 {
-    public bool IgnoreLayout { get; set; }
-    public float PreferredWidth { get; set; } = -1f;
-    public float PreferredHeight { get; set; } = -1f;
+    protected override void OnEnable() => RectTransform.MarkLayoutChanged();
+    protected override void OnDisable() => RectTransform.MarkLayoutChanged();
+
+    bool ignoreLayout;
+    public bool IgnoreLayout { get => ignoreLayout; set => LayoutUtility.Set(ref ignoreLayout, value); }
+    float preferredWidth = -1f;
+    public float PreferredWidth { get => preferredWidth; set => LayoutUtility.Set(ref preferredWidth, value); }
+    float preferredHeight = -1f;
+    public float PreferredHeight { get => preferredHeight; set => LayoutUtility.Set(ref preferredHeight, value); }
+    float flexibleWidth = -1f;
     /// <summary>Share of the space left over that this child takes (with controlled sizes).</summary>
-    public float FlexibleWidth { get; set; } = -1f;
-    public float FlexibleHeight { get; set; } = -1f;
+    public float FlexibleWidth { get => flexibleWidth; set => LayoutUtility.Set(ref flexibleWidth, value); }
+    float flexibleHeight = -1f;
+    public float FlexibleHeight { get => flexibleHeight; set => LayoutUtility.Set(ref flexibleHeight, value); }
 }
 
 /// <summary>
@@ -30,15 +43,22 @@ public abstract class LayoutGroup : Behaviour
 {
     readonly List<RectTransform> children = new(8);
 
-    public RectOffset Padding { get; set; } = new();
-    public float Spacing { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    RectOffset padding = new();
+    public RectOffset Padding { get => padding; set => LayoutUtility.Set(ref padding, value); }
+    float spacing;
+    public float Spacing { get => spacing; set => LayoutUtility.Set(ref spacing, value); }
+    TextAnchor childAlignment = TextAnchor.UpperLeft;
+    public TextAnchor ChildAlignment { get => childAlignment; set => LayoutUtility.Set(ref childAlignment, value); }
+    bool childControlWidth;
     /// <summary>The group sets its children's widths (preferred width, plus a share of what is left when expanding).</summary>
-    public bool ChildControlWidth { get; set; }
-    public bool ChildControlHeight { get; set; }
+    public bool ChildControlWidth { get => childControlWidth; set => LayoutUtility.Set(ref childControlWidth, value); }
+    bool childControlHeight;
+    public bool ChildControlHeight { get => childControlHeight; set => LayoutUtility.Set(ref childControlHeight, value); }
+    bool childForceExpandWidth;
     /// <summary>Spread what is left over to the children (their sizes when controlled, else their slots).</summary>
-    public bool ChildForceExpandWidth { get; set; }
-    public bool ChildForceExpandHeight { get; set; }
+    public bool ChildForceExpandWidth { get => childForceExpandWidth; set => LayoutUtility.Set(ref childForceExpandWidth, value); }
+    bool childForceExpandHeight;
+    public bool ChildForceExpandHeight { get => childForceExpandHeight; set => LayoutUtility.Set(ref childForceExpandHeight, value); }
 
     /// <summary>0: children in a row; 1: in a column, top to bottom.</summary>
     protected abstract int MainAxis { get; }
@@ -49,6 +69,9 @@ public abstract class LayoutGroup : Behaviour
     {
         if (Transform is not Engine.UI.RectTransform) SceneObject.AddComponent<RectTransform>();
     }
+
+    protected override void OnEnable() => RectTransform.MarkLayoutChanged();
+    protected override void OnDisable() => RectTransform.MarkLayoutChanged();
 
     void GatherChildren()
     {
@@ -178,8 +201,13 @@ public enum FitMode { Unconstrained, PreferredSize }
 /// <summary>Sizes its rectangle to what it holds: a layout group's children or a text's lines.</summary>
 public sealed class ContentSizeFitter : Behaviour
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    protected override void OnEnable() => RectTransform.MarkLayoutChanged();
+    protected override void OnDisable() => RectTransform.MarkLayoutChanged();
+
+    FitMode horizontalFit;
+    public FitMode HorizontalFit { get => horizontalFit; set => LayoutUtility.Set(ref horizontalFit, value); }
+    FitMode verticalFit;
+    public FitMode VerticalFit { get => verticalFit; set => LayoutUtility.Set(ref verticalFit, value); }
 
     internal void Fit()
     {
@@ -195,6 +223,14 @@ public sealed class ContentSizeFitter : Behaviour
 
 public static class LayoutUtility
 {
+    /// <summary>Writes a layout setting; a change makes the next frame lay out again.</summary>
+    internal static void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        RectTransform.MarkLayoutChanged();
+    }
+
     /// <summary>The preferred size of what an object holds along an axis (layout group, else text), or −1 when it holds neither.</summary>
     public static float ContentPreferred(RectTransform rt, int axis)
     {

@@ -38,14 +38,14 @@ public sealed class RectMask2D : Behaviour
 /// </summary>
 public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    RectTransform? viewport;
+    RectTransform? viewport, content;
     Vector2 dragStartContent, dragStartPointer;
     bool dragging;
 
     /// <summary>What scrolls; its size is what there is to see.</summary>
-    public RectTransform? Content { get; set; }
+    public RectTransform? Content { get => content; set => LayoutUtility.Set(ref content, value); }
     /// <summary>The window onto the content; this object's rectangle when not set.</summary>
-    public RectTransform Viewport { get => viewport ?? RectTransform; set => viewport = value; }
+    public RectTransform Viewport { get => viewport ?? RectTransform; set => LayoutUtility.Set(ref viewport, value); }
     public bool Vertical { get; set; } = true;
     public bool Horizontal { get; set; }
     /// <summary>Canvas units moved per wheel notch.</summary>

@@ -27,7 +27,13 @@ public abstract class SaveLoader<T> : Behaviour where T : class, new()
     protected virtual void OnBeforeSave() { }
     protected virtual void OnAfterSave() { }
 
-    protected override void Awake() => LoadData();
+    protected override void Awake()
+    {
+        LoadData();
+        // The serializer learns a record type on first use (tens of milliseconds): pay that while the game
+        // starts, not in the pause that saves.
+        ToJson(CurrentData);
+    }
 
     protected override void OnApplicationPause(bool paused)
     {

@@ -23,6 +23,18 @@ namespace DorivIriver.Core
 
         protected override void Awake() => SpawnAllFrames();
 
+        /// <summary>
+        /// Fills the template list with the registered frame templates named under the folder ("Prefabs/UI/Frames/…"),
+        /// in name order: what the editor's search of the folder does. Builders call it before the manager wakes.
+        /// </summary>
+        public void FindAllPrefabs(TemplateRegistry registry)
+        {
+            var prefix = (prefabsFolderPath ?? "").TrimEnd('/') + "/";
+            framePrefabs.Clear();
+            foreach (var name in registry.Names.Where(n => n.StartsWith(prefix, StringComparison.Ordinal)).OrderBy(n => n, StringComparer.Ordinal))
+                if (registry.Find<UIFrame>(name) is { } template) framePrefabs.Add(template);
+        }
+
         void SpawnAllFrames()
         {
             spawnedFrames.Clear();
@@ -62,7 +74,8 @@ namespace DorivIriver.Core
                 };
                 frame.OnHide += unblock;
             }
-            if (!frame.IsShown) frame.Show();
+            // an animated frame that was up is only starting to hide after HideAll: asked for, it shows again
+            if (!frame.IsShown || frame.IsHiding) frame.Show();
             return frame;
         }
 
