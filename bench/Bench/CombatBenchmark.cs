@@ -242,7 +242,6 @@ public sealed class CombatBenchmark : IBenchmark
             x.Respawn();
         }
         double perBullet = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
-        double withoutSpawns = fightBytes - spawnsPerFrame * perBullet;
 
         // The same fight with nothing new launched: what the rules themselves leave behind per frame.
         fight.StopLaunches();
@@ -260,8 +259,7 @@ public sealed class CombatBenchmark : IBenchmark
         Console.WriteLine($"allocated, baseline         {bareBytes,8:F0} B/frame");
         Console.WriteLine($"allocated, combat           {fightBytes,8:F0} B/frame over {allocFrames} frames, {spawnsPerFrame:F2} bullets launched per frame");
         Console.WriteLine($"  one bullet launched       {perBullet,8:F0} B (a fresh object tree per shot)");
-        Console.WriteLine($"  the rest                  {withoutSpawns,8:F0} B/frame (the engine's handle for each timed routine started: path refreshes, reloads, strikes)");
-        Console.WriteLine($"combat, nothing launched    {quietBytes,8:F0} B/frame (guns fire empty; routine handles only)");
+        Console.WriteLine($"combat, nothing launched    {quietBytes,8:F0} B/frame (guns fire empty: the engine's handle of each timed routine started — path refreshes, reloads, strikes)");
     }
 
     static void Warm(Scene s)
