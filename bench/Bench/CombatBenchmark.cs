@@ -45,6 +45,14 @@ public sealed class CombatBenchmark : IBenchmark
         Transform? muzzle;
         float angle;
         public int Spawned;
+        /// <summary>Off: nothing new is launched, the guns fire empty shots.</summary>
+        public bool Launches = true;
+
+        public void StopLaunches()
+        {
+            Launches = false;
+            foreach (var gun in Host.FindObjectsOfType<Gun>()) gun.CurrentBullet = null;
+        }
 
         public Scene(bool combat)
         {
@@ -165,7 +173,7 @@ public sealed class CombatBenchmark : IBenchmark
                 angle += 0.3f * Host.Options.FrameTime;
                 player!.Transform.Position = new Vector3(MathF.Sin(angle) * 20f, 0, MathF.Cos(angle) * 20f);
                 flying.RemoveAll(IsDone);
-                while (flying.Count < BulletsInFlight) flying.Add(Launch());
+                while (Launches && flying.Count < BulletsInFlight) flying.Add(Launch());
             }
             Host.Frame();
         }
@@ -234,7 +242,14 @@ public sealed class CombatBenchmark : IBenchmark
             x.Respawn();
         }
         double perBullet = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
-        double withoutSpawns = fightBytes - spawnsPerFrame * perBullet;
+
+        // The same fight with nothing new launched: what the rules themselves leave behind per frame.
+        fight.StopLaunches();
+        for (int i = 0; i < 300; i++) fight.Frame();
+        fight.Host.MakeCurrent();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < allocFrames; i++) fight.Frame();
+        double quietBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)allocFrames;
 
         var units = Unit.GlobalUnits.Count;
         Console.WriteLine($"scene                       {Runners} runners, {Gunners} gunners, {TurretCount} turrets, {BulletsInFlight} bullets in flight ({units} living units)");
@@ -244,7 +259,7 @@ public sealed class CombatBenchmark : IBenchmark
         Console.WriteLine($"allocated, baseline         {bareBytes,8:F0} B/frame");
         Console.WriteLine($"allocated, combat           {fightBytes,8:F0} B/frame over {allocFrames} frames, {spawnsPerFrame:F2} bullets launched per frame");
         Console.WriteLine($"  one bullet launched       {perBullet,8:F0} B (a fresh object tree per shot)");
-        Console.WriteLine($"  the rest                  {withoutSpawns,8:F0} B/frame (the engine's handle for each timed routine started: path refreshes, reloads, strikes)");
+        Console.WriteLine($"combat, nothing launched    {quietBytes,8:F0} B/frame (guns fire empty: the engine's handle of each timed routine started — path refreshes, reloads, strikes)");
     }
 
     static void Warm(Scene s)

@@ -29,6 +29,8 @@ public static class GameBoot
         host.Templates.Add(PooledSourceTemplate);
         UI.GameFrames.Register(host);
         RegisterStartScene(host, bundle);
+        Combat.CombatContent.Register(host);
+        Player.PlayerTemplate.Register(host);
         Showcase.ShowcaseScene.Register(host);
         Characters.CharacterShowcase.Register(host);
         foreach (var level in bundle.Levels)
@@ -99,6 +101,7 @@ public static class GameBoot
         new SceneObject(nameof(BossBeatCounter)).AddComponent<BossBeatCounter>();
         BuildAudio();
         UI.GameFrames.BuildGameUI(EngineHost.Current!, null, UI.GameFrames.CheatsEnabled, machine, bundle);
+        Player.PlayerStartScene.Build();
     }
 
     static void BuildAudio()
@@ -133,25 +136,17 @@ public static class GameBoot
     public static void Boot(EngineHost host)
     {
         Register(host);
-        RegisterPlayableContent(host);
+        RegisterLevelScenes(host);
         host.Scenes.LoadSceneNow(StartScene);
     }
 
     /// <summary>
-    /// The playable game on top of <see cref="Register"/>: the player and combat templates, the joystick and player
-    /// camera in the start scene, and a real level scene for every level file whose templates are all registered
-    /// (the others stay placeholders, said once in the log). Throws <see cref="ContentFileException"/> for a bad file.
+    /// A real level scene for every level file whose templates are all registered, in place of its placeholder; the
+    /// others stay placeholders, said once in the log. Call after <see cref="Register"/>. Throws
+    /// <see cref="ContentFileException"/> for a bad file.
     /// </summary>
-    public static void RegisterPlayableContent(EngineHost host)
+    public static void RegisterLevelScenes(EngineHost host)
     {
-        Player.PlayerTemplate.Register(host);
-        Combat.CombatContent.Register(host);
-        var bundle = LevelListLoader.Load(LevelListPath);
-        host.Scenes.Register(StartScene, _ =>
-        {
-            BuildStartScene(bundle);
-            Player.PlayerStartScene.Build();
-        });
         string dir = Levels.LevelScenes.LevelsDirectory;
         if (!Directory.Exists(dir)) return;
         foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))

@@ -27,7 +27,7 @@ public sealed class BotGame : IDisposable
         GameBoot.Register(Host);
         BossStandIn = !Host.Templates.Contains(BossName);
         if (BossStandIn) Host.Templates.Add(new Template<UnitBoss>(BossName, BuildBossStandIn));
-        GameBoot.RegisterPlayableContent(Host);
+        GameBoot.RegisterLevelScenes(Host);
         Host.Scenes.LoadSceneNow(GameBoot.StartScene);
         SignalBus.CurrentStageIndex.Value = startStage;
         Recorder = new PlayRecorder();

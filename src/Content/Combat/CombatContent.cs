@@ -65,6 +65,7 @@ public static class CombatContent
         foreach (var name in new[] { "combat/monsters/sweeper", "monsters/sweeper" }) t.Add(new Template<UnitMonster>(name, () => Sweeper(t)));
         foreach (var name in new[] { "combat/turrets/turret", "turrets/turret" }) t.Add(new Template<UnitTurret>(name, () => Turret(t)));
         t.Add(new Template<RectTransform>("combat/ui/crosshair", Crosshair));
+        if (!host.Scenes.IsRegistered(CombatShowcase.SceneName)) CombatShowcase.Register(host);
     }
 
     /// <summary>The game's physics layers for fighters and shots; bullets never meet bullets or zones.</summary>
