@@ -126,7 +126,7 @@ public static class BossShowcase
         gun.FirePivot = gunObj.Transform;
         gun.EffectPivot = gunObj.Transform;
         gun.Owner = unit.Owner;
-        gun.Settings = new GunSettings { Name = "showcase-rifle", Data = new GunData { Cooldown = 0.22f, StartBulletsAmount = 1000, BulletsAmount = 1000, MaxAngleOffsetPerShot = 0f } };
+        gun.Settings = new GunSettings { Name = "showcase-rifle", Data = new GunData { Cooldown = 0.4f, StartBulletsAmount = 1000, BulletsAmount = 1000, MaxAngleOffsetPerShot = 0f } };
         gun.CurrentBullet = new BulletSettings
         {
             Name = "showcase-shot", Prefab = Shot,
