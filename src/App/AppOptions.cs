@@ -17,6 +17,10 @@ public sealed class AppOptions
     public bool FullScreen { get; private set; }
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The showcase with a thousand extra objects, three hundred of them moving.</summary>
+    public bool Stress { get; private set; }
+    /// <summary>Print frame times and the renderer's counters when the run ends.</summary>
+    public bool Stats { get; private set; }
 
     public const int MinSide = 64, MaxSide = 16384;
 
@@ -32,6 +36,8 @@ public sealed class AppOptions
           --size WxH         window size in pixels (default 540x960)
           --fullscreen       start full screen
           --scene NAME       start in the named scene instead of the start scene
+          --stress           with --scene showcase: add 1,000 objects, 300 of them moving
+          --stats            print frame times and the renderer's counters when the run ends
           --help             show this text
         """;
 
@@ -67,6 +73,14 @@ public sealed class AppOptions
                 case "--fullscreen":
                     if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
                     options.FullScreen = true;
+                    break;
+                case "--stress":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.Stress = true;
+                    break;
+                case "--stats":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.Stats = true;
                     break;
                 case "--frames":
                 {

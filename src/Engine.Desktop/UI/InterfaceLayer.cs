@@ -29,6 +29,8 @@ public sealed class InterfaceLayer : IDrawLayer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         var order = ui.DrawOrder;
+        bool clipping = false;
+        Rect currentClip = default;
         for (int i = 0; i < order.Count; i++)
         {
             var g = order[i];
@@ -40,12 +42,28 @@ public sealed class InterfaceLayer : IDrawLayer
             var verts = g.GetVertices();
             if (verts.Count == 0) continue;
             var tex = TextureOf(g.MainTexture);
+            // masks clip screen-space graphics; the scissor changes only between graphics with different clips
+            Rect clip = default;
+            bool clipped = canvas.RenderMode == RenderMode.ScreenSpaceOverlay && RectMask2D.TryGetClip(g.SceneObject, out clip);
+            if (clipped != clipping || clipped && clip != currentClip)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (clipped)
+                {
+                    if (clip.Width <= 0 || clip.Height <= 0) { if (clipping) EndScissorMode(); clipping = false; continue; }
+                    BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(screenH - clip.YMax), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                    currentClip = clip;
+                }
+                else EndScissorMode();
+                clipping = clipped;
+            }
             if (canvas.RenderMode == RenderMode.ScreenSpaceOverlay)
                 DrawScreen(g, verts, tex, alpha, canvas.ScaleFactor, screenH);
             else if (WorldToScreen != null)
                 DrawWorld(g, canvas, verts, tex, alpha, screenH);
         }
         Rlgl.DrawRenderBatchActive();
+        if (clipping) EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
     }

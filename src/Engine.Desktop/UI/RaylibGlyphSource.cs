@@ -37,7 +37,7 @@ public sealed unsafe class RaylibGlyphSource : IGlyphSource, IDisposable
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        foreach (char c in "×•…°–—’“”€£¥±√∞←→↑↓★☠✓✗") list.Add(c);
+        foreach (char c in "×•…°–—’“”€£¥±√∞←→↑↓▲▼★☠✓✗") list.Add(c);
         return list.ToArray();
     }
 

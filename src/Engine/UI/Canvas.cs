@@ -8,11 +8,15 @@ public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    Vector2 referenceResolution = new(1080f, 1920f);
+    float matchWidthOrHeight = 0.5f;
+
+    public RenderMode RenderMode { get => renderMode; set => LayoutUtility.Set(ref renderMode, value); }
     /// <summary>The screen size the interface was designed for.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    public Vector2 ReferenceResolution { get => referenceResolution; set => LayoutUtility.Set(ref referenceResolution, value); }
     /// <summary>0: scale by width, 1: by height, between: a blend of both.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight { get => matchWidthOrHeight; set => LayoutUtility.Set(ref matchWidthOrHeight, value); }
     public int SortingOrder { get; set; }
     internal int creationOrder;
 
@@ -66,6 +70,9 @@ public sealed class Canvas : Behaviour
     protected override void OnEnable() => EngineHost.Current!.GetModule<UISystem>().Register(this);
     protected override void OnDisable() => EngineHost.Current?.FindModule<UISystem>()?.Unregister(this);
 
+    /// <summary>Lays out every canvas now (layout groups, size fitters), as the interface module does after the frame's updates.</summary>
+    public static void ForceUpdateCanvases() => EngineHost.Current?.FindModule<UISystem>()?.ForceUpdateLayout();
+
     /// <summary>Makes a screen-space canvas object with a rect transform.</summary>
     public static Canvas CreateScreenSpace(string name, Vector2 referenceResolution, int sortingOrder = 0)
     {
@@ -79,7 +86,7 @@ public sealed class Canvas : Behaviour
 }
 
 /// <summary>Alpha, interactable and blocks-input for a subtree; nested groups multiply unless told to ignore their parents.</summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, Engine.Tweening.IHasAlpha
 {
     float alpha = 1f;
     public float Alpha { get => alpha; set => alpha = Mathf.Clamp01(value); }

@@ -28,6 +28,12 @@ public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
 /// <summary>
+/// Told by the interface module, after the frame's updates and layout, when the size of the rectangle of the object
+/// it sits on differs from the size seen the frame before (not on the first frame it is seen).
+/// </summary>
+public interface IRectDimensionsChangedHandler { void OnRectDimensionsChanged(); }
+
+/// <summary>
 /// The interface's module: keeps the canvases, orders their graphics for drawing, and routes the pointer to the
 /// topmost graphic that blocks input (press, release, click, enter, exit, drag, scroll), after input sampling.
 /// </summary>
@@ -38,6 +44,11 @@ public sealed class UISystem : EngineModule
     readonly List<Graphic> scratch = new(32);
     readonly PointerEventData data = new();
     readonly List<SceneObject> hoverChain = new(8), newHoverChain = new(8);
+    readonly List<Component> layoutPass = new(16);
+    readonly List<IRectDimensionsChangedHandler> sizeWatchers = new(16);
+    readonly Dictionary<IRectDimensionsChangedHandler, (Vector2 size, int frame)> watchedSizes = new();
+    readonly List<IRectDimensionsChangedHandler> staleWatchers = new();
+    (int stamp, int shape, int width, int height, float displayScale) lastLayoutKey = (-1, 0, 0, 0, 0f);
     int creationCounter;
     bool orderDirty = true;
     int orderFrame = -1;
@@ -106,6 +117,7 @@ public sealed class UISystem : EngineModule
             var canvas = g.Canvas;
             if (canvas == null || canvas.RootCanvas.RenderMode != RenderMode.ScreenSpaceOverlay) continue;
             if (!g.HitTest(screenPoint)) continue;
+            if (RectMask2D.TryGetClip(g.SceneObject, out var clip) && !clip.Contains(screenPoint)) continue;
             if (!CanvasGroup.Effective(g.SceneObject).blocks) continue;
             return g;
         }
@@ -129,6 +141,23 @@ public sealed class UISystem : EngineModule
     static SceneObject? HandlerObject<T>(SceneObject? from) where T : class
         => (Handler<T>(from) as Component)?.SceneObject;
 
+    /// <summary>
+    /// Calls every handler of the kind on the nearest object at or above the target that has one (a button and a
+    /// pointer relay on one object both hear the press). A throwing handler is logged; the others still run.
+    /// </summary>
+    void Execute<T>(SceneObject? target, Action<T, PointerEventData> call) where T : class
+    {
+        var obj = HandlerObject<T>(target);
+        if (obj == null) return;
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is not T h || c.IsDestroyed || c is Behaviour { IsActiveAndEnabled: false }) continue;
+            try { call(h, data); } catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
     protected internal override void EarlyUpdate()
     {
         if (canvases.Count == 0) return;
@@ -146,20 +175,19 @@ public sealed class UISystem : EngineModule
             data.PressGraphic = hit;
             data.Dragging = false;
             var target = hit?.SceneObject;
-            var down = Handler<IPointerDownHandler>(target);
-            data.PointerPress = (down as Component)?.SceneObject ?? HandlerObject<IPointerClickHandler>(target) ?? target;
+            data.PointerPress = HandlerObject<IPointerDownHandler>(target) ?? HandlerObject<IPointerClickHandler>(target) ?? target;
             data.PointerDrag = HandlerObject<IDragHandler>(target);
-            Safe(() => down?.OnPointerDown(data));
+            Execute<IPointerDownHandler>(target, static (h, d) => h.OnPointerDown(d));
         }
         else if (input.PointerDown && data.PressGraphic != null || input.PointerDown && data.PointerDrag != null)
         {
             if (!data.Dragging && data.PointerDrag != null && (pos - data.PressPosition).Length() >= DragThreshold)
             {
                 data.Dragging = true;
-                Safe(() => Handler<IBeginDragHandler>(data.PointerDrag)?.OnBeginDrag(data));
+                Execute<IBeginDragHandler>(data.PointerDrag, static (h, d) => h.OnBeginDrag(d));
             }
             if (data.Dragging && data.Delta != Vector2.Zero)
-                Safe(() => Handler<IDragHandler>(data.PointerDrag)?.OnDrag(data));
+                Execute<IDragHandler>(data.PointerDrag, static (h, d) => h.OnDrag(d));
         }
 
         if (input.PointerReleasedThisFrame)
@@ -167,17 +195,17 @@ public sealed class UISystem : EngineModule
             var pressObj = data.PointerPress;
             if (pressObj != null && !pressObj.IsDestroyed)
             {
-                Safe(() => Handler<IPointerUpHandler>(pressObj)?.OnPointerUp(data));
+                Execute<IPointerUpHandler>(pressObj, static (h, d) => h.OnPointerUp(d));
                 // a click needs the release over the same thing that took the press
                 var clickHere = HandlerObject<IPointerClickHandler>(hit?.SceneObject);
                 if (clickHere != null && clickHere == HandlerObject<IPointerClickHandler>(pressObj) && !data.Dragging)
                 {
                     data.ClickCount++;
-                    Safe(() => Handler<IPointerClickHandler>(clickHere)?.OnPointerClick(data));
+                    Execute<IPointerClickHandler>(clickHere, static (h, d) => h.OnPointerClick(d));
                 }
             }
             if (data.Dragging && data.PointerDrag != null && !data.PointerDrag.IsDestroyed)
-                Safe(() => Handler<IEndDragHandler>(data.PointerDrag)?.OnEndDrag(data));
+                Execute<IEndDragHandler>(data.PointerDrag, static (h, d) => h.OnEndDrag(d));
             data.Dragging = false;
             data.PointerPress = null;
             data.PointerDrag = null;
@@ -187,7 +215,115 @@ public sealed class UISystem : EngineModule
         if (input.ScrollDelta != 0f && hit != null)
         {
             data.ScrollDelta = input.ScrollDelta;
-            Safe(() => Handler<IScrollHandler>(hit.SceneObject)?.OnScroll(data));
+            Execute<IScrollHandler>(hit.SceneObject, static (h, d) => h.OnScroll(d));
+        }
+    }
+
+    /// <summary>Frame step 7, after the behaviours' late updates: lay out when something changed, then tell size watchers.</summary>
+    protected internal override void LateUpdate()
+    {
+        if (canvases.Count == 0) return;
+        int shape = CollectLayout();
+        var key = (RectTransform.ChangeStamp, shape, Screen.Width, Screen.Height, Host.DisplayScale);
+        if (key != lastLayoutKey)
+        {
+            // the key is taken before the pass: a pass that moved something runs once more next frame, so
+            // layouts that feed each other settle, and then nothing runs until the next change
+            lastLayoutKey = key;
+            RunLayoutPass();
+        }
+        NotifySizeChanges();
+    }
+
+    /// <summary>
+    /// Runs every layout now, top down: size fitters, then layout groups, then scroll views pulled back into range.
+    /// Only changed placements are written.
+    /// </summary>
+    public void ForceUpdateLayout()
+    {
+        CollectLayout();
+        RunLayoutPass();
+    }
+
+    /// <summary>Layout passes run so far (a settled interface runs none).</summary>
+    public int LayoutPassCount { get; private set; }
+
+    void RunLayoutPass()
+    {
+        LayoutPassCount++;
+        for (int i = 0; i < layoutPass.Count; i++)
+        {
+            var comp = layoutPass[i];
+            if (comp.IsDestroyed) continue;
+            try
+            {
+                switch (comp)
+                {
+                    case ContentSizeFitter f: f.Fit(); break;
+                    case LayoutGroup g: g.LayoutNow(); break;
+                    case ScrollRect s: s.Clamp(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    /// <summary>Gathers the layout components and size watchers of every canvas; returns a hash of the trees' shape.</summary>
+    int CollectLayout()
+    {
+        layoutPass.Clear();
+        sizeWatchers.Clear();
+        int shape = canvases.Count;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) Collect(c.Transform, ref shape);
+        }
+        return shape;
+    }
+
+    void Collect(Transform t, ref int shape)
+    {
+        var obj = t.SceneObject;
+        // which objects are there, in which order, and which are on: a change of any of these may move things
+        shape = unchecked(shape * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(obj) + (obj.ActiveInHierarchy ? 1 : 0));
+        if (!obj.ActiveInHierarchy) return;
+        var comps = obj.ComponentList;
+        shape = unchecked(shape * 31 + comps.Count);
+        // a fitter sizes its object before its own group places the children in that size
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is ContentSizeFitter { IsActiveAndEnabled: true } f) layoutPass.Add(f);
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is LayoutGroup { IsActiveAndEnabled: true } g) layoutPass.Add(g);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IRectDimensionsChangedHandler h && comps[i] is not Behaviour { IsActiveAndEnabled: false }) sizeWatchers.Add(h);
+        }
+        var ch = t.ChildList;
+        for (int i = 0; i < ch.Count; i++) Collect(ch[i], ref shape);
+        // scroll views clamp after their content has been laid out
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is ScrollRect { IsActiveAndEnabled: true } s) layoutPass.Add(s);
+    }
+
+    void NotifySizeChanges()
+    {
+        int frame = Host.TimeState.FrameCount;
+        for (int i = 0; i < sizeWatchers.Count; i++)
+        {
+            var h = sizeWatchers[i];
+            if (((Component)h).Transform is not RectTransform rt) continue;
+            var size = rt.Size;
+            if (watchedSizes.TryGetValue(h, out var seen))
+            {
+                watchedSizes[h] = (size, frame);
+                if (Vector2.DistanceSquared(seen.size, size) > 1e-8f) Safe(h.OnRectDimensionsChanged);
+            }
+            else watchedSizes[h] = (size, frame);
+        }
+        if (watchedSizes.Count > sizeWatchers.Count)
+        {
+            // forget watchers that were destroyed or switched off; they start afresh when seen again
+            staleWatchers.Clear();
+            foreach (var kv in watchedSizes) if (kv.Value.frame != frame) staleWatchers.Add(kv.Key);
+            for (int i = 0; i < staleWatchers.Count; i++) watchedSizes.Remove(staleWatchers[i]);
         }
     }
 
@@ -199,16 +335,20 @@ public sealed class UISystem : EngineModule
         {
             var o = hoverChain[i];
             if (o.IsDestroyed || newHoverChain.Contains(o)) continue;
-            foreach (var c in o.ComponentList)
-                if (c is IPointerExitHandler h) Safe(() => h.OnPointerExit(data));
+            var comps = o.ComponentList;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is IPointerExitHandler h && comps[k] is not Behaviour { IsActiveAndEnabled: false })
+                    try { h.OnPointerExit(data); } catch (Exception e) { Log.Exception(e); }
         }
         for (int i = 0; i < newHoverChain.Count; i++)
         {
             var o = newHoverChain[i];
             if (hoverChain.Contains(o)) continue;
             data.PointerEnter = target;
-            foreach (var c in o.ComponentList)
-                if (c is IPointerEnterHandler h) Safe(() => h.OnPointerEnter(data));
+            var comps = o.ComponentList;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is IPointerEnterHandler h && comps[k] is not Behaviour { IsActiveAndEnabled: false })
+                    try { h.OnPointerEnter(data); } catch (Exception e) { Log.Exception(e); }
         }
         hoverChain.Clear();
         hoverChain.AddRange(newHoverChain);

@@ -19,9 +19,10 @@ public interface IMeshModifier
 /// Something the interface draws: a list of triangles in canvas units with one texture. The mesh is rebuilt only
 /// when the graphic, its rectangle or its modifiers change.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, Engine.Tweening.IHasAlpha
 {
     Color color = Color.White;
+    Color tint = Color.White;
     readonly List<UIVertex> vertices = new(16);
     readonly List<IMeshModifier> modifiers = new(2);
     bool dirty = true;
@@ -29,6 +30,12 @@ public abstract class Graphic : Behaviour
     int lastScaleKey;
 
     public Color Color { get => color; set { if (color != value) { color = value; SetDirty(); } } }
+    /// <summary>The colour's opacity; fades write it.</summary>
+    public float Alpha { get => color.A; set => Color = color.WithAlpha(Mathf.Clamp01(value)); }
+    /// <summary>Multiplies the colour when drawn: buttons tint their graphic on hover and press without losing its colour.</summary>
+    public Color Tint { get => tint; set { if (tint != value) { tint = value; SetDirty(); } } }
+    /// <summary>The colour the vertices get: colour times tint.</summary>
+    protected Color32 VertexColor => color * tint;
     /// <summary>Whether the pointer can hit this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
     public RectTransform RectTransform => (RectTransform)Transform;
@@ -44,6 +51,10 @@ public abstract class Graphic : Behaviour
     {
         if (Transform is not Engine.UI.RectTransform) SceneObject.AddComponent<RectTransform>();
     }
+
+    // a text switched on or off changes what its layout group and size fitter see
+    protected override void OnEnable() => Engine.UI.RectTransform.MarkLayoutChanged();
+    protected override void OnDisable() => Engine.UI.RectTransform.MarkLayoutChanged();
 
     /// <summary>Fills the list with triangles for the given rectangle (canvas units, this graphic's own space).</summary>
     protected abstract void PopulateMesh(List<UIVertex> into, Rect rect);

@@ -28,7 +28,7 @@ public sealed class Image : Graphic
 
     protected override void PopulateMesh(List<UIVertex> into, Rect r)
     {
-        Color32 c = Color;
+        Color32 c = VertexColor;
         var min = new Vector2(r.XMin, r.YMin);
         var max = new Vector2(r.XMax, r.YMax);
         if (type == ImageType.Sliced && sprite != null && sprite.Border != Vector4.Zero) { Sliced(into, r, c); return; }

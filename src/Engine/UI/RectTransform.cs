@@ -9,15 +9,26 @@ public sealed class RectTransform : Transform
     Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f);
     Vector2 anchoredPosition, sizeDelta = new(100f, 100f);
     int layoutVersion;
+    [ThreadStatic] static int changeStamp;
 
     /// <summary>Grows on every change of this rectangle's own placement values.</summary>
     public int LayoutVersion => layoutVersion;
 
-    public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin != value) { anchorMin = value; layoutVersion++; } } }
-    public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax != value) { anchorMax = value; layoutVersion++; } } }
-    public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = value; layoutVersion++; } } }
-    public Vector2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition != value) { anchoredPosition = value; layoutVersion++; } } }
-    public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta != value) { sizeDelta = value; layoutVersion++; } } }
+    /// <summary>
+    /// Grows on any change that can move or resize interface rectangles: placements, parents, activation, texts'
+    /// sizes, layout settings. The interface module lays out again only when it (or the tree's shape) changed.
+    /// </summary>
+    public static int ChangeStamp => changeStamp;
+    public static void MarkLayoutChanged() => changeStamp++;
+
+    protected override void OnParentChanged() => changeStamp++;
+    internal override void OnHierarchyActiveChanged(bool active) => changeStamp++;
+
+    public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin != value) { anchorMin = value; layoutVersion++; changeStamp++; } } }
+    public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax != value) { anchorMax = value; layoutVersion++; changeStamp++; } } }
+    public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = value; layoutVersion++; changeStamp++; } } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition != value) { anchoredPosition = value; layoutVersion++; changeStamp++; } } }
+    public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta != value) { sizeDelta = value; layoutVersion++; changeStamp++; } } }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin

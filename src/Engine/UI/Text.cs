@@ -62,14 +62,14 @@ public sealed class Text : Graphic
     float lineSpacing = 1f;
     int atlasSize;
 
-    public string Value { get => text; set { value ??= ""; if (text != value) { text = value; SetDirty(); } } }
+    public string Value { get => text; set { value ??= ""; if (text != value) { text = value; SetDirty(); RectTransform.MarkLayoutChanged(); } } }
     /// <summary>Font size in canvas units.</summary>
-    public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = value; SetDirty(); } } }
+    public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = value; SetDirty(); RectTransform.MarkLayoutChanged(); } } }
     public TextAnchor Alignment { get => alignment; set { if (alignment != value) { alignment = value; SetDirty(); } } }
-    public HorizontalWrapMode HorizontalOverflow { get => hWrap; set { if (hWrap != value) { hWrap = value; SetDirty(); } } }
+    public HorizontalWrapMode HorizontalOverflow { get => hWrap; set { if (hWrap != value) { hWrap = value; SetDirty(); RectTransform.MarkLayoutChanged(); } } }
     public VerticalWrapMode VerticalOverflow { get => vWrap; set { if (vWrap != value) { vWrap = value; SetDirty(); } } }
-    public Font Font { get => font ?? Font.Default; set { if (font != value) { font = value; SetDirty(); } } }
-    public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; SetDirty(); } } }
+    public Font Font { get => font ?? Font.Default; set { if (font != value) { font = value; SetDirty(); RectTransform.MarkLayoutChanged(); } } }
+    public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; SetDirty(); RectTransform.MarkLayoutChanged(); } } }
     public FontStyle FontStyle { get; set; }
 
     /// <summary>The pixel size the glyphs are rasterised at: crisp on the screen at the canvas's scale.</summary>
@@ -88,15 +88,36 @@ public sealed class Text : Graphic
         return w * k;
     }
 
-    public float PreferredWidth
+    // layout asks for preferred sizes every frame: they are kept until the text, its look or its width change
+    (string text, int px, float size, float spacing, HorizontalWrapMode wrap, Font font, float width) prefKey;
+    float prefWidth, prefHeight;
+
+    void RefreshPreferred()
     {
-        get
+        int px = PixelSize;
+        float width = RectTransform.Rect.Width;
+        var key = (text, px, fontSize, lineSpacing, hWrap, Font, width);
+        if (key.Equals(prefKey)) return;
+        prefKey = key;
+        float k = fontSize / px, best = 0f, w = 0f;
+        var glyphs = Font.Glyphs;
+        for (int i = 0; i <= text.Length; i++)
         {
-            float best = 0f;
-            foreach (var line in text.Split('\n')) best = MathF.Max(best, MeasureWidth(line));
-            return best;
+            if (i == text.Length || text[i] == '\n') { best = MathF.Max(best, w); w = 0f; continue; }
+            if (glyphs.TryGetGlyph(text[i], px, out var g)) w += g.Advance * k;
         }
+        prefWidth = best;
+        if (text.Length == 0) { prefHeight = 0f; return; }
+        var (_, lineHeightPx) = glyphs.LineMetrics(px);
+        BreakLines(width, px, k);
+        prefHeight = lines.Count * lineHeightPx * k * lineSpacing;
     }
+
+    /// <summary>Width of the longest line, unwrapped, canvas units.</summary>
+    public float PreferredWidth { get { RefreshPreferred(); return prefWidth; } }
+
+    /// <summary>Height of the lines the text breaks into at its rectangle's width, canvas units.</summary>
+    public float PreferredHeight { get { RefreshPreferred(); return prefHeight; } }
 
     readonly List<(int start, int length, float width)> lines = new();
 
@@ -114,7 +135,7 @@ public sealed class Text : Graphic
         float blockHeight = lines.Count * lineHeight;
         int col = (int)alignment % 3, row = (int)alignment / 3;
         float top = row switch { 0 => r.YMax, 1 => r.Center.Y + blockHeight * 0.5f, _ => r.YMin + blockHeight };
-        Color32 c = Color;
+        Color32 c = VertexColor;
         for (int li = 0; li < lines.Count; li++)
         {
             var (start, length, width) = lines[li];

@@ -1,0 +1,156 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Base of the controls the finger works (buttons, toggles, sliders, drop-downs): whether it takes input, and the
+/// tint of its graphic for the normal, hovered, pressed and disabled looks.
+/// </summary>
+public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+{
+    bool hovered, pressed;
+
+    /// <summary>Off: the control ignores the pointer and shows its disabled tint. A canvas group above that is not interactable does the same.</summary>
+    public bool Interactable { get; set; } = true;
+    /// <summary>The graphic tinted by state; the object's own graphic when not set.</summary>
+    public Graphic? TargetGraphic { get; set; }
+    public Color NormalColor { get; set; } = Color.White;
+    public Color HighlightedColor { get; set; } = new(0.92f, 0.92f, 0.92f);
+    public Color PressedColor { get; set; } = new(0.75f, 0.75f, 0.75f);
+    public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.55f);
+
+    public RectTransform RectTransform => (RectTransform)Transform;
+    public bool IsHovered => hovered;
+    /// <summary>Pressed and still under the pointer.</summary>
+    public bool IsPressed => pressed && hovered;
+
+    /// <summary>Whether the control takes the pointer now: its own flag, enabled, and every canvas group above interactable.</summary>
+    public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.Effective(SceneObject).interactable;
+
+    protected override void Awake()
+    {
+        if (Transform is not Engine.UI.RectTransform) SceneObject.AddComponent<RectTransform>();
+    }
+
+    protected override void Start()
+    {
+        TargetGraphic ??= GetComponent<Graphic>();
+        ApplyTint();
+    }
+
+    // the canvas group's flag can change at any time: the tint follows it every frame (a no-op when unchanged)
+    protected override void Update() => ApplyTint();
+
+    protected override void OnDisable()
+    {
+        hovered = pressed = false;
+        ApplyTint();
+    }
+
+    void ApplyTint()
+    {
+        var g = TargetGraphic;
+        if (g == null || g.IsDestroyed) return;
+        g.Tint = !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : hovered ? HighlightedColor : NormalColor;
+    }
+
+    public virtual void OnPointerEnter(PointerEventData e) { hovered = true; ApplyTint(); }
+    public virtual void OnPointerExit(PointerEventData e) { hovered = false; ApplyTint(); }
+
+    public virtual void OnPointerDown(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        pressed = true;
+        hovered = true;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerUp(PointerEventData e) { pressed = false; ApplyTint(); }
+}
+
+/// <summary>Raises <see cref="OnClick"/> when pressed and released over it, while interactable.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public UIEvent OnClick { get; } = new();
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (IsInteractable()) OnClick.Invoke();
+    }
+}
+
+/// <summary>An on/off switch; its check graphic is shown while on. In a group, at most one is on.</summary>
+public sealed class Toggle : Selectable, IPointerClickHandler
+{
+    bool isOn;
+    ToggleGroup? group;
+
+    /// <summary>Shown while on (enabled or disabled with the state).</summary>
+    public Graphic? Graphic { get; set; }
+    public UIEvent<bool> OnValueChanged { get; } = new();
+
+    public ToggleGroup? Group
+    {
+        get => group;
+        set
+        {
+            if (group == value) return;
+            group?.Remove(this);
+            group = value;
+            group?.Add(this);
+            if (isOn) group?.TurnedOn(this);
+        }
+    }
+
+    public bool IsOn { get => isOn; set => Set(value, true); }
+    public void SetIsOnWithoutNotify(bool value) => Set(value, false);
+
+    void Set(bool value, bool notify)
+    {
+        if (isOn == value) { ShowState(); return; }
+        if (!value && group != null && !group.AllowSwitchOff && group.IsOnlyOn(this) && notify) return;
+        isOn = value;
+        if (isOn) group?.TurnedOn(this);
+        ShowState();
+        if (notify) OnValueChanged.Invoke(isOn);
+    }
+
+    void ShowState()
+    {
+        if (Graphic != null && !Graphic.IsDestroyed) Graphic.Enabled = isOn;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        ShowState();
+    }
+
+    protected override void OnDestroy() => group?.Remove(this);
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (IsInteractable()) IsOn = !isOn;
+    }
+}
+
+/// <summary>Keeps at most one of its toggles on.</summary>
+public sealed class ToggleGroup : Behaviour
+{
+    readonly List<Toggle> toggles = new();
+    /// <summary>Whether clicking the toggle that is on may turn it off, leaving none on.</summary>
+    public bool AllowSwitchOff { get; set; }
+    public IReadOnlyList<Toggle> Toggles => toggles;
+
+    internal void Add(Toggle t) { if (!toggles.Contains(t)) toggles.Add(t); }
+    internal void Remove(Toggle t) => toggles.Remove(t);
+
+    internal bool IsOnlyOn(Toggle t)
+    {
+        foreach (var o in toggles) if (o != t && o.IsOn) return false;
+        return t.IsOn;
+    }
+
+    internal void TurnedOn(Toggle t)
+    {
+        foreach (var o in toggles.ToArray()) if (o != t && o.IsOn) o.IsOn = false;
+    }
+}
