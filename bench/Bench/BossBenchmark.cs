@@ -126,7 +126,7 @@ public sealed class BossBenchmark : IBenchmark
         root.AddComponent<UnitTargetFinder>().Range = 60f;
         var body = new SceneObject("Body");
         body.Transform.SetParent(root.Transform, false);
-        var look = root.AddComponent<UnitLookAtTarget>();
+        var look = root.AddComponent<UnitMonsterLookAtTarget>();
         look.RotatePivot = body.Transform;
         look.RotationSpeed = 45f;
         var anim = CharacterFactory.BuildMonster(CharacterKind.BossTitan, body.Transform);

@@ -312,7 +312,7 @@ public static class BossTemplates
 
         // The body turns toward the target; the root, and the zones' pivot with it, never turns.
         var body = Child(root.Transform, "Body");
-        var look = root.AddComponent<UnitLookAtTarget>();
+        var look = root.AddComponent<UnitMonsterLookAtTarget>();
         look.RotatePivot = body.Transform;
         look.RotationSpeed = plan.Record.RotationSpeed;
         look.ConnectToActor();
