@@ -231,7 +231,7 @@ public static class BossTemplates
         Order = new[] { PhaseKind.Zones, PhaseKind.Laser, PhaseKind.Artillery, PhaseKind.Zones },
         Armour = HornedArmour,
         Links = new[] { ("Crown", "Mask"), ("Spine ridge", "Tail plate"), ("Orb.L", "Vambrace.L"), ("Orb.R", "Vambrace.R") },
-        Weak = b => new BossWeakPartSettings { Enabled = true, Count = 3, Radius = 0.45f * b.Scale, Delay = 0.35f },
+        Weak = b => new BossWeakPartSettings { Enabled = true, Count = 2, Radius = 0.28f * b.Scale, Delay = 0.35f },
     }));
 
     static List<ArmourPiece> HornedArmour(HumanoidBuild b)

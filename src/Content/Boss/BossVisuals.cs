@@ -15,7 +15,7 @@ public sealed class VoidZoneView : Behaviour
     public MeshRenderer? Strike;
     public float InnerRadius = 1.2f;
     public float Radius = 16f;
-    public Color WarningColor = new(1f, 0.72f, 0.12f, 0.42f);
+    public Color WarningColor = new(1f, 0.62f, 0.05f, 0.5f);
     public Color StrikeColor = new(0.85f, 0.1f, 0.55f, 0.72f);
 
     // One sector mesh per width, shared by every zone.
@@ -58,17 +58,14 @@ public sealed class VoidZoneView : Behaviour
     Mesh SectorFor(float size)
     {
         int key = (int)MathF.Round(Math.Clamp(size, 1f, 360f) * 10f);
-        lock (sectors)
+        if (!sectors.TryGetValue(key, out var mesh))
         {
-            if (!sectors.TryGetValue(key, out var mesh))
-            {
-                float half = key / 20f;
-                // Centred on the mesh's +X (90° from +Z), so the pivot's angle is the wedge's direction.
-                mesh = Meshes.Sector(InnerRadius, Radius, 90f - half, 90f + half, Math.Max(4, key / 60));
-                sectors[key] = mesh;
-            }
-            return mesh;
+            float half = key / 20f;
+            // Centred on the mesh's +X (90° from +Z), so the pivot's angle is the wedge's direction.
+            mesh = Meshes.Sector(InnerRadius, Radius, 90f - half, 90f + half, Math.Max(4, key / 60));
+            sectors[key] = mesh;
         }
+        return mesh;
     }
 
     void Prepare()
