@@ -94,6 +94,8 @@ public class FireableBossPart : BulletHitTrigger
         CurrentHealth.Value = 0;
         if (PhysicsResolver.Exists()) PhysicsResolver!.PhysicsEnabled = true;
         Transform.SetParent(DetachParent, true);
+        // The boss's death switches off every collider on it; a falling part still needs its own to land.
+        foreach (var collider in SceneObject.GetComponents<Collider>()) collider.Enabled = true;
         DetachPushing();
         yield return Wait.Seconds(FadeDelay);
         detachRoutine = null;
