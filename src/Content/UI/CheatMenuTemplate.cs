@@ -13,6 +13,8 @@ public static class CheatMenuTemplate
     {
         var canvas = Canvas.CreateScreenSpace("Cheat UI", ReferenceResolution, sortingOrder: 50);
         canvas.MatchWidthOrHeight = 0.5f;
+        // dormant until wired: the menu reads its fields when it wakes, also when built during play
+        canvas.SceneObject.SetActive(false);
         var safe = Rect("Safe area", canvas.Transform).Stretch();
         safe.SceneObject.AddComponent<SafeAreaFitter>();
 
@@ -59,6 +61,7 @@ public static class CheatMenuTemplate
         menu.isShownOnStart = true;
 
         canvas.SceneObject.AddComponent<CheatMenuHotkey>().Menu = menu;
+        canvas.SceneObject.SetActive(true);
         return menu;
     }
 }
