@@ -165,7 +165,11 @@ public static class Program
             if (window.Drawer.Find<Engine.Desktop.Rendering.SceneRenderer>() is { } scene) scene.FontPath = font;
         }
         else window.Host.Log.Write(LogLevel.Warning, $"Font '{font}' is missing; interface text uses fixed boxes.");
-        window.Drawer.Add(new Engine.Desktop.UI.InterfaceLayer());
+        window.Drawer.Add(new Engine.Desktop.UI.InterfaceLayer
+        {
+            // world-space canvases (the bars over units) are seen through the main camera; none: not drawn
+            WorldToScreen = p => Engine.Rendering.Camera.Main is { } cam ? cam.WorldToScreenPoint(p) : new Vector3(0f, 0f, -1f),
+        });
     }
 
     /// <summary>Registers the game and loads the first scene; an exit code when that cannot be done.</summary>

@@ -13,11 +13,13 @@ public static class CheatMenuTemplate
     {
         var canvas = Canvas.CreateScreenSpace("Cheat UI", ReferenceResolution, sortingOrder: 50);
         canvas.MatchWidthOrHeight = 0.5f;
+        // dormant until wired: the menu reads its fields when it wakes, also when built during play
+        canvas.SceneObject.SetActive(false);
         var safe = Rect("Safe area", canvas.Transform).Stretch();
         safe.SceneObject.AddComponent<SafeAreaFitter>();
 
-        var root = Rect("Cheat menu", safe).Place(0f, 1f, 36f, -170f, 700f, 560f);
-        root.Pivot = new Vector2(0f, 1f);
+        var root = Rect("Cheat menu", safe).Place(0f, 1f, 36f, -170f, 700f, 620f);
+        root.LocalScale = new Vector3(0.85f, 0.85f, 1f);
         Panel(root, HudStyle.PanelFill.WithAlpha(0.97f), 32);
         var menu = root.SceneObject.AddComponent<UICheatMenu>();
 
@@ -38,7 +40,7 @@ public static class CheatMenuTemplate
         var special = Rect("Load special", root).Place(0.5f, 1f, 0f, -385f, 620f, 100f);
         menu.loadVexilBtn = Button(special, "LOAD SPECIAL", Accent, Body);
 
-        var toggleRect = Rect("UI toggle", root).Place(0f, 1f, 60f, -490f, 80f, 80f);
+        var toggleRect = Rect("UI toggle", root).Place(0f, 1f, 60f, -510f, 80f, 80f);
         var box = Panel(toggleRect, HudStyle.PanelRaised, 16, shadow: false);
         box.RaycastTarget = true;
         var mark = Rect("Mark", toggleRect).Stretch(10f, 10f, 10f, 10f);
@@ -48,8 +50,7 @@ public static class CheatMenuTemplate
         toggle.TargetGraphic = box;
         toggle.Graphic = markImage;
         toggle.SetIsOnWithoutNotify(true);
-        var toggleLabel = Rect("Label", root).Place(0f, 1f, 170f, -490f, 400f, 80f);
-        toggleLabel.Pivot = new Vector2(0f, 0.5f);
+        var toggleLabel = Rect("Label", root).Place(0f, 1f, 170f, -510f, 440f, 80f);
         Label(toggleLabel, "Game interface", Body, HudStyle.TextColor, TextAnchor.MiddleLeft);
         menu.uiToggle = toggle;
 
@@ -60,6 +61,7 @@ public static class CheatMenuTemplate
         menu.isShownOnStart = true;
 
         canvas.SceneObject.AddComponent<CheatMenuHotkey>().Menu = menu;
+        canvas.SceneObject.SetActive(true);
         return menu;
     }
 }

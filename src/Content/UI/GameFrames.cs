@@ -79,16 +79,19 @@ public static class GameFrames
 
     static UIVirtialJoystickVisualizer BuildJoystickView(RectTransform parent, VirtualJoystick joystick)
     {
-        var view = Rect("Joystick view", parent).Stretch();
+        var gate = Rect("Joystick", parent).Stretch();
+        gate.SceneObject.AddComponent<CanvasGroup>();
+        gate.SceneObject.AddComponent<JoystickViewGate>();
+        var view = Rect("Joystick view", gate).Stretch();
         var visualizer = view.SceneObject.AddComponent<UIVirtialJoystickVisualizer>();
         visualizer.Radius = 90f;
         visualizer.Joystick = joystick;
-        var ring = Rect("Ring", view).Place(0.5f, 0f, 0f, 330f, 300f, 300f);
+        var ring = Rect("Ring", view).Place(0.5f, 0f, 0f, 270f, 270f, 270f);
         ring.Pivot = new Vector2(0.5f, 0.5f);
         visualizer.Base = ring;
         var ringImage = Fill(ring, new Color(1f, 1f, 1f, 0.5f));
         ringImage.Sprite = Sprites.Ring(0.1f);
-        var knob = Rect("Knob", ring).Place(0.5f, 0.5f, 0f, 0f, 120f, 120f);
+        var knob = Rect("Knob", ring).Place(0.5f, 0.5f, 0f, 0f, 110f, 110f);
         visualizer.Pad = knob;
         Fill(knob, new Color(1f, 1f, 1f, 0.75f)).Sprite = Sprites.Circle();
         return visualizer;
@@ -126,7 +129,7 @@ public static class GameFrames
     static RectTransform Card(RectTransform parent, string name, float width, float height)
     {
         var card = Rect(name, parent).Place(0.5f, 0.5f, 0f, 0f, width, height);
-        Panel(card, HudStyle.PanelFill, 40);
+        Panel(card, HudStyle.PanelFill.WithAlpha(0.985f), 40);
         // a thin lighter rim along the top edge
         var rim = Rect("Rim", card);
         rim.AnchorMin = new Vector2(0f, 1f); rim.AnchorMax = Vector2.One; rim.Pivot = new Vector2(0.5f, 1f);
@@ -150,6 +153,8 @@ public static class GameFrames
         var rt = Rect("Stage panel", parent).Place(0.5f, 1f, 0f, y, 760f, 120f);
         rt.Pivot = new Vector2(0.5f, 0.5f);
         var panel = rt.SceneObject.AddComponent<UILevelStagePanel>();
+        // hidden until its frame shows it: every show fills the row afresh
+        panel.isShownOnStart = false;
         panel.animated = true;
         panel.anim.ShowDuration = ShowDuration;
         panel.anim.HideDuration = HideDuration;
@@ -213,7 +218,7 @@ public static class GameFrames
         var counter = number.SceneObject.AddComponent<UILevelCounter>();
         counter.text = BigLabel(number, "1", Big, Gold);
 
-        StagePanel(card, -430f);
+        StagePanel(card, -470f);
         frame.childElements.Add(card.GetComponentInChildren<UILevelStagePanel>()!);
         NextButton(card, "START", Go, 70f);
         return frame;
@@ -366,5 +371,24 @@ public static class GameFrames
         item.FillStateObj = full.SceneObject;
         item.SetState(UIAmmoItem.StateType.Empty);
         return item;
+    }
+}
+
+/// <summary>The joystick's picture shows only under the in-level frame: over a result card it would cover the buttons.</summary>
+public sealed class JoystickViewGate : Behaviour
+{
+    CanvasGroup? group;
+
+    protected override void Awake() => group = GetComponent<CanvasGroup>();
+
+    protected override void LateUpdate()
+    {
+        if (group == null) return;
+        bool playing = false;
+        var frames = FrameUIManager.SpawnedFrames;
+        for (int i = 0; i < frames.Count; i++)
+            if (frames[i] is UILevelFrame f && f.Exists() && f.IsShown && !f.IsHiding) playing = true;
+        group.Alpha = playing ? 1f : 0f;
+        group.BlocksRaycasts = false;
     }
 }
