@@ -31,6 +31,10 @@ public static class GameBoot
         RegisterStartScene(host, bundle);
         Combat.CombatContent.Register(host);
         Player.PlayerTemplate.Register(host);
+        Boss.BossTemplates.Register(host);
+        // TEMPORARY: the level files name one "monsters/boss"; until they name their own bosses it is the titan.
+        if (!host.Templates.Contains(LevelBossName))
+            host.Templates.Add(new Template<UnitBoss>(LevelBossName, () => Boss.BossTemplates.Titan.Instantiate()));
         Showcase.ShowcaseScene.Register(host);
         Characters.CharacterShowcase.Register(host);
         foreach (var level in bundle.Levels)
@@ -40,6 +44,9 @@ public static class GameBoot
                 host.Scenes.Register(level.SceneName, PlaceholderLevel.Build);
         }
     }
+
+    /// <summary>The boss template name the level files use.</summary>
+    public const string LevelBossName = "monsters/boss";
 
     /// <summary>Template of every pooled sound source.</summary>
     public static readonly Template<PooledAudio> PooledSourceTemplate = new("audio/pooled-source", () =>

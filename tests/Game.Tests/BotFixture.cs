@@ -7,8 +7,9 @@ using Engine.Physics;
 namespace Game.Tests;
 
 /// <summary>
-/// The booted game as the App plays it, headless, with the bot's finger on the screen. Until the boss's own template
-/// is registered, "monsters/boss" is a plain armoured stand-in: a big body that takes bullets.
+/// The booted game as the App plays it, headless, with the bot's finger on the screen. With
+/// <c>bossStandIn</c>, "monsters/boss" is a plain stand-in instead of the game's boss: a big body that takes bullets
+/// and never strikes back.
 /// </summary>
 public sealed class BotGame : IDisposable
 {
@@ -18,18 +19,17 @@ public sealed class BotGame : IDisposable
 
     public const string BossName = "monsters/boss";
 
-    /// <summary>Whether the boss is the stand-in of this fixture (no boss template was registered by the game).</summary>
+    /// <summary>Whether the boss is this fixture's stand-in.</summary>
     public readonly bool BossStandIn;
 
-    public BotGame(int startStage = 0)
+    public BotGame(bool bossStandIn = false)
     {
         Host = EngineHost.CreateHeadless(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
         GameBoot.Register(Host);
-        BossStandIn = !Host.Templates.Contains(BossName);
+        BossStandIn = bossStandIn;
         if (BossStandIn) Host.Templates.Add(new Template<UnitBoss>(BossName, BuildBossStandIn));
         GameBoot.RegisterLevelScenes(Host);
         Host.Scenes.LoadSceneNow(GameBoot.StartScene);
-        SignalBus.CurrentStageIndex.Value = startStage;
         Recorder = new PlayRecorder();
         Bot = AutoPlayer.Attach(Host);
     }
