@@ -188,10 +188,11 @@ public static class Program
     {
         if (scene == null)
         {
-            Content.GameBoot.Boot(host);
+            Content.GameBoot.BootPlayable(host);
             return null;
         }
         Content.GameBoot.Register(host);
+        Content.GameBoot.RegisterLevelScenes(host);
         if (!host.Scenes.IsRegistered(scene))
         {
             string known = string.Join(", ", host.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal));

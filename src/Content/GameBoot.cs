@@ -143,6 +143,13 @@ public static class GameBoot
     public static void Boot(EngineHost host)
     {
         Register(host);
+        host.Scenes.LoadSceneNow(StartScene);
+    }
+
+    /// <summary>Registers everything with the real level scenes (<see cref="RegisterLevelScenes"/>) and loads the start scene.</summary>
+    public static void BootPlayable(EngineHost host)
+    {
+        Register(host);
         RegisterLevelScenes(host);
         host.Scenes.LoadSceneNow(StartScene);
     }

@@ -21,6 +21,8 @@ public class BotTests
         var ends = new List<StageEnd>();
         SignalBus.StageFinish.AddListener(stage => ends.Add(new StageEnd(SignalBus.CurrentLevel.Value!.SceneName, stage.Name, stage.GetType().Name,
             SignalBus.Player.Value?.IsAlive == true, Time.GameTime)));
+        int bossesBeaten = 0;
+        SignalBus.BossDead.AddListener(() => bossesBeaten++);
         bool aimed = false, debugKey = false;
         bool Done()
         {
@@ -42,6 +44,8 @@ public class BotTests
         Assert.Equal(new[] { "Road 1", "Road 2", "Arena", "Road", "Defence", "Arena" }, ends.Select(e => e.Stage));
         Assert.All(ends, e => Assert.True(e.PlayerAlive, $"{e.Level} {e.Stage}: the player was dead"));
         Assert.Contains(ends, e => e.Kind == nameof(DefenceRaidStage));
+        Assert.Equal(2, bossesBeaten);
+        Assert.False(game.BossStandIn);
         Assert.True(aimed, "the defence stand was cleared without aiming the crosshair");
         Assert.False(debugKey, "a debug key was held");
         // Start, continue after each stage, next after each level: all by buttons.
