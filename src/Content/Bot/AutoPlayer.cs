@@ -21,7 +21,7 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Seconds between two taps on buttons, so one tap is not taken for two.</summary>
     public float TapInterval = 0.4f;
     /// <summary>In the arena: seconds of running, then of standing to fire, when nothing threatens.</summary>
-    public float ArenaRunSeconds = 1.2f, ArenaStandSeconds = 2.2f;
+    public float ArenaRunSeconds = 0.8f, ArenaStandSeconds = 4f;
     /// <summary>Standing longer than this while no enemy loses health sends the bot forward for a moment.</summary>
     public float StuckSeconds = 4f;
 
@@ -255,6 +255,12 @@ public sealed class AutoPlayer : Behaviour
         float phase = Time.GameTime - arenaPhaseStart;
         if (arenaRunning && phase >= ArenaRunSeconds) { arenaRunning = false; arenaPhaseStart = Time.GameTime; }
         else if (!arenaRunning && phase >= ArenaStandSeconds) { arenaRunning = true; arenaPhaseStart = Time.GameTime; }
+        // The magazine counter reads empty while the gun reloads: time to move, not to stand.
+        if (!arenaRunning && SignalBus.PlayerAmmoCount.Value <= 0)
+        {
+            arenaRunning = true;
+            arenaPhaseStart = Time.GameTime - ArenaRunSeconds * 0.5f;
+        }
         var nearest = NearestEnemy(stage, pos, out _);
         if (arenaRunning || nearest == null || !AnyEnemyOnScreen(stage))
         {
