@@ -76,10 +76,10 @@ public class BotTests
         switch (danger)
         {
             case Danger.VoidZone:
-                obj.Transform.Position = centre;
-                var zone = obj.AddComponent<VoidZone>();
-                zone.Data = new VoidZoneData { Angle = startAngle, Size = 50f };
-                zone.IsActive = true;
+                // The boss's own zone: its wedge is drawn when it warns, after its delay.
+                var zone = game.Host.Templates.Get<VoidZone>("bosses/void-zone").Instantiate(centre, Quaternion.Identity);
+                zone.Activate(new VoidZoneData { Angle = startAngle, Size = 50f, Delay = 0.2f, PrepareDuration = 1.5f, AttackDuration = 0.5f, Damage = 5 }, 0f, null);
+                game.Host.RunSeconds(0.25f);
                 break;
             case Danger.Laser:
                 var line = obj.AddComponent<LineRenderer>();

@@ -315,7 +315,8 @@ public sealed class AutoPlayer : Behaviour
         // Void zones: wedges of the floor around the boss.
         foreach (var zone in FindObjectsOfType<VoidZone>())
         {
-            if (!zone.IsActive || zone.Data == null) continue;
+            // Only once its wedge is drawn: a zone waiting out its delay shows nothing yet.
+            if (!zone.IsActive || zone.Data == null || !Drawn(zone)) continue;
             var zonePos = zone.Transform.Position;
             float wedgeCentre = zone.Data.Angle + zone.AngleOffset;
             float delta = Mathf.DeltaAngle(wedgeCentre, AngleAround(zonePos, pos));
@@ -338,7 +339,7 @@ public sealed class AutoPlayer : Behaviour
         // Shell markers: the points the boss's artillery is aimed at.
         bombMarks.Clear();
         foreach (var marker in FindObjectsOfType<BombMarker>())
-            if (marker.SceneObject.ActiveInHierarchy) bombMarks.Add(marker.Transform.Position);
+            if (marker.SceneObject.ActiveInHierarchy && Drawn(marker)) bombMarks.Add(marker.Transform.Position);
         foreach (var mark in bombMarks)
         {
             var d = mark - pos;
@@ -347,6 +348,18 @@ public sealed class AutoPlayer : Behaviour
             return delta >= 0f ? 1 : -1;
         }
         return 0;
+    }
+
+    /// <summary>Whether any renderer below it is drawn; a marker without renderers counts as drawn while active.</summary>
+    static bool Drawn(Component marker)
+    {
+        bool any = false;
+        foreach (var r in marker.SceneObject.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            any = true;
+            if (r.IsActiveAndEnabled && r.SceneObject.ActiveInHierarchy) return true;
+        }
+        return !any;
     }
 
     static float AngleAround(Vector3 from, Vector3 to) => MathF.Atan2(to.Z - from.Z, to.X - from.X) * 57.29578f;
