@@ -393,6 +393,11 @@ public static class BossTemplates
             part.MeshFilter = renderer;
             part.ParentConstraint = constraint;
             part.WeakSettings = plan.Weak(build);
+            // Each counting hit flashes the piece that took it.
+            var blink = obj.AddComponent<RendererPropBlockColorAnimator>();
+            blink.TargetShaders.Add(Shader.Standard);
+            blink.TargetColor = new Color(1f, 0.35f, 0.25f, 0.6f);
+            ((BulletHitTrigger)part).OnHit += blink.Play;
             parts.Add(part);
             byName[piece.Name] = part;
         }
