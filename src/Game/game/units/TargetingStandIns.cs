@@ -2,7 +2,7 @@ using DorivIriver.Core;
 
 namespace DorivIriver.Korvath;
 
-// Stand-ins for the targeting, turret-zone marker and parkour observers, kept small and to the same names, so the
+// Stand-ins for the targeting and turret-zone marker observers, kept small and to the same names, so the
 // weapons and monsters build before the player's side lands. Delete this file when it does.
 
 /// <summary>A unit's current target unit (nearest living enemy within range) and the part of it to aim at.</summary>
@@ -190,19 +190,4 @@ public class UnitLookAtTarget : ActorObserver<Unit>
 /// <summary>Lets a turret's zone recognise the player.</summary>
 public class UnitPlayerTurretTrigger : ActorObserver<UnitPlayer>
 {
-}
-
-/// <summary>The player's parkour tricks, as far as shooting reads them: whether one is playing.</summary>
-public class UnitPlayerParkour : ActorObserver<UnitPlayer>
-{
-    public bool IsPlaying { get; private set; }
-    public ParkourTrick CurrentTrick { get; private set; }
-
-    public void PlayTrick(ParkourTrick trick)
-    {
-        CurrentTrick = trick;
-        IsPlaying = true;
-    }
-
-    public void Stop() => IsPlaying = false;
 }
