@@ -82,9 +82,9 @@ public sealed class HouseAdvertPresenter : IInterstitialPresenter
         Disc("Monster", panel, new Vector2(230f, -10f), 160f, CloseColor);
 
         Label("Pitch", panel, "Grenades, thunder and parkour on every road.\nFree to play.", 44f,
-            new Color(0.85f, 0.9f, 1f), new Vector2(0f, -330f), new Vector2(820f, 160f));
+            new Color(0.85f, 0.9f, 1f), new Vector2(0f, -285f), new Vector2(820f, 230f));
 
-        var play = Rect("Play", panel).Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(560f, 150f));
+        var play = Rect("Play", panel).Place(new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(560f, 150f));
         var playImage = play.SceneObject.AddComponent<Image>();
         playImage.Sprite = Sprites.RoundedRect(40);
         playImage.Type = ImageType.Sliced;

@@ -186,13 +186,13 @@ public static class PickupContent
     static void ThunderModel(SceneObject view)
     {
         // A zigzag bolt of three slanted bars.
-        var parts = new[] { (new Vector3(0.06f, 0.22f, 0f), 25f), (new Vector3(0f, 0f, 0f), -35f), (new Vector3(-0.06f, -0.22f, 0f), 25f) };
+        var parts = new[] { (new Vector3(0.08f, 0.27f, 0f), 25f), (new Vector3(0f, 0f, 0f), -35f), (new Vector3(-0.08f, -0.27f, 0f), 25f) };
         foreach (var (at, tilt) in parts)
         {
             var bar = AbilityContent.Child(view, "Bolt");
             bar.Transform.LocalPosition = at;
             bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, tilt);
-            bar.AddComponent<MeshRenderer>().Set(Meshes.Box(new Vector3(0.1f, 0.3f, 0.1f)), boltMaterial);
+            bar.AddComponent<MeshRenderer>().Set(Meshes.Box(new Vector3(0.16f, 0.36f, 0.12f)), boltMaterial);
         }
     }
 }

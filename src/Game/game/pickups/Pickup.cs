@@ -56,8 +56,9 @@ public abstract class Pickup : Behaviour
     void TriggerOnStay(Collider other)
     {
         if (!IsActive || IsPickuping || other == null || !other.Exists()) return;
+        // Reused list: a monster standing in the trigger asks this every physics step.
         pickupers.Clear();
-        foreach (var p in other.SceneObject.GetComponents<Pickuper>()) pickupers.Add(p);
+        other.SceneObject.GetComponents(pickupers);
         for (int i = 0; i < pickupers.Count; i++)
         {
             var collector = pickupers[i];
