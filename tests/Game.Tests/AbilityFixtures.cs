@@ -1,3 +1,4 @@
+using Content.Abilities;
 using Content.Characters;
 using DorivIriver.Core;
 using DorivIriver.Korvath;
@@ -89,6 +90,33 @@ public sealed class AbilityRig : IDisposable
         var unit = root.GetComponent<UnitMonster>()!;
         unit.Respawn();
         return unit;
+    }
+
+    /// <summary>The player as its template builds it (kinematic body, solid hit box) with the abilities' own equipment; respawned.</summary>
+    public static UnitPlayer EquippedPlayer()
+    {
+        var root = LevelFixtures.Dormant("player");
+        var player = root.AddComponent<UnitPlayer>();
+        player.Owner.Team = Team.Player;
+        var body = root.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        root.AddComponent<UnitPlayerDataHolder>().settings = new UnitPlayerSettings();
+        root.AddComponent<UnitPlayerHealth>();
+        Arm(root, GunKind(), range: 30f).CurrentBullet = null;
+        root.AddComponent<UnitPlayerGunShooting>().ObstaclesCheck = false;
+        root.AddComponent<UnitPlayerAnimation>().Anim = CharacterFactory.BuildPlayer(root.Transform);
+        root.AddComponent<UnitPlayerParkour>();
+        var hitBox = LevelFixtures.Child(root, "hit box");
+        hitBox.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var capsule = hitBox.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 2f;
+        hitBox.AddComponent<UnitBulletTrigger>();
+        PlayerAbilities.Equip(player, hitBox);
+        root.SetActive(true);
+        player.Respawn();
+        return player;
     }
 
     public void Dispose() => Host.Dispose();

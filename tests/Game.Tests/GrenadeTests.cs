@@ -1,8 +1,6 @@
 using Content.Abilities;
 using Content.Characters;
 using Content.Pickups;
-using DorivIriver.Core;
-using Engine.Physics;
 using DorivIriver.Korvath;
 using static Game.Tests.CombatFixtures;
 
@@ -123,28 +121,7 @@ public class GrenadeTests
     public void A_grenade_pickup_throws_the_launchers_grenade_which_bursts_on_the_target_and_spares_the_thrower()
     {
         using var host = EngineHost.CreateHeadless();
-        // The player as its template builds it: a kinematic body, a solid hit box, the equipment of the abilities.
-        var root = LevelFixtures.Dormant("player");
-        var player = root.AddComponent<UnitPlayer>();
-        player.Owner.Team = Team.Player;
-        var body = root.AddComponent<RigidBody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        root.AddComponent<UnitPlayerDataHolder>().settings = new UnitPlayerSettings();
-        root.AddComponent<UnitPlayerHealth>();
-        Arm(root, GunKind(), range: 30f).CurrentBullet = null;
-        root.AddComponent<UnitPlayerGunShooting>().ObstaclesCheck = false;
-        root.AddComponent<UnitPlayerAnimation>().Anim = CharacterFactory.BuildPlayer(root.Transform);
-        root.AddComponent<UnitPlayerParkour>();
-        var hitBox = LevelFixtures.Child(root, "hit box");
-        hitBox.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        var capsule = hitBox.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.4f;
-        capsule.Height = 2f;
-        hitBox.AddComponent<UnitBulletTrigger>();
-        PlayerAbilities.Equip(player, hitBox);
-        root.SetActive(true);
-        player.Respawn();
+        var player = AbilityRig.EquippedPlayer();
         var monster = AbilityRig.Monster(new Vector3(1f, 0f, 12f), health: 100);
         host.RunSeconds(0.5f);
 

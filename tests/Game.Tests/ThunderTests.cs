@@ -1,4 +1,7 @@
+using Content.Abilities;
+using Content.Pickups;
 using DorivIriver.Korvath;
+using Engine.Rendering;
 
 namespace Game.Tests;
 
@@ -97,5 +100,27 @@ public class ThunderTests
         AssertDefaults(rig);
         rig.Host.RunSeconds(5f);
         AssertDefaults(rig);
+    }
+
+    [Fact]
+    public void A_thunder_pickup_gives_the_equipped_player_the_charge_its_gun_and_the_trail()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var player = AbilityRig.EquippedPlayer();
+        var gun = player.GetObserver<UnitGunHandler>()!.Gun!;
+        var normal = gun.Settings;
+        host.RunSeconds(0.2f);
+        var pickup = PickupPlacement.Place(new SceneObject("stage").Transform, new PickupEntry(PickupContent.ThunderName, Vector3.Zero)).Pickups[0];
+        Assert.True(host.RunUntil(() => pickup.IsPickuping, 1f));
+        var thunder = player.GetObserver<UnitPlayerThunderAbility>()!;
+        Assert.True(thunder.IsActive);
+        Assert.Same(AbilityContent.Thunder, thunder.Settings);
+        Assert.Same(AbilityContent.ThunderGun, gun.Settings);
+        Assert.Equal(AbilityContent.ThunderBulletSpeed, gun.BulletSpeedMultiplier);
+        var trail = thunder.Trail!.GetComponent<TrailRenderer>()!;
+        Assert.True(trail.Emitting);
+        Assert.True(host.RunUntil(() => !thunder.IsActive, AbilityContent.Thunder.Duration + 0.5f));
+        Assert.False(trail.Emitting);
+        Assert.Same(normal, gun.Settings);
     }
 }
