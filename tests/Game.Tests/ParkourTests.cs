@@ -10,7 +10,7 @@ namespace Game.Tests;
 public class ParkourTests
 {
     /// <summary>Runs the player along +Z at running pace to <paramref name="toZ"/>, counting the tricks that start.</summary>
-    static int RunTo(AbilityRig rig, float toZ, List<ParkourTrick>? seen = null, float speed = 5f)
+    static int RunTo(AbilityRig rig, float toZ, List<ParkourTrick>? seen = null, Action? eachFrame = null, float speed = 5f)
     {
         int starts = 0;
         bool was = rig.Parkour.IsPlaying;
@@ -19,6 +19,7 @@ public class ParkourTests
         {
             t.Position = new Vector3(0f, 0f, MathF.Min(toZ, t.Position.Z + speed / 60f));
             rig.Host.Frame();
+            eachFrame?.Invoke();
             if (rig.Parkour.IsPlaying && !was)
             {
                 starts++;
@@ -44,18 +45,7 @@ public class ParkourTests
         var seen = new List<ParkourTrick>();
         Assert.Equal(0, RunTo(rig, 3f, seen)); // short of the zone
         bool sawSubState = false;
-        int starts = 0;
-        bool was = false;
-        var t = rig.Player.Transform;
-        while (t.Position.Z < 12f)
-        {
-            t.Position += new Vector3(0f, 0f, 5f / 60f);
-            rig.Host.Frame();
-            sawSubState |= rig.Anim.IsParkouring;
-            if (rig.Parkour.IsPlaying && !was) { starts++; seen.Add(rig.Parkour.CurrentTrick); }
-            was = rig.Parkour.IsPlaying;
-        }
-        Assert.Equal(1, starts);
+        Assert.Equal(1, RunTo(rig, 12f, seen, () => sawSubState |= rig.Anim.IsParkouring));
         Assert.Equal(new[] { trick }, seen);
         Assert.True(sawSubState);
         Assert.True(rig.Host.RunUntil(() => !rig.Parkour.IsPlaying, 2f));
