@@ -136,6 +136,17 @@ public static class Program
     /// <summary>Registers the game and loads the first scene; an exit code when that cannot be done.</summary>
     static int? Boot(EngineHost host, string? scene)
     {
+        try { return BootScenes(host, scene); }
+        catch (Content.ContentFileException e)
+        {
+            // a bad level or list file stops the game at start, naming the file, the field and what was expected
+            host.Log.Write(LogLevel.Error, "Cannot start: " + e.Message);
+            return ExitFailure;
+        }
+    }
+
+    static int? BootScenes(EngineHost host, string? scene)
+    {
         if (scene == null)
         {
             Content.GameBoot.Boot(host);

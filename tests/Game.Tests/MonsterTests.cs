@@ -149,6 +149,13 @@ public class MonsterTests
         f.Host.RunSeconds(2f);
         Assert.Equal(stood, monster.Transform.Position);
         Assert.True(move.ReachTarget);
+
+        // A new life chases again.
+        monster.Respawn();
+        Assert.False(move.ReachTarget);
+        Assert.Equal(RigidbodyConstraints.None, move.RigBody.Constraints);
+        f.Host.RunSeconds(1f);
+        Assert.True(move.IsMoving);
     }
 
     [Fact]

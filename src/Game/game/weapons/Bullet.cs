@@ -132,7 +132,7 @@ public class Bullet : Actor
     {
         if (!IsMovingByPath || Data == null) return;
         var receiver = other.SceneObject.GetComponent<BulletHitTrigger>();
-        // Wake-up zones, checkpoints, pickups and parkour zones are triggers with no receiver: bullets fly through them.
+        // A zone (a trigger that takes no hits: wake-up zones, checkpoints, turret zones) is not a thing to hit.
         if (receiver == null && other.IsTrigger) return;
         if (Data.Splash)
         {
