@@ -1,5 +1,6 @@
 using Content.Pickups;
 using DorivIriver.Korvath;
+using Engine.Physics;
 
 namespace Content.Abilities;
 
@@ -13,6 +14,27 @@ public static class PlayerAbilities
     /// <summary>Where grenades leave from: above and in front of the head, clear of the player's own hit box.</summary>
     public static readonly Vector3 GrenadeLaunchPoint = new(0.25f, 2.3f, 0.8f);
 
+    /// <summary>
+    /// A template of the same name that builds <paramref name="player"/> and equips it: register it after the player's
+    /// own to replace it, or call <see cref="Equip(UnitPlayer, SceneObject)"/> from the player's factory instead.
+    /// </summary>
+    public static Template<UnitPlayer> Equipped(Template<UnitPlayer> player) => new(player.Name, () =>
+    {
+        // Built inside this build, the player stays dormant until the whole tree is equipped.
+        var unit = player.Instantiate();
+        Equip(unit, FindHitBox(unit)
+            ?? throw new InvalidOperationException($"Template '{player.Name}' has no hit box: a solid collider with a bullet receiver."));
+        return unit;
+    });
+
+    /// <summary>The player's hit box: the object of its first solid collider that takes bullets.</summary>
+    public static SceneObject? FindHitBox(UnitPlayer unit)
+    {
+        foreach (var c in unit.SceneObject.GetComponentsInChildren<Collider>(true))
+            if (!c.IsTrigger && c.SceneObject.GetComponent<UnitBulletTrigger>() != null) return c.SceneObject;
+        return null;
+    }
+
     public static void Equip(UnitPlayer unit, SceneObject hitBox)
     {
         var root = unit.SceneObject;
@@ -25,6 +47,7 @@ public static class PlayerAbilities
         gun.EffectPivot = pivot.Transform;
         gun.Settings = AbilityContent.GrenadeGun;
         gun.CurrentBullet = AbilityContent.Grenade;
+        gun.CurrentBulletCount = gun.StartBulletCount;
         var throwing = root.AddComponent<UnitPlayerGrenadeThrowing>();
         throwing.GrenadeGun = gun;
         throwing.ConnectToActor();
