@@ -117,7 +117,8 @@ public class ThunderTests
         Assert.Same(AbilityContent.Thunder, thunder.Settings);
         Assert.Same(AbilityContent.ThunderGun, gun.Settings);
         Assert.Equal(AbilityContent.ThunderBulletSpeed, gun.BulletSpeedMultiplier);
-        var trail = thunder.Trail!.GetComponent<TrailRenderer>()!;
+        var trail = thunder.Trail!.Trails.Single();
+        Assert.Equal(player.Transform.Position.Y + 1f, trail.Transform.Position.Y, 3); // at the waist
         Assert.True(trail.Emitting);
         Assert.True(host.RunUntil(() => !thunder.IsActive, AbilityContent.Thunder.Duration + 0.5f));
         Assert.False(trail.Emitting);

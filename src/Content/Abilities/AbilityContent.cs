@@ -132,9 +132,11 @@ public static class AbilityContent
     /// <summary>The streak behind the running character and its sparks; both start switched off.</summary>
     public static readonly Template<UniversalTrail> ThunderTrail = new(ThunderTrailName, () =>
     {
+        // The root sits at the character's feet (where the ability puts it); the streak runs at its waist.
         var obj = new SceneObject("Thunder trail");
-        obj.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        var trail = obj.AddComponent<TrailRenderer>();
+        var streak = Child(obj, "Streak");
+        streak.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var trail = streak.AddComponent<TrailRenderer>();
         trail.Emitting = false;
         trail.Time = 0.45f;
         trail.StartWidth = 0.7f;
@@ -142,7 +144,7 @@ public static class AbilityContent
         trail.StartColor = ThunderColor;
         trail.EndColor = ThunderColor.WithAlpha(0f);
         trail.MinVertexDistance = 0.15f;
-        var sparks = Child(obj, "Sparks").AddComponent<ParticleSystem>();
+        var sparks = Child(streak, "Sparks").AddComponent<ParticleSystem>();
         sparks.PlayOnAwake = false;
         sparks.Looping = true;
         sparks.EmissionRate = 30f;
