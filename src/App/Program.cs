@@ -62,7 +62,8 @@ public static class Program
             // the sound device; none (as under a virtual screen) leaves the game silent on the same clock
             using var audio = window != null ? Engine.Desktop.Audio.RaylibAudioBackend.TryOpen() : null;
             if (audio != null) host.GetModule<Engine.Audio.AudioSystem>().Backend = audio;
-            Content.GameBoot.CreateServices(host, data.Path, windowed: window != null);
+            Content.GameBoot.CreateServices(host, data.Path, windowed: window != null,
+                housePresenter: window != null ? new Content.Ads.HouseAdvertPresenter(host) : null);
 
             // statics are reset when the host is made: the stress switch is set after it
             if (o.Stress) Content.Showcase.ShowcaseScene.Stress = true;

@@ -31,6 +31,8 @@ public static class GameBoot
         Combat.CombatContent.Register(host);
         Player.PlayerTemplate.Register(host);
         Boss.BossContent.Register(host);
+        Abilities.AbilityContent.Register(host);
+        Pickups.PickupContent.Register(host);
         Showcase.ShowcaseScene.Register(host);
         Characters.CharacterShowcase.Register(host);
         Boss.BossShowcase.Register(host);

@@ -87,7 +87,8 @@ public static class PlayerTemplate
         animation.Anim = model;
         animation.ConnectToActor();
         BuildWeapons(root, model.GetComponent<HumanoidRig>()!, hitBox.GetComponent<CapsuleCollider>()!);
-        root.AddComponent<UnitPlayerParkour>().ConnectToActor();
+        // grenades, thunder, parkour and the pickup collector
+        Abilities.PlayerAbilities.Equip(unit, hitBox);
         return unit;
     }
 
