@@ -20,6 +20,10 @@ public sealed class AppOptions
     /// <summary>The screen's safe area in pixels, bottom-left origin; none: the whole window.</summary>
     public Rect? SafeArea { get; private set; }
     public bool Cheats { get; private set; }
+    /// <summary>The showcase with a thousand extra objects, three hundred of them moving.</summary>
+    public bool Stress { get; private set; }
+    /// <summary>Print frame times and the renderer's counters when the run ends.</summary>
+    public bool Stats { get; private set; }
 
     public const int MinSide = 64, MaxSide = 16384;
 
@@ -37,6 +41,8 @@ public sealed class AppOptions
           --scene NAME       start in the named scene instead of the start scene
           --safe-area X,Y,W,H  the screen's safe area in pixels from the bottom-left corner, inside the window
           --cheats           show the cheat menu (F1 brings it back in a level)
+          --stress           with --scene showcase: add 1,000 objects, 300 of them moving
+          --stats            print frame times and the renderer's counters when the run ends
           --help             show this text
         """;
 
@@ -72,6 +78,14 @@ public sealed class AppOptions
                 case "--fullscreen":
                     if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
                     options.FullScreen = true;
+                    break;
+                case "--stress":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.Stress = true;
+                    break;
+                case "--stats":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.Stats = true;
                     break;
                 case "--frames":
                 {

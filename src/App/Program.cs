@@ -65,9 +65,12 @@ public static class Program
             if (audio != null) host.GetModule<Engine.Audio.AudioSystem>().Backend = audio;
             Content.GameBoot.CreateServices(host, data.Path, windowed: window != null);
 
+            // statics are reset when the host is made: the stress switch is set after it
+            if (o.Stress) Content.Showcase.ShowcaseScene.Stress = true;
             Content.UI.GameFrames.CheatsEnabled = o.Cheats;
             int? bootError = Boot(host, o.Scene);
             if (bootError != null) return bootError.Value;
+            var stats = o.Stats ? new FrameStats() : null;
 
             int frames = 0;
             var started = host.RealTime.Elapsed;
@@ -78,11 +81,15 @@ public static class Program
 
             if (window != null)
             {
-                while (!Done() && window.RunFrame()) frames++;
+                while (!Done() && window.RunFrame())
+                {
+                    frames++;
+                    stats?.Add(host, window);
+                }
             }
             else
             {
-                while (!Done()) { host.Frame(); frames++; }
+                while (!Done()) { host.Frame(); frames++; stats?.Add(host, null); }
             }
 
             if (window != null && o.Screenshot != null)
@@ -95,6 +102,7 @@ public static class Program
                     return ExitFailure;
                 }
             }
+            if (stats != null) Console.WriteLine(stats.Report());
             string why = window?.CloseRequested == true ? "window closed" : host.QuitRequested ? "quit" : stop.Requested ? "interrupted" : "done";
             host.Log.Write(LogLevel.Info, $"Korvath stopped ({why}) after {frames} frames");
             return ExitOk;
@@ -133,6 +141,17 @@ public static class Program
 
     /// <summary>Registers the game and loads the first scene; an exit code when that cannot be done.</summary>
     static int? Boot(EngineHost host, string? scene)
+    {
+        try { return BootScenes(host, scene); }
+        catch (Content.ContentFileException e)
+        {
+            // a bad level or list file stops the game at start, naming the file, the field and what was expected
+            host.Log.Write(LogLevel.Error, "Cannot start: " + e.Message);
+            return ExitFailure;
+        }
+    }
+
+    static int? BootScenes(EngineHost host, string? scene)
     {
         if (scene == null)
         {

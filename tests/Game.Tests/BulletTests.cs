@@ -76,7 +76,7 @@ public class BulletTests
     }
 
     [Fact]
-    public void Wall_stops_a_bullet_with_an_impact_a_refusing_receiver_lets_it_through()
+    public void Wall_stops_a_bullet_with_an_impact_a_refusing_receiver_and_a_zone_let_it_through()
     {
         using var host = EngineHost.CreateHeadless();
         int impacts = 0;
@@ -89,6 +89,12 @@ public class BulletTests
         var unit = monster.GetComponent<UnitMonster>()!;
         unit.Respawn();
         Wall(new Vector3(0, 0, 8), new Vector3(4, 4, 1));
+        // A zone on the way (a trigger that takes no hits) is flown through.
+        var zone = new SceneObject("wake-up zone");
+        zone.Transform.Position = new Vector3(0, 0, 5);
+        var zoneCollider = zone.AddComponent<SphereCollider>();
+        zoneCollider.Radius = 1f;
+        zoneCollider.IsTrigger = true;
         var bullet = Launch(kind, Vector3.Zero, Quaternion.Identity);
         bullet.Owner = new Ownership { Team = Team.Monsters };
         bool died = false;

@@ -92,10 +92,10 @@ public sealed class CharacterClips
             (1.2f, P().Chest(-4).Head(3).ArmL(0, 0, -6).ElbowL(-18).ArmR(0, 0, 6).ElbowR(-18).LegL(0, 0, -3).LegR(0, 0, 3).Lift(-0.012f)),
             (2.4f, rest));
 
-        var contact = P().Spine(10).Chest(0, -8 * a).Hips(0, 6 * a).Head(-4)
+        var contact = P().Spine(14).Chest(0, -8 * a).Hips(0, 6 * a).Head(-4)
             .LegL(-38 * a).KneeL(12).LegR(28 * a).KneeR(75 * a)
             .ArmL(32 * a, 0, -4).ElbowL(-60).ArmR(-38 * a, 0, 4).ElbowR(-85).Lift(-0.03f);
-        var pass = P().Spine(10).Chest(0).Hips(0).Head(-4)
+        var pass = P().Spine(14).Chest(0).Hips(0).Head(-4)
             .LegL(-4).KneeL(22).LegR(-42 * a).KneeR(112 * a)
             .ArmL(0, 0, -4).ElbowL(-70).ArmR(0, 0, 4).ElbowR(-70).Lift(0.05f);
         float c = b.RunCycle;

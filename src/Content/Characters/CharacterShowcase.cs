@@ -80,17 +80,17 @@ public static class CharacterShowcase
         }
         float mid = -(rows - 1) * depth * 0.5f;
         float span = MathF.Max(rows * depth, 3.4f * gap);
-        Camera(new Vector3(0, span * 0.8f + b.Height, mid + span * 1.35f + 2f * b.Scale), new Vector3(0, b.Height * 0.4f, mid), 50f);
+        Camera(new Vector3(0, span * 0.6f + b.Height, mid + span * 1.05f + 2f * b.Scale), new Vector3(0, b.Height * 0.35f, mid), 50f);
     }
 
     static void Build()
     {
         Stage();
         // The camera looks back along -Z, so +X is on the left of the picture.
-        Place(CharacterKind.Player, new Vector3(1.5f, 0, 4.5f), 0);
-        Place(CharacterKind.Runner, new Vector3(-1.5f, 0, 4.5f), 1);
-        Place(CharacterKind.Gunner, new Vector3(2.2f, 0, 0.5f), 2);
-        Place(CharacterKind.Brute, new Vector3(-2.2f, 0, 0.5f), 3);
+        Place(CharacterKind.Player, new Vector3(1.4f, 0, 6f), 0);
+        Place(CharacterKind.Runner, new Vector3(-1.4f, 0, 6f), 1);
+        Place(CharacterKind.Gunner, new Vector3(2f, 0, 1.5f), 2);
+        Place(CharacterKind.Brute, new Vector3(-2f, 0, 1.5f), 3);
         Place(CharacterKind.BossTitan, new Vector3(3.4f, 0, -5f), 4);
         Place(CharacterKind.BossHorned, new Vector3(-3.4f, 0, -5f), 5);
 
@@ -101,7 +101,7 @@ public static class CharacterShowcase
         tc.Turret = turret;
         tc.Label = Label(turretRoot.Transform, 1.6f, 0.22f);
 
-        Camera(new Vector3(0, 7.5f, 19f), new Vector3(0, 1.9f, -1f), 50f);
+        Camera(new Vector3(0, 6.5f, 17.5f), new Vector3(0, 2.6f, -0.5f), 50f);
     }
 
     static TextMesh Label(Transform parent, float height, float size)

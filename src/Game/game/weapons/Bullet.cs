@@ -131,6 +131,9 @@ public class Bullet : Actor
     void TriggerOnEnter(Collider other)
     {
         if (!IsMovingByPath || Data == null) return;
+        var receiver = other.SceneObject.GetComponent<BulletHitTrigger>();
+        // A zone (a trigger that takes no hits: wake-up zones, checkpoints, turret zones) is not a thing to hit.
+        if (receiver == null && other.IsTrigger) return;
         if (Data.Splash)
         {
             Hit = true;
@@ -138,7 +141,6 @@ public class Bullet : Actor
             Death();
             return;
         }
-        var receiver = other.SceneObject.GetComponent<BulletHitTrigger>();
         if (receiver == null)
         {
             // Walls, ground and anything else solid stop the bullet.

@@ -55,6 +55,7 @@ public class Gun : Behaviour
     int currentBulletsCount;
     RoutineHandle? reloadRoutine;
     readonly List<Bullet> lastSpawnedBullets = new();
+    WaitSeconds? reloadWait;
 
     public int CurrentBulletCount
     {
@@ -127,7 +128,9 @@ public class Gun : Behaviour
     {
         IsReloading = true;
         OnReloadStarted?.Invoke();
-        yield return Wait.Seconds(Settings?.Data.ReloadDuration ?? 0f);
+        float duration = Settings?.Data.ReloadDuration ?? 0f;
+        if (reloadWait == null || reloadWait.Seconds != duration) reloadWait = Wait.Seconds(duration);
+        yield return reloadWait;
         CurrentBulletCount = MaxBulletCount;
         IsReloading = false;
         OnReloadFinished?.Invoke();

@@ -29,7 +29,7 @@ public class UnitTurretGunShooting : UnitGunShooting
     Gun? subscribedGun;
     Action? onReloadFinished;
     RoutineHandle? readyRoutine;
-    Func<bool>? readyCondition;
+    WaitUntil? waitReady;
 
     public bool ReadyToActivate => Settings != null && Time.GameTime >= LastActivationTime + Settings.ActivationCooldown;
 
@@ -74,8 +74,8 @@ public class UnitTurretGunShooting : UnitGunShooting
 
     IEnumerator WaitForReady()
     {
-        readyCondition ??= () => ReadyToActivate;
-        yield return Wait.Until(readyCondition);
+        waitReady ??= Wait.Until(() => ReadyToActivate);
+        yield return waitReady;
         var a = anim;
         if (a != null) a.IsReady = true;
         OnReadyToFire?.Invoke();

@@ -24,7 +24,7 @@ public class UnitMonsterFollowGunShooting : ActorObserver<Unit>
     public bool IsFiring { get; private set; }
 
     RoutineHandle? fireRoutine;
-    Func<bool>? noTarget;
+    WaitWhile? waitForTarget;
     WaitSeconds? reloadWait;
 
     UnitTargetFinder? targetFinder => Actor?.GetObserver<UnitTargetFinder>();
@@ -52,8 +52,8 @@ public class UnitMonsterFollowGunShooting : ActorObserver<Unit>
         if (reloadWait == null || reloadWait.Seconds != reload) reloadWait = Wait.Seconds(reload);
         yield return reloadWait;
 
-        noTarget ??= () => !(targetFinder?.CurrentTarget).Exists();
-        yield return Wait.While(noTarget);
+        waitForTarget ??= Wait.While(() => !(targetFinder?.CurrentTarget).Exists());
+        yield return waitForTarget;
 
         var look = lookAt;
         CalcDirections(Actor!.Transform.Position, out var startDir, out var finishDir);

@@ -30,6 +30,7 @@ public class UnitMonsterChaseMovement : ActorObserver<UnitMonster>
     RoutineHandle? moveRoutine;
     Action<Vector3, Quaternion>? onAnimMove;
     bool rootMotionRelayed;
+    RigidbodyConstraints bodyConstraints;
     WaitSeconds? startWait, refreshWait;
 
     UnitTargetFinder? targetFinder => Actor?.GetObserver<UnitTargetFinder>();
@@ -55,6 +56,7 @@ public class UnitMonsterChaseMovement : ActorObserver<UnitMonster>
             agent.UpdatePosition = false;
             agent.UpdateRotation = false;
         }
+        if (RigBody != null) bodyConstraints = RigBody.Constraints;
         onAnimMove ??= OnAnimMove;
         var anim = Anim;
         if (anim != null)
@@ -66,6 +68,10 @@ public class UnitMonsterChaseMovement : ActorObserver<UnitMonster>
 
     protected override void OnRespawn()
     {
+        // Arrival lasts one life: a new life chases again, with the body as it was made.
+        ReachTarget = false;
+        IsMoving = false;
+        if (RigBody != null) RigBody.Constraints = bodyConstraints;
         moveRoutine?.Stop();
         if (SceneObject.ActiveInHierarchy) moveRoutine = StartRoutine(MeleeMovement());
     }

@@ -16,8 +16,8 @@ public class UnitMonsterMeleeAttacking : ActorObserver<UnitMonster>
     public bool IsAttacking { get; private set; }
 
     RoutineHandle? attackRoutine;
-    Func<bool>? inMelee;
-    WaitSeconds? pauseWait;
+    WaitWhile? waitMelee;
+    WaitSeconds? windUpWait, pauseWait;
 
     UnitTargetFinder? targetFinder => Actor?.GetObserver<UnitTargetFinder>();
     UnitMonsterChaseMovement? moveModule => Actor?.GetObserver<UnitMonsterChaseMovement>();
@@ -50,12 +50,14 @@ public class UnitMonsterMeleeAttacking : ActorObserver<UnitMonster>
         IsAttacking = true;
         var a = anim;
         a?.MeleeAttack();
-        yield return Wait.Seconds(a?.MeleeAttackDelay ?? 0f);
+        float windUp = a?.MeleeAttackDelay ?? 0f;
+        if (windUpWait == null || windUpWait.Seconds != windUp) windUpWait = Wait.Seconds(windUp);
+        yield return windUpWait;
         // Not tested again: a target that stepped away during the wind-up still takes the blow.
         var target = targetFinder?.CurrentTargetUnit;
         if (target.Exists()) AplyDamage(target!);
-        inMelee ??= () => anim is { IsMeleeMode: true };
-        yield return Wait.While(inMelee);
+        waitMelee ??= Wait.While(() => anim is { IsMeleeMode: true });
+        yield return waitMelee;
         if (pauseWait == null || pauseWait.Seconds != DelayBetween) pauseWait = Wait.Seconds(DelayBetween);
         yield return pauseWait;
         IsAttacking = false;

@@ -1,0 +1,363 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Content.Levels;
+
+/// <summary>
+/// Reads and checks a level file. Anything malformed or inconsistent stops with a <see cref="ContentFileException"/>
+/// naming the file, the field (a JSON path such as <c>stages[2].road.points</c>) and what was expected there.
+/// </summary>
+public static class LevelFileReader
+{
+    /// <summary>The largest coordinate a level may use: far beyond any level, near enough for float precision.</summary>
+    public const float MaxCoordinate = 5000f;
+
+    public static LevelFile Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentFileException(path, "(file)", "a readable level file", e);
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>Reads the text of a level file; <paramref name="file"/> names it in messages and gives the level its name.</summary>
+    public static LevelFile Parse(string text, string file)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
+        catch (JsonException e)
+        {
+            throw new ContentFileException(file, $"(line {e.LineNumber + 1})", "valid JSON: " + e.Message, e);
+        }
+        using (doc)
+        {
+            var root = new Node(file, "", doc.RootElement);
+            var level = ReadLevel(root, file);
+            // The geometry is checked as a whole: stages apart, roads that can be walked, arenas reached.
+            LevelLayout.Compute(level);
+            return level;
+        }
+    }
+
+    /// <summary>Every template the level names must be registered.</summary>
+    public static void CheckTemplates(LevelFile level, TemplateRegistry templates)
+    {
+        void Check(string name, string field)
+        {
+            if (!templates.Contains(name))
+            {
+                var known = templates.Names.OrderBy(n => n, StringComparer.Ordinal).ToList();
+                string list = known.Count == 0 ? "none are registered" : "registered: " + string.Join(", ", known);
+                throw new ContentFileException(level.Path, field, $"the name of a registered template, not \"{name}\" ({list})");
+            }
+        }
+        Check(level.PlayerTemplate, "player");
+        foreach (var stage in level.Stages)
+            foreach (var unit in stage.Units)
+                Check(unit.Template, unit.Field + ".template");
+    }
+
+    static LevelFile ReadLevel(Node root, string file)
+    {
+        root.ExpectObject("an object with \"player\" and \"stages\"");
+        root.AllowOnly("player", "stages");
+        string player = root.RequiredString("player", "the name of the player's template");
+        var stagesNode = root.RequiredArray("stages", "a list of stages in play order");
+        if (stagesNode.Length == 0) throw stagesNode.Error("at least one stage");
+        var stages = new List<StageFile>();
+        for (int i = 0; i < stagesNode.Length; i++) stages.Add(ReadStage(stagesNode.Item(i), i));
+        return new LevelFile
+        {
+            Path = file,
+            Name = System.IO.Path.GetFileNameWithoutExtension(file),
+            PlayerTemplate = player,
+            Stages = stages,
+        };
+    }
+
+    static StageFile ReadStage(Node n, int index)
+    {
+        n.ExpectObject("a stage object with a \"kind\"");
+        string kindText = n.RequiredString("kind", "the stage kind: \"road\", \"defence\" or \"arena\"");
+        StageKind kind = kindText switch
+        {
+            "road" => StageKind.Road,
+            "defence" => StageKind.Defence,
+            "arena" => StageKind.Arena,
+            _ => throw n.Child("kind").Error($"the stage kind \"road\", \"defence\" or \"arena\", not \"{kindText}\""),
+        };
+        switch (kind)
+        {
+            case StageKind.Road: n.AllowOnly(CommonStageFields.Append("isRightLooking").ToArray()); break;
+            case StageKind.Defence: n.AllowOnly(CommonStageFields.Append("isRightLooking").Append("platform").ToArray()); break;
+            default: n.AllowOnly(CommonStageFields.Append("arena").ToArray()); break;
+        }
+
+        RoadFile? road = kind == StageKind.Arena
+            ? (n.Has("road") ? ReadRoad(n.Child("road")) : null)
+            : ReadRoad(n.RequiredObject("road", "the stage's road: {\"points\": [[x, y, z], …], \"width\": w}"));
+        ArenaFile? arena = kind == StageKind.Arena ? ReadArena(n.RequiredObject("arena", "the arena: {\"center\": [x, y, z], \"minRadius\": r, \"maxRadius\": R}")) : null;
+        PlatformFile? platform = kind == StageKind.Defence ? ReadPlatform(n.RequiredObject("platform", "the defence platform: {\"center\": [x, y, z], \"size\": [width, depth]}")) : null;
+
+        var unitsNode = n.OptionalArray("units", "a list of units");
+        var units = new List<UnitPlace>();
+        if (unitsNode is { } list)
+            for (int i = 0; i < list.Length; i++)
+            {
+                var u = list.Item(i);
+                u.ExpectObject("a unit: {\"template\": name, \"position\": [x, y, z]}");
+                u.AllowOnly("template", "position", "yaw");
+                units.Add(new UnitPlace
+                {
+                    Template = u.RequiredString("template", "the name of the unit's template"),
+                    Position = u.RequiredPoint("position"),
+                    Yaw = u.OptionalNumber("yaw", -360f, 360f) ?? 0f,
+                    Field = u.Path,
+                });
+            }
+
+        var stage = new StageFile
+        {
+            Index = index,
+            Name = n.OptionalString("name", "the stage's name") ?? $"Stage {index + 1} ({kindText})",
+            Kind = kind,
+            IsRightLooking = n.OptionalBool("isRightLooking") ?? false,
+            Road = road,
+            Arena = arena,
+            Platform = platform,
+            Start = n.Has("start") ? ReadSpawn(n.Child("start")) : null,
+            WakeUp = ReadZone(n.RequiredObject("wakeUp", "the wake-up zone: {\"at\": t} on the road, or {\"center\": …, \"size\": …} or {\"center\": …, \"radius\": r}")),
+            Checkpoint = n.Has("checkpoint") ? ReadZone(n.Child("checkpoint")) : null,
+            StartGate = n.Has("startGate") ? ReadGate(n.Child("startGate")) : null,
+            FinishGate = n.Has("finishGate") ? ReadGate(n.Child("finishGate")) : null,
+            Units = units,
+        };
+        CheckStageOrder(n, stage);
+        return stage;
+    }
+
+    static readonly string[] CommonStageFields =
+        { "name", "kind", "road", "start", "wakeUp", "checkpoint", "startGate", "finishGate", "units" };
+
+    /// <summary>What can be told from one stage alone: things placed by At need a road, and come in a sensible order.</summary>
+    static void CheckStageOrder(Node n, StageFile s)
+    {
+        if (s.Road == null)
+        {
+            void NeedsRoad(string field, bool usesAt)
+            {
+                if (usesAt) throw n.Child(field).Child("at").Error("a place given by \"center\" (and \"size\" or \"radius\"): an arena without a \"road\" has no road to place it on");
+            }
+            NeedsRoad("wakeUp", s.WakeUp.At != null);
+            if (s.Checkpoint != null) NeedsRoad("checkpoint", s.Checkpoint.At != null);
+            if (s.Start != null) NeedsRoad("start", s.Start.At != null);
+            if (s.StartGate != null) throw n.Child("startGate").Error("no gate on an arena without a \"road\" leading in");
+            if (s.FinishGate != null) throw n.Child("finishGate").Error("no gate on an arena without a \"road\" leading in");
+        }
+        if (s.FinishGate != null)
+        {
+            // Without a checkpoint the stage ends as the gate opens, and ending closes it again: the gate never lets anyone through.
+            if (s.Checkpoint == null)
+                throw n.Child("finishGate").Error("a \"checkpoint\" past the finish gate as well (without one the stage ends, and the gate closes, the moment it opens)");
+            if (s.Checkpoint.At is float cp && cp <= s.FinishGate.At)
+                throw n.Child("checkpoint").Child("at").Error($"a place past the finish gate (more than {Num(s.FinishGate.At)})");
+            if (s.WakeUp.At is float w && w >= s.FinishGate.At)
+                throw n.Child("wakeUp").Child("at").Error($"a place before the finish gate (less than {Num(s.FinishGate.At)})");
+        }
+        if (s.StartGate != null && s.FinishGate != null && s.StartGate.At >= s.FinishGate.At)
+            throw n.Child("startGate").Child("at").Error($"a place before the finish gate (less than {Num(s.FinishGate.At)})");
+    }
+
+    static RoadFile ReadRoad(Node n)
+    {
+        n.ExpectObject("a road: {\"points\": [[x, y, z], …], \"width\": w}");
+        n.AllowOnly("points", "width", "borderHeight");
+        var pts = n.RequiredArray("points", "a list of the points the road runs through");
+        if (pts.Length < 2) throw pts.Error($"at least two points for the road to run through (got {pts.Length})");
+        var points = new List<Vector3>();
+        for (int i = 0; i < pts.Length; i++)
+        {
+            var p = ReadPoint(pts.Item(i));
+            if (i > 0 && Vector3.Distance(points[^1], p) < 0.5f)
+                throw pts.Item(i).Error($"a point at least 0.5 from the one before ({Pt(points[^1])})");
+            points.Add(p);
+        }
+        return new RoadFile
+        {
+            Points = points,
+            Width = n.RequiredNumber("width", 2f, 40f),
+            BorderHeight = n.OptionalNumber("borderHeight", 0f, 5f) ?? 0.8f,
+        };
+    }
+
+    static ArenaFile ReadArena(Node n)
+    {
+        n.AllowOnly("center", "minRadius", "maxRadius");
+        var centre = n.RequiredPoint("center");
+        float min = n.RequiredNumber("minRadius", 1f, 100f);
+        float max = n.RequiredNumber("maxRadius", 2f, 150f);
+        if (max < min + 1f) throw n.Child("maxRadius").Error($"a radius at least 1 more than minRadius ({Num(min)})");
+        return new ArenaFile { Center = centre, MinRadius = min, MaxRadius = max };
+    }
+
+    static PlatformFile ReadPlatform(Node n)
+    {
+        n.AllowOnly("center", "size", "yaw");
+        var centre = n.RequiredPoint("center");
+        var size = n.RequiredArray("size", "[width, depth]");
+        if (size.Length != 2) throw size.Error($"[width, depth]: two numbers (got {size.Length})");
+        return new PlatformFile
+        {
+            Center = centre,
+            Size = new Vector2(size.Item(0).Number(2f, 200f), size.Item(1).Number(2f, 200f)),
+            Yaw = n.OptionalNumber("yaw", -360f, 360f) ?? 0f,
+        };
+    }
+
+    static SpawnFile ReadSpawn(Node n)
+    {
+        n.ExpectObject("a place: {\"at\": t} on the road, or {\"position\": [x, y, z], \"yaw\": degrees}");
+        n.AllowOnly("at", "position", "yaw");
+        float? at = n.OptionalNumber("at", 0f, 1f);
+        Vector3? position = n.Has("position") ? n.RequiredPoint("position") : null;
+        if ((at == null) == (position == null)) throw n.Error("either \"at\" (a place along the road) or \"position\", not both or neither");
+        return new SpawnFile { At = at, Position = position, Yaw = n.OptionalNumber("yaw", -360f, 360f) ?? 0f };
+    }
+
+    static ZoneFile ReadZone(Node n)
+    {
+        n.ExpectObject("a zone: {\"at\": t} on the road, or {\"center\": …, \"size\": […]} or {\"center\": …, \"radius\": r}");
+        n.AllowOnly("at", "depth", "center", "size", "radius");
+        float? at = n.OptionalNumber("at", 0f, 1f);
+        Vector3? centre = n.Has("center") ? n.RequiredPoint("center") : null;
+        if ((at == null) == (centre == null)) throw n.Error("either \"at\" (a place along the road) or \"center\", not both or neither");
+        if (at != null)
+        {
+            foreach (var f in new[] { "size", "radius" })
+                if (n.Has(f)) throw n.Child(f).Error("no \"size\" or \"radius\" on a zone placed by \"at\" (it spans the road; \"depth\" sets its length)");
+            return new ZoneFile { At = at, Depth = n.OptionalNumber("depth", 0.5f, 50f) ?? 3f };
+        }
+        if (n.Has("depth")) throw n.Child("depth").Error("no \"depth\" on a zone placed by \"center\" (give \"size\")");
+        Vector3? size = null;
+        float? radius = n.OptionalNumber("radius", 0.5f, 200f);
+        if (n.Has("size"))
+        {
+            var s = n.RequiredArray("size", "[x, y, z]");
+            if (s.Length != 3) throw s.Error($"[x, y, z]: three numbers (got {s.Length})");
+            size = new Vector3(s.Item(0).Number(0.5f, 400f), s.Item(1).Number(0.5f, 400f), s.Item(2).Number(0.5f, 400f));
+        }
+        if ((size == null) == (radius == null)) throw n.Error("either \"size\" (a box) or \"radius\" (a ball) with \"center\"");
+        return new ZoneFile { Center = centre, Size = size, Radius = radius };
+    }
+
+    static GateFile ReadGate(Node n)
+    {
+        n.ExpectObject("a gate: {\"at\": t} along the stage's road");
+        n.AllowOnly("at", "border");
+        return new GateFile { At = n.RequiredNumber("at", 0f, 1f), Border = n.OptionalNumber("border", 0f, 50f) ?? 5f };
+    }
+
+    static Vector3 ReadPoint(Node n)
+    {
+        if (n.Element.ValueKind != JsonValueKind.Array || n.Element.GetArrayLength() != 3)
+            throw n.Error("a point [x, y, z] of three numbers");
+        return new Vector3(n.Item(0).Number(-MaxCoordinate, MaxCoordinate), n.Item(1).Number(-MaxCoordinate, MaxCoordinate), n.Item(2).Number(-MaxCoordinate, MaxCoordinate));
+    }
+
+    internal static string Num(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    internal static string Pt(Vector3 p) => $"[{Num(p.X)}, {Num(p.Y)}, {Num(p.Z)}]";
+
+    /// <summary>A JSON value with its path, for messages.</summary>
+    readonly struct Node
+    {
+        readonly string file;
+        public readonly string Path;
+        public readonly JsonElement Element;
+
+        public Node(string file, string path, JsonElement element)
+        {
+            this.file = file;
+            Path = path;
+            Element = element;
+        }
+
+        public ContentFileException Error(string expected) => new(file, Path.Length == 0 ? "(root)" : Path, expected);
+
+        public Node Child(string name) => new(file, Path.Length == 0 ? name : Path + "." + name,
+            Element.ValueKind == JsonValueKind.Object && Element.TryGetProperty(name, out var v) ? v : default);
+
+        public Node Item(int i) => new(file, $"{Path}[{i}]", Element[i]);
+
+        public int Length => Element.GetArrayLength();
+
+        public bool Has(string name) => Element.ValueKind == JsonValueKind.Object && Element.TryGetProperty(name, out _);
+
+        public void ExpectObject(string expected)
+        {
+            if (Element.ValueKind != JsonValueKind.Object) throw Error(expected);
+        }
+
+        /// <summary>A misspelt field would otherwise be dropped without a word.</summary>
+        public void AllowOnly(params string[] names)
+        {
+            ExpectObject("an object");
+            foreach (var p in Element.EnumerateObject())
+                if (Array.IndexOf(names, p.Name) < 0)
+                    throw Child(p.Name).Error("one of the fields " + string.Join(", ", names.Select(x => "\"" + x + "\"")) + $", not \"{p.Name}\"");
+        }
+
+        public string RequiredString(string name, string expected)
+        {
+            var c = Child(name);
+            if (c.Element.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(c.Element.GetString())) throw c.Error(expected);
+            return c.Element.GetString()!;
+        }
+
+        public string? OptionalString(string name, string expected) => Has(name) ? RequiredString(name, expected) : null;
+
+        public bool? OptionalBool(string name)
+        {
+            if (!Has(name)) return null;
+            var c = Child(name);
+            return c.Element.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw c.Error("true or false"),
+            };
+        }
+
+        public Node RequiredArray(string name, string expected)
+        {
+            var c = Child(name);
+            if (c.Element.ValueKind != JsonValueKind.Array) throw c.Error(expected);
+            return c;
+        }
+
+        public Node? OptionalArray(string name, string expected) => Has(name) ? RequiredArray(name, expected) : null;
+
+        public Node RequiredObject(string name, string expected)
+        {
+            var c = Child(name);
+            if (c.Element.ValueKind != JsonValueKind.Object) throw c.Error(expected);
+            return c;
+        }
+
+        public float Number(float min, float max)
+        {
+            string range = $"a number from {Num(min)} to {Num(max)}";
+            if (Element.ValueKind != JsonValueKind.Number || !Element.TryGetDouble(out double d)) throw Error(range);
+            if (!(d >= min && d <= max)) throw Error($"{range}, not {d.ToString(CultureInfo.InvariantCulture)}");
+            return (float)d;
+        }
+
+        public float RequiredNumber(string name, float min, float max) => Child(name).Number(min, max);
+
+        public float? OptionalNumber(string name, float min, float max) => Has(name) ? Child(name).Number(min, max) : null;
+
+        public Vector3 RequiredPoint(string name) => ReadPoint(Child(name));
+    }
+}

@@ -1,0 +1,37 @@
+namespace Content.Levels;
+
+/// <summary>Registers a scene for every level file in data/levels, under the file's name.</summary>
+public static class LevelScenes
+{
+    public static string LevelsDirectory => Path.Combine(GameBoot.DataDirectory, "levels");
+
+    /// <summary>
+    /// Reads and checks every <c>*.json</c> in <paramref name="levelsDirectory"/> (default: data/levels beside the
+    /// binary) and registers a builder for each under its file name, replacing a placeholder of the same name.
+    /// With <paramref name="checkTemplates"/> the templates are checked now (registered, and building units), so
+    /// register the templates first;
+    /// they are checked again whenever a level is built. Throws <see cref="ContentFileException"/> for a bad file.
+    /// Returns the levels read, in file-name order.
+    /// </summary>
+    public static IReadOnlyList<LevelFile> Register(EngineHost host, string? levelsDirectory = null, bool checkTemplates = true)
+    {
+        string dir = levelsDirectory ?? LevelsDirectory;
+        var levels = new List<LevelFile>();
+        if (!Directory.Exists(dir)) return levels;
+        foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+        {
+            var level = LevelFileReader.Load(path);
+            if (checkTemplates) LevelBuilder.CheckTemplates(level, host.Templates);
+            levels.Add(level);
+        }
+        foreach (var level in levels) Register(host, level);
+        return levels;
+    }
+
+    /// <summary>Registers one checked level under its name.</summary>
+    public static void Register(EngineHost host, LevelFile level)
+    {
+        var layout = LevelLayout.Compute(level);
+        host.Scenes.Register(level.Name, _ => LevelBuilder.Build(level, layout, host));
+    }
+}

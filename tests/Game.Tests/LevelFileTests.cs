@@ -1,0 +1,151 @@
+using System.Text.Json.Nodes;
+using Content;
+using Content.Levels;
+
+namespace Game.Tests;
+
+/// <summary>Level files: the shipped ones read, and a bad one stops with the file, the field and what was expected.</summary>
+public class LevelFileTests
+{
+    const string FileName = "levels/Broken.json";
+
+    public static IEnumerable<object[]> ShippedLevels()
+        => Directory.GetFiles(LevelScenes.LevelsDirectory, "*.json").OrderBy(p => p, StringComparer.Ordinal).Select(p => new object[] { Path.GetFileName(p) });
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void A_shipped_level_file_reads_and_names_only_templates_of_its_units(string file)
+    {
+        using var host = EngineHost.CreateHeadless();
+        LevelStandIns.Register(host);
+        var level = LevelFileReader.Load(Path.Combine(LevelScenes.LevelsDirectory, file));
+        Assert.Equal(Path.GetFileNameWithoutExtension(file), level.Name);
+        LevelFileReader.CheckTemplates(level, host.Templates);
+        Assert.Equal(StageKind.Arena, level.Stages[^1].Kind);
+    }
+
+    [Fact]
+    public void Every_level_of_the_level_list_has_a_level_file()
+    {
+        var bundle = LevelListLoader.Load(GameBoot.LevelListPath);
+        foreach (var level in bundle.Levels)
+            Assert.True(File.Exists(Path.Combine(LevelScenes.LevelsDirectory, level.SceneName + ".json")), $"no level file for {level.SceneName}");
+    }
+
+    [Fact]
+    public void The_small_level_of_the_tests_is_valid()
+    {
+        var level = LevelFileReader.Parse(LevelJson.Valid().ToJsonString(), FileName);
+        Assert.Equal(new[] { StageKind.Road, StageKind.Arena }, level.Stages.Select(s => s.Kind));
+    }
+
+    public static IEnumerable<object[]> BrokenLevels()
+    {
+        object[] Case(string why, Action<JsonObject> breakIt, string field, string expected) => new object[] { why, breakIt, field, expected };
+        JsonObject Stage(JsonObject l, int i) => (JsonObject)l["stages"]![i]!;
+        JsonObject Road(JsonObject l) => (JsonObject)Stage(l, 0)["road"]!;
+
+        yield return Case("unknown stage kind", l => Stage(l, 1)["kind"] = "castle", "stages[1].kind", "\"road\", \"defence\" or \"arena\", not \"castle\"");
+        yield return Case("a road with one control point", l => Road(l)["points"] = new JsonArray(LevelJson.Point(0, 0, -60)), "stages[0].road.points", "at least two points");
+        yield return Case("a point that is not three numbers", l => ((JsonArray)Road(l)["points"]!)[1] = new JsonArray(1, 2), "stages[0].road.points[1]", "a point [x, y, z]");
+        yield return Case("a road width out of range", l => Road(l)["width"] = 100, "stages[0].road.width", "a number from 2 to 40, not 100");
+        yield return Case("an arena radius out of range", l => ((JsonObject)Stage(l, 1)["arena"]!)["minRadius"] = -3, "stages[1].arena.minRadius", "a number from 1 to 100");
+        yield return Case("a place along the road beyond its end", l => ((JsonObject)Stage(l, 0)["wakeUp"]!)["at"] = 1.5, "stages[0].wakeUp.at", "a number from 0 to 1");
+        yield return Case("overlapping stages", l =>
+        {
+            // a second road back over the first one
+            var again = JsonNode.Parse(Stage(l, 0).ToJsonString())!.AsObject();
+            again["name"] = "Again";
+            ((JsonArray)l["stages"]!).Insert(1, again);
+        }, "stages[1]", "a floor apart from stages[0]");
+        yield return Case("an arena over its own road", l => ((JsonObject)Stage(l, 1)["arena"]!)["maxRadius"] = 40, "stages[1].arena.center", "end at the arena's rim");
+        yield return Case("a road stopping short of the arena", l => ((JsonArray)Road(l)["points"]!)[2] = LevelJson.Point(0, 0, -30), "stages[1].arena.center", "it ends 30 away");
+        yield return Case("a road folding over itself", l => Road(l)["points"] = new JsonArray(LevelJson.Point(0, 0, -60), LevelJson.Point(0, 0, -40), LevelJson.Point(1, 0, -60), LevelJson.Point(0, 0, -16)),
+            "stages[0].road.points", "turns no tighter than half the road's width");
+        yield return Case("a misspelt field", l => Stage(l, 0)["wakeup"] = new JsonObject { ["at"] = 0.2 }, "stages[0].wakeup", "one of the fields");
+        yield return Case("a stage without its wake-up zone", l => Stage(l, 1).Remove("wakeUp"), "stages[1].wakeUp", "the wake-up zone");
+        yield return Case("a finish gate with no checkpoint past it", l => Stage(l, 0).Remove("checkpoint"), "stages[0].finishGate", "a \"checkpoint\" past the finish gate");
+        yield return Case("a checkpoint before the finish gate", l => ((JsonObject)Stage(l, 0)["checkpoint"]!)["at"] = 0.5, "stages[0].checkpoint.at", "past the finish gate");
+        yield return Case("a gate on an arena without a road", l => Stage(l, 1)["startGate"] = new JsonObject { ["at"] = 0.5 }, "stages[1].startGate", "no gate on an arena");
+        yield return Case("a zone placed along a road the arena lacks", l => Stage(l, 1)["wakeUp"] = new JsonObject { ["at"] = 0.5 }, "stages[1].wakeUp.at", "no road to place it on");
+        yield return Case("no stages", l => l["stages"] = new JsonArray(), "stages", "at least one stage");
+        yield return Case("no player", l => l.Remove("player"), "player", "the player's template");
+        yield return Case("a unit without a place", l => ((JsonObject)Stage(l, 0)["units"]![0]!).Remove("position"), "stages[0].units[0].position", "a point [x, y, z]");
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenLevels))]
+    public void A_bad_level_file_stops_with_the_file_the_field_and_what_was_expected(string why, Action<JsonObject> breakIt, string field, string expected)
+    {
+        var json = LevelJson.Valid();
+        breakIt(json);
+        var e = Assert.Throws<ContentFileException>(() => LevelFileReader.Parse(json.ToJsonString(), FileName));
+        Assert.True(e.File == FileName && e.Field == field && e.Expected.Contains(expected, StringComparison.Ordinal),
+            $"{why}: got {e.Message}");
+        Assert.StartsWith($"{FileName}: {field}: expected ", e.Message);
+    }
+
+    [Fact]
+    public void Text_that_is_not_JSON_stops_with_its_line()
+    {
+        var e = Assert.Throws<ContentFileException>(() => LevelFileReader.Parse("{\n  \"player\": \"p\",\n  \"stages\": [ oops ]\n}", FileName));
+        Assert.Equal("(line 3)", e.Field);
+    }
+
+    [Fact]
+    public void A_missing_template_stops_with_the_unit_that_names_it_and_the_registered_names()
+    {
+        using var host = EngineHost.CreateHeadless();
+        LevelStandIns.Register(host);
+        var json = LevelJson.Valid();
+        json["stages"]![1]!["units"]![0]!["template"] = "monsters/dragon";
+        var level = LevelFileReader.Parse(json.ToJsonString(), FileName);
+        var e = Assert.Throws<ContentFileException>(() => LevelFileReader.CheckTemplates(level, host.Templates));
+        Assert.Equal("stages[1].units[0].template", e.Field);
+        Assert.Contains("not \"monsters/dragon\"", e.Expected);
+        Assert.Contains("monsters/grunt", e.Expected);
+    }
+
+    [Theory]
+    [InlineData("unit", "props/rock", "stages[0].units[0].template", "a template that builds a unit")]
+    [InlineData("player", "monsters/grunt", "player", "a template that builds the player's unit")]
+    public void A_template_of_the_wrong_kind_stops_the_build_before_anything_is_built(string what, string template, string field, string expected)
+    {
+        using var host = EngineHost.CreateHeadless();
+        LevelStandIns.Register(host);
+        host.Templates.Add(new Template<Engine.Rendering.MeshRenderer>("props/rock", () => new SceneObject("rock").AddComponent<Engine.Rendering.MeshRenderer>()));
+        var json = LevelJson.Valid();
+        if (what == "unit") json["stages"]![0]!["units"]![0]!["template"] = template;
+        else json["player"] = template;
+        var level = LevelFileReader.Parse(json.ToJsonString(), FileName);
+        var e = Assert.Throws<ContentFileException>(() => LevelBuilder.Build(level, LevelLayout.Compute(level), host));
+        Assert.Equal(field, e.Field);
+        Assert.Contains(expected, e.Expected);
+        Assert.Equal(0, host.Scenes.ActiveScene.RootCount);
+    }
+
+    [Fact]
+    public void Registering_a_folder_with_a_bad_file_stops_naming_that_file()
+    {
+        using var host = EngineHost.CreateHeadless();
+        LevelStandIns.Register(host);
+        var dir = Directory.CreateTempSubdirectory("korvath-levels-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "Good.json"), LevelJson.Valid().ToJsonString());
+            var bad = LevelJson.Valid();
+            bad["stages"]![0]!["kind"] = "castle";
+            string badPath = Path.Combine(dir.FullName, "Bad.json");
+            File.WriteAllText(badPath, bad.ToJsonString());
+            var e = Assert.Throws<ContentFileException>(() => LevelScenes.Register(host, dir.FullName));
+            Assert.Equal(badPath, e.File);
+            Assert.False(host.Scenes.IsRegistered("Good")); // nothing half-registered
+
+            File.Delete(badPath);
+            var levels = LevelScenes.Register(host, dir.FullName);
+            Assert.Equal(new[] { "Good" }, levels.Select(l => l.Name));
+            Assert.True(host.Scenes.IsRegistered("Good"));
+        }
+        finally { dir.Delete(true); }
+    }
+}
