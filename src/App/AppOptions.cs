@@ -17,6 +17,9 @@ public sealed class AppOptions
     public bool FullScreen { get; private set; }
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The screen's safe area in pixels, bottom-left origin; none: the whole window.</summary>
+    public Rect? SafeArea { get; private set; }
+    public bool Cheats { get; private set; }
     /// <summary>The showcase with a thousand extra objects, three hundred of them moving.</summary>
     public bool Stress { get; private set; }
     /// <summary>Print frame times and the renderer's counters when the run ends.</summary>
@@ -36,6 +39,8 @@ public sealed class AppOptions
           --size WxH         window size in pixels (default 540x960)
           --fullscreen       start full screen
           --scene NAME       start in the named scene instead of the start scene
+          --safe-area X,Y,W,H  the screen's safe area in pixels from the bottom-left corner, inside the window
+          --cheats           show the cheat menu (F1 brings it back in a level)
           --stress           with --scene showcase: add 1,000 objects, 300 of them moving
           --stats            print frame times and the renderer's counters when the run ends
           --help             show this text
@@ -136,6 +141,18 @@ public sealed class AppOptions
                     options.Scene = v;
                     break;
                 }
+                case "--cheats":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.Cheats = true;
+                    break;
+                case "--safe-area":
+                {
+                    string? v = Value();
+                    if (!TryParseArea(v, out var area))
+                    { error = Expected(name, v, "X,Y,WIDTH,HEIGHT in whole pixels from the bottom-left corner, width and height above 0, such as 0,40,540,880"); return false; }
+                    options.SafeArea = area;
+                    break;
+                }
                 default:
                     error = IsOption(arg)
                         ? $"unknown option '{name}' (see --help)"
@@ -149,6 +166,17 @@ public sealed class AppOptions
             error = "--screenshot needs the window: it cannot be used with --headless";
             return false;
         }
+        if (options.SafeArea is { } safe)
+        {
+            // a headless run without --size has the engine's own screen
+            var screen = options.Headless && !options.SizeGiven ? new EngineOptions() : null;
+            int w = screen?.ScreenWidth ?? options.Width, h = screen?.ScreenHeight ?? options.Height;
+            if (safe.X + safe.Width > w || safe.Y + safe.Height > h)
+            {
+                error = $"--safe-area {safe.X},{safe.Y},{safe.Width},{safe.Height} does not fit inside the {w}x{h} {(screen != null ? "headless screen" : "window")}";
+                return false;
+            }
+        }
         return true;
     }
 
@@ -156,6 +184,20 @@ public sealed class AppOptions
 
     static string Expected(string option, string? got, string what)
         => got == null ? $"{option} expects {what}" : $"{option} expects {what} (got '{got}')";
+
+    static bool TryParseArea(string? text, out Rect area)
+    {
+        area = default;
+        if (text == null) return false;
+        var parts = text.Split(',');
+        if (parts.Length != 4) return false;
+        var v = new int[4];
+        for (int i = 0; i < 4; i++)
+            if (!int.TryParse(parts[i].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out v[i]) || v[i] > MaxSide) return false;
+        if (v[2] < 1 || v[3] < 1) return false;
+        area = new Rect(v[0], v[1], v[2], v[3]);
+        return true;
+    }
 
     static bool TryParseSize(string? text, out int width, out int height)
     {

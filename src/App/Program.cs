@@ -33,6 +33,7 @@ public static class Program
             CaptureLog = false,
         };
         if (o.SizeGiven || !o.Headless) { engineOptions.ScreenWidth = o.Width; engineOptions.ScreenHeight = o.Height; }
+        engineOptions.SafeArea = o.SafeArea;
 
         using var host = o.Headless ? EngineHost.CreateHeadless(engineOptions) : EngineHost.CreateForPlatform(engineOptions);
         host.Log.AddSink(new ConsoleLogSink());
@@ -67,6 +68,7 @@ public static class Program
 
             // statics are reset when the host is made: the stress switch is set after it
             if (o.Stress) Content.Showcase.ShowcaseScene.Stress = true;
+            Content.UI.GameFrames.CheatsEnabled = o.Cheats;
             int? bootError = Boot(host, o.Scene);
             if (bootError != null) return bootError.Value;
             var stats = o.Stats ? new FrameStats() : null;
@@ -131,7 +133,11 @@ public static class Program
             if (window.Drawer.Find<Engine.Desktop.Rendering.SceneRenderer>() is { } scene) scene.FontPath = font;
         }
         else window.Host.Log.Write(LogLevel.Warning, $"Font '{font}' is missing; interface text uses fixed boxes.");
-        window.Drawer.Add(new Engine.Desktop.UI.InterfaceLayer());
+        window.Drawer.Add(new Engine.Desktop.UI.InterfaceLayer
+        {
+            // world-space canvases (the bars over units) are seen through the main camera; none: not drawn
+            WorldToScreen = p => Engine.Rendering.Camera.Main is { } cam ? cam.WorldToScreenPoint(p) : new Vector3(0f, 0f, -1f),
+        });
     }
 
     /// <summary>Registers the game and loads the first scene; an exit code when that cannot be done.</summary>

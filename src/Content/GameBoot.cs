@@ -27,6 +27,7 @@ public static class GameBoot
     {
         var bundle = LevelListLoader.Load(LevelListPath);
         host.Templates.Add(PooledSourceTemplate);
+        UI.GameFrames.Register(host);
         RegisterStartScene(host, bundle);
         Combat.CombatContent.Register(host);
         Player.PlayerTemplate.Register(host);
@@ -106,6 +107,7 @@ public static class GameBoot
         new SceneObject(nameof(BossBeatCounter)).AddComponent<BossBeatCounter>();
         BuildAudio();
         Player.PlayerStartScene.Build();
+        UI.GameFrames.BuildGameUI(EngineHost.Current!, null, UI.GameFrames.CheatsEnabled, machine, bundle);
     }
 
     static void BuildAudio()
