@@ -97,6 +97,7 @@ public static class GameBoot
         new SceneObject(nameof(NexoEventManager)).AddComponent<NexoEventManager>();
         new SceneObject(nameof(BossBeatCounter)).AddComponent<BossBeatCounter>();
         BuildAudio();
+        Menus.MenuScreens.Build(machine);
     }
 
     static void BuildAudio()
