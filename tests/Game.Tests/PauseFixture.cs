@@ -18,6 +18,7 @@ sealed class MenuGame : IDisposable
     public readonly List<string> Stick = new();
     public RigidBody? Crate;
     public GameClock? Clock;
+    public Engine.Rendering.Camera? Camera;
     public VirtualJoystick Joystick = null!;
 
     public MenuGame(string? dataDir = null, int width = 1080, int height = 1920, bool captureLog = false)
@@ -35,6 +36,7 @@ sealed class MenuGame : IDisposable
             crate.AddComponent<BoxCollider>();
             Crate = crate.AddComponent<RigidBody>();
             Clock = new SceneObject("clock").AddComponent<GameClock>();
+            Camera = new SceneObject("camera").AddComponent<Engine.Rendering.Camera>();
         });
         GameBoot.RegisterStartScene(Host, bundle);
         Host.Scenes.LoadSceneNow(GameBoot.StartScene);

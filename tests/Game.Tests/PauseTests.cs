@@ -158,7 +158,7 @@ public class PauseTests
 
     [Theory]
     [MemberData(nameof(WindowShapes))]
-    public void The_menus_stay_inside_the_window_whatever_its_shape(int width, int height)
+    public void The_menus_stay_inside_the_window_and_the_view_takes_its_shape(int width, int height)
     {
         using var game = new MenuGame().ToLevel();
         game.Menu.Pause();
@@ -167,6 +167,7 @@ public class PauseTests
         game.Host.ScreenSize = (width, height);
         game.Host.Frame();
         AssertInside(game, game.PauseFrame.Transform, width, height);
+        Assert.Equal((float)width / height, game.Camera!.Aspect, 4);
         game.Menu.OpenSettings();
         game.Host.Frame();
         AssertInside(game, game.SettingsFrame.Transform, width, height);

@@ -116,6 +116,8 @@ public static class MenuScreens
         trackImg.Color = TrackColor;
         trackImg.RaycastTarget = false;
         var fill = Rect("Fill", track);
+        // the slider sets the anchors to the share filled; the edges sit on them
+        fill.SizeDelta = Vector2.Zero;
         var fillImg = fill.SceneObject.AddComponent<Image>();
         fillImg.Sprite = Sprites.RoundedRect(12);
         fillImg.Type = ImageType.Sliced;
