@@ -140,7 +140,7 @@ public class KeyboardSteerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_space_bar_presses_a_drag_without_steering_where_the_stage_is_aimed_by_hand(bool handAimed)
+    public void Where_the_stage_is_aimed_by_hand_the_space_bar_presses_and_the_steer_keys_slide_the_aim(bool handAimed)
     {
         using var host = EngineHost.CreateHeadless();
         var keyboard = new KeyboardSteerInput(host, host.ScriptedInput) { FireAllowed = () => handAimed };
@@ -156,11 +156,19 @@ public class KeyboardSteerTests
         Assert.Equal(handAimed, stick.IsDragging);
         if (handAimed) Assert.Equal(0f, stick.RelativePos.X);
 
-        // with a steer key too, the same drag leans to the side
+        // with a steer key too, the same drag leans to the side; aimed by hand it keeps sliding while held
         host.ScriptedInput.KeyDown(Key.Right);
         host.RunFrames(5);
         Assert.True(stick.RelativePos.X > 0f);
+        host.Frame();
+        Assert.Equal(handAimed, stick.CurrentPos.X > stick.PreviousPos.X);
         host.ScriptedInput.KeyUp(Key.Right);
+        host.RunFrames(3);
+        var afterRelease = stick.RelativePos.X;
+        host.RunFrames(3);
+        // aimed by hand the drag goes on with the aim where the key left it; steering, the drag ends with the key
+        Assert.Equal(handAimed, stick.IsDragging);
+        Assert.Equal(afterRelease, stick.RelativePos.X);
         host.ScriptedInput.KeyUp(Key.Space);
         host.RunFrames(2);
         Assert.False(stick.IsDown);

@@ -24,12 +24,15 @@ public sealed class KeyboardSteerInput : IInputSource
 
     public Key[] LeftKeys = { Key.A, Key.Left };
     public Key[] RightKeys = { Key.D, Key.Right };
-    /// <summary>Held, it presses the finger and nudges it just past the drag threshold (a drag without steering).</summary>
+    /// <summary>Held where the stage is aimed by hand, it presses the finger and nudges it just past the drag threshold.</summary>
     public Key FireKey = Key.Space;
 
     /// <summary>Whether the keyboard may steer now (in play and not paused); none: always.</summary>
     public Func<bool>? SteerAllowed;
-    /// <summary>Whether the fire key may press the finger (a stage aimed by hand); none: never.</summary>
+    /// <summary>
+    /// Whether the stage is aimed by hand: the fire key presses the finger, and the steer keys slide it (the aim)
+    /// rather than hold it to a side; none: never.
+    /// </summary>
     public Func<bool>? FireAllowed;
     /// <summary>Whether a screen point is free of interface that takes the pointer; none: every point is.</summary>
     public Func<Vector2, bool>? IsFree;
@@ -40,6 +43,8 @@ public sealed class KeyboardSteerInput : IInputSource
     public float Nudge = 12f;
     /// <summary>How fast the finger slides toward where the keys put it, pixels per second of real time.</summary>
     public float Speed = 4000f;
+    /// <summary>How fast a held key moves the hand's aim: screen widths per second of real time.</summary>
+    public float AimSpeed = 0.5f;
 
     /// <summary>The sideways drag, kept on a narrow screen.</summary>
     public float EffectiveTravel => MathF.Max(0f, MathF.Min(Travel, host.ScreenSize.Width * 0.4f));
@@ -57,7 +62,8 @@ public sealed class KeyboardSteerInput : IInputSource
         state.ScrollDelta += real.ScrollDelta;
 
         int dir = (AnyHeld(RightKeys) ? 1 : 0) - (AnyHeld(LeftKeys) ? 1 : 0);
-        bool fire = real.GetKey(FireKey) && (FireAllowed?.Invoke() ?? false);
+        bool handAimed = FireAllowed?.Invoke() ?? false;
+        bool fire = real.GetKey(FireKey) && handAimed;
         bool wanted = (dir != 0 || fire) && (SteerAllowed?.Invoke() ?? true);
 
         if (active)
@@ -70,8 +76,19 @@ public sealed class KeyboardSteerInput : IInputSource
                 state.PointerPosition = finger;
                 return;
             }
-            var target = anchor + new Vector2(dir * EffectiveTravel, fire ? Nudge : 0f);
-            finger = MoveTowards(finger, target, Speed * host.TimeState.UnscaledDeltaTime);
+            float dt = host.TimeState.UnscaledDeltaTime;
+            if (handAimed)
+            {
+                // the drag is the aim here: a held key slides the finger on, a released one leaves it where it is
+                var (w, _) = host.ScreenSize;
+                float x = Math.Clamp(finger.X + dir * AimSpeed * w * dt, w * 0.05f, w * 0.95f);
+                finger = new Vector2(x, anchor.Y + Nudge);
+            }
+            else
+            {
+                var target = anchor + new Vector2(dir * EffectiveTravel, fire ? Nudge : 0f);
+                finger = MoveTowards(finger, target, Speed * dt);
+            }
             state.PointerDown = true;
             state.PointerPosition = finger;
             return;
