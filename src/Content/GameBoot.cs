@@ -28,6 +28,8 @@ public static class GameBoot
         var bundle = LevelListLoader.Load(LevelListPath);
         host.Templates.Add(PooledSourceTemplate);
         RegisterStartScene(host, bundle);
+        Combat.CombatContent.Register(host);
+        Player.PlayerTemplate.Register(host);
         Showcase.ShowcaseScene.Register(host);
         Characters.CharacterShowcase.Register(host);
         foreach (var level in bundle.Levels)
@@ -97,6 +99,7 @@ public static class GameBoot
         new SceneObject(nameof(NexoEventManager)).AddComponent<NexoEventManager>();
         new SceneObject(nameof(BossBeatCounter)).AddComponent<BossBeatCounter>();
         BuildAudio();
+        Player.PlayerStartScene.Build();
         Menus.MenuScreens.Build(machine);
     }
 

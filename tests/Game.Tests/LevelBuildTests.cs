@@ -173,8 +173,9 @@ public class LevelBuildTests
     {
         using var host = EngineHost.CreateHeadless();
         RaidSceneLogic.AutoBegin = false;
-        LevelStandIns.Register(host);
         Content.GameBoot.Register(host);
+        // the stand-ins (a player that walks by itself) take the place of the real templates here
+        LevelStandIns.Register(host);
         LevelScenes.Register(host);
         host.Scenes.LoadSceneNow("Level02");
         host.Frame();
@@ -187,8 +188,9 @@ public class LevelBuildTests
     public void Through_the_game_states_the_first_level_is_won_stage_by_stage_and_the_second_one_loads()
     {
         using var host = EngineHost.CreateHeadless();
-        LevelStandIns.Register(host);
         Content.GameBoot.Register(host);
+        // the stand-ins (a player that walks by itself) take the place of the real templates here
+        LevelStandIns.Register(host);
         LevelScenes.Register(host);
         host.Scenes.LoadSceneNow(Content.GameBoot.StartScene);
         var machine = host.FindObjectsOfType<DorivIriver.Core.AppStateMachine>().Single();

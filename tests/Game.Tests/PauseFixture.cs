@@ -9,8 +9,8 @@ using Engine.UI;
 namespace Game.Tests;
 
 /// <summary>
-/// The start scene with its menus over a one-object level: a falling crate, a behaviour that counts its updates in
-/// game time, and the screen joystick. Optionally on a data folder, for what is kept between runs.
+/// The start scene with its menus and joystick over a small level: a falling crate, a behaviour that counts its
+/// updates in game time, and a camera. Optionally on a data folder, for what is kept between runs.
 /// </summary>
 sealed class MenuGame : IDisposable
 {
@@ -40,9 +40,14 @@ sealed class MenuGame : IDisposable
         });
         GameBoot.RegisterStartScene(Host, bundle);
         Host.Scenes.LoadSceneNow(GameBoot.StartScene);
-        var stickObj = new SceneObject("joystick");
-        Joystick = stickObj.AddComponent<VirtualJoystick>();
-        Host.Scenes.MarkPersistent(stickObj);
+        // the start scene's own joystick when it has one
+        Joystick = Host.FindObjectsOfType<VirtualJoystick>().FirstOrDefault()!;
+        if (Joystick == null)
+        {
+            var stickObj = new SceneObject("joystick");
+            Joystick = stickObj.AddComponent<VirtualJoystick>();
+            Host.Scenes.MarkPersistent(stickObj);
+        }
         Joystick.OnDown += () => Stick.Add("down");
         Joystick.OnStartDrag += () => Stick.Add("start");
         Joystick.OnDrag += () => Stick.Add("drag");

@@ -2,22 +2,7 @@ using DorivIriver.Core;
 
 namespace DorivIriver.Korvath;
 
-// The projectile side of the weapons, as far as the hit receivers read it: who fired and how hard it hits.
-
-public sealed class BulletData
-{
-    /// <summary>Damage per accepted hit.</summary>
-    public int Damage = 10;
-}
-
-/// <summary>A gun's projectile.</summary>
-public class Bullet : Actor
-{
-    /// <summary>Copied from the gun; the receiving side compares its team.</summary>
-    public Ownership Owner = new();
-
-    public BulletData? Data;
-}
+// The laser and void-zone sides of the weapons, as far as the hit receivers read them.
 
 public sealed class LaserData
 {

@@ -1,0 +1,106 @@
+using DorivIriver.Core;
+using DorivIriver.Korvath;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Content.Player;
+
+/// <summary>What the start scene holds for the player: the screen joystick and the player camera with its shake.</summary>
+public sealed class PlayerStartPieces
+{
+    public required VirtualJoystick Joystick;
+    public required UIVirtialJoystickVisualizer JoystickVisualizer;
+    public required ThirdPersonOrbitCamera OrbitCamera;
+    public required PlayerCameraController CameraController;
+    public required Camera Camera;
+    public required CameraNexoLoader CameraVariantLoader;
+    public required CameraShaker Shaker;
+}
+
+/// <summary>
+/// Builds the player's start-scene objects. Call while building the start scene: the loading state makes its
+/// roots persistent, so they serve every level.
+/// </summary>
+public static class PlayerStartScene
+{
+    public static PlayerStartPieces Build()
+    {
+        var (joystick, visualizer) = BuildJoystick();
+        var (orbit, controller, cam, loader) = BuildCamera();
+        var shaker = cam.SceneObject.GetComponent<CameraShaker>()!;
+        return new PlayerStartPieces
+        {
+            Joystick = joystick,
+            JoystickVisualizer = visualizer,
+            OrbitCamera = orbit,
+            CameraController = controller,
+            Camera = cam,
+            CameraVariantLoader = loader,
+            Shaker = shaker,
+        };
+    }
+
+    static (VirtualJoystick, UIVirtialJoystickVisualizer) BuildJoystick()
+    {
+        var joystickObj = new SceneObject("Joystick");
+        var joystick = joystickObj.AddComponent<VirtualJoystick>();
+        joystick.DragThreshold = 8f;
+        joystick.JoystickSize = 160f;
+
+        var canvas = Canvas.CreateScreenSpace("Joystick canvas", new Vector2(1080, 1920), sortingOrder: 5);
+        var view = SceneObject.Create<RectTransform>("Joystick view");
+        view.Transform.SetParent(canvas.Transform, false);
+        ((RectTransform)view.Transform).Stretch();
+        var visualizer = view.AddComponent<UIVirtialJoystickVisualizer>();
+        visualizer.Radius = 90f;
+        visualizer.Joystick = joystick;
+
+        var ring = SceneObject.Create<RectTransform>("Ring");
+        ring.Transform.SetParent(view.Transform, false);
+        visualizer.Base = ((RectTransform)ring.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 320), new Vector2(300, 300), new Vector2(0.5f, 0.5f));
+        var ringImage = ring.AddComponent<Image>();
+        ringImage.Sprite = Sprites.Ring(0.12f);
+        ringImage.Color = new Color(1f, 1f, 1f, 0.55f);
+        // The joystick reads the whole screen; its picture must not take presses from the buttons.
+        ringImage.RaycastTarget = false;
+
+        var knob = SceneObject.Create<RectTransform>("Knob");
+        knob.Transform.SetParent(ring.Transform, false);
+        visualizer.Pad = ((RectTransform)knob.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
+        var knobImage = knob.AddComponent<Image>();
+        knobImage.Sprite = Sprites.Circle();
+        knobImage.Color = new Color(1f, 1f, 1f, 0.8f);
+        knobImage.RaycastTarget = false;
+        return (joystick, visualizer);
+    }
+
+    static (ThirdPersonOrbitCamera, PlayerCameraController, Camera, CameraNexoLoader) BuildCamera()
+    {
+        var rig = new SceneObject("Player camera");
+        var orbit = rig.AddComponent<ThirdPersonOrbitCamera>();
+        orbit.CamSettings = new ThirdPersonCameraSettings { Data = PlayerCameraPresets.Near.StartCamera };
+        orbit.LookData = new CameraLookData { Mode = CameraLookMode.Tranform };
+
+        // The rendering camera is a child, so a shake rides on top of the smoothed rig.
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camObj.Transform.SetParent(rig.Transform, false);
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.FarClipPlane = 250f;
+        camObj.AddComponent<CameraPerspectiveWidthFixator>().HorizontalFOV = 50f;
+        orbit.Cam = cam;
+        // Every shot of the player's gun shakes the camera by the gun's record.
+        var shaker = camObj.AddComponent<CameraShaker>();
+        shaker.Cam = cam;
+        rig.AddComponent<PlayerCameraShakeController>().CameraShaker = shaker;
+
+        var controller = rig.AddComponent<PlayerCameraController>();
+        controller.ThirdPersonCamera = orbit;
+        controller.CameraSettings = PlayerCameraPresets.Near;
+
+        var loader = rig.AddComponent<CameraNexoLoader>();
+        loader.CameraController = controller;
+        loader.CameraVariants.AddRange(PlayerCameraPresets.Variants);
+        return (orbit, controller, cam, loader);
+    }
+}

@@ -1,0 +1,178 @@
+using System.Collections;
+using DorivIriver.Core;
+
+namespace DorivIriver.Korvath;
+
+public sealed class GunData
+{
+    /// <summary>Seconds between two shots at least.</summary>
+    public float Cooldown = 0.2f;
+    public int StartBulletsAmount = 10;
+    /// <summary>A full magazine.</summary>
+    public int BulletsAmount = 10;
+    /// <summary>Bullets of one shot; a shot costs one unit of ammunition whatever this is.</summary>
+    public int BulletsPerShot = 1;
+    /// <summary>Largest random deviation, degrees, of the second and later bullets of a shot.</summary>
+    public float MaxAngleOffsetPerShot = 5f;
+    /// <summary>The gun reloads by itself when a shot empties it.</summary>
+    public bool InfiniteAmmo = true;
+    /// <summary>Seconds; exactly 0 refills at once.</summary>
+    public float ReloadDuration;
+
+    public bool isShotgun => BulletsPerShot > 1;
+}
+
+/// <summary>A kind of gun: what to build, how it fires, and how a shot shakes the camera.</summary>
+public class GunSettings
+{
+    public string Name = "";
+    public Template<Gun>? Prefab;
+    public GunData Data = new();
+    public CameraShakeData? ShootShake;
+}
+
+/// <summary>
+/// A ranged weapon: ammunition, a cooldown and an optional timed reload; one <see cref="Fire"/> spawns the shot's
+/// bullets at the fire pivot. Every rule reads the current <see cref="Settings"/>, which may be swapped at any time.
+/// </summary>
+public class Gun : Behaviour
+{
+    public event Action? OnFired;
+    public event Action? OnReloadStarted;
+    public event Action? OnReloadFinished;
+
+    /// <summary>The muzzle: every bullet's launch parent.</summary>
+    public Transform? EffectPivot;
+    /// <summary>Bullets spawn at its world position and rotation.</summary>
+    public Transform? FirePivot;
+    public BulletSettings? CurrentBullet;
+    public GunSettings? Settings;
+    public float BulletSpeedMultiplier = 1f;
+    public Ownership Owner = new();
+    public float LastShotTime;
+    public bool IsReloading { get; private set; }
+
+    int currentBulletsCount;
+    RoutineHandle? reloadRoutine;
+    readonly List<Bullet> lastSpawnedBullets = new();
+    WaitSeconds? reloadWait;
+
+    public int CurrentBulletCount
+    {
+        get => currentBulletsCount;
+        set => currentBulletsCount = Math.Clamp(value, 0, Math.Max(0, MaxBulletCount));
+    }
+
+    public int MaxBulletCount => Settings != null ? Settings.Data.BulletsAmount : 0;
+    public int StartBulletCount => Settings != null ? Settings.Data.StartBulletsAmount : 0;
+    public bool CanFireByCooldown => Settings != null && Time.GameTime >= LastShotTime + Settings.Data.Cooldown;
+    public bool CanFireByAmmo => currentBulletsCount > 0;
+    public bool CanFire => CanFireByCooldown && CanFireByAmmo;
+
+    /// <summary>Every bullet is created under the level's spawn parent.</summary>
+    public static Transform? BulletParent => SignalBus.DefaultSpawnParent.Value.Exists() ? SignalBus.DefaultSpawnParent.Value : null;
+
+    protected override void Awake() => CurrentBulletCount = StartBulletCount;
+
+    /// <summary>One shot if the gun can: the gun's own list of the shot's bullets (valid until the next shot), else none.</summary>
+    public List<Bullet>? Fire()
+    {
+        var settings = Settings;
+        if (!CanFireByCooldown || currentBulletsCount <= 0 || settings == null) return null;
+        OnBeforeFire();
+        LastShotTime = Time.GameTime;
+        CurrentBulletCount = currentBulletsCount - 1;
+        lastSpawnedBullets.Clear();
+        var pivot = FirePivot != null ? FirePivot : Transform;
+        var r0 = pivot.LocalRotation;
+        int perShot = settings.Data.BulletsPerShot;
+        for (int i = 0; i < perShot; i++)
+        {
+            var kind = CurrentBullet;
+            if (kind?.Prefab != null)
+            {
+                var bullet = kind.Prefab.Instantiate(pivot.Position, pivot.Rotation, BulletParent);
+                bullet.SpeedMultiplier = BulletSpeedMultiplier;
+                bullet.Owner = Owner;
+                bullet.LaunchParent = EffectPivot;
+                bullet.Data = kind.Data;
+                bullet.Respawn();
+                lastSpawnedBullets.Add(bullet);
+            }
+            float r1 = Rng.Value, r2 = Rng.Value;
+            float max = settings.Data.MaxAngleOffsetPerShot;
+            pivot.LocalRotation = r0 * Quat.Euler(max * r1, max * r2, 0f);
+        }
+        pivot.LocalRotation = r0;
+        if (settings.Data.InfiniteAmmo && currentBulletsCount <= 0) Reload();
+        OnAfterFire();
+        OnFired?.Invoke();
+        return lastSpawnedBullets;
+    }
+
+    public void Reload()
+    {
+        reloadRoutine?.Stop();
+        reloadRoutine = null;
+        var settings = Settings;
+        if (settings == null) return;
+        if (settings.Data.ReloadDuration == 0f)
+        {
+            CurrentBulletCount = MaxBulletCount;
+            return;
+        }
+        reloadRoutine = StartRoutine(ReloadingAmmo());
+    }
+
+    IEnumerator ReloadingAmmo()
+    {
+        IsReloading = true;
+        OnReloadStarted?.Invoke();
+        float duration = Settings?.Data.ReloadDuration ?? 0f;
+        if (reloadWait == null || reloadWait.Seconds != duration) reloadWait = Wait.Seconds(duration);
+        yield return reloadWait;
+        CurrentBulletCount = MaxBulletCount;
+        IsReloading = false;
+        OnReloadFinished?.Invoke();
+    }
+
+    /// <summary>The next shot becomes possible exactly <paramref name="offset"/> seconds from now.</summary>
+    public void SetNextFireTime(float offset)
+    {
+        float cooldown = Settings?.Data.Cooldown ?? 0f;
+        LastShotTime = Time.GameTime + offset - cooldown;
+    }
+
+    protected virtual void OnBeforeFire() { }
+    protected virtual void OnAfterFire() { }
+}
+
+/// <summary>A gun whose magazine is a queue of bullet kinds; the head is fired next.</summary>
+public class BubleGun : Gun
+{
+    public List<BulletSettings> AmmoBullets = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var settings = Settings;
+        CurrentBulletCount = settings != null && settings.Data.InfiniteAmmo ? (settings?.Data.BulletsAmount ?? 0) : AmmoBullets.Count;
+    }
+
+    public void AddBullet(BulletSettings bullet)
+    {
+        if (AmmoBullets.Count >= MaxBulletCount) return;
+        AmmoBullets.Add(bullet);
+        CurrentBulletCount = AmmoBullets.Count;
+        CurrentBullet ??= bullet;
+    }
+
+    protected override void OnAfterFire() => SetNextBullet();
+
+    void SetNextBullet()
+    {
+        if (Settings != null && Settings.Data.InfiniteAmmo) return;
+        if (AmmoBullets.Count > 0) AmmoBullets.RemoveAt(0);
+        CurrentBullet = AmmoBullets.Count > 0 ? AmmoBullets[0] : null;
+    }
+}

@@ -1,0 +1,85 @@
+using Content;
+using Content.Combat;
+using DorivIriver.Core;
+using DorivIriver.Korvath;
+using static Game.Tests.CombatFixtures;
+
+namespace Game.Tests;
+
+/// <summary>The shipped weapon settings and combat templates: they load, build and fight; bad files say where and what.</summary>
+public class CombatContentTests
+{
+    [Fact]
+    public void Shipped_settings_load_and_every_template_builds()
+    {
+        using var host = EngineHost.CreateHeadless();
+        CombatContent.Register(host);
+        Assert.Equal(new[] { "bomb", "monster", "pellet", "player" }, CombatContent.Bullets.Keys.OrderBy(k => k));
+        Assert.Contains("rifle", CombatContent.Guns.Keys);
+        Assert.True(CombatContent.Guns["rifle"].Data.InfiniteAmmo);
+        Assert.True(CombatContent.Bullets["bomb"].Data.Splash);
+        Assert.Equal(30f, CombatContent.Turrets["turret"].ActivationCooldown);
+        foreach (var name in host.Templates.Names.Where(n => n.StartsWith("combat/")).ToList())
+        {
+            var at = new Vector3(0, 0, -50);
+            Component? built = host.Templates.Find<Bullet>(name)?.Instantiate(at, Quaternion.Identity)
+                ?? host.Templates.Find<Gun>(name)?.Instantiate(at, Quaternion.Identity)
+                ?? host.Templates.Find<UnitMonster>(name)?.Instantiate(at, Quaternion.Identity)
+                ?? host.Templates.Find<UnitTurret>(name)?.Instantiate(at, Quaternion.Identity)
+                ?? host.Templates.Find<FollowingParticleEffect>(name)?.Instantiate(at, Quaternion.Identity)
+                ?? host.Templates.Find<ParticleEffect>(name)?.Instantiate(at, Quaternion.Identity)
+                ?? (Component?)host.Templates.Find<Engine.UI.RectTransform>(name)?.Instantiate();
+            Assert.True(built != null, name);
+        }
+        host.RunFrames(10);
+        Assert.DoesNotContain(host.Log.Captured, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Shipped_gunner_shoots_the_player_and_the_runner_strikes_it()
+    {
+        using var host = EngineHost.CreateHeadless();
+        CombatContent.Register(host);
+        FlatNavMesh(40f);
+        var player = TargetPlayer(new Vector3(0, 0, 0));
+        player.Transform.Position = Vector3.Zero;
+        var health = player.GetObserver<UnitHealth>()!;
+        var gunner = host.Templates.Get<UnitMonster>("combat/monsters/gunner").Instantiate(new Vector3(0, 0, 8), Quaternion.Identity);
+        gunner.Respawn();
+        host.RunSeconds(3f);
+        Assert.True(health.CurrentHealth < health.MaxHealth, "the gunner's bullets reached the player");
+        int afterShots = health.CurrentHealth;
+        gunner.GetObserver<UnitHealth>()!.SetHealth(0);
+
+        var runner = host.Templates.Get<UnitMonster>("combat/monsters/runner").Instantiate(new Vector3(10, 0, 0), Quaternion.Identity);
+        runner.Respawn();
+        Assert.True(host.RunUntil(() => runner.GetObserver<UnitMonsterChaseMovement>()!.ReachTarget, 10f));
+        host.RunSeconds(3f);
+        Assert.True(health.CurrentHealth < afterShots, "the runner's blows landed");
+    }
+
+    [Theory]
+    [InlineData("guns", "{ \"Data\": { \"Cooldown\": \"fast\" } }", "Data.Cooldown", "a number")]
+    [InlineData("guns", "{ \"Data\": { \"Coldown\": 1 } }", "Data.Coldown", "one of the fields")]
+    [InlineData("guns", "{ \"Prefab\": \"combat/guns/none\" }", "Prefab", "registered gun template")]
+    [InlineData("bullets", "{ \"Data\": { \"RotationSpeed\": [1, 2] } }", "Data.RotationSpeed", "three numbers")]
+    [InlineData("bullets", "{ \"Data\": { \"Damage\": -3 } }", "Data.Damage", "at least 0")]
+    [InlineData("turrets", "{ \"AmmoStuckCount\": 1.5 }", "AmmoStuckCount", "a whole number")]
+    [InlineData("turrets", "{ \"AmmoStuckCount\": ", "(line", "valid JSON")]
+    public void Bad_settings_file_names_the_file_the_field_and_what_was_expected(string folder, string text, string field, string expected)
+    {
+        using var host = EngineHost.CreateHeadless();
+        var dir = Path.Combine(Path.GetTempPath(), "korvath-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, folder));
+            var file = Path.Combine(dir, folder, "broken.json");
+            File.WriteAllText(file, text);
+            var e = Assert.Throws<ContentFileException>(() => CombatContent.Register(host, dir));
+            Assert.Equal(file, e.File);
+            Assert.StartsWith(field, e.Field);
+            Assert.Contains(expected, e.Expected);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
