@@ -1,3 +1,6 @@
+using Content.Combat;
+using Content.Levels;
+using Content.Player;
 using DorivIriver.Core;
 using DorivIriver.Korvath;
 using Engine.UI;
@@ -187,5 +190,40 @@ public class KeyboardSteerTests
         Assert.True(keyboard.IsActive);
         Assert.InRange(keyboard.FingerPosition.X, 0f, 300f);
         Assert.Equal(120f, keyboard.EffectiveTravel);
+    }
+
+    [Fact]
+    public void In_a_shipped_level_the_keys_run_the_player_along_its_road_and_stop_it()
+    {
+        using var host = EngineHost.CreateHeadless();
+        CombatContent.Register(host);
+        RaidSceneLogic.AutoBegin = true;
+        LevelStandIns.Register(host);
+        PlayerTemplate.Register(host);
+        LevelScenes.Register(host);
+        host.Scenes.LoadSceneNow("Level01");
+        PlayerStartScene.Build();
+        host.InputSource = new KeyboardSteerInput(host, host.InputSource);
+        host.Frame();
+        var movement = SignalBus.Player.Value!.GetObserver<UnitPlayerMovement>()!;
+        // the road runs to the right of a right-looking runner: forward is a drag to the left
+        bool rightLooking = SignalBus.CurrentStage.Value is RoadRaidStage { IsRightLooking: true };
+        Key forward = rightLooking ? Key.A : Key.D, back = rightLooking ? Key.D : Key.A;
+        float start = movement.PathProgress;
+
+        host.ScriptedInput.KeyDown(forward);
+        host.RunSeconds(2f);
+        Assert.True(movement.PathProgress > start, $"forward: {start} to {movement.PathProgress}");
+        host.ScriptedInput.KeyUp(forward);
+        host.RunSeconds(0.5f);
+        float stopped = movement.PathProgress;
+        host.RunSeconds(1f);
+        Assert.False(movement.IsMoving);
+        Assert.InRange(movement.PathProgress - stopped, -0.002f, 0.002f);
+
+        // the runner turns first, then runs back
+        host.ScriptedInput.KeyDown(back);
+        host.RunSeconds(4f);
+        Assert.True(movement.PathProgress < stopped, $"back: {stopped} to {movement.PathProgress}");
     }
 }
