@@ -30,14 +30,18 @@ public static class GameBoot
         RegisterStartScene(host, bundle);
         Combat.CombatContent.Register(host);
         Player.PlayerTemplate.Register(host);
+        Boss.BossContent.Register(host);
         Showcase.ShowcaseScene.Register(host);
         Characters.CharacterShowcase.Register(host);
+        Boss.BossShowcase.Register(host);
         foreach (var level in bundle.Levels)
         {
             // Level scenes registered by someone else (a real level builder) are left alone.
             if (!host.Scenes.IsRegistered(level.SceneName))
                 host.Scenes.Register(level.SceneName, PlaceholderLevel.Build);
         }
+        // the real levels, checked against the templates registered above; they replace the placeholders
+        Levels.LevelScenes.Register(host);
     }
 
     /// <summary>Template of every pooled sound source.</summary>

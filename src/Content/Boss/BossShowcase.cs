@@ -1,0 +1,234 @@
+using Content.Characters;
+using DorivIriver.Core;
+using DorivIriver.Korvath;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Content.Boss;
+
+/// <summary>Registers the bosses' templates and their showcase scenes.</summary>
+public static class BossContent
+{
+    public static void Register(EngineHost host)
+    {
+        BossTemplates.Register(host);
+        BossShowcase.Register(host);
+    }
+}
+
+/// <summary>
+/// A look check of each boss in a small arena: a stand-in player circles it and shoots its armour off, the boss runs
+/// through its phases; a fallen boss is replaced after a pause.
+/// </summary>
+public static class BossShowcase
+{
+    public const string SceneName = "boss";
+    public const string HornedSceneName = "boss-horned";
+
+    public static void Register(EngineHost host)
+    {
+        if (!host.Scenes.IsRegistered(SceneName)) host.Scenes.Register(SceneName, _ => Build(BossTemplates.Titan));
+        if (!host.Scenes.IsRegistered(HornedSceneName)) host.Scenes.Register(HornedSceneName, _ => Build(BossTemplates.Horned));
+    }
+
+    static readonly Material Ground = new(Color.FromHex(0x7CB35C), "Boss arena ground");
+    static readonly Material Rim = new(Color.FromHex(0x5C8A45), "Boss arena rim");
+    static readonly Material PlayerShot = new(Color.FromHex(0x7FD4FF), "Showcase shot") { Shader = Shader.Unlit };
+
+    static readonly Template<Bullet> Shot = new("bosses/showcase-shot", () =>
+    {
+        var obj = new SceneObject("Shot");
+        var body = obj.AddComponent<RigidBody>();
+        var sphere = obj.AddComponent<SphereCollider>();
+        sphere.Radius = 0.12f;
+        sphere.IsTrigger = true;
+        var relay = obj.AddComponent<TriggerInformer>();
+        var view = new SceneObject("View");
+        view.Transform.SetParent(obj.Transform, false);
+        view.Transform.LocalScale = new Vector3(0.18f, 0.18f, 0.45f);
+        view.AddComponent<MeshRenderer>().Set(Meshes.Sphere(0.5f, 1), PlayerShot);
+        var bullet = obj.AddComponent<Bullet>();
+        bullet.Trigger = relay;
+        bullet.RigBody = body;
+        return bullet;
+    });
+
+    static void Build(Template<UnitBoss> bossTemplate)
+    {
+        var settings = RenderSettings.Current;
+        settings.SkyColor = Color.FromHex(0x9FD3F5);
+        settings.FogColor = settings.SkyColor;
+        settings.FogStart = 45f;
+        settings.FogEnd = 100f;
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Quat.Euler(new Vector3(55f, -30f, 0f));
+        sun.AddComponent<Light>();
+
+        var ground = new SceneObject("Ground");
+        ground.AddComponent<MeshRenderer>().Set(Meshes.Disc(24f, 48), Ground);
+        ground.AddComponent<GroundCollider>().PlaneSize = new Vector2(80f, 80f);
+        var rim = new SceneObject("Rim");
+        rim.Transform.Position = new Vector3(0, 0.02f, 0);
+        rim.AddComponent<MeshRenderer>().Set(Meshes.Ring(15.6f, 16.2f, 64), Rim);
+
+        var spawnParent = new SceneObject("Spawned");
+        SignalBus.DefaultSpawnParent.Value = spawnParent.Transform;
+
+        var player = Player();
+        var director = new SceneObject("Showcase director").AddComponent<BossShowcaseDirector>();
+        director.BossTemplate = bossTemplate;
+        director.Player = player;
+
+        var label = new SceneObject("Boss health");
+        label.Transform.Position = new Vector3(0, 11.5f, 0);
+        label.Transform.Rotation = Quat.Euler(0, 180f, 0);
+        var text = label.AddComponent<TextMesh>();
+        text.CharacterSize = 0.5f;
+        text.Color = Color.FromHex(0x1B2A4A);
+        label.AddComponent<BossHealthLabel>().Text = text;
+
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.FarClipPlane = 140f;
+        camObj.Transform.Position = new Vector3(0, 26f, -27f);
+        camObj.Transform.LookAt(new Vector3(0, 0.5f, 1f));
+    }
+
+    static UnitPlayer Player()
+    {
+        var root = new SceneObject("Player");
+        root.Transform.Position = new Vector3(0, 0, -11f);
+        var unit = root.AddComponent<UnitPlayer>();
+        unit.Owner.Team = Team.Player;
+        unit.Owner.IsHumanPlayer = true;
+        var data = root.AddComponent<UnitPlayerDataHolder>();
+        data.settings = new UnitPlayerSettings { Data = { MaxHealth = 1000 } };
+        data.ConnectToActor();
+        root.AddComponent<UnitPlayerHealth>().ConnectToActor();
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(root.Transform, false);
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0, 0.9f, 0);
+        capsule.IsTrigger = true;
+        body.AddComponent<UnitBulletTrigger>();
+        body.AddComponent<UnitLaserTrigger>();
+        body.AddComponent<UnitVoidZoneTrigger>();
+        root.AddComponent<UnitTargetable>().ConnectToActor();
+        CharacterFactory.BuildPlayer(root.Transform);
+
+        var gunObj = new SceneObject("Gun");
+        gunObj.Transform.SetParent(root.Transform, false);
+        gunObj.Transform.LocalPosition = new Vector3(0, 1.3f, 0.5f);
+        var gun = gunObj.AddComponent<Gun>();
+        gun.FirePivot = gunObj.Transform;
+        gun.EffectPivot = gunObj.Transform;
+        gun.Owner = unit.Owner;
+        gun.Settings = new GunSettings { Name = "showcase-rifle", Data = new GunData { Cooldown = 0.4f, StartBulletsAmount = 1000, BulletsAmount = 1000, MaxAngleOffsetPerShot = 0f } };
+        gun.CurrentBullet = new BulletSettings
+        {
+            Name = "showcase-shot", Prefab = Shot,
+            Data = new BulletData { Damage = 15, AutoDestoryTimer = 2f, PhysicsData = new BulletPhysicsData { StartSpeed = 40f, Gravity = 0f } },
+        };
+        var gunner = root.AddComponent<ShowcaseGunner>();
+        gunner.Gun = gun;
+        return unit;
+    }
+}
+
+/// <summary>Brings the player and the boss to life, keeps the player standing, and replaces a fallen boss.</summary>
+public sealed class BossShowcaseDirector : Behaviour
+{
+    public Template<UnitBoss>? BossTemplate;
+    public UnitPlayer? Player;
+    public float ReplaceDelay = 5f;
+
+    UnitBoss? boss;
+    float diedAt = -1f;
+    float angle = -90f;
+
+    protected override void Start()
+    {
+        Player?.Respawn();
+        SpawnBoss();
+    }
+
+    void SpawnBoss()
+    {
+        if (BossTemplate == null) return;
+        boss = BossTemplate.Instantiate(Vector3.Zero, Quaternion.Identity);
+        boss.Respawn();
+        diedAt = -1f;
+        var gunner = Player != null ? Player.GetComponent<ShowcaseGunner>() : null;
+        if (gunner != null) gunner.Boss = boss;
+    }
+
+    protected override void Update()
+    {
+        if (Player != null)
+        {
+            // The stand-in player walks round the arena, facing the boss, and never falls.
+            angle += 9f * Time.DeltaTime;
+            float rad = angle * MathF.PI / 180f;
+            Player.Transform.Position = new Vector3(MathF.Cos(rad) * 11f, 0, MathF.Sin(rad) * 11f);
+            Player.Transform.Rotation = Quat.LookRotation(-Player.Transform.Position, Vec.Up);
+            var health = Player.GetObserver<UnitHealth>();
+            if (health != null && health.CurrentHealth < health.MaxHealth / 3) health.SetHealth(health.MaxHealth);
+        }
+        if (boss.Exists() && !boss!.IsAlive && diedAt < 0f) diedAt = Time.GameTime;
+        if (diedAt >= 0f && Time.GameTime >= diedAt + ReplaceDelay)
+        {
+            if (boss.Exists()) Destroy(boss!.SceneObject);
+            SpawnBoss();
+        }
+    }
+}
+
+/// <summary>The stand-in player's fire: one shot at a time at a random attached armour part.</summary>
+public sealed class ShowcaseGunner : Behaviour
+{
+    public Gun? Gun;
+    public UnitBoss? Boss;
+    public float StartDelay = 2f;
+
+    FireableBossPart? aim;
+    readonly List<FireableBossPart> attached = new();
+
+    protected override void Update()
+    {
+        if (Gun == null || !Boss.Exists() || !Boss!.IsAlive || Time.GameTime < StartDelay) return;
+        var handler = Boss.GetObserver<UnitMonsterPartsHandler>();
+        if (handler == null) return;
+        if (!aim.Exists() || !aim!.IsAttached)
+        {
+            attached.Clear();
+            foreach (var p in handler.Parts) if (p.IsAttached && p.Alive) attached.Add(p);
+            aim = attached.Count > 0 ? attached[Rng.Range(0, attached.Count)] : null;
+        }
+        if (aim == null) return;
+        var d = aim.Position - Gun.Transform.Position;
+        if (d.LengthSquared() < 1e-6f) return;
+        Gun.Transform.Rotation = Quat.LookRotation(d, Vec.Up);
+        Gun.Fire();
+    }
+}
+
+/// <summary>Shows the boss's health, which follows the sum of its parts.</summary>
+public sealed class BossHealthLabel : Behaviour
+{
+    public TextMesh? Text;
+    int shownCurrent = -1, shownMax = -1;
+
+    protected override void Update()
+    {
+        if (Text == null) return;
+        int current = SignalBus.BossHealthCurrent.Value, max = SignalBus.BossHealthMax.Value;
+        if (current == shownCurrent && max == shownMax) return;
+        shownCurrent = current;
+        shownMax = max;
+        int bars = max > 0 ? (int)MathF.Round(20f * current / max) : 0;
+        Text.Text = $"BOSS {current}/{max}  [{new string('#', bars)}{new string('.', 20 - bars)}]";
+    }
+}

@@ -1,0 +1,166 @@
+using DorivIriver.Core;
+using DorivIriver.Korvath;
+using Engine.Rendering;
+
+namespace Content.Boss;
+
+/// <summary>
+/// The drawn wedge of a void zone: on its warning a sector in the warning colour grows out from the boss; on its strike
+/// the sector turns to the strike colour with a white flash, and fades when the strike is over.
+/// </summary>
+public sealed class VoidZoneView : Behaviour
+{
+    public VoidZone? Zone;
+    public MeshRenderer? Warning;
+    public MeshRenderer? Strike;
+    public float InnerRadius = 1.2f;
+    public float Radius = 16f;
+    public Color WarningColor = new(1f, 0.62f, 0.05f, 0.5f);
+    public Color StrikeColor = new(0.85f, 0.1f, 0.55f, 0.72f);
+
+    // One sector mesh per width, shared by every zone.
+    static readonly Dictionary<int, Mesh> sectors = new();
+
+    const float FlashTime = 0.15f, FadeTime = 0.3f;
+
+    enum Stage { Hidden, Warning, Striking, Fading }
+
+    Stage stage;
+    float stageStart;
+    readonly MaterialPropertyBlock block = new();
+    Action? onPrepare, onActivate;
+
+    protected override void Awake()
+    {
+        onPrepare = Prepare;
+        onActivate = Activate;
+        if (Zone != null)
+        {
+            Zone.OnPrepare += onPrepare;
+            Zone.OnActivate += onActivate;
+        }
+        Show(Warning, false);
+        Show(Strike, false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Zone == null) return;
+        Zone.OnPrepare -= onPrepare;
+        Zone.OnActivate -= onActivate;
+    }
+
+    static void Show(MeshRenderer? r, bool on)
+    {
+        if (r != null) r.SceneObject.SetActive(on);
+    }
+
+    Mesh SectorFor(float size)
+    {
+        int key = (int)MathF.Round(Math.Clamp(size, 1f, 360f) * 10f);
+        if (!sectors.TryGetValue(key, out var mesh))
+        {
+            float half = key / 20f;
+            // Centred on the mesh's +X (90° from +Z), so the pivot's angle is the wedge's direction.
+            mesh = Meshes.Sector(InnerRadius, Radius, 90f - half, 90f + half, Math.Max(4, key / 60));
+            sectors[key] = mesh;
+        }
+        return mesh;
+    }
+
+    void Prepare()
+    {
+        if (Zone?.Data == null) return;
+        var mesh = SectorFor(Zone.Data.Size);
+        if (Warning != null) Warning.Mesh = mesh;
+        if (Strike != null) Strike.Mesh = mesh;
+        Show(Warning, true);
+        Show(Strike, false);
+        stage = Stage.Warning;
+        stageStart = Time.GameTime;
+        Paint(Warning, WarningColor);
+        Grow(0f);
+    }
+
+    void Activate()
+    {
+        Show(Warning, false);
+        Show(Strike, true);
+        stage = Stage.Striking;
+        stageStart = Time.GameTime;
+        Paint(Strike, Color.White);
+    }
+
+    void Grow(float t)
+    {
+        if (Warning == null) return;
+        float s = Mathf.Lerp(0.25f, 1f, t);
+        Warning.Transform.LocalScale = new Vector3(s, 1f, s);
+    }
+
+    void Paint(MeshRenderer? r, Color c)
+    {
+        if (r == null) return;
+        block.SetColor(ShaderProperties.Color, c);
+        r.SetPropertyBlock(block);
+    }
+
+    protected override void Update()
+    {
+        float t = Time.GameTime - stageStart;
+        switch (stage)
+        {
+            case Stage.Warning:
+            {
+                float prepare = Zone?.Data?.PrepareDuration ?? 0f;
+                float k = prepare > 0f ? Mathf.Clamp01(t / prepare) : 1f;
+                Grow(1f - (1f - k) * (1f - k));
+                // A faster pulse as the strike comes.
+                float pulse = 0.5f + 0.5f * MathF.Sin(t * (8f + 16f * k));
+                var c = WarningColor;
+                Paint(Warning, new Color(c.R, c.G, c.B, c.A * (0.7f + 0.3f * pulse)));
+                break;
+            }
+            case Stage.Striking:
+                Paint(Strike, LerpColor(Color.White, StrikeColor, Mathf.Clamp01(t / FlashTime)));
+                if (Zone != null && !Zone.IsActive)
+                {
+                    stage = Stage.Fading;
+                    stageStart = Time.GameTime;
+                }
+                break;
+            case Stage.Fading:
+            {
+                float k = Mathf.Clamp01(t / FadeTime);
+                var c = StrikeColor;
+                Paint(Strike, new Color(c.R, c.G, c.B, c.A * (1f - k)));
+                if (k >= 1f)
+                {
+                    Show(Strike, false);
+                    stage = Stage.Hidden;
+                }
+                break;
+            }
+        }
+    }
+
+    static Color LerpColor(Color a, Color b, float t)
+        => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+}
+
+/// <summary>A shell's ground marker: its ring pulses while the shell is in the air.</summary>
+public sealed class BombMarkerPulse : Behaviour
+{
+    public Transform? Ring;
+    float born;
+
+    protected override void OnEnable() => born = Time.GameTime;
+
+    protected override void Update()
+    {
+        if (Ring == null) return;
+        float t = Time.GameTime - born;
+        float s = 0.55f + 0.45f * (0.5f + 0.5f * MathF.Sin(t * 10f));
+        Ring.LocalScale = new Vector3(s, 1f, s);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Collections;
+using Core.Extensions;
+using DorivIriver.Core;
+
+namespace DorivIriver.Korvath;
+
+/// <summary>
+/// The boss spawns its series of ground wedges around itself, each with its cumulative delay, and the phase ends once
+/// every wedge has struck.
+/// </summary>
+public class BossVoidZonePhase : UnitAttackPhase
+{
+    public VoidZonesSettings? Settings;
+    public Transform? SpawnPivot;
+
+    public List<VoidZone> SpawnedZones { get; } = new();
+
+    RoutineHandle? zoneWaitRoutine;
+
+    HumanoidMonsterAnimation? bossAnim => BossModules.Anim(HostUnit);
+
+    protected override void OnAttackBegin()
+    {
+        Clear();
+        bossAnim?.ZoneAttack();
+        var pivot = SpawnPivot != null ? SpawnPivot : Transform;
+        pivot.SetLocalEulerZ(0f);
+        var settings = Settings;
+        if (settings?.ZonePrefab != null)
+        {
+            float globalDelay = 0f;
+            foreach (var data in settings.Zones)
+            {
+                if (data == null) continue;
+                var zone = settings.ZonePrefab.Instantiate(pivot);
+                SpawnedZones.Add(zone);
+                zone.AngleOffset = 0f;
+                zone.Activate(data, globalDelay, null);
+                globalDelay += data.Delay;
+            }
+        }
+        StopRoutine(zoneWaitRoutine);
+        zoneWaitRoutine = StartRoutine(ZoneWaiting(StopAttack));
+    }
+
+    protected override void OnAttackStop()
+    {
+        StopRoutine(zoneWaitRoutine);
+        zoneWaitRoutine = null;
+        Clear();
+    }
+
+    IEnumerator ZoneWaiting(Action onFinish)
+    {
+        while (AnyActive()) yield return Wait.EndOfFrame;
+        zoneWaitRoutine = null;
+        onFinish();
+    }
+
+    bool AnyActive()
+    {
+        foreach (var zone in SpawnedZones)
+            if (zone.Exists() && zone.IsActive) return true;
+        return false;
+    }
+
+    public void Clear()
+    {
+        foreach (var zone in SpawnedZones)
+        {
+            if (!zone.Exists()) continue;
+            zone.Abort();
+            Destroy(zone.SceneObject);
+        }
+        SpawnedZones.Clear();
+    }
+}
