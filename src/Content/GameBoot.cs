@@ -108,6 +108,7 @@ public static class GameBoot
         BuildAudio();
         Player.PlayerStartScene.Build();
         UI.GameFrames.BuildGameUI(EngineHost.Current!, null, UI.GameFrames.CheatsEnabled, machine, bundle);
+        Menus.MenuScreens.Build(machine);
     }
 
     static void BuildAudio()
