@@ -106,8 +106,9 @@ public static class GameBoot
         new SceneObject(nameof(NexoEventManager)).AddComponent<NexoEventManager>();
         new SceneObject(nameof(BossBeatCounter)).AddComponent<BossBeatCounter>();
         BuildAudio();
-        Player.PlayerStartScene.Build();
-        UI.GameFrames.BuildGameUI(EngineHost.Current!, null, UI.GameFrames.CheatsEnabled, machine, bundle);
+        // the game's interface draws the joystick, under the in-level frame only
+        var player = Player.PlayerStartScene.Build(joystickView: false);
+        UI.GameFrames.BuildGameUI(EngineHost.Current!, player.Joystick, UI.GameFrames.CheatsEnabled, machine, bundle);
         Menus.MenuScreens.Build(machine);
     }
 
