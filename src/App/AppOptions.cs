@@ -195,10 +195,16 @@ public sealed class AppOptions
             error = "--screenshot needs the window: it cannot be used with --headless";
             return false;
         }
-        if (options.SafeArea is { } safe && (safe.X + safe.Width > options.Width || safe.Y + safe.Height > options.Height))
+        if (options.SafeArea is { } safe)
         {
-            error = $"--safe-area {safe.X},{safe.Y},{safe.Width},{safe.Height} does not fit inside the {options.Width}x{options.Height} window";
-            return false;
+            // a headless run without --size has the engine's own screen
+            var screen = options.Headless && !options.SizeGiven ? new EngineOptions() : null;
+            int w = screen?.ScreenWidth ?? options.Width, h = screen?.ScreenHeight ?? options.Height;
+            if (safe.X + safe.Width > w || safe.Y + safe.Height > h)
+            {
+                error = $"--safe-area {safe.X},{safe.Y},{safe.Width},{safe.Height} does not fit inside the {w}x{h} {(screen != null ? "headless screen" : "window")}";
+                return false;
+            }
         }
         return true;
     }

@@ -63,7 +63,8 @@ public static class Program
             // the sound device; none (as under a virtual screen) leaves the game silent on the same clock
             using var audio = window != null ? Engine.Desktop.Audio.RaylibAudioBackend.TryOpen() : null;
             if (audio != null) host.GetModule<Engine.Audio.AudioSystem>().Backend = audio;
-            Content.GameBoot.CreateServices(host, data.Path, windowed: window != null);
+            Content.GameBoot.CreateServices(host, data.Path, windowed: window != null,
+                housePresenter: window != null ? new Content.Ads.HouseAdvertPresenter(host) : null);
 
             // statics are reset when the host is made: the stress switch is set after it
             if (o.Stress) Content.Showcase.ShowcaseScene.Stress = true;
@@ -188,11 +189,10 @@ public static class Program
     {
         if (scene == null)
         {
-            Content.GameBoot.BootPlayable(host);
+            Content.GameBoot.Boot(host);
             return null;
         }
         Content.GameBoot.Register(host);
-        Content.GameBoot.RegisterLevelScenes(host);
         if (!host.Scenes.IsRegistered(scene))
         {
             string known = string.Join(", ", host.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal));

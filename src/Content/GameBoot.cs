@@ -31,22 +31,21 @@ public static class GameBoot
         RegisterStartScene(host, bundle);
         Combat.CombatContent.Register(host);
         Player.PlayerTemplate.Register(host);
-        Boss.BossTemplates.Register(host);
-        // TEMPORARY: the level files name one "monsters/boss"; until they name their own bosses it is the titan.
-        if (!host.Templates.Contains(LevelBossName))
-            host.Templates.Add(new Template<UnitBoss>(LevelBossName, () => Boss.BossTemplates.Titan.Instantiate()));
+        Boss.BossContent.Register(host);
+        Abilities.AbilityContent.Register(host);
+        Pickups.PickupContent.Register(host);
         Showcase.ShowcaseScene.Register(host);
         Characters.CharacterShowcase.Register(host);
+        Boss.BossShowcase.Register(host);
         foreach (var level in bundle.Levels)
         {
             // Level scenes registered by someone else (a real level builder) are left alone.
             if (!host.Scenes.IsRegistered(level.SceneName))
                 host.Scenes.Register(level.SceneName, PlaceholderLevel.Build);
         }
+        // the real levels, checked against the templates registered above; they replace the placeholders
+        Levels.LevelScenes.Register(host);
     }
-
-    /// <summary>The boss template name the level files use.</summary>
-    public const string LevelBossName = "monsters/boss";
 
     /// <summary>Template of every pooled sound source.</summary>
     public static readonly Template<PooledAudio> PooledSourceTemplate = new("audio/pooled-source", () =>
@@ -107,8 +106,10 @@ public static class GameBoot
         new SceneObject(nameof(NexoEventManager)).AddComponent<NexoEventManager>();
         new SceneObject(nameof(BossBeatCounter)).AddComponent<BossBeatCounter>();
         BuildAudio();
-        UI.GameFrames.BuildGameUI(EngineHost.Current!, null, UI.GameFrames.CheatsEnabled, machine, bundle);
-        Player.PlayerStartScene.Build();
+        // the game's interface draws the joystick, under the in-level frame only
+        var player = Player.PlayerStartScene.Build(joystickView: false);
+        UI.GameFrames.BuildGameUI(EngineHost.Current!, player.Joystick, UI.GameFrames.CheatsEnabled, machine, bundle);
+        Menus.MenuScreens.Build(machine);
     }
 
     static void BuildAudio()
@@ -144,38 +145,6 @@ public static class GameBoot
     {
         Register(host);
         host.Scenes.LoadSceneNow(StartScene);
-    }
-
-    /// <summary>Registers everything with the real level scenes (<see cref="RegisterLevelScenes"/>) and loads the start scene.</summary>
-    public static void BootPlayable(EngineHost host)
-    {
-        Register(host);
-        RegisterLevelScenes(host);
-        host.Scenes.LoadSceneNow(StartScene);
-    }
-
-    /// <summary>
-    /// A real level scene for every level file whose templates are all registered, in place of its placeholder; the
-    /// others stay placeholders, said once in the log. Call after <see cref="Register"/>. Throws
-    /// <see cref="ContentFileException"/> for a bad file.
-    /// </summary>
-    public static void RegisterLevelScenes(EngineHost host)
-    {
-        string dir = Levels.LevelScenes.LevelsDirectory;
-        if (!Directory.Exists(dir)) return;
-        foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
-        {
-            var level = Levels.LevelFileReader.Load(path);
-            var missing = level.Stages.SelectMany(s => s.Units).Select(u => u.Template).Append(level.PlayerTemplate)
-                .Where(name => !host.Templates.Contains(name)).Distinct().ToList();
-            if (missing.Count > 0)
-            {
-                host.Log.Write(LogLevel.Info, $"Level {level.Name} stays a placeholder until its templates are registered: {string.Join(", ", missing)}");
-                continue;
-            }
-            Levels.LevelBuilder.CheckTemplates(level, host.Templates);
-            Levels.LevelScenes.Register(host, level);
-        }
     }
 }
 

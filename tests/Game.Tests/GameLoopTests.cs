@@ -257,7 +257,11 @@ public class GameBootTests
     public void Booted_game_walks_the_loop_by_the_buttons_and_the_W_and_L_keys()
     {
         using var host = EngineHost.CreateHeadless();
-        GameBoot.Boot(host);
+        GameBoot.Register(host);
+        // the simple levels stand in for the real ones: a click is ready, a click wins, L loses
+        foreach (var level in LevelListLoader.Load(GameBoot.LevelListPath).Levels)
+            host.Scenes.Register(level.SceneName, PlaceholderLevel.Build);
+        host.Scenes.LoadSceneNow(GameBoot.StartScene);
         Assert.StartsWith("Starting", GameBoot.DescribeState(host));
         host.RunFrames(2);
         Assert.Equal("LevelStartState - level 1 Level01", GameBoot.DescribeState(host));

@@ -14,6 +14,8 @@ public static class LevelStandIns
     public const string Player = "units/player";
     public static readonly string[] Monsters = { "monsters/grunt", "monsters/shooter", "turrets/turret" };
     public const string Boss = "monsters/boss";
+    // the shipped levels name the real bosses
+    public static readonly string[] ShippedBosses = { "bosses/titan", "bosses/horned" };
 
     public static void Register(EngineHost host)
     {
@@ -21,6 +23,7 @@ public static class LevelStandIns
         foreach (var name in Monsters)
             host.Templates.Add(new Template<UnitMonster>(name, () => BuildMonster<UnitMonster>(name)));
         host.Templates.Add(new Template<UnitBoss>(Boss, () => BuildMonster<UnitBoss>(Boss)));
+        foreach (var name in ShippedBosses) host.Templates.Add(new Template<UnitBoss>(name, () => BuildMonster<UnitBoss>(name)));
     }
 
     static UnitPlayer BuildPlayer()

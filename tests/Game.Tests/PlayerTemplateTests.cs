@@ -51,7 +51,7 @@ public sealed class PlayerTemplateTests : IDisposable
     {
         var pieces = PlayerStartScene.Build();
         Assert.Same(pieces.Camera, Camera.Main);
-        Assert.Same(pieces.Joystick, pieces.JoystickVisualizer.Joystick);
+        Assert.Same(pieces.Joystick, pieces.JoystickVisualizer!.Joystick);
         Assert.Same(pieces.CameraController, pieces.CameraVariantLoader.CameraController);
         Assert.Equal(PlayerCameraPresets.Variants, pieces.CameraVariantLoader.CameraVariants);
 

@@ -126,6 +126,30 @@ public class UnitHudTests
     }
 
     [Fact]
+    public void A_boss_part_shot_off_pops_a_label_of_its_whole_health_where_it_came_off()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var parent = new SceneObject("spawned");
+        SignalBus.DefaultSpawnParent.Value = parent.Transform;
+        var bone = LevelFixtures.Dormant("bone");
+        bone.Transform.Position = new Vector3(0, 3, 0);
+        var part = BossFixtures.Part(bone, new Vector3(0.5f, 0, 0), 40);
+        var hud = part.SceneObject.AddComponent<FireableBossPartHUD>();
+        hud.HitPrefab = UnitHudTemplates.HitLabel;
+        bone.SetActive(true);
+        Assert.Same(part, hud.Part);
+
+        part.Detach(0f);
+        host.Frame();
+        var label = Assert.Single(host.FindObjectsOfType<HitPointLabel>());
+        Assert.Equal("-40 hp", label.Text!.Text);
+        Assert.Equal(Color.White, label.Text.Color);
+        Assert.True(Vector3.Distance(new Vector3(0.5f, 3, 0), label.Transform.Position) < 0.2f);
+        host.RunSeconds(1.2f);
+        Assert.Empty(host.FindObjectsOfType<HitPointLabel>());
+    }
+
+    [Fact]
     public void With_no_angle_range_a_label_flies_straight_along_its_direction()
     {
         using var host = EngineHost.CreateHeadless();

@@ -9,7 +9,8 @@ namespace Content.Player;
 public sealed class PlayerStartPieces
 {
     public required VirtualJoystick Joystick;
-    public required UIVirtialJoystickVisualizer JoystickVisualizer;
+    /// <summary>None when the game's own interface draws the joystick.</summary>
+    public required UIVirtialJoystickVisualizer? JoystickVisualizer;
     public required ThirdPersonOrbitCamera OrbitCamera;
     public required PlayerCameraController CameraController;
     public required Camera Camera;
@@ -23,9 +24,10 @@ public sealed class PlayerStartPieces
 /// </summary>
 public static class PlayerStartScene
 {
-    public static PlayerStartPieces Build()
+    /// <summary>The joystick (with its own view unless the game's interface draws one), the player camera rig and its helpers.</summary>
+    public static PlayerStartPieces Build(bool joystickView = true)
     {
-        var (joystick, visualizer) = BuildJoystick();
+        var (joystick, visualizer) = BuildJoystick(joystickView);
         var (orbit, controller, cam, loader) = BuildCamera();
         var shaker = cam.SceneObject.GetComponent<CameraShaker>()!;
         return new PlayerStartPieces
@@ -40,12 +42,13 @@ public static class PlayerStartScene
         };
     }
 
-    static (VirtualJoystick, UIVirtialJoystickVisualizer) BuildJoystick()
+    static (VirtualJoystick, UIVirtialJoystickVisualizer?) BuildJoystick(bool withView)
     {
         var joystickObj = new SceneObject("Joystick");
         var joystick = joystickObj.AddComponent<VirtualJoystick>();
         joystick.DragThreshold = 8f;
         joystick.JoystickSize = 160f;
+        if (!withView) return (joystick, null);
 
         var canvas = Canvas.CreateScreenSpace("Joystick canvas", new Vector2(1080, 1920), sortingOrder: 5);
         var view = SceneObject.Create<RectTransform>("Joystick view");

@@ -76,6 +76,9 @@ public static class PlayerTemplate
         capsule.Radius = 0.4f;
         capsule.Height = 2f;
         hitBox.AddComponent<UnitBulletTrigger>().Unit = unit;
+        // the boss's beams and void zones hurt the player through these
+        hitBox.AddComponent<UnitLaserTrigger>().Unit = unit;
+        hitBox.AddComponent<UnitVoidZoneTrigger>().Unit = unit;
         hitBox.AddComponent<UnitPlayerWakeUpTrigger>().ConnectToActor();
         hitBox.AddComponent<UnitPlayerTurretTrigger>().ConnectToActor();
 
@@ -84,7 +87,8 @@ public static class PlayerTemplate
         animation.Anim = model;
         animation.ConnectToActor();
         BuildWeapons(root, model.GetComponent<HumanoidRig>()!, hitBox.GetComponent<CapsuleCollider>()!);
-        root.AddComponent<UnitPlayerParkour>().ConnectToActor();
+        // grenades, thunder, parkour and the pickup collector
+        Abilities.PlayerAbilities.Equip(unit, hitBox);
         return unit;
     }
 

@@ -57,6 +57,8 @@ public static class GameFrames
         if (!host.Templates.Contains(LevelStartFrame.Name)) Register(host);
         var canvas = Canvas.CreateScreenSpace("Game UI", ReferenceResolution, sortingOrder: 10);
         canvas.MatchWidthOrHeight = 0.5f;
+        // dormant until wired: the frame manager makes the frames when it wakes, also when built during play
+        canvas.SceneObject.SetActive(false);
         var safe = Rect("Safe area", canvas.Transform).Stretch();
         safe.SceneObject.AddComponent<SafeAreaFitter>();
 
@@ -72,6 +74,7 @@ public static class GameFrames
         UIVirtialJoystickVisualizer? visualizer = null;
         if (joystick != null) visualizer = BuildJoystickView(safe, joystick);
 
+        canvas.SceneObject.SetActive(true);
         UICheatMenu? cheat = null;
         if (cheats) cheat = CheatMenuTemplate.Build(stateMachine, canvas.SceneObject, bundle);
         return new GameUIPieces { Canvas = canvas, FrameManager = frameManager, Manager = manager, JoystickVisualizer = visualizer, CheatMenu = cheat };

@@ -106,6 +106,7 @@ public static class HudStyle
         image.RaycastTarget = true;
         var button = rt.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
+        rt.SceneObject.AddComponent<UIClickSound>();
         button.HighlightedColor = new Color(1.08f, 1.08f, 1.08f);
         button.PressedColor = new Color(0.8f, 0.8f, 0.8f);
         // a lighter band on the upper half: the button reads as raised
@@ -141,5 +142,16 @@ public static class HudStyle
         bar.ProgressSlider = slider;
         bar.ViewPivot = rt;
         return bar;
+    }
+}
+
+/// <summary>The click sound of a button, from the game's audio player when there is one.</summary>
+public sealed class UIClickSound : Behaviour, IPointerDownHandler
+{
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (!GameAudioPlayer.HasInstance) return;
+        var player = GameAudioPlayer.Instance;
+        if (player.GetAudio(Content.Audio.GameSounds.Click) is { } click) player.Play(click, 0f);
     }
 }

@@ -23,6 +23,10 @@ public class HudOptionsTests
         Assert.Contains("--safe-area", error);
         Assert.Contains("540x960", error);
         Assert.True(AppOptions.TryParse(["--safe-area", "0,0,1000,1000", "--size", "1600x1000"], out _, out error), error);
+        // headless without a size runs on the engine's 1080x1920 screen
+        Assert.True(AppOptions.TryParse(["--headless", "--safe-area", "0,0,1000,1800"], out _, out error), error);
+        Assert.False(AppOptions.TryParse(["--headless", "--safe-area", "0,0,1000,2000"], out _, out error));
+        Assert.Contains("1080x1920 headless screen", error);
     }
 
     [Theory]

@@ -136,14 +136,15 @@ namespace DorivIriver.Korvath.UI
         {
             base.OnShown();
             var stages = SignalBus.RaidScene.Value?.RaidStages;
-            if (StageList == null || stages == null) return;
-            int n = stages.Stages.Count;
+            if (StageList == null) return;
+            // a level without a sequencer has no stages to show
+            int n = stages?.Stages.Count ?? 0;
             StageList.CreateItems(n);
             int current = SignalBus.CurrentStageIndex.Value;
             StageList.SetStageProgress(current - 1, current);
             for (int i = 0; i < n && i < StageList.SpawnedItems.Count; i++)
             {
-                if (stages.Stages[i] is not ArenaRaidStage arena) continue;
+                if (stages!.Stages[i] is not ArenaRaidStage arena) continue;
                 // An arena without a boss keeps the template's mark.
                 var icon = FirstBossIcon(arena) ?? ArenaFallbackIcon;
                 if (icon != null) StageList.SpawnedItems[i].SetIcon(icon);

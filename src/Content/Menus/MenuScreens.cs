@@ -1,0 +1,190 @@
+using DorivIriver.Core;
+using DorivIriver.Korvath;
+using DorivIriver.Korvath.UI;
+using Engine.UI;
+
+namespace Content.Menus;
+
+/// <summary>
+/// The pause and settings screens on their own canvas above the game's interface, the settings kept in the
+/// preference store, and the controller that opens them (Escape, focus, F11, the keyboard's steering).
+/// </summary>
+public static class MenuScreens
+{
+    /// <summary>Drawn above the game's own canvases.</summary>
+    public const int SortingOrder = 500;
+    public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
+
+    static readonly Color Backdrop = new(0.03f, 0.05f, 0.1f, 0.72f);
+    static readonly Color PanelColor = new(0.12f, 0.16f, 0.26f, 0.97f);
+    static readonly Color ButtonColor = new(0.22f, 0.52f, 0.95f);
+    static readonly Color QuitColor = new(0.86f, 0.3f, 0.3f);
+    static readonly Color TrackColor = new(0.06f, 0.08f, 0.14f);
+    static readonly Color FillColor = new(0.35f, 0.7f, 1f);
+    static readonly Color TextColor = new(0.95f, 0.97f, 1f);
+
+    /// <summary>
+    /// Builds the menus in the scene being built: the settings (restored from the store when they wake), the canvas
+    /// with the pause and settings frames, and the controller. <paramref name="machine"/>: the application's state
+    /// machine (found in the loaded scenes when none).
+    /// </summary>
+    public static void Build(AppStateMachine? machine = null)
+    {
+        new SceneObject(nameof(PlayerSettings)).AddComponent<PlayerSettings>();
+
+        var canvas = Canvas.CreateScreenSpace("Menus", ReferenceResolution, SortingOrder);
+        canvas.SceneObject.AddComponent<CanvasFitInScreen>();
+        var root = canvas.RectTransform;
+
+        var pause = BuildPauseFrame(root);
+        var settings = BuildSettingsFrame(root);
+
+        var menu = canvas.SceneObject.AddComponent<GameMenu>();
+        menu.PauseFrame = pause;
+        menu.SettingsFrame = settings;
+        menu.StateMachine = machine;
+    }
+
+    static UIPauseFrame BuildPauseFrame(RectTransform root)
+    {
+        var frame = Frame<UIPauseFrame>("Pause", root, out var panel, new Vector2(760f, 900f));
+        Label("Title", panel, "Paused", 84f, new Vector2(0f, -70f), new Vector2(680f, 120f));
+        frame.ResumeButton = MakeButton("Resume", panel, "Resume", ButtonColor, new Vector2(0f, -260f));
+        frame.SettingsButton = MakeButton("Settings", panel, "Settings", ButtonColor, new Vector2(0f, -440f));
+        frame.QuitButton = MakeButton("Quit", panel, "Quit", QuitColor, new Vector2(0f, -620f));
+        Label("Hint", panel, "Esc: resume", 36f, new Vector2(0f, -790f), new Vector2(680f, 60f));
+        return frame;
+    }
+
+    static UISettingsFrame BuildSettingsFrame(RectTransform root)
+    {
+        var frame = Frame<UISettingsFrame>("Settings", root, out var panel, new Vector2(860f, 1240f));
+        Label("Title", panel, "Settings", 84f, new Vector2(0f, -70f), new Vector2(760f, 120f));
+        Label("Music label", panel, "Music", 48f, new Vector2(0f, -210f), new Vector2(700f, 70f), TextAnchor.MiddleLeft);
+        frame.MusicSlider = MakeSlider("Music", panel, new Vector2(0f, -300f));
+        Label("Sound label", panel, "Sound", 48f, new Vector2(0f, -410f), new Vector2(700f, 70f), TextAnchor.MiddleLeft);
+        frame.SoundSlider = MakeSlider("Sound", panel, new Vector2(0f, -500f));
+        frame.FullScreenToggle = MakeToggle("Full screen", panel, "Full screen (F11)", new Vector2(0f, -640f));
+        frame.CheatsToggle = MakeToggle("Cheats", panel, "Cheat menu", new Vector2(0f, -780f));
+        frame.BackButton = MakeButton("Back", panel, "Back", ButtonColor, new Vector2(0f, -960f));
+        Label("Hint", panel, "Esc: back", 36f, new Vector2(0f, -1130f), new Vector2(760f, 60f));
+        return frame;
+    }
+
+    /// <summary>A hidden full-screen frame: a dim backdrop that keeps the pointer from the game below, and a centred panel.</summary>
+    static T Frame<T>(string name, RectTransform root, out RectTransform panel, Vector2 panelSize) where T : UIFrame, new()
+    {
+        var rect = Rect(name, root).Stretch();
+        var dim = rect.SceneObject.AddComponent<Image>();
+        dim.Color = Backdrop;
+        rect.SceneObject.AddComponent<CanvasGroup>();
+        var frame = rect.SceneObject.AddComponent<T>();
+        frame.isShownOnStart = false;
+
+        panel = Rect("Panel", rect).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
+        var bg = panel.SceneObject.AddComponent<Image>();
+        bg.Sprite = Sprites.RoundedRect(40);
+        bg.Type = ImageType.Sliced;
+        bg.Color = PanelColor;
+        return frame;
+    }
+
+    static Button MakeButton(string name, RectTransform panel, string caption, Color color, Vector2 top)
+    {
+        var rect = Rect(name + " button", panel).Place(new Vector2(0.5f, 1f), top, new Vector2(560f, 140f), new Vector2(0.5f, 1f));
+        var img = rect.SceneObject.AddComponent<Image>();
+        img.Sprite = Sprites.RoundedRect(32);
+        img.Type = ImageType.Sliced;
+        img.Color = color;
+        var button = rect.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = img;
+        var text = Label("Caption", rect, caption, 56f, Vector2.Zero, Vector2.Zero);
+        ((RectTransform)text.Transform).Stretch();
+        return button;
+    }
+
+    static Slider MakeSlider(string name, RectTransform panel, Vector2 top)
+    {
+        var rect = Rect(name + " slider", panel).Place(new Vector2(0.5f, 1f), top, new Vector2(700f, 70f), new Vector2(0.5f, 1f));
+        // the whole row takes the pointer; the track is drawn inside it
+        var hit = rect.SceneObject.AddComponent<Image>();
+        hit.Color = new Color(1f, 1f, 1f, 0f);
+        var track = Rect("Track", rect).Stretch(0f, 22f, 0f, 22f);
+        var trackImg = track.SceneObject.AddComponent<Image>();
+        trackImg.Sprite = Sprites.RoundedRect(12);
+        trackImg.Type = ImageType.Sliced;
+        trackImg.Color = TrackColor;
+        trackImg.RaycastTarget = false;
+        var fill = Rect("Fill", track);
+        // the slider sets the anchors to the share filled; the edges sit on them
+        fill.SizeDelta = Vector2.Zero;
+        var fillImg = fill.SceneObject.AddComponent<Image>();
+        fillImg.Sprite = Sprites.RoundedRect(12);
+        fillImg.Type = ImageType.Sliced;
+        fillImg.Color = FillColor;
+        fillImg.RaycastTarget = false;
+        var handle = Rect("Handle", rect);
+        handle.SizeDelta = new Vector2(70f, 0f);
+        var handleImg = handle.SceneObject.AddComponent<Image>();
+        handleImg.Sprite = Sprites.Circle();
+        handleImg.Color = TextColor;
+        handleImg.RaycastTarget = false;
+
+        var slider = rect.SceneObject.AddComponent<Slider>();
+        slider.TargetGraphic = handleImg;
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.SetValueWithoutNotify(1f);
+        return slider;
+    }
+
+    static Toggle MakeToggle(string name, RectTransform panel, string caption, Vector2 top)
+    {
+        var rect = Rect(name + " toggle", panel).Place(new Vector2(0.5f, 1f), top, new Vector2(700f, 100f), new Vector2(0.5f, 1f));
+        var hit = rect.SceneObject.AddComponent<Image>();
+        hit.Color = new Color(1f, 1f, 1f, 0f);
+        var box = Rect("Box", rect).Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(90f, 90f), new Vector2(1f, 0.5f));
+        var boxImg = box.SceneObject.AddComponent<Image>();
+        boxImg.Sprite = Sprites.RoundedRect(20);
+        boxImg.Type = ImageType.Sliced;
+        boxImg.Color = TrackColor;
+        boxImg.RaycastTarget = false;
+        var check = Rect("Check", box).Stretch(16f, 16f, 16f, 16f);
+        var checkImg = check.SceneObject.AddComponent<Image>();
+        checkImg.Sprite = Sprites.RoundedRect(12);
+        checkImg.Type = ImageType.Sliced;
+        checkImg.Color = FillColor;
+        checkImg.RaycastTarget = false;
+        var label = Label("Caption", rect, caption, 48f, Vector2.Zero, Vector2.Zero, TextAnchor.MiddleLeft);
+        ((RectTransform)label.Transform).Stretch(0f, 0f, 110f, 0f);
+
+        var toggle = rect.SceneObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = boxImg;
+        toggle.Graphic = checkImg;
+        toggle.SetIsOnWithoutNotify(false);
+        return toggle;
+    }
+
+    static Text Label(string name, RectTransform parent, string value, float size, Vector2 top, Vector2 box, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var rect = Rect(name, parent).Place(new Vector2(0.5f, 1f), top, box, new Vector2(0.5f, 1f));
+        var text = rect.SceneObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Alignment = align;
+        text.Color = TextColor;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    static RectTransform Rect(string name, RectTransform parent)
+    {
+        var obj = SceneObject.Create<RectTransform>(name);
+        obj.Layer = Layers.UI;
+        var rect = (RectTransform)obj.Transform;
+        rect.SetParent(parent, false);
+        return rect;
+    }
+}

@@ -1,0 +1,70 @@
+using Content;
+using DorivIriver.Core;
+using DorivIriver.Korvath;
+using DorivIriver.Korvath.States;
+
+namespace Game.Tests;
+
+/// <summary>A real level walked as a person with the debug keys would: drags run the player, W clears a stage.</summary>
+public class LevelWalkTests
+{
+    [Theory]
+    [InlineData("Level01")]
+    [InlineData("Level02")]
+    public void A_real_level_is_walked_by_drags_and_the_clear_key_to_a_win(string levelName)
+    {
+        using var host = EngineHost.CreateHeadless();
+        GameBoot.Register(host);
+        var bundle = LevelListLoader.Load(GameBoot.LevelListPath);
+        int index = bundle.Levels.FindIndex(l => l.SceneName == levelName);
+        Assert.True(index >= 0, $"{levelName} is not in the level list");
+        host.Scenes.LoadSceneNow(GameBoot.StartScene);
+        FindObject<LevelManager>(host).SetLevel(index);
+        var machine = FindObject<AppStateMachine>(host);
+        // the flow may begin at the first level: go round once to the chosen one
+        SignalBus.CurrentLevel.Value = null!;
+        Assert.True(host.RunUntil(() => machine.CurrentState is LevelStartState, 5f));
+        if (host.Scenes.ActiveScene.Name != levelName)
+        {
+            machine.SetState<LevelLoadState>();
+            Assert.True(host.RunUntil(() => machine.CurrentState is LevelStartState && host.Scenes.ActiveScene.Name == levelName, 5f));
+        }
+
+        var finishes = new List<bool>();
+        SignalBus.LevelSceneFinish.AddListener(() => finishes.Add(SignalBus.LevelSucceed.Value));
+        SignalBus.PlayerReadyRequest.Raise();
+        var stages = SignalBus.RaidScene.Value!.RaidStages!.Stages;
+        var finger = host.ScriptedInput;
+        var centre = new Vector2(host.ScreenSize.Width / 2f, host.ScreenSize.Height / 3f);
+
+        float side = 1f;
+        for (int i = 0; i < stages.Count; i++)
+        {
+            var stage = stages[i];
+            Assert.True(host.RunUntil(() => SignalBus.CurrentStage.Value == stage && SignalBus.AllowPlayerInput.Value, 10f), $"{stage.Name} never started");
+            // run forward: the drag's side follows which way the stage looks
+            if (stage is RoadRaidStage road) side = road.IsRightLooking ? -1f : 1f;
+            finger.PointerDown(centre);
+            host.Frame();
+            finger.PointerMove(centre + new Vector2(side * 160f, 0f));
+            Assert.True(host.RunUntil(() => stage.IsAwake, 60f), $"{levelName}: running never woke {stage.Name} ({stage.GetType().Name})");
+            finger.TapKey(Key.W);
+            // the gate opens; a stage with a checkpoint ends when the runner reaches it
+            Assert.True(host.RunUntil(() => stage.IsFinish, 40f), $"{levelName}: {stage.Name} never finished after its monsters died");
+            finger.PointerUp();
+            host.Frame();
+            if (i + 1 < stages.Count)
+            {
+                Assert.False(SignalBus.AllowPlayerInput.Value);
+                SignalBus.PlayerReadyRequest.Raise(); // the next button
+            }
+        }
+
+        Assert.True(host.RunUntil(() => finishes.Count > 0, 5f));
+        Assert.Equal(new[] { true }, finishes);
+        Assert.True(SignalBus.Player.Value!.IsAlive);
+        Assert.DoesNotContain(host.Log.Captured, e => e.Level == LogLevel.Error);
+    }
+
+    static T FindObject<T>(EngineHost host) where T : class => host.FindObjectsOfType<T>().Single();
+}
