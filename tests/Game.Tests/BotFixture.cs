@@ -12,9 +12,9 @@ public sealed class BotGame : IDisposable
     public readonly AutoPlayer Bot;
     public readonly PlayRecorder Recorder;
 
-    public BotGame()
+    public BotGame(int seed = 1)
     {
-        Host = EngineHost.CreateHeadless(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
+        Host = EngineHost.CreateHeadless(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 1920, Seed = seed });
         GameBoot.Register(Host);
         Host.Scenes.LoadSceneNow(GameBoot.StartScene);
         Recorder = new PlayRecorder();

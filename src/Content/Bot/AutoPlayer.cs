@@ -237,8 +237,7 @@ public sealed class AutoPlayer : Behaviour
         bool blocked = CheckBlocked(pos);
         if (escape != 0)
         {
-            // One way out, kept until clear: choosing afresh each frame would dither on the wedge's middle line.
-            if (dodgeAngular == 0) dodgeAngular = escape;
+            dodgeAngular = escape;
             // The way out runs into the end of the ring: the other way, then.
             if (blocked) dodgeAngular = -dodgeAngular;
             DodgeFrames++;
@@ -305,49 +304,76 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>
-    /// Which way round the arena leads out of a danger on the player's side (+1 counter-clockwise seen from above, −1
-    /// clockwise): a void-zone wedge that warns or strikes there, a laser beam sweeping near, a shell marker close by.
-    /// 0 when nothing threatens.
+    /// Which way round the arena leads soonest out of the dangers drawn on the floor (+1 counter-clockwise seen from
+    /// above, −1 clockwise): void-zone wedges that warn or strike, laser beams, shell markers. 0 when the player's place
+    /// is safe. Each way is searched along the player's circle in steps of a few degrees for the first safe place.
     /// </summary>
     int Danger(Vector3 pos, Vector3 centre)
     {
-        float playerAngle = AngleAround(centre, pos);
-        // Void zones: wedges of the floor around the boss.
+        CollectDangers();
+        if (!IsDangerous(pos)) return 0;
+        var offset = pos - centre;
+        float radius = MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z);
+        float angle = AngleAround(centre, pos);
+        float plus = FirstSafe(centre, radius, angle, +1), minus = FirstSafe(centre, radius, angle, -1);
+        // Keep the way already taken unless the other is clearly shorter: no dithering on a wedge's middle line.
+        if (dodgeAngular > 0 && plus <= minus + 20f) return 1;
+        if (dodgeAngular < 0 && minus <= plus + 20f) return -1;
+        return plus <= minus ? 1 : -1;
+    }
+
+    float FirstSafe(Vector3 centre, float radius, float angle, int sign)
+    {
+        for (float d = 5f; d <= 180f; d += 5f)
+        {
+            float a = (angle + sign * d) * 0.017453292f;
+            var p = new Vector3(centre.X + radius * MathF.Cos(a), centre.Y, centre.Z + radius * MathF.Sin(a));
+            if (!IsDangerous(p)) return d;
+        }
+        return 360f;
+    }
+
+    readonly List<(Vector3 Pos, float Angle, float Half)> wedges = new();
+    readonly List<(Vector3 From, float Angle)> beams = new();
+
+    /// <summary>The dangers drawn this frame.</summary>
+    void CollectDangers()
+    {
+        wedges.Clear();
+        beams.Clear();
+        bombMarks.Clear();
         foreach (var zone in FindObjectsOfType<VoidZone>())
         {
             // Only once its wedge is drawn: a zone waiting out its delay shows nothing yet.
             if (!zone.IsActive || zone.Data == null || !Drawn(zone)) continue;
-            var zonePos = zone.Transform.Position;
-            float wedgeCentre = zone.Data.Angle + zone.AngleOffset;
-            float delta = Mathf.DeltaAngle(wedgeCentre, AngleAround(zonePos, pos));
-            if (MathF.Abs(delta) > zone.Data.Size * 0.5f + 15f) continue;
-            // Away from the wedge's middle, the short way out.
-            return delta >= 0f ? 1 : -1;
+            wedges.Add((zone.Transform.Position, zone.Data.Angle + zone.AngleOffset, zone.Data.Size * 0.5f + WedgeMargin));
         }
-        // Laser beams: keep clear of the beam's side of the ring.
         foreach (var beam in FindObjectsOfType<LaserBeam>())
         {
             var line = beam.LineRend;
             if (line == null || !line.IsActiveAndEnabled || line.PositionCount < 2) continue;
             var a = line.GetPosition(0);
-            var b = line.GetPosition(line.PositionCount - 1);
-            float beamAngle = AngleAround(a, b);
-            float delta = Mathf.DeltaAngle(beamAngle, AngleAround(a, pos));
-            if (MathF.Abs(delta) > 40f) continue;
-            return delta >= 0f ? 1 : -1;
+            beams.Add((a, AngleAround(a, line.GetPosition(line.PositionCount - 1))));
         }
-        // Shell markers: the points the boss's artillery is aimed at.
-        bombMarks.Clear();
         foreach (var marker in FindObjectsOfType<BombMarker>())
             if (marker.SceneObject.ActiveInHierarchy && Drawn(marker)) bombMarks.Add(marker.Transform.Position);
+    }
+
+    /// <summary>Degrees kept clear of a wedge's edges, and of a beam on either side; metres kept from a shell's mark.</summary>
+    const float WedgeMargin = 8f, BeamMargin = 25f, ShellMargin = 3.5f;
+
+    bool IsDangerous(Vector3 p)
+    {
+        foreach (var (pos, angle, half) in wedges)
+            if (MathF.Abs(Mathf.DeltaAngle(angle, AngleAround(pos, p))) <= half) return true;
+        foreach (var (from, angle) in beams)
+            if (MathF.Abs(Mathf.DeltaAngle(angle, AngleAround(from, p))) <= BeamMargin) return true;
         foreach (var mark in bombMarks)
         {
-            var d = mark - pos;
-            if (d.X * d.X + d.Z * d.Z > 3.5f * 3.5f) continue;
-            float delta = Mathf.DeltaAngle(AngleAround(centre, mark), playerAngle);
-            return delta >= 0f ? 1 : -1;
+            var d = mark - p;
+            if (d.X * d.X + d.Z * d.Z <= ShellMargin * ShellMargin) return true;
         }
-        return 0;
+        return false;
     }
 
     /// <summary>Whether any renderer below it is drawn; a marker without renderers counts as drawn while active.</summary>
