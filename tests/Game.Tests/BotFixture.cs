@@ -5,16 +5,23 @@ using DorivIriver.Korvath;
 
 namespace Game.Tests;
 
-/// <summary>The booted game as the App plays it, headless, at a phone's screen size, with the bot's finger on the screen.</summary>
+/// <summary>
+/// The booted game as the App plays it, headless, at a phone's screen size, with the bot's finger on the screen.
+/// Interstitials close themselves as they do headless, or with <c>houseAds</c> are the window's house advertisement,
+/// which only its close button ends.
+/// </summary>
 public sealed class BotGame : IDisposable
 {
     public readonly EngineHost Host;
     public readonly AutoPlayer Bot;
     public readonly PlayRecorder Recorder;
+    public readonly Content.Ads.HouseAdvertPresenter? HouseAds;
 
-    public BotGame(int seed = 1)
+    public BotGame(int seed = 1, bool houseAds = false)
     {
         Host = EngineHost.CreateHeadless(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 1920, Seed = seed });
+        HouseAds = houseAds ? new Content.Ads.HouseAdvertPresenter(Host) : null;
+        GameBoot.CreateServices(Host, null, windowed: houseAds, housePresenter: HouseAds);
         GameBoot.Register(Host);
         Host.Scenes.LoadSceneNow(GameBoot.StartScene);
         Recorder = new PlayRecorder();

@@ -157,3 +157,21 @@ public class BotTests
         Assert.Equal(2, recorder.Results.Count);
     }
 }
+
+/// <summary>What the bot does about an advertisement between levels.</summary>
+public class BotAdvertTests
+{
+    [Fact]
+    public void The_bot_closes_the_house_advertisement_by_its_X_and_the_next_level_starts()
+    {
+        using var game = new BotGame(houseAds: true);
+        var ads = game.HouseAds!;
+        Assert.True(game.Host.RunUntil(() => ads.IsShowing, 200f), $"no advertisement after the first level; results: {game.Recorder.ToText()}");
+        int taps = game.Bot.Taps;
+        Assert.True(game.Host.RunUntil(() => !ads.IsShowing, 3f), "the advertisement stayed up");
+        Assert.True(game.Bot.Taps > taps);
+        Assert.True(game.Host.RunUntil(() => game.Machine.CurrentState is DorivIriver.Korvath.States.LevelState && SignalBus.CurrentLevel.Value?.SceneName == "Level02", 10f),
+            $"Level02 did not begin; state {game.Machine.CurrentState?.GetType().Name}");
+        Assert.Empty(game.Problems);
+    }
+}

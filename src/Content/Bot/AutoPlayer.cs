@@ -95,7 +95,8 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Taps the next button of the shown frame, found where it is drawn on the screen.</summary>
     bool TryTapButton()
     {
-        var button = VisibleNextButton();
+        // An advertisement over everything is closed first, by its X.
+        var button = VisibleCloseButton() ?? VisibleNextButton();
         if (button == null) return false;
         if (down) { Release(); Activity = "tap"; return true; }
         if (Time.UnscaledTime - lastTapTime < TapInterval) { Activity = "tap"; return true; }
@@ -109,22 +110,50 @@ public sealed class AutoPlayer : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// The close button ("X") of whatever is drawn over the game, such as an interstitial advertisement: the one on the
+    /// topmost canvas; null when none is shown.
+    /// </summary>
+    static Button? VisibleCloseButton()
+    {
+        Button? best = null;
+        int bestOrder = int.MinValue;
+        foreach (var button in FindObjectsOfType<Button>())
+        {
+            if (!Pressable(button)) continue;
+            bool close = button.Name == "Close";
+            if (!close)
+                foreach (var text in button.SceneObject.GetComponentsInChildren<Text>(false))
+                    if (text.Value.Trim() is "X" or "x" or "×") { close = true; break; }
+            if (!close) continue;
+            var canvas = button.SceneObject.GetComponentInParent<Canvas>();
+            int order = canvas != null ? canvas.RootCanvas.SortingOrder : 0;
+            if (order > bestOrder) { best = button; bestOrder = order; }
+        }
+        return best;
+    }
+
+    /// <summary>Drawn, taking presses, and with its middle on the screen.</summary>
+    static bool Pressable(Button button)
+    {
+        if (!button.Exists() || !button.SceneObject.ActiveInHierarchy || !button.IsActiveAndEnabled || !button.Interactable) return false;
+        if (button.Transform is not RectTransform rt) return false;
+        var drawn = button.TargetGraphic != null ? button.TargetGraphic.SceneObject : button.SceneObject;
+        var (alpha, interactable, blocks) = CanvasGroup.Effective(drawn);
+        if (alpha < 0.99f || !interactable || !blocks) return false;
+        var r = rt.ScreenRect;
+        float cx = r.X + r.Width * 0.5f, cy = r.Y + r.Height * 0.5f;
+        return r.Width > 0 && r.Height > 0 && cx >= 0 && cy >= 0 && cx <= Screen.Width && cy <= Screen.Height;
+    }
+
     /// <summary>A next button that is drawn, takes presses and lies on the screen; null when there is none.</summary>
     static Button? VisibleNextButton()
     {
         foreach (var next in FindObjectsOfType<UINextButton>())
         {
             var button = next.ClickButton;
-            if (!next.IsShown || !button.Exists() || !button!.SceneObject.ActiveInHierarchy || !button.IsActiveAndEnabled) continue;
-            if (button.Transform is not RectTransform rt) continue;
-            // Fully drawn and taking presses: a frame still fading in is not pressed yet.
-            var drawn = button.TargetGraphic != null ? button.TargetGraphic.SceneObject : button.SceneObject;
-            var (alpha, interactable, blocks) = CanvasGroup.Effective(drawn);
-            if (alpha < 0.99f || !interactable || !blocks || !button.Interactable) continue;
-            var r = rt.ScreenRect;
-            float cx = r.X + r.Width * 0.5f, cy = r.Y + r.Height * 0.5f;
-            if (r.Width <= 0 || r.Height <= 0 || cx < 0 || cy < 0 || cx > Screen.Width || cy > Screen.Height) continue;
-            return button;
+            // Fully drawn: a frame still fading in is not pressed yet.
+            if (next.IsShown && button.Exists() && Pressable(button!)) return button;
         }
         return null;
     }
