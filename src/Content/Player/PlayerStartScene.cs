@@ -30,6 +30,13 @@ public static class PlayerStartScene
         var (joystick, visualizer) = BuildJoystick(joystickView);
         var (orbit, controller, cam, loader) = BuildCamera();
         var shaker = cam.SceneObject.GetComponent<CameraShaker>()!;
+        // stage clears, the boss's fall and its parts coming off
+        var feel = cam.SceneObject.AddComponent<FeelDirector>();
+        feel.Shaker = shaker;
+        feel.Confetti = Feel.FeelContent.Confetti;
+        feel.Burst = Feel.FeelContent.BigBurst;
+        feel.BossDeathSound = Audio.GameSounds.Explosion;
+        feel.PartBreakSound = Audio.GameSounds.Explosion;
         return new PlayerStartPieces
         {
             Joystick = joystick,
