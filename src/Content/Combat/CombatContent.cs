@@ -228,6 +228,7 @@ public static class CombatContent
         root.AddComponent<UnitTargetFinder>().Range = 40f;
         var death = root.AddComponent<UnitDeathEffect>();
         death.DisappearTimer = 1.2f;
+        death.DeathSound = GameSounds.Impact;
         var deathFx = t.Find<ParticleEffect>("combat/effects/death");
         if (deathFx != null) death.DeathEffect = new Template<Transform>("combat/effects/death-transform", () => deathFx.Instantiate().Transform);
         return (root, unit);
@@ -334,6 +335,7 @@ public static class CombatContent
         shooting.StopWhenOutOfAmmo = false;
         shooting.DelayBeforeFire = 0.5f;
         var death = root.AddComponent<UnitDeathEffect>();
+        death.DeathSound = GameSounds.Explosion;
         var deathFx = t.Find<ParticleEffect>("combat/effects/explosion");
         if (deathFx != null) death.DeathEffect = new Template<Transform>("combat/effects/explosion-transform", () => deathFx.Instantiate().Transform);
 

@@ -90,6 +90,8 @@ public static class FeelContent
         var anim = model.SceneObject.AddComponent<RendererPropBlockColorAnimator>();
         anim.TargetShaders.Add(Shader.Standard);
         anim.TargetColor = tint ?? HitTint;
+        // now, not on waking: the model is complete here, and an object built outside a template wakes at once
+        anim.CollectHandlers();
         var blink = unit.SceneObject.AddComponent<UnitDamageBlinkEffect>();
         blink.ColorAnim = anim;
         blink.ConnectToActor();
