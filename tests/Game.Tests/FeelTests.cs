@@ -15,7 +15,7 @@ namespace Game.Tests;
 /// <summary>Hits, kills and break-offs are seen and heard: blinks, bars, value labels and sounds.</summary>
 public class FeelTests
 {
-    static UnitMonster BlinkingUnit(out ColorPropertyBlockHandler handler)
+    static UnitMonster BlinkingUnit(out ColorPropertyBlockHandler handler, bool damageLabel = false)
     {
         // built asleep, as a template builds, so the unit meets its observers when it wakes
         var root = new SceneObject("unit");
@@ -27,6 +27,7 @@ public class FeelTests
         model.AddComponent<MeshRenderer>().Set(Meshes.Box(1f), new Material(Color.White, "body"));
         FeelContent.AddBlink(unit, model.Transform);
         handler = model.GetComponent<ColorPropertyBlockHandler>()!;
+        if (damageLabel) FeelContent.AddDamageLabel(unit, 2f);
         root.SetActive(true);
         return unit;
     }
@@ -63,6 +64,32 @@ public class FeelTests
         health.TakeDamage(1);
         host.Frame();
         Assert.Equal(0f, handler.Color.A, 3);
+    }
+
+    [Fact]
+    public void Fast_hits_pop_one_summed_number_and_the_killing_blow_always_shows()
+    {
+        using var host = EngineHost.CreateHeadless(new EngineOptions { FrameTime = 0.05f });
+        var unit = BlinkingUnit(out _, damageLabel: true);
+        var label = unit.GetObserver<UnitDamageLabel>()!;
+        unit.Respawn();
+        var health = unit.GetObserver<UnitHealth>()!;
+        string[] Texts() => EngineObject.FindObjectsOfType<HitPointLabel>().Select(l => l.Text!.Text).OrderBy(t => t).ToArray();
+
+        health.TakeDamage(5);
+        Assert.Equal(new[] { "-5 hp" }, Texts());
+        health.TakeDamage(7);
+        health.TakeDamage(8);
+        Assert.Single(Texts());
+        host.RunSeconds(label.MinInterval + 0.05f);
+        health.TakeDamage(1);
+        Assert.Contains("-16 hp", Texts());
+        // the blow that kills shows at once, inside the interval
+        health.TakeDamage(200);
+        Assert.Contains("-200 hp", Texts());
+        int shown = Texts().Length;
+        health.TakeDamage(3);
+        Assert.Equal(shown, Texts().Length);
     }
 
     public static TheoryData<string, int> UnitTemplates => new()

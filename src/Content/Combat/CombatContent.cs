@@ -256,6 +256,7 @@ public static class CombatContent
         melee.AttackTime = 0.9f;
         melee.Damage = 12;
         UnitHudTemplates.AddTo(unit);
+        FeelContent.AddDamageLabel(unit, 2.7f);
         return unit;
     }
 
@@ -283,6 +284,7 @@ public static class CombatContent
         shooting.ObstaclesRaycaster.Layers = new[] { Obstacles };
         shooting.ObstaclesRaycaster.MaxDistance = 2f;
         UnitHudTemplates.AddTo(unit);
+        FeelContent.AddDamageLabel(unit, 2.7f);
         return unit;
     }
 
@@ -298,6 +300,7 @@ public static class CombatContent
         sweep.RotateSpeed = 45f;
         sweep.PrepareRotateSpeed = 120f;
         UnitHudTemplates.AddTo(unit, 2.6f);
+        FeelContent.AddDamageLabel(unit, 3.1f);
         return unit;
     }
 
@@ -351,6 +354,7 @@ public static class CombatContent
         activator.Trigger = relay;
         activator.Turret = unit;
         UnitHudTemplates.AddTo(unit, 2f);
+        FeelContent.AddDamageLabel(unit, 2.5f);
         return unit;
     }
 

@@ -81,6 +81,20 @@ public static class FeelContent
         return ps;
     }
 
+    /// <summary>The colour of a damage number: a pale gold, neither side's colour.</summary>
+    public static readonly Color DamageTextColor = new(1f, 0.93f, 0.7f);
+
+    /// <summary>Pops the damage a unit takes as a number above it. Call while building the unit.</summary>
+    public static UnitDamageLabel AddDamageLabel(Unit unit, float height)
+    {
+        var label = unit.SceneObject.AddComponent<UnitDamageLabel>();
+        label.LabelPrefab = UI.UnitHudTemplates.HitLabel;
+        label.TextColor = DamageTextColor;
+        label.Offset = new Vector3(0f, height, 0f);
+        label.ConnectToActor();
+        return label;
+    }
+
     /// <summary>
     /// Makes a unit flash on every damage it takes: a property-block animator over the model's lit renderers and the
     /// unit's blink observer playing it. Call while building the unit.
