@@ -185,11 +185,8 @@ public class FeelTests
     {
         using var host = EngineHost.CreateHeadless();
         var audio = AudioPlayer();
-        var camObj = new SceneObject("camera");
-        var shaker = camObj.AddComponent<CameraShaker>();
-        shaker.Cam = camObj.AddComponent<Camera>();
-        var feel = camObj.AddComponent<FeelDirector>();
-        feel.Shaker = shaker;
+        var pivot = new SceneObject("shake pivot");
+        var feel = pivot.AddComponent<FeelDirector>();
         feel.Burst = FeelContent.BigBurst;
         feel.BossDeathSound = GameSounds.Explosion;
         feel.PartBreakSound = GameSounds.Explosion;
@@ -205,6 +202,7 @@ public class FeelTests
         Assert.Contains(part.MaxHealth.ToString(), label.Text!.Text);
         Assert.Single(EngineObject.FindObjectsOfType<ParticleEffect>(), fx => fx.SceneObject.Name == "Big burst");
         Assert.Equal(1, Playing(audio, GameSounds.Explosion));
+        Assert.True(Engine.Tweening.Tween.IsTweening(pivot.Transform), "a part coming off shakes the camera");
 
         host.RunSeconds(0.5f);
         boss.GetObserver<UnitBossHealth>()!.SetHealth(0);

@@ -1,3 +1,5 @@
+using Engine.Tweening;
+
 namespace DorivIriver.Korvath;
 
 /// <summary>
@@ -6,7 +8,11 @@ namespace DorivIriver.Korvath;
 /// </summary>
 public class FeelDirector : Behaviour
 {
-    public CameraShaker? Shaker;
+    /// <summary>
+    /// What the big shakes move: a parent of the camera of its own, so the player's rapid shot shakes (which restart
+    /// on every shot) never cut them short. None: this object.
+    /// </summary>
+    public Transform? ShakePivot;
     /// <summary>Burst round the player when a stage is cleared.</summary>
     public Template<ParticleEffect>? Confetti;
     /// <summary>Blast where the boss dies and where a part comes off.</summary>
@@ -77,7 +83,7 @@ public class FeelDirector : Behaviour
         var at = b!.Transform.Position + new Vector3(0f, BurstHeight, 0f);
         Spawn(Burst, at);
         SoundCue.Play(BossDeathSound, at);
-        if (Shaker.Exists()) Shaker!.Shake(BossDeathShake);
+        Shake(BossDeathShake);
     }
 
     void OnPartDetach(FireableBossPart part)
@@ -86,7 +92,18 @@ public class FeelDirector : Behaviour
         var at = part.Position;
         Spawn(Burst, at);
         SoundCue.Play(PartBreakSound, at);
-        if (Shaker.Exists()) Shaker!.Shake(PartBreakShake);
+        Shake(PartBreakShake);
+    }
+
+    void Shake(CameraShakeData data)
+    {
+        var pivot = ShakePivot.Exists() ? ShakePivot! : Transform;
+        // the last one jumps to rest first, so shakes never drift the camera
+        Tween.Kill(pivot, complete: true);
+        var pos = data.PositionShake;
+        if (pos != null && pos.Enabled) Tween.ShakePosition(pivot, pos.Duration, pos.Strength, pos.Vibrato, pos.Randomness, pos.FadeOut);
+        var rot = data.RotationShake;
+        if (rot != null && rot.Enabled) Tween.ShakeRotation(pivot, rot.Duration, rot.Strength, rot.Vibrato, rot.Randomness, rot.FadeOut);
     }
 
     void CelebrateAtPlayer()
