@@ -24,6 +24,8 @@ public sealed class AppOptions
     public bool Stress { get; private set; }
     /// <summary>Print frame times and the renderer's counters when the run ends.</summary>
     public bool Stats { get; private set; }
+    /// <summary>No interstitials for this run (demos, recordings).</summary>
+    public bool NoAds { get; private set; }
 
     public const int MinSide = 64, MaxSide = 16384;
 
@@ -43,6 +45,7 @@ public sealed class AppOptions
           --cheats           show the cheat menu (F1 brings it back in a level)
           --stress           with --scene showcase: add 1,000 objects, 300 of them moving
           --stats            print frame times and the renderer's counters when the run ends
+          --no-ads           show no interstitial advertisements between levels
           --help             show this text
         """;
 
@@ -86,6 +89,10 @@ public sealed class AppOptions
                 case "--stats":
                     if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
                     options.Stats = true;
+                    break;
+                case "--no-ads":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.NoAds = true;
                     break;
                 case "--frames":
                 {
