@@ -30,8 +30,10 @@ public sealed class StartupBenchmark : IBenchmark
             empty.Add(Time(EmptyFirstFrame));
             boot.Add(Time(BootToFirstLevelFrame));
         }
-        Console.WriteLine($"empty host, first frame         cold {coldEmpty,8:F1} ms   warm {Median(empty),8:F2} ms   (baseline)");
-        Console.WriteLine($"boot to first level frame       cold {coldBoot,8:F1} ms   warm {Median(boot),8:F2} ms   (target {TargetMs:F0} ms) {(coldBoot <= TargetMs ? "ok" : "TOO SLOW")}");
+        // "first" is a cold start only when this benchmark runs alone: after others the code is already compiled.
+        Console.WriteLine($"empty host, first frame         first {coldEmpty,8:F1} ms   then {Median(empty),8:F2} ms   (baseline)");
+        Console.WriteLine($"boot to first level frame       first {coldBoot,8:F1} ms   then {Median(boot),8:F2} ms   (target {TargetMs:F0} ms) {(coldBoot <= TargetMs ? "ok" : "TOO SLOW")}");
+        Console.WriteLine("  (first: cold only when this benchmark runs alone; then: median of the next runs)");
 
         var app = FindApp();
         if (app == null)
