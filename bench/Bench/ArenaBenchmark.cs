@@ -30,6 +30,7 @@ public sealed class ArenaBenchmark : IBenchmark
         readonly List<FireableBossPart> parts = new();
         readonly List<Gun> guns = new();
         public int Heals, Shots;
+        float heading = 1f;
 
         public Fight(string level, int stageIndex, bool withUnits)
         {
@@ -43,8 +44,11 @@ public sealed class ArenaBenchmark : IBenchmark
             player = SignalBus.Player.Value!;
             movement = player.GetObserver<UnitPlayerMovement>()!;
             playerHealth = player.GetObserver<UnitHealth>();
-            // Run in until the stage wakes.
+            // Run in until the stage wakes; if the way in lies the other way, turn round.
+            for (int i = 0; i < 60 * 15 && !Stage.IsAwake; i++) Frame();
+            heading = -1f;
             for (int i = 0; i < 60 * 30 && !Stage.IsAwake; i++) Frame();
+            heading = 1f;
             if (!Stage.IsAwake) throw new InvalidOperationException($"{level}: the player never woke {Stage.Name}");
             foreach (var u in Stage.Units)
             {
@@ -77,7 +81,7 @@ public sealed class ArenaBenchmark : IBenchmark
         /// <summary>One frame: the player keeps running round the ring (it fires by itself); nobody is let die.</summary>
         public void Frame()
         {
-            movement.Move(new Vector2(1f, 0f));
+            movement.Move(new Vector2(heading, 0f));
             // Everybody is healed before a second hit could kill, so the fight goes on for as long as it is measured.
             if (playerHealth != null && playerHealth.CurrentHealth < playerHealth.MaxHealth / 2) { playerHealth.SetMaxHealth(); Heals++; }
             for (int i = 0; i < keepAlive.Count; i++)
