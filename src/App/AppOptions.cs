@@ -30,6 +30,8 @@ public sealed class AppOptions
     public int? Levels { get; private set; }
     /// <summary>Where the JSON summary of the levels played is written at the end.</summary>
     public string? Summary { get; private set; }
+    /// <summary>No interstitials for this run (demos, recordings).</summary>
+    public bool NoAds { get; private set; }
 
     public const int MinSide = 64, MaxSide = 16384;
 
@@ -52,6 +54,7 @@ public sealed class AppOptions
           --autoplay         the bot plays, through the same pointer a finger uses
           --levels N         stop after N levels have ended (won or lost)
           --summary FILE     write each level's result, time and the player's health left to FILE (JSON)
+          --no-ads           show no interstitial advertisements between levels
           --help             show this text
         """;
 
@@ -95,6 +98,10 @@ public sealed class AppOptions
                 case "--stats":
                     if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
                     options.Stats = true;
+                    break;
+                case "--no-ads":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.NoAds = true;
                     break;
                 case "--frames":
                 {

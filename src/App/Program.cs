@@ -64,7 +64,7 @@ public static class Program
             using var audio = window != null ? Engine.Desktop.Audio.RaylibAudioBackend.TryOpen() : null;
             if (audio != null) host.GetModule<Engine.Audio.AudioSystem>().Backend = audio;
             Content.GameBoot.CreateServices(host, data.Path, windowed: window != null,
-                housePresenter: window != null ? new Content.Ads.HouseAdvertPresenter(host) : null);
+                housePresenter: window != null ? new Content.Ads.HouseAdvertPresenter(host) : null, adsAllowed: !o.NoAds);
 
             // statics are reset when the host is made: the stress switch is set after it
             if (o.Stress) Content.Showcase.ShowcaseScene.Stress = true;

@@ -114,6 +114,38 @@ public class GunTests
     }
 
     [Fact]
+    public void A_reload_ends_in_a_later_frame_and_is_dropped_when_the_gun_is_switched_off()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var gun = Gun(GunKind(bullets: 3, reload: 0.001f));
+        int started = 0, done = 0;
+        gun.OnReloadStarted += () => started++;
+        gun.OnReloadFinished += () => done++;
+        gun.CurrentBulletCount = 0;
+        host.Frame();
+        gun.Reload();
+        Assert.Equal(0, done);
+        host.Frame();
+        Assert.Equal((1, 3), (done, gun.CurrentBulletCount));
+
+        // switched off mid-reload: it never completes, even back on
+        gun.Settings!.Data.ReloadDuration = 1f;
+        gun.CurrentBulletCount = 0;
+        gun.Reload();
+        gun.SceneObject.SetActive(false);
+        host.RunSeconds(1.5f);
+        gun.SceneObject.SetActive(true);
+        host.RunSeconds(1.5f);
+        Assert.Equal((2, 1, 0), (started, done, gun.CurrentBulletCount));
+
+        // an inactive gun does not begin one
+        gun.SceneObject.SetActive(false);
+        gun.Reload();
+        Assert.Equal(2, started);
+        Assert.Contains(host.Log.Captured, e => e.Level == LogLevel.Warning && e.Message.Contains("inactive"));
+    }
+
+    [Fact]
     public void Set_next_fire_time_overrides_a_long_cooldown_and_counts_clamp()
     {
         using var host = EngineHost.CreateHeadless();

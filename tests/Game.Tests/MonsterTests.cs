@@ -211,6 +211,26 @@ public class MonsterTests
     }
 
     [Fact]
+    public void A_monster_switched_off_during_its_wind_up_lands_no_blow()
+    {
+        using var f = new Fixture(new Vector3(0, 0, 4));
+        var monster = f.Monster(Vector3.Zero, chase: false, melee: true, withAnimation: true);
+        var melee = monster.GetObserver<UnitMonsterMeleeAttacking>()!;
+        f.Host.Frame();
+        Assert.True(melee.IsAttacking);
+        monster.SceneObject.SetActive(false);
+        Assert.False(melee.IsAttacking);
+        f.Host.RunSeconds(1f);
+        Assert.Empty(f.Blows);
+        // back on, it winds up afresh rather than finishing the old strike at once
+        monster.SceneObject.SetActive(true);
+        f.Host.RunSeconds(0.2f);
+        Assert.Empty(f.Blows);
+        f.Host.RunSeconds(1f);
+        Assert.Single(f.Blows);
+    }
+
+    [Fact]
     public void Dead_player_takes_no_blow()
     {
         using var f = new Fixture(new Vector3(0, 0, 4));

@@ -1,3 +1,4 @@
+using Content.Audio;
 using DorivIriver.Core;
 using DorivIriver.Korvath;
 using Engine.Physics;
@@ -61,6 +62,7 @@ public static class AbilityContent
         bullet.View = view.Transform;
         var vfx = bullet.SceneObject.AddComponent<BulletVFX>();
         vfx.DestroyPrefab = GrenadeBlast;
+        vfx.DestroySound = GameSounds.Explosion;
         vfx.ConnectToActor();
         return bullet;
     });

@@ -1,4 +1,7 @@
+using Content.Audio;
 using Content.Characters;
+using Content.Feel;
+using Content.UI;
 using DorivIriver.Core;
 using DorivIriver.Korvath;
 using Engine.Physics;
@@ -57,6 +60,9 @@ public static class BossTemplates
         return marker;
     });
 
+    /// <summary>The value label of a piece shot off: the weak parts' gold.</summary>
+    static readonly Color PartLabelColor = Color.FromHex(0xFFD23F);
+
     public static readonly Template<Bullet> Shell = new("bosses/shell", () =>
     {
         var obj = new SceneObject("Boss shell");
@@ -78,6 +84,10 @@ public static class BossTemplates
         bullet.Trigger = relay;
         bullet.RigBody = body;
         bullet.View = view.Transform;
+        var vfx = obj.AddComponent<BulletVFX>();
+        vfx.DestroyPrefab = Abilities.AbilityContent.GrenadeBlast;
+        vfx.DestroySound = GameSounds.Explosion;
+        vfx.ConnectToActor();
         return bullet;
     });
 
@@ -98,6 +108,8 @@ public static class BossTemplates
         view.Zone = zone;
         view.Warning = Sector(pivot, "Warning", ZoneWarning, 0f);
         view.Strike = Sector(pivot, "Strike", ZoneStrike, 0.02f);
+        zone.OnPrepare += () => SoundCue.Play(GameSounds.VoidZoneWarning, obj.Transform.Position);
+        zone.OnActivate += () => SoundCue.Play(GameSounds.VoidZoneStrike, obj.Transform.Position);
         return zone;
     });
 
@@ -318,6 +330,7 @@ public static class BossTemplates
         look.ConnectToActor();
 
         var anim = CharacterFactory.BuildMonster(plan.Kind, body.Transform);
+        FeelContent.AddBlink(unit, anim.Transform);
         var rig = anim.GetComponent<HumanoidRig>()!;
         var animObserver = root.AddComponent<UnitMonsterAnimation>();
         animObserver.Anim = anim;
@@ -355,6 +368,8 @@ public static class BossTemplates
                 _ => zonePhases[zoneIndex++ % zonePhases.Count],
             });
         }
+        // its bar rides over its head, clear of the tallest armour
+        UnitHudTemplates.AddTo(unit, build.Height + 0.8f * build.Scale);
         return unit;
     }
 
@@ -398,6 +413,11 @@ public static class BossTemplates
             blink.TargetShaders.Add(Shader.Standard);
             blink.TargetColor = new Color(1f, 0.35f, 0.25f, 0.6f);
             ((BulletHitTrigger)part).OnHit += blink.Play;
+            // What the piece was worth pops out where it comes off.
+            var label = obj.AddComponent<FireableBossPartHUD>();
+            label.Part = part;
+            label.HitPrefab = UnitHudTemplates.HitLabel;
+            label.TextColor = PartLabelColor;
             parts.Add(part);
             byName[piece.Name] = part;
         }
@@ -421,6 +441,7 @@ public static class BossTemplates
             var gun = obj.AddComponent<LaserGun>();
             gun.FirePivot = obj.Transform;
             gun.Raycaster = new Raycaster { MaxDistance = 60f, IgnoreColliders = own };
+            gun.ActivateSound = GameSounds.Laser;
             phase.LaserGuns.Add(gun);
         }
         return phase;
@@ -441,6 +462,7 @@ public static class BossTemplates
         gun.EffectPivot = fire.Transform;
         gun.Settings = plan.Gun;
         gun.CurrentBullet = plan.ShellKind;
+        gun.OnFired += () => SoundCue.Play(GameSounds.Shot, fire.Transform.Position);
         phase.Gun = gun;
         phase.MarkerPrefab = Marker;
         phase.NewTargetEachShoot = plan.NewTargetEachShoot;

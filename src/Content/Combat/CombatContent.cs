@@ -4,7 +4,10 @@ using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
+using Content.Audio;
 using Content.Characters;
+using Content.Feel;
+using Content.UI;
 
 namespace Content.Combat;
 
@@ -174,6 +177,8 @@ public static class CombatContent
             vfx.LaunchPrefab = host.Templates.Find<ParticleEffect>("combat/effects/launch");
             vfx.TracePrefab = trace != null ? host.Templates.Find<FollowingParticleEffect>(trace) : null;
             vfx.DestroyPrefab = impact != null ? host.Templates.Find<ParticleEffect>(impact) : null;
+            // the bomb's impact is its blast
+            vfx.DestroySound = cube ? GameSounds.Explosion : GameSounds.Impact;
             vfx.ConnectToActor();
             return bullet;
         });
@@ -190,6 +195,7 @@ public static class CombatContent
             gun.EffectPivot = muzzle.Transform;
             gun.Settings = Guns.GetValueOrDefault(settings);
             gun.CurrentBullet = Bullets.GetValueOrDefault(bullet);
+            gun.OnFired += () => SoundCue.Play(GameSounds.Shot, fire.Transform.Position);
             return gun;
         });
 
@@ -215,12 +221,14 @@ public static class CombatContent
         body.AddComponent<UnitVoidZoneTrigger>().Unit = unit;
         var model = CharacterFactory.BuildMonster(kind, root.Transform);
         if (scale != 1f) model.Transform.LocalScale = new Vector3(scale);
+        FeelContent.AddBlink(unit, model.Transform);
         root.AddComponent<UnitMonsterAnimation>().Anim = model;
         root.AddComponent<UnitHealth>().MaxHealth = health;
         root.AddComponent<UnitTargetable>();
         root.AddComponent<UnitTargetFinder>().Range = 40f;
         var death = root.AddComponent<UnitDeathEffect>();
         death.DisappearTimer = 1.2f;
+        death.DeathSound = GameSounds.Impact;
         var deathFx = t.Find<ParticleEffect>("combat/effects/death");
         if (deathFx != null) death.DeathEffect = new Template<Transform>("combat/effects/death-transform", () => deathFx.Instantiate().Transform);
         return (root, unit);
@@ -247,6 +255,8 @@ public static class CombatContent
         melee.AttackDistance = 3.5f;
         melee.AttackTime = 0.9f;
         melee.Damage = 12;
+        UnitHudTemplates.AddTo(unit);
+        FeelContent.AddDamageLabel(unit, 2.7f);
         return unit;
     }
 
@@ -273,6 +283,8 @@ public static class CombatContent
         shooting.AutoBegin = true;
         shooting.ObstaclesRaycaster.Layers = new[] { Obstacles };
         shooting.ObstaclesRaycaster.MaxDistance = 2f;
+        UnitHudTemplates.AddTo(unit);
+        FeelContent.AddDamageLabel(unit, 2.7f);
         return unit;
     }
 
@@ -287,6 +299,8 @@ public static class CombatContent
         sweep.GunRotatePivot = pivot;
         sweep.RotateSpeed = 45f;
         sweep.PrepareRotateSpeed = 120f;
+        UnitHudTemplates.AddTo(unit, 2.6f);
+        FeelContent.AddDamageLabel(unit, 3.1f);
         return unit;
     }
 
@@ -304,6 +318,7 @@ public static class CombatContent
         // The whole model turns on a pivot of its own, so the model's idle sway stays its own business.
         var turn = Child(root, "turn pivot");
         var model = TurretModel.Build("Model", turn.Transform);
+        FeelContent.AddBlink(unit, model.Transform);
         root.AddComponent<UnitTurretAnimation>().Anim = model;
         var g = t.Get<Gun>("combat/guns/turret").Instantiate(turn.Transform);
         g.Transform.LocalPosition = new Vector3(0, 0.97f, 0.9f);
@@ -323,6 +338,7 @@ public static class CombatContent
         shooting.StopWhenOutOfAmmo = false;
         shooting.DelayBeforeFire = 0.5f;
         var death = root.AddComponent<UnitDeathEffect>();
+        death.DeathSound = GameSounds.Explosion;
         var deathFx = t.Find<ParticleEffect>("combat/effects/explosion");
         if (deathFx != null) death.DeathEffect = new Template<Transform>("combat/effects/explosion-transform", () => deathFx.Instantiate().Transform);
 
@@ -337,6 +353,8 @@ public static class CombatContent
         var activator = zone.AddComponent<TurretTriggerActivator>();
         activator.Trigger = relay;
         activator.Turret = unit;
+        UnitHudTemplates.AddTo(unit, 2f);
+        FeelContent.AddDamageLabel(unit, 2.5f);
         return unit;
     }
 

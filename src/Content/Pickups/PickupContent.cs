@@ -1,3 +1,4 @@
+using Content.Audio;
 using Content.Abilities;
 using DorivIriver.Core;
 using DorivIriver.Korvath;
@@ -129,6 +130,7 @@ public static class PickupContent
         viewBob.SpinSpeed = 90f;
         var pickup = addPickup(pickupObj);
         pickup.Trigger = relay;
+        pickup.onPickStart += () => SoundCue.Play(GameSounds.Pickup, pickupObj.Transform.Position);
         pickup.RespawnDelay = respawnDelay;
         pickup.PickupDuration = 0.35f;
         pickup.SmoothMover.Smooth = FollowSmoothMover.SmoothType.Acceleration;

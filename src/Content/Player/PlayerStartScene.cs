@@ -30,6 +30,12 @@ public static class PlayerStartScene
         var (joystick, visualizer) = BuildJoystick(joystickView);
         var (orbit, controller, cam, loader) = BuildCamera();
         var shaker = cam.SceneObject.GetComponent<CameraShaker>()!;
+        // stage clears, the boss's fall and its parts coming off; its shakes move the camera's own pivot
+        var feel = cam.Transform.Parent!.SceneObject.AddComponent<FeelDirector>();
+        feel.Confetti = Feel.FeelContent.Confetti;
+        feel.Burst = Feel.FeelContent.BigBurst;
+        feel.BossDeathSound = Audio.GameSounds.Explosion;
+        feel.PartBreakSound = Audio.GameSounds.Explosion;
         return new PlayerStartPieces
         {
             Joystick = joystick,
@@ -85,8 +91,11 @@ public static class PlayerStartScene
         orbit.LookData = new CameraLookData { Mode = CameraLookMode.Tranform };
 
         // The rendering camera is a child, so a shake rides on top of the smoothed rig.
+        // Between them a pivot that only the big moments shake, on top of the shots' shakes of the camera.
+        var shakePivot = new SceneObject("Camera shake pivot");
+        shakePivot.Transform.SetParent(rig.Transform, false);
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camObj.Transform.SetParent(rig.Transform, false);
+        camObj.Transform.SetParent(shakePivot.Transform, false);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClipPlane = 250f;

@@ -89,6 +89,9 @@ public static class PlayerTemplate
         BuildWeapons(root, model.GetComponent<HumanoidRig>()!, hitBox.GetComponent<CapsuleCollider>()!);
         // grenades, thunder, parkour and the pickup collector
         Abilities.PlayerAbilities.Equip(unit, hitBox);
+        Feel.FeelContent.AddBlink(unit, model.Transform);
+        // the reload bar over the head (its health bar is on the screen)
+        UI.UnitHudTemplates.AddTo(unit);
         return unit;
     }
 

@@ -10,6 +10,8 @@ public class UnitDeathEffect : ActorObserver<Unit>
 
     /// <summary>The effect spawned at the unit's position, without a parent.</summary>
     public Template<Transform>? DeathEffect;
+    /// <summary>Played where the unit fell.</summary>
+    public string? DeathSound;
 
     RoutineHandle? deathRoutine;
 
@@ -24,6 +26,7 @@ public class UnitDeathEffect : ActorObserver<Unit>
         var unit = Actor;
         var body = unit != null ? unit.SceneObject : SceneObject;
         DeathEffect?.Instantiate(body.Transform.Position, Quaternion.Identity);
+        SoundCue.Play(DeathSound, body.Transform.Position);
         yield return Wait.Seconds(DisappearTimer);
         body.SetActive(false);
     }

@@ -182,6 +182,8 @@ public class BulletVFX : ActorObserver<Bullet>
     public Template<ParticleEffect>? LaunchPrefab;
     public Template<FollowingParticleEffect>? TracePrefab;
     public Template<ParticleEffect>? DestroyPrefab;
+    /// <summary>The sound of the impact (or the blast), played with the impact effect.</summary>
+    public string? DestroySound;
 
     public ParticleEffect? LaunchEffect { get; private set; }
     public FollowingParticleEffect? TraceEffect { get; private set; }
@@ -213,8 +215,10 @@ public class BulletVFX : ActorObserver<Bullet>
     {
         if (TraceEffect.Exists()) TraceEffect!.Stop();
         var bullet = Actor;
-        if (bullet == null || !bullet.Hit || DestroyPrefab == null) return;
+        if (bullet == null || !bullet.Hit) return;
         var t = bullet.Transform;
+        SoundCue.Play(DestroySound, t.Position);
+        if (DestroyPrefab == null) return;
         DesroyEffect = DestroyPrefab.Instantiate(t.Position, t.Rotation, SpawnParent);
     }
 }

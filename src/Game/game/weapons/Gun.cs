@@ -53,9 +53,10 @@ public class Gun : Behaviour
     public bool IsReloading { get; private set; }
 
     int currentBulletsCount;
-    RoutineHandle? reloadRoutine;
+    bool reloadPending;
+    double reloadDue;
+    int reloadStartFrame;
     readonly List<Bullet> lastSpawnedBullets = new();
-    WaitSeconds? reloadWait;
 
     public int CurrentBulletCount
     {
@@ -112,8 +113,7 @@ public class Gun : Behaviour
 
     public void Reload()
     {
-        reloadRoutine?.Stop();
-        reloadRoutine = null;
+        reloadPending = false;
         var settings = Settings;
         if (settings == null) return;
         if (settings.Data.ReloadDuration == 0f)
@@ -121,19 +121,33 @@ public class Gun : Behaviour
             CurrentBulletCount = MaxBulletCount;
             return;
         }
-        reloadRoutine = StartRoutine(ReloadingAmmo());
-    }
-
-    IEnumerator ReloadingAmmo()
-    {
+        // A timer checked every frame rather than a routine: guns reload all through a fight, and a routine per
+        // reload is garbage. It keeps a routine's rules: not on an inactive gun, never done in the frame it began,
+        // and a gun switched off mid-reload forgets it.
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Reload couldn't be started because '{Name}' is inactive.");
+            return;
+        }
         IsReloading = true;
         OnReloadStarted?.Invoke();
-        float duration = Settings?.Data.ReloadDuration ?? 0f;
-        if (reloadWait == null || reloadWait.Seconds != duration) reloadWait = Wait.Seconds(duration);
-        yield return reloadWait;
+        reloadPending = true;
+        reloadDue = Time.GameTimeAsDouble + (Settings?.Data.ReloadDuration ?? 0f);
+        reloadStartFrame = Time.FrameCount;
+    }
+
+    protected override void Update()
+    {
+        if (!reloadPending || Time.FrameCount <= reloadStartFrame || Time.GameTimeAsDouble < reloadDue - 1e-6) return;
+        reloadPending = false;
         CurrentBulletCount = MaxBulletCount;
         IsReloading = false;
         OnReloadFinished?.Invoke();
+    }
+
+    protected override void OnDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy) reloadPending = false;
     }
 
     /// <summary>The next shot becomes possible exactly <paramref name="offset"/> seconds from now.</summary>

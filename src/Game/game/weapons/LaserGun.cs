@@ -59,6 +59,9 @@ public class LaserGun : Behaviour
 
     Transform Pivot => FirePivot != null ? FirePivot : Transform;
 
+    /// <summary>Played when the beam comes on.</summary>
+    public string? ActivateSound;
+
     public void Activate()
     {
         if (IsActive) return;
@@ -69,6 +72,7 @@ public class LaserGun : Behaviour
         }
         IsActive = true;
         if (Laser.Exists()) Laser!.SceneObject.SetActive(true);
+        SoundCue.Play(ActivateSound, Transform.Position);
         SuccessHits.Clear();
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using DorivIriver.Core;
 
 namespace DorivIriver.Korvath;
@@ -15,9 +14,12 @@ public class UnitMonsterMeleeAttacking : ActorObserver<UnitMonster>
 
     public bool IsAttacking { get; private set; }
 
-    RoutineHandle? attackRoutine;
-    WaitWhile? waitMelee;
-    WaitSeconds? windUpWait, pauseWait;
+    // The strike is a small timer run from Update, not a routine per strike (garbage all through a fight); its
+    // steps keep a routine's timing: each wait ends in a later frame, and a new strike begins the frame after a rest.
+    enum Strike { None, WindUp, Melee, Rest }
+    Strike strike;
+    double strikeDue;
+    int strikeFrame;
 
     UnitTargetFinder? targetFinder => Actor?.GetObserver<UnitTargetFinder>();
     UnitMonsterChaseMovement? moveModule => Actor?.GetObserver<UnitMonsterChaseMovement>();
@@ -38,29 +40,57 @@ public class UnitMonsterMeleeAttacking : ActorObserver<UnitMonster>
 
     protected override void Update()
     {
+        if (strike != Strike.None)
+        {
+            // A strike under way runs to its end, whatever happened to the striker meanwhile.
+            AdvanceStrike();
+            return;
+        }
         var unit = Actor;
         if (unit == null || !unit.IsAlive || IsAttacking) return;
         if (!(targetFinder?.CurrentTargetUnit).Exists()) return;
         if (moveModule is { IsMoving: true }) return;
-        if (DistanceToTarget <= AttackDistance) attackRoutine = StartRoutine(Attacking());
+        if (DistanceToTarget <= AttackDistance) BeginStrike();
     }
 
-    IEnumerator Attacking()
+    void BeginStrike()
     {
         IsAttacking = true;
         var a = anim;
         a?.MeleeAttack();
-        float windUp = a?.MeleeAttackDelay ?? 0f;
-        if (windUpWait == null || windUpWait.Seconds != windUp) windUpWait = Wait.Seconds(windUp);
-        yield return windUpWait;
-        // Not tested again: a target that stepped away during the wind-up still takes the blow.
-        var target = targetFinder?.CurrentTargetUnit;
-        if (target.Exists()) AplyDamage(target!);
-        waitMelee ??= Wait.While(() => anim is { IsMeleeMode: true });
-        yield return waitMelee;
-        if (pauseWait == null || pauseWait.Seconds != DelayBetween) pauseWait = Wait.Seconds(DelayBetween);
-        yield return pauseWait;
-        IsAttacking = false;
+        WaitThen(Strike.WindUp, a?.MeleeAttackDelay ?? 0f);
+    }
+
+    void WaitThen(Strike step, float seconds)
+    {
+        strike = step;
+        strikeDue = Time.GameTimeAsDouble + seconds;
+        strikeFrame = Time.FrameCount;
+    }
+
+    bool StepDue => Time.FrameCount > strikeFrame && Time.GameTimeAsDouble >= strikeDue - 1e-6;
+
+    void AdvanceStrike()
+    {
+        if (strike == Strike.WindUp)
+        {
+            if (!StepDue) return;
+            // Not tested again: a target that stepped away during the wind-up still takes the blow.
+            var target = targetFinder?.CurrentTargetUnit;
+            if (target.Exists()) AplyDamage(target!);
+            strike = Strike.Melee;
+        }
+        if (strike == Strike.Melee)
+        {
+            if (anim is { IsMeleeMode: true }) return;
+            WaitThen(Strike.Rest, DelayBetween);
+            return;
+        }
+        if (strike == Strike.Rest && StepDue)
+        {
+            strike = Strike.None;
+            IsAttacking = false;
+        }
     }
 
     public void AplyDamage(Unit target) => target.GetObserver<UnitMeleeTrigger>()?.OnHit(Damage);
@@ -68,6 +98,7 @@ public class UnitMonsterMeleeAttacking : ActorObserver<UnitMonster>
     protected override void OnDisable()
     {
         // A stopped strike (the body hidden after death) leaves no strike marked as running.
+        strike = Strike.None;
         IsAttacking = false;
     }
 }

@@ -33,7 +33,19 @@ public class UnitPathFinder : ActorObserver<Unit>
     public Vector3 SetTarget(Vector3 pos)
     {
         findingPosRoutine?.Stop();
-        findingPosRoutine = StartRoutine(FindPosRoutine(pos));
+        findingPosRoutine = null;
+        var agent = NavAgent;
+        if (agent == null) return FinalTargetPosition;
+        // The usual case is settled at once and needs no routine: a chase asks every second, and a routine per ask
+        // is garbage every frame. Only a wait (off the mesh, nothing to sample, a refused request) takes one.
+        if (!agent.IsOnNavMesh || !Nav.SamplePosition(pos, out var hit, SampleRadius, NavMesh.AllAreas))
+        {
+            findingPosRoutine = StartRoutine(FindPosRoutine(pos));
+            return FinalTargetPosition;
+        }
+        FinalTargetPosition = hit.Position;
+        agent.ResetPath();
+        if (!agent.SetDestination(FinalTargetPosition)) findingPosRoutine = StartRoutine(RetryDestination(agent));
         return FinalTargetPosition;
     }
 
@@ -53,16 +65,23 @@ public class UnitPathFinder : ActorObserver<Unit>
     {
         var agent = NavAgent;
         if (agent == null) yield break;
-        waitPending ??= Wait.While(() => NavAgent != null && NavAgent.PathPending);
-        waitPath ??= Wait.Until(() => NavAgent == null || NavAgent.HasPath);
         while (!agent.IsOnNavMesh) yield return null;
         NavMeshHit hit;
         while (!Nav.SamplePosition(pos, out hit, SampleRadius, NavMesh.AllAreas)) yield return sampleRetry;
         FinalTargetPosition = hit.Position;
         agent.ResetPath();
+        yield return Requesting(agent, agent.SetDestination(FinalTargetPosition));
+    }
+
+    /// <summary>After a refused first request: wait as the routine would have, then ask again until taken.</summary>
+    IEnumerator RetryDestination(NavAgent agent) => Requesting(agent, false);
+
+    IEnumerator Requesting(NavAgent agent, bool accepted)
+    {
+        waitPending ??= Wait.While(() => NavAgent != null && NavAgent.PathPending);
+        waitPath ??= Wait.Until(() => NavAgent == null || NavAgent.HasPath);
         while (true)
         {
-            bool accepted = agent.SetDestination(FinalTargetPosition);
             yield return waitPending;
             // A refused request leaves no path to wait for: waiting for one would never end, so retry instead.
             if (accepted)
@@ -71,6 +90,7 @@ public class UnitPathFinder : ActorObserver<Unit>
                 yield break;
             }
             yield return destinationRetry;
+            accepted = agent.SetDestination(FinalTargetPosition);
         }
     }
 }

@@ -1,4 +1,4 @@
-namespace Game.Tests.App;
+namespace TestSupport;
 
 /// <summary>A test that needs a display (a desktop session or xvfb-run): skipped, saying so, where there is none.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
