@@ -48,7 +48,25 @@ public class LevelWalkTests
             host.Frame();
             finger.PointerMove(centre + new Vector2(side * 160f, 0f));
             Assert.True(host.RunUntil(() => stage.IsAwake, 60f), $"{levelName}: running never woke {stage.Name} ({stage.GetType().Name})");
+            var manual = SignalBus.Player.Value!.GetObserver<UnitPlayerManualGunShooting>();
+            if (stage is DefenceRaidStage)
+            {
+                // held by hand: a fresh drag fires and aims
+                finger.PointerUp();
+                host.Frame();
+                finger.PointerDown(centre);
+                host.Frame();
+                finger.PointerMove(centre + new Vector2(40f, 10f));
+                host.RunFrames(10);
+                Assert.True(manual!.IsFiring, "a drag in the defence fight fires by hand");
+            }
             finger.TapKey(Key.W);
+            if (stage is DefenceRaidStage)
+            {
+                host.RunFrames(2);
+                Assert.False(manual!.IsFiring, "the last monster's death stops the hand-held fire");
+                finger.PointerMove(centre + new Vector2(side * 160f, 0f));
+            }
             // the gate opens; a stage with a checkpoint ends when the runner reaches it
             Assert.True(host.RunUntil(() => stage.IsFinish, 40f), $"{levelName}: {stage.Name} never finished after its monsters died");
             finger.PointerUp();

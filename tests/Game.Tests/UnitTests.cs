@@ -96,16 +96,17 @@ public class UnitTests
         health.OnHealthChanged += h => log.Add($"changed {h} published {SignalBus.PlayerHealthCurrent.Value}");
         health.OnDamageTaken += d => log.Add($"damage {d}");
         SignalBus.PlayerHealthCurrent.AddListener(h => log.Add($"published {h}"));
+        SignalBus.PlayerDamage.AddListener(d => log.Add($"PlayerDamage {d}"));
 
         health.TakeDamage(50);
-        Assert.Equal(new[] { "PlayerDead alive False published 30", "changed 0 published 30", "published 0", "damage 50" }, log);
+        Assert.Equal(new[] { "PlayerDead alive False published 30", "changed 0 published 30", "published 0", "damage 50", "PlayerDamage 50" }, log);
         Assert.Equal(0, health.CurrentHealth);
         Assert.False(player.IsAlive);
 
         // Dead already: more damage does not die twice.
         log.Clear();
         health.TakeDamage(5);
-        Assert.Equal(new[] { "changed 0 published 0", "damage 5" }, log);
+        Assert.Equal(new[] { "changed 0 published 0", "damage 5", "PlayerDamage 5" }, log);
     }
 
     [Fact]

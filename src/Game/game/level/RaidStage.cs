@@ -162,6 +162,11 @@ public class DefenceRaidStage : RaidStage
     {
         SignalBus.Player.Value?.GetObserver<UnitPlayerMovement>()?.Stop();
     }
+
+    protected override void OnEnemiesDead()
+    {
+        SignalBus.Player.Value?.GetObserver<UnitPlayerManualGunShooting>()?.StopFiring();
+    }
 }
 
 /// <summary>Wakes its stage when the living player stays in its trigger; once only.</summary>

@@ -60,6 +60,13 @@ public class UnitPlayerHealth : UnitHealth
         base.SetHealth(health);
         SignalBus.PlayerHealthCurrent.Value = CurrentHealth;
     }
+
+    /// <summary>The player's hits are told game-wide (its animation flinches on them).</summary>
+    public override void TakeDamage(int damage)
+    {
+        base.TakeDamage(damage);
+        SignalBus.PlayerDamage.Raise(damage);
+    }
 }
 
 /// <summary>The boss's health: its maximum is set by its parts, and both values are published.</summary>
