@@ -217,13 +217,16 @@ public static class BossTemplates
             Angle = 90f + (i % 5) * 72f + (i >= 5 ? 36f : 0f), Size = 24f, Delay = i == 5 ? 1.6f : 0f,
         }));
 
-    /// <summary>Alternating halves: front, back, then left and right.</summary>
-    public static readonly VoidZonesSettings HornedHalves = Zones("horned-halves", 30, 1.0f, 0.3f, new[]
+    /// <summary>
+    /// Alternating broad sides: front, back, then left and right. Each side is narrower than a half and warns
+    /// long enough that a runner in its middle reaches its edge (about 23° a second around the ring).
+    /// </summary>
+    public static readonly VoidZonesSettings HornedHalves = Zones("horned-halves", 30, 2.4f, 0.3f, new[]
     {
-        new VoidZoneData { Angle = 90f, Size = 180f, Delay = 0f },
-        new VoidZoneData { Angle = 270f, Size = 180f, Delay = 1.5f },
-        new VoidZoneData { Angle = 0f, Size = 180f, Delay = 1.5f },
-        new VoidZoneData { Angle = 180f, Size = 180f, Delay = 1.5f },
+        new VoidZoneData { Angle = 90f, Size = 110f, Delay = 0f },
+        new VoidZoneData { Angle = 270f, Size = 110f, Delay = 2.6f },
+        new VoidZoneData { Angle = 0f, Size = 110f, Delay = 2.6f },
+        new VoidZoneData { Angle = 180f, Size = 110f, Delay = 2.6f },
     });
 
     public static readonly Template<UnitBoss> Horned = new(HornedName, () => BuildBoss(new BossPlan

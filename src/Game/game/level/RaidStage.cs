@@ -165,7 +165,8 @@ public class DefenceRaidStage : RaidStage
 
     protected override void OnEnemiesDead()
     {
-        SignalBus.Player.Value?.GetObserver<UnitPlayerManualGunShooting>()?.StopFiring();
+        var manual = SignalBus.Player.Value?.GetObserver<UnitPlayerManualGunShooting>();
+        if (manual != null && manual.IsFiring) manual.StopFiring();
     }
 }
 
