@@ -21,6 +21,15 @@ public sealed class AppOptions
     public bool Stress { get; private set; }
     /// <summary>Print frame times and the renderer's counters when the run ends.</summary>
     public bool Stats { get; private set; }
+    /// <summary>The screen's safe area in pixels, bottom-left origin; none: the whole window.</summary>
+    public Rect? SafeArea { get; private set; }
+    public bool Cheats { get; private set; }
+    /// <summary>The bot plays through the scripted finger.</summary>
+    public bool Autoplay { get; private set; }
+    /// <summary>Stop once this many level attempts have ended, won or lost.</summary>
+    public int? Levels { get; private set; }
+    /// <summary>Where the JSON summary of the levels played is written at the end.</summary>
+    public string? Summary { get; private set; }
 
     public const int MinSide = 64, MaxSide = 16384;
 
@@ -38,6 +47,11 @@ public sealed class AppOptions
           --scene NAME       start in the named scene instead of the start scene
           --stress           with --scene showcase: add 1,000 objects, 300 of them moving
           --stats            print frame times and the renderer's counters when the run ends
+          --safe-area X,Y,W,H  the screen's safe area in pixels from the bottom-left corner, inside the window
+          --cheats           show the cheat menu (F1 brings it back in a level)
+          --autoplay         the bot plays, through the same pointer a finger uses
+          --levels N         stop after N levels have ended (won or lost)
+          --summary FILE     write each level's result, time and the player's health left to FILE (JSON)
           --help             show this text
         """;
 
@@ -136,6 +150,38 @@ public sealed class AppOptions
                     options.Scene = v;
                     break;
                 }
+                case "--cheats":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.Cheats = true;
+                    break;
+                case "--safe-area":
+                {
+                    string? v = Value();
+                    if (!TryParseArea(v, out var area))
+                    { error = Expected(name, v, "X,Y,WIDTH,HEIGHT in whole pixels from the bottom-left corner, width and height above 0, such as 0,40,540,880"); return false; }
+                    options.SafeArea = area;
+                    break;
+                }
+                case "--autoplay":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.Autoplay = true;
+                    break;
+                case "--levels":
+                {
+                    string? v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    { error = Expected(name, v, "a whole number of levels, 1 or more"); return false; }
+                    options.Levels = n;
+                    break;
+                }
+                case "--summary":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || Directory.Exists(v) || v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar))
+                    { error = Expected(name, v, "a file name for the JSON summary"); return false; }
+                    options.Summary = v;
+                    break;
+                }
                 default:
                     error = IsOption(arg)
                         ? $"unknown option '{name}' (see --help)"
@@ -149,6 +195,11 @@ public sealed class AppOptions
             error = "--screenshot needs the window: it cannot be used with --headless";
             return false;
         }
+        if (options.SafeArea is { } safe && (safe.X + safe.Width > options.Width || safe.Y + safe.Height > options.Height))
+        {
+            error = $"--safe-area {safe.X},{safe.Y},{safe.Width},{safe.Height} does not fit inside the {options.Width}x{options.Height} window";
+            return false;
+        }
         return true;
     }
 
@@ -156,6 +207,20 @@ public sealed class AppOptions
 
     static string Expected(string option, string? got, string what)
         => got == null ? $"{option} expects {what}" : $"{option} expects {what} (got '{got}')";
+
+    static bool TryParseArea(string? text, out Rect area)
+    {
+        area = default;
+        if (text == null) return false;
+        var parts = text.Split(',');
+        if (parts.Length != 4) return false;
+        var v = new int[4];
+        for (int i = 0; i < 4; i++)
+            if (!int.TryParse(parts[i].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out v[i]) || v[i] > MaxSide) return false;
+        if (v[2] < 1 || v[3] < 1) return false;
+        area = new Rect(v[0], v[1], v[2], v[3]);
+        return true;
+    }
 
     static bool TryParseSize(string? text, out int width, out int height)
     {

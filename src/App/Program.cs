@@ -33,6 +33,7 @@ public static class Program
             CaptureLog = false,
         };
         if (o.SizeGiven || !o.Headless) { engineOptions.ScreenWidth = o.Width; engineOptions.ScreenHeight = o.Height; }
+        engineOptions.SafeArea = o.SafeArea;
 
         using var host = o.Headless ? EngineHost.CreateHeadless(engineOptions) : EngineHost.CreateForPlatform(engineOptions);
         host.Log.AddSink(new ConsoleLogSink());
@@ -67,14 +68,28 @@ public static class Program
 
             // statics are reset when the host is made: the stress switch is set after it
             if (o.Stress) Content.Showcase.ShowcaseScene.Stress = true;
+            Content.UI.GameFrames.CheatsEnabled = o.Cheats;
+            // the recorder hears the flow signals, which a new host resets: made after the host, before the boot
+            using var recorder = o.Autoplay || o.Levels != null || o.Summary != null ? new Content.Bot.PlayRecorder() : null;
             int? bootError = Boot(host, o.Scene);
             if (bootError != null) return bootError.Value;
             var stats = o.Stats ? new FrameStats() : null;
+            if (o.Autoplay)
+            {
+                Content.Bot.AutoPlayer.Attach(host);
+                // the window writes the pointer every frame: the bot's finger alone moves it, the window keeps the keys
+                if (window != null) host.InputSource = new CombinedInput(new KeysOnlyInput(window.Input), host.ScriptedInput);
+                host.Log.Write(LogLevel.Info, "Autoplay: the bot plays.");
+            }
+            // a bot that cannot finish its levels must not run for ever
+            float? giveUpAt = o.Autoplay && o.Levels != null && o.Frames == null && o.Seconds == null ? AutoplayGameSecondsPerLevel * o.Levels.Value : null;
 
             int frames = 0;
             var started = host.RealTime.Elapsed;
+            bool LevelsDone() => o.Levels is int l && recorder != null && recorder.LevelsFinished >= l;
+            bool GaveUp() => giveUpAt is float g && host.TimeState.UnscaledTime >= g;
             bool Done() =>
-                stop.Requested || host.QuitRequested
+                stop.Requested || host.QuitRequested || LevelsDone() || GaveUp()
                 || (o.Frames is int n && frames >= n)
                 || (o.Seconds is float s && (o.Headless ? host.TimeState.UnscaledTime >= s - 1e-6 : (host.RealTime.Elapsed - started).TotalSeconds >= s));
 
@@ -102,6 +117,26 @@ public static class Program
                 }
             }
             if (stats != null) Console.WriteLine(stats.Report());
+            bool gaveUp = !LevelsDone() && GaveUp();
+            if (gaveUp) host.Log.Write(LogLevel.Error, $"Autoplay gave up after {giveUpAt:0} s of game time with {recorder!.LevelsFinished} of {o.Levels} levels ended.");
+            if (recorder != null)
+            {
+                Console.WriteLine(recorder.ToText());
+                if (o.Summary != null)
+                {
+                    try
+                    {
+                        recorder.WriteJson(o.Summary);
+                        host.Log.Write(LogLevel.Info, $"Summary written to {Path.GetFullPath(o.Summary)}");
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        host.Log.Write(LogLevel.Error, $"Summary '{o.Summary}' could not be written: {e.Message}");
+                        return ExitFailure;
+                    }
+                }
+            }
+            if (gaveUp) return ExitFailure;
             string why = window?.CloseRequested == true ? "window closed" : host.QuitRequested ? "quit" : stop.Requested ? "interrupted" : "done";
             host.Log.Write(LogLevel.Info, $"Korvath stopped ({why}) after {frames} frames");
             return ExitOk;
@@ -131,7 +166,11 @@ public static class Program
             if (window.Drawer.Find<Engine.Desktop.Rendering.SceneRenderer>() is { } scene) scene.FontPath = font;
         }
         else window.Host.Log.Write(LogLevel.Warning, $"Font '{font}' is missing; interface text uses fixed boxes.");
-        window.Drawer.Add(new Engine.Desktop.UI.InterfaceLayer());
+        window.Drawer.Add(new Engine.Desktop.UI.InterfaceLayer
+        {
+            // world-space canvases (the bars over units) are seen through the main camera; none: not drawn
+            WorldToScreen = p => Engine.Rendering.Camera.Main is { } cam ? cam.WorldToScreenPoint(p) : new Vector3(0f, 0f, -1f),
+        });
     }
 
     /// <summary>Registers the game and loads the first scene; an exit code when that cannot be done.</summary>
@@ -150,10 +189,11 @@ public static class Program
     {
         if (scene == null)
         {
-            Content.GameBoot.Boot(host);
+            Content.GameBoot.BootPlayable(host);
             return null;
         }
         Content.GameBoot.Register(host);
+        Content.GameBoot.RegisterLevelScenes(host);
         if (!host.Scenes.IsRegistered(scene))
         {
             string known = string.Join(", ", host.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal));
@@ -162,6 +202,23 @@ public static class Program
         }
         host.Scenes.LoadSceneNow(scene);
         return null;
+    }
+
+    /// <summary>Game seconds a bot gets for each level it is asked to finish before the run gives up.</summary>
+    public const float AutoplayGameSecondsPerLevel = 600f;
+
+    /// <summary>The keys of another source (the window's), without its pointer: the bot's finger owns the pointer.</summary>
+    sealed class KeysOnlyInput : IInputSource
+    {
+        readonly IInputSource keys;
+        readonly InputState scratch = new();
+        public KeysOnlyInput(IInputSource keys) { this.keys = keys; }
+
+        public void Sample(InputState state)
+        {
+            keys.Sample(scratch);
+            for (var k = Key.None + 1; k < Key.Count; k++) state.SetKey(k, scratch.GetKey(k));
+        }
     }
 
     /// <summary>Information to standard output; warnings and errors to standard error, where scripts look for them.</summary>

@@ -27,6 +27,7 @@ public static class GameBoot
     {
         var bundle = LevelListLoader.Load(LevelListPath);
         host.Templates.Add(PooledSourceTemplate);
+        UI.GameFrames.Register(host);
         RegisterStartScene(host, bundle);
         Combat.CombatContent.Register(host);
         Player.PlayerTemplate.Register(host);
@@ -105,6 +106,7 @@ public static class GameBoot
         new SceneObject(nameof(NexoEventManager)).AddComponent<NexoEventManager>();
         new SceneObject(nameof(BossBeatCounter)).AddComponent<BossBeatCounter>();
         BuildAudio();
+        UI.GameFrames.BuildGameUI(EngineHost.Current!, null, UI.GameFrames.CheatsEnabled, machine, bundle);
         Player.PlayerStartScene.Build();
     }
 
@@ -141,6 +143,38 @@ public static class GameBoot
     {
         Register(host);
         host.Scenes.LoadSceneNow(StartScene);
+    }
+
+    /// <summary>Registers everything with the real level scenes (<see cref="RegisterLevelScenes"/>) and loads the start scene.</summary>
+    public static void BootPlayable(EngineHost host)
+    {
+        Register(host);
+        RegisterLevelScenes(host);
+        host.Scenes.LoadSceneNow(StartScene);
+    }
+
+    /// <summary>
+    /// A real level scene for every level file whose templates are all registered, in place of its placeholder; the
+    /// others stay placeholders, said once in the log. Call after <see cref="Register"/>. Throws
+    /// <see cref="ContentFileException"/> for a bad file.
+    /// </summary>
+    public static void RegisterLevelScenes(EngineHost host)
+    {
+        string dir = Levels.LevelScenes.LevelsDirectory;
+        if (!Directory.Exists(dir)) return;
+        foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+        {
+            var level = Levels.LevelFileReader.Load(path);
+            var missing = level.Stages.SelectMany(s => s.Units).Select(u => u.Template).Append(level.PlayerTemplate)
+                .Where(name => !host.Templates.Contains(name)).Distinct().ToList();
+            if (missing.Count > 0)
+            {
+                host.Log.Write(LogLevel.Info, $"Level {level.Name} stays a placeholder until its templates are registered: {string.Join(", ", missing)}");
+                continue;
+            }
+            Levels.LevelBuilder.CheckTemplates(level, host.Templates);
+            Levels.LevelScenes.Register(host, level);
+        }
     }
 }
 

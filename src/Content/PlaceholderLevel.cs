@@ -20,23 +20,24 @@ public static class PlaceholderLevel
     }
 }
 
-/// <summary>A click is the "next" button (start, continue); during play a click wins the level and L loses it.</summary>
+/// <summary>
+/// The frames' buttons start, continue and move on; during play W wins this stage-less level (as it clears a stage
+/// of a real one) and L loses it.
+/// </summary>
 public sealed class PlaceholderLevelInput : Behaviour
 {
     protected override void Update()
     {
         var logic = SignalBus.RaidSceneLogic.Value;
         bool playing = logic.Exists() && logic.HasBegan;
-        if (Input.GetMouseButtonDown(0))
+        if (!playing) return;
+        bool noStages = SignalBus.RaidScene.Value?.RaidStages == null || SignalBus.RaidScene.Value.RaidStages.Stages.Count == 0;
+        if (noStages && Input.GetKeyDown(Key.W))
         {
-            if (playing)
-            {
-                SignalBus.LevelSucceed.Value = true;
-                logic!.Finish();
-            }
-            else SignalBus.PlayerReadyRequest.Raise();
+            SignalBus.LevelSucceed.Value = true;
+            logic!.Finish();
         }
-        else if (playing && Input.GetKeyDown(Key.L))
+        else if (Input.GetKeyDown(Key.L))
             SignalBus.PlayerDead.Raise();
     }
 }

@@ -240,9 +240,14 @@ public class GameLoopTests
 /// <summary>The real start scene and the temporary level scenes, driven the way a person does it in the window.</summary>
 public class GameBootTests
 {
+    // The frames' next button, pressed where the screen shows it.
     static void Click(EngineHost host)
     {
-        host.ScriptedInput.PointerDown(new Vector2(540, 960));
+        DorivIriver.Korvath.UI.UINextButton? Find() => host.FindObjectsOfType<DorivIriver.Korvath.UI.UINextButton>()
+            .SingleOrDefault(b => b.IsShown && b.SceneObject.ActiveInHierarchy && Engine.UI.CanvasGroup.Effective(b.SceneObject) is { alpha: > 0.99f, blocks: true });
+        Assert.True(host.RunUntil(() => Find() != null, 3f), "no next button on the screen");
+        var r = Find()!.ClickButton!.RectTransform.ScreenRect;
+        host.ScriptedInput.PointerDown(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
         host.Frame();
         host.ScriptedInput.PointerUp();
         host.Frame();
@@ -263,7 +268,8 @@ public class GameBootTests
 
         Click(host);
         Assert.StartsWith("LevelState", GameBoot.DescribeState(host));
-        Click(host); // wins
+        host.ScriptedInput.TapKey(Key.W); // wins
+        host.Frame();
         host.RunSeconds(1.1f);
         Assert.StartsWith("LevelFinishState", GameBoot.DescribeState(host));
         Click(host); // next

@@ -77,7 +77,7 @@ public class AppOptionsTests
     [InlineData("--scene --headless", "--scene expects a scene name")]
     [InlineData("--headless=yes", "--headless takes no value (got 'yes')")]
     [InlineData("--bogus", "unknown option '--bogus'")]
-    [InlineData("--levels=3", "unknown option '--levels'")]
+    [InlineData("--level=3", "unknown option '--level'")]
     [InlineData("stray", "unexpected argument 'stray'")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     public void BadCommandLinesAreRefusedNamingTheOptionAndWhatItExpects(string line, string expected)

@@ -129,6 +129,8 @@ namespace DorivIriver.Korvath.UI
     public class UILevelStagePanel : UIElement
     {
         public UIStageList? StageList;
+        /// <summary>The mark of an arena whose boss brings no icon (or that has no boss).</summary>
+        public Engine.UI.Sprite? ArenaFallbackIcon;
 
         protected override void OnShown()
         {
@@ -143,7 +145,7 @@ namespace DorivIriver.Korvath.UI
             {
                 if (stages.Stages[i] is not ArenaRaidStage arena) continue;
                 // An arena without a boss keeps the template's mark.
-                var icon = FirstBossIcon(arena);
+                var icon = FirstBossIcon(arena) ?? ArenaFallbackIcon;
                 if (icon != null) StageList.SpawnedItems[i].SetIcon(icon);
             }
         }
@@ -184,6 +186,8 @@ namespace DorivIriver.Korvath.UI
             }
             if (LayoutGroup != null && spawnedItems.Count > 0)
                 LayoutGroup.Spacing = Spacing(spawnedItems.Count);
+            // a bar between marks needs two of them
+            if (ProgressSlider != null) ProgressSlider.SceneObject.SetActive(spawnedItems.Count >= 2);
         }
 
         // A single mark has nothing to spread against: no spacing (the formula would divide by zero).
@@ -198,7 +202,12 @@ namespace DorivIriver.Korvath.UI
         public void Clear()
         {
             foreach (var item in spawnedItems)
-                if (item.Exists()) Destroy(item.SceneObject);
+            {
+                if (!item.Exists()) continue;
+                // out of the row at once: the new marks are laid out this frame
+                item.SceneObject.SetActive(false);
+                Destroy(item.SceneObject);
+            }
             spawnedItems.Clear();
         }
 

@@ -24,6 +24,8 @@ namespace DorivIriver.Korvath.UI
     {
         public ProgressBar? Bar;
         public float ChangeDuration = 0.5f;
+        /// <summary>Shows the arena boss's icon when its record has one.</summary>
+        public Image? BossIcon;
 
         protected override void OnEnable()
         {
@@ -47,8 +49,20 @@ namespace DorivIriver.Korvath.UI
                 SignalBus.BossHealthCurrent.RemoveListener(UpdateHealth);
                 SignalBus.BossHealthCurrent.AddListener(UpdateHealth);
                 if (Bar != null) Bar.Progress = 1f;
+                ShowBossIcon(stage);
             }
             else Hide();
+        }
+
+        void ShowBossIcon(RaidStage stage)
+        {
+            if (BossIcon == null) return;
+            foreach (var unit in stage.Units)
+            {
+                if (unit is not UnitBoss boss || !boss.Exists()) continue;
+                if (boss.GetObserver<UnitMonsterDataHolder>()?.Data?.Icon is { } icon) BossIcon.Sprite = icon;
+                return;
+            }
         }
 
         void OnStageFinish(RaidStage stage)

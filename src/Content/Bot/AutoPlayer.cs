@@ -1,0 +1,434 @@
+using DorivIriver.Core;
+using DorivIriver.Korvath;
+using DorivIriver.Korvath.UI;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Content.Bot;
+
+/// <summary>
+/// A player made of code. Every frame it looks at what is on the screen (the buttons of the shown frame, the units,
+/// the stage, danger markers, the crosshair) and moves one scripted finger: taps to start and continue, drags to run,
+/// lets go to fire, drags the crosshair in a defence stand, circles in the arena and keeps moving out of harm's way.
+/// It never calls the game's rules itself: everything goes through the pointer.
+/// </summary>
+public sealed class AutoPlayer : Behaviour
+{
+    /// <summary>Pixels of drag from the press point while running; far past the joystick's threshold.</summary>
+    public float RunDrag = 140f;
+    /// <summary>Enemies nearer than this make the bot stand and fire on a road.</summary>
+    public float FightRange = 17f;
+    /// <summary>Seconds between two taps on buttons, so one tap is not taken for two.</summary>
+    public float TapInterval = 0.4f;
+    /// <summary>In the arena: seconds of running, then of standing to fire, when nothing threatens.</summary>
+    public float ArenaRunSeconds = 1.2f, ArenaStandSeconds = 2.2f;
+    /// <summary>Standing longer than this while no enemy loses health sends the bot forward for a moment.</summary>
+    public float StuckSeconds = 4f;
+
+    /// <summary>What the bot is doing this frame, for the log and tests ("tap", "run", "fire", "aim", "dodge", "wait").</summary>
+    public string Activity { get; private set; } = "wait";
+    /// <summary>Number of taps on buttons so far.</summary>
+    public int Taps { get; private set; }
+    /// <summary>Frames in which the bot kept running because a danger marker was on its side.</summary>
+    public int DodgeFrames { get; private set; }
+
+    ScriptedInput finger = null!;
+    bool down, dragging, aimPress;
+    bool tapPending;
+    float lastTapTime = -10f;
+    Vector2 pressPoint, pointer;
+    int arenaDirection = 1;
+    float arenaPhaseStart;
+    bool arenaRunning = true;
+    float standSince = -1f, lastEnemyHealthChange;
+    int lastEnemyHealth = -1;
+    float unstickUntil = -1f;
+    readonly List<Vector3> bombMarks = new();
+    float blockedCheckTime;
+    Vector3 blockedCheckPos;
+    bool blockedCheckRunning;
+    int dodgeAngular;
+
+    /// <summary>Puts a bot on the host, on an object that survives level loads. Returns the bot.</summary>
+    public static AutoPlayer Attach(EngineHost host)
+    {
+        var obj = new SceneObject("Auto player");
+        var bot = obj.AddComponent<AutoPlayer>();
+        bot.finger = host.ScriptedInput;
+        host.Scenes.MarkPersistent(obj);
+        return bot;
+    }
+
+    protected override void Awake() => finger ??= EngineHost.Current!.ScriptedInput;
+
+    // After every update and animation of the frame: the bot sees this frame's picture and its finger acts on the next.
+    protected override void LateUpdate()
+    {
+        if (tapPending)
+        {
+            Release();
+            tapPending = false;
+            Activity = "tap";
+            return;
+        }
+        if (TryTapButton()) return;
+
+        var player = SignalBus.Player.Value;
+        var stage = SignalBus.CurrentStage.Value;
+        if (!player.Exists() || !player!.IsAlive || !stage.Exists() || !stage!.IsActive)
+        {
+            Release();
+            Activity = "wait";
+            return;
+        }
+        switch (stage)
+        {
+            case DefenceRaidStage defence: PlayDefence(player, defence); break;
+            case ArenaRaidStage arena: PlayArena(player, arena); break;
+            case RoadRaidStage road: PlayRoad(player, road, road.IsRightLooking); break;
+            default: Release(); Activity = "wait"; break;
+        }
+    }
+
+    // ---- buttons ----
+
+    /// <summary>Taps the next button of the shown frame, found where it is drawn on the screen.</summary>
+    bool TryTapButton()
+    {
+        var button = VisibleNextButton();
+        if (button == null) return false;
+        if (down) { Release(); Activity = "tap"; return true; }
+        if (Time.UnscaledTime - lastTapTime < TapInterval) { Activity = "tap"; return true; }
+        var rect = ((RectTransform)button.Transform).ScreenRect;
+        var centre = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+        Press(centre);
+        tapPending = true;
+        lastTapTime = Time.UnscaledTime;
+        Taps++;
+        Activity = "tap";
+        return true;
+    }
+
+    /// <summary>A next button that is drawn, takes presses and lies on the screen; null when there is none.</summary>
+    static Button? VisibleNextButton()
+    {
+        foreach (var next in FindObjectsOfType<UINextButton>())
+        {
+            var button = next.ClickButton;
+            if (!next.IsShown || !button.Exists() || !button!.SceneObject.ActiveInHierarchy || !button.IsActiveAndEnabled) continue;
+            if (button.Transform is not RectTransform rt) continue;
+            // Fully drawn and taking presses: a frame still fading in is not pressed yet.
+            var drawn = button.TargetGraphic != null ? button.TargetGraphic.SceneObject : button.SceneObject;
+            var (alpha, interactable, blocks) = CanvasGroup.Effective(drawn);
+            if (alpha < 0.99f || !interactable || !blocks || !button.Interactable) continue;
+            var r = rt.ScreenRect;
+            float cx = r.X + r.Width * 0.5f, cy = r.Y + r.Height * 0.5f;
+            if (r.Width <= 0 || r.Height <= 0 || cx < 0 || cy < 0 || cx > Screen.Width || cy > Screen.Height) continue;
+            return button;
+        }
+        return null;
+    }
+
+    // ---- road ----
+
+    void PlayRoad(UnitPlayer player, RaidStage stage, bool rightLooking)
+    {
+        var pos = player.Transform.Position;
+        var nearest = NearestEnemy(stage, pos, out float distance);
+        bool fight = stage.IsAwake && nearest != null && distance <= FightRange && OnScreen(nearest);
+        if (fight && Time.GameTime >= unstickUntil)
+        {
+            if (IsStuck(stage)) unstickUntil = Time.GameTime + 1f;
+            else
+            {
+                Stand();
+                Activity = "fire";
+                return;
+            }
+        }
+        standSince = -1f;
+        // A drag to the left runs forward when the camera looks to the right of the road, and the other way round.
+        Run(rightLooking ? -1 : 1);
+        Activity = "run";
+    }
+
+    // ---- defence ----
+
+    void PlayDefence(UnitPlayer player, DefenceRaidStage stage)
+    {
+        if (!stage.IsAwake || stage.AllEnemiesDead)
+        {
+            PlayRoad(player, stage, stage.IsRightLooking);
+            return;
+        }
+        var cam = Camera.Main;
+        var target = NearestEnemy(stage, player.Transform.Position, out _);
+        if (!cam.Exists() || target == null) { Release(); Activity = "wait"; return; }
+        var aimPoint = cam!.WorldToScreenPoint(AimPoint(target));
+        if (aimPoint.Z <= 0f) { Release(); Activity = "wait"; return; }
+
+        var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        // A press begun for running (before the stand woke) does not aim: lift it and press anew.
+        if (down && !aimPress) { Release(); Activity = "aim"; return; }
+        if (!down)
+        {
+            Press(centre);
+            aimPress = true;
+            Activity = "aim";
+            return;
+        }
+        if (!dragging)
+        {
+            // The first move starts the drag (and the crosshair fire); it does not move the crosshair.
+            MoveTo(pressPoint + new Vector2(0f, 12f));
+            dragging = true;
+            return;
+        }
+        var crosshair = CrosshairPosition(player);
+        if (crosshair == null)
+        {
+            // No crosshair after the drag began: this press does not aim, try another.
+            Release();
+            Activity = "aim";
+            return;
+        }
+        var delta = new Vector2(aimPoint.X, aimPoint.Y) - crosshair.Value;
+        // Half the way each frame, a step of at most 30 pixels: the crosshair moves a little more than the finger.
+        var step = delta * 0.5f;
+        if (step.Length() > 30f) step = Vector2.Normalize(step) * 30f;
+        var next = pointer + step;
+        float margin = 24f;
+        if (next.X < margin || next.Y < margin || next.X > Screen.Width - margin || next.Y > Screen.Height - margin)
+        {
+            // The finger reached the edge of the screen: lift it and put it down again in the middle.
+            Release();
+            Activity = "aim";
+            return;
+        }
+        MoveTo(next);
+        Activity = "aim";
+    }
+
+    /// <summary>Where the crosshair is drawn: the interface's crosshair when it is shown, else the aim it draws.</summary>
+    static Vector2? CrosshairPosition(UnitPlayer player)
+    {
+        foreach (var aim in FindObjectsOfType<UIPlayerAim>())
+            if (aim.IsShown && aim.Aim != null) return aim.Aim.ScreenPosition;
+        var shooting = player.GetObserver<UnitPlayerManualGunShooting>();
+        if (shooting?.Aimer == null || !shooting.IsFiring) return null;
+        return shooting.Aimer.CurrentScreenAim;
+    }
+
+    // ---- arena ----
+
+    void PlayArena(UnitPlayer player, ArenaRaidStage stage)
+    {
+        var zone = stage.MoveZone as ArenaMoveZone;
+        if (!stage.IsAwake || zone == null || stage.AllEnemiesDead)
+        {
+            Run(1);
+            Activity = "run";
+            return;
+        }
+        var pos = player.Transform.Position;
+        var centre = zone.Transform.Position;
+        int ahead = AngularSign(zone, pos, centre);
+        int escape = Danger(pos, centre);
+        bool blocked = CheckBlocked(pos);
+        if (escape != 0)
+        {
+            // One way out, kept until clear: choosing afresh each frame would dither on the wedge's middle line.
+            if (dodgeAngular == 0) dodgeAngular = escape;
+            // The way out runs into the end of the ring: the other way, then.
+            if (blocked) dodgeAngular = -dodgeAngular;
+            DodgeFrames++;
+            arenaDirection = dodgeAngular * ahead;
+            arenaRunning = true;
+            arenaPhaseStart = Time.GameTime;
+            Run(arenaDirection);
+            Activity = "dodge";
+            return;
+        }
+        dodgeAngular = 0;
+        // Running into the end of the ring (where the road comes in): turn round.
+        if (blocked) arenaDirection = -arenaDirection;
+        float phase = Time.GameTime - arenaPhaseStart;
+        if (arenaRunning && phase >= ArenaRunSeconds) { arenaRunning = false; arenaPhaseStart = Time.GameTime; }
+        else if (!arenaRunning && phase >= ArenaStandSeconds) { arenaRunning = true; arenaPhaseStart = Time.GameTime; }
+        var nearest = NearestEnemy(stage, pos, out _);
+        if (arenaRunning || nearest == null || !AnyEnemyOnScreen(stage))
+        {
+            standSince = -1f;
+            Run(arenaDirection);
+            Activity = "run";
+        }
+        else
+        {
+            Stand();
+            Activity = "fire";
+        }
+    }
+
+    /// <summary>True when a drag has been held for a while and the player has not moved: the ring ends there.</summary>
+    bool CheckBlocked(Vector3 pos)
+    {
+        if (!down || !dragging)
+        {
+            blockedCheckRunning = false;
+            blockedCheckTime = Time.GameTime;
+            blockedCheckPos = pos;
+            return false;
+        }
+        if (Time.GameTime - blockedCheckTime < 0.6f) return false;
+        var moved = pos - blockedCheckPos;
+        bool blocked = blockedCheckRunning && moved.X * moved.X + moved.Z * moved.Z < 0.3f * 0.3f;
+        blockedCheckTime = Time.GameTime;
+        blockedCheckPos = pos;
+        blockedCheckRunning = true;
+        return blocked;
+    }
+
+    /// <summary>+1 when a drag to the right carries the player counter-clockwise (seen from above) round the centre, else −1.</summary>
+    static int AngularSign(ArenaMoveZone zone, Vector3 pos, Vector3 centre)
+    {
+        float progress = zone.GetProgressByPosition(pos);
+        var forward = zone.GetForwardByProgress(progress);
+        var r = pos - centre;
+        float cross = r.X * forward.Z - r.Z * forward.X;
+        return cross >= 0f ? 1 : -1;
+    }
+
+    /// <summary>
+    /// Which way round the arena leads out of a danger on the player's side (+1 counter-clockwise seen from above, −1
+    /// clockwise): a void-zone wedge that warns or strikes there, a laser beam sweeping near, a shell marker close by.
+    /// 0 when nothing threatens.
+    /// </summary>
+    int Danger(Vector3 pos, Vector3 centre)
+    {
+        float playerAngle = AngleAround(centre, pos);
+        // Void zones: wedges of the floor around the boss.
+        foreach (var zone in FindObjectsOfType<VoidZone>())
+        {
+            if (!zone.IsActive || zone.Data == null) continue;
+            var zonePos = zone.Transform.Position;
+            float wedgeCentre = zone.Data.Angle + zone.AngleOffset;
+            float delta = Mathf.DeltaAngle(wedgeCentre, AngleAround(zonePos, pos));
+            if (MathF.Abs(delta) > zone.Data.Size * 0.5f + 15f) continue;
+            // Away from the wedge's middle, the short way out.
+            return delta >= 0f ? 1 : -1;
+        }
+        // Laser beams: keep clear of the beam's side of the ring.
+        foreach (var beam in FindObjectsOfType<LaserBeam>())
+        {
+            var line = beam.LineRend;
+            if (line == null || !line.IsActiveAndEnabled || line.PositionCount < 2) continue;
+            var a = line.GetPosition(0);
+            var b = line.GetPosition(line.PositionCount - 1);
+            float beamAngle = AngleAround(a, b);
+            float delta = Mathf.DeltaAngle(beamAngle, AngleAround(a, pos));
+            if (MathF.Abs(delta) > 40f) continue;
+            return delta >= 0f ? 1 : -1;
+        }
+        // Shell markers: the points the boss's artillery is aimed at.
+        bombMarks.Clear();
+        foreach (var marker in FindObjectsOfType<BombMarker>())
+            if (marker.SceneObject.ActiveInHierarchy) bombMarks.Add(marker.Transform.Position);
+        foreach (var mark in bombMarks)
+        {
+            var d = mark - pos;
+            if (d.X * d.X + d.Z * d.Z > 3.5f * 3.5f) continue;
+            float delta = Mathf.DeltaAngle(AngleAround(centre, mark), playerAngle);
+            return delta >= 0f ? 1 : -1;
+        }
+        return 0;
+    }
+
+    static float AngleAround(Vector3 from, Vector3 to) => MathF.Atan2(to.Z - from.Z, to.X - from.X) * 57.29578f;
+
+    // ---- what the bot sees of units ----
+
+    static Unit? NearestEnemy(RaidStage stage, Vector3 from, out float distance)
+    {
+        Unit? best = null;
+        distance = float.PositiveInfinity;
+        foreach (var unit in stage.Units)
+        {
+            if (!unit.Exists() || !unit.IsAlive || unit.Owner.Team != Team.Monsters || !unit.SceneObject.ActiveInHierarchy) continue;
+            float d = Vector3.Distance(unit.Transform.Position, from);
+            if (d < distance) { distance = d; best = unit; }
+        }
+        return best;
+    }
+
+    /// <summary>The middle of a fighter's body, a metre above its feet.</summary>
+    static Vector3 AimPoint(Unit unit) => unit.Transform.Position + new Vector3(0f, 1f, 0f);
+
+    static bool AnyEnemyOnScreen(RaidStage stage)
+    {
+        foreach (var unit in stage.Units)
+            if (unit.Exists() && unit.IsAlive && unit.Owner.Team == Team.Monsters && unit.SceneObject.ActiveInHierarchy && OnScreen(unit)) return true;
+        return false;
+    }
+
+    static bool OnScreen(Unit unit)
+    {
+        var cam = Camera.Main;
+        if (!cam.Exists()) return true;
+        var v = cam!.WorldToViewportPoint(unit.Transform.Position + new Vector3(0f, 1f, 0f));
+        return v.Z > 0f && v.X > 0.02f && v.X < 0.98f && v.Y > 0.02f && v.Y < 0.98f;
+    }
+
+    /// <summary>Standing and firing for a while, yet no enemy has lost health: the shots do not reach.</summary>
+    bool IsStuck(RaidStage stage)
+    {
+        int health = 0;
+        foreach (var unit in stage.Units)
+            if (unit.Exists() && unit.IsAlive && unit.Owner.Team == Team.Monsters)
+                health += unit.GetObserver<UnitHealth>()?.CurrentHealth ?? 0;
+        if (standSince < 0f) { standSince = Time.GameTime; lastEnemyHealthChange = Time.GameTime; lastEnemyHealth = health; return false; }
+        if (health != lastEnemyHealth) { lastEnemyHealth = health; lastEnemyHealthChange = Time.GameTime; }
+        if (Time.GameTime - lastEnemyHealthChange < StuckSeconds) return false;
+        standSince = -1f;
+        return true;
+    }
+
+    // ---- the finger ----
+
+    /// <summary>Holds a drag to the left (−1) or right (+1) of the press point.</summary>
+    void Run(int sign)
+    {
+        var anchor = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f);
+        if (!down) { Press(anchor); return; }
+        var target = pressPoint + new Vector2(sign * RunDrag, 0f);
+        if (pointer != target) MoveTo(target);
+        dragging = true;
+    }
+
+    /// <summary>Lets go: a drag released in a fight makes the player fire.</summary>
+    void Stand() => Release();
+
+    void Press(Vector2 p)
+    {
+        if (down) return;
+        finger.PointerDown(p);
+        down = true;
+        dragging = false;
+        aimPress = false;
+        pressPoint = pointer = p;
+    }
+
+    void MoveTo(Vector2 p)
+    {
+        if (!down) return;
+        finger.PointerMove(p);
+        pointer = p;
+    }
+
+    void Release()
+    {
+        if (!down) return;
+        finger.PointerUp(pointer);
+        down = false;
+        dragging = false;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Text.Json;
+using Content.Bot;
+using DorivIriver.Korvath;
+using DorivIriver.Korvath.States;
+using Engine.Rendering;
+
+namespace Game.Tests;
+
+/// <summary>The bot plays the shipped levels through the finger alone: the frames' buttons, drags and releases.</summary>
+public class BotTests
+{
+    /// <summary>Game seconds a whole level may take.</summary>
+    const float LevelBound = 180f;
+
+    sealed record StageEnd(string Level, string Stage, string Kind, bool PlayerAlive, float Time);
+
+    [Fact]
+    public void The_bot_wins_both_levels_from_the_start_button_to_the_result_screen_clearing_every_stage()
+    {
+        using var game = new BotGame();
+        var ends = new List<StageEnd>();
+        SignalBus.StageFinish.AddListener(stage => ends.Add(new StageEnd(SignalBus.CurrentLevel.Value!.SceneName, stage.Name, stage.GetType().Name,
+            SignalBus.Player.Value?.IsAlive == true, Time.GameTime)));
+        int bossesBeaten = 0;
+        SignalBus.BossDead.AddListener(() => bossesBeaten++);
+        bool aimed = false, debugKey = false;
+        bool Done()
+        {
+            if (game.Bot.Activity == "aim") aimed = true;
+            var input = game.Host.InputState;
+            if (input.GetKey(Key.W) || input.GetKey(Key.L) || input.GetKey(Key.T)) debugKey = true;
+            return game.Recorder.LevelsFinished >= 2;
+        }
+        Assert.True(game.Host.RunUntil(Done, 2 * LevelBound + 20f),
+            $"the bot did not finish two levels; results: {game.Recorder.ToText()}; stages: {string.Join(", ", ends.Select(e => e.Stage))}; bot: {game.Bot.Activity}");
+
+        Assert.Equal(new[] { ("Level01", true), ("Level02", true) }, game.Recorder.Results.Select(r => (r.Level, r.Won)));
+        Assert.All(game.Recorder.Results, r =>
+        {
+            Assert.InRange(r.Seconds, 1f, LevelBound);
+            Assert.True(r.PlayerHealth > 0, $"{r.Level} ended with health {r.PlayerHealth}");
+        });
+        // Every stage of both levels ended in order, the player alive at each end.
+        var shipped = new[] { "Level01", "Level02" }.SelectMany(l => Content.Levels.LevelFileReader.Load(Path.Combine(Content.Levels.LevelScenes.LevelsDirectory, l + ".json")).Stages);
+        Assert.Equal(shipped.Select(s => s.Name), ends.Select(e => e.Stage));
+        Assert.All(ends, e => Assert.True(e.PlayerAlive, $"{e.Level} {e.Stage}: the player was dead"));
+        Assert.Contains(ends, e => e.Kind == nameof(DefenceRaidStage));
+        Assert.Equal(2, bossesBeaten);
+        Assert.False(game.BossStandIn);
+        Assert.True(aimed, "the defence stand was cleared without aiming the crosshair");
+        Assert.False(debugKey, "a debug key was held");
+        // Start, continue after each stage, next after each level: all by buttons.
+        int continues = ends.GroupBy(e => e.Level).Sum(g => g.Count() - 1);
+        Assert.True(game.Bot.Taps >= 2 + continues + 1, $"only {game.Bot.Taps} taps");
+        Assert.Empty(game.Problems);
+    }
+
+    public enum Danger { VoidZone, Laser, Shell }
+
+    [Theory]
+    [InlineData(Danger.VoidZone)]
+    [InlineData(Danger.Laser)]
+    [InlineData(Danger.Shell)]
+    public void In_the_arena_the_bot_keeps_running_off_a_danger_on_its_side(Danger danger)
+    {
+        using var game = new BotGame();
+        // Played up to the first arena: the bot stands there to fire between runs.
+        Assert.True(game.Host.RunUntil(() => SignalBus.CurrentStage.Value is ArenaRaidStage { IsAwake: true } && game.Bot.Activity == "fire", LevelBound),
+            $"never stood in the arena; bot: {game.Bot.Activity}, stage: {SignalBus.CurrentStage.Value?.Name}");
+        var stage = (ArenaRaidStage)SignalBus.CurrentStage.Value!;
+        var centre = stage.MoveZone!.Transform.Position;
+        var player = SignalBus.Player.Value!;
+        var at = player.Transform.Position;
+        float Angle(Vector3 p) => MathF.Atan2(p.Z - centre.Z, p.X - centre.X) * 57.29578f;
+        float startAngle = Angle(at);
+
+        var obj = new SceneObject("danger");
+        switch (danger)
+        {
+            case Danger.VoidZone:
+                obj.Transform.Position = centre;
+                var zone = obj.AddComponent<VoidZone>();
+                zone.Data = new VoidZoneData { Angle = startAngle, Size = 50f };
+                zone.IsActive = true;
+                break;
+            case Danger.Laser:
+                var line = obj.AddComponent<LineRenderer>();
+                var beam = obj.AddComponent<LaserBeam>();
+                beam.LineRend = line;
+                beam.SetPoints(centre + Vector3.UnitY, centre + Vector3.UnitY + Vector3.Normalize(at - centre) * 20f);
+                break;
+            case Danger.Shell:
+                obj.Transform.Position = at;
+                obj.AddComponent<BombMarker>();
+                break;
+        }
+        int dodgesBefore = game.Bot.DodgeFrames;
+        game.Host.RunFrames(3);
+        Assert.Equal("dodge", game.Bot.Activity);
+        var moved = player.Transform.Position;
+        game.Host.RunSeconds(0.5f);
+        Assert.True(Vector3.Distance(moved, player.Transform.Position) > 0.5f, $"the player stood still under the danger at {moved}; bot: {game.Bot.Activity}");
+
+        // Out of harm within a few seconds: off the wedge or the beam by its width, or clear of the shell's mark.
+        bool Clear() => danger switch
+        {
+            Danger.Shell => Vector3.Distance(player.Transform.Position, at) > 3.5f,
+            Danger.VoidZone => MathF.Abs(Mathf.DeltaAngle(startAngle, Angle(player.Transform.Position))) > 25f,
+            _ => MathF.Abs(Mathf.DeltaAngle(startAngle, Angle(player.Transform.Position))) > 20f,
+        };
+        Assert.True(game.Host.RunUntil(Clear, 6f), $"still in the {danger} at {player.Transform.Position}");
+        Assert.True(game.Bot.DodgeFrames > dodgesBefore);
+        Assert.True(player.IsAlive);
+    }
+
+    [Fact]
+    public void The_recorder_writes_each_attempt_with_its_result_time_and_health_left()
+    {
+        using var host = EngineHost.CreateHeadless();
+        using var recorder = new PlayRecorder();
+        SignalBus.CurrentLevel.Value = new Level { ScenePath = "Scenes/Level07.scene" };
+        SignalBus.LevelSceneStart.Raise();
+        host.RunSeconds(2f);
+        SignalBus.LevelSucceed.Value = false;
+        SignalBus.LevelSceneFinish.Raise();
+        SignalBus.LevelFinish.Raise();
+        SignalBus.LevelSceneStart.Raise();
+        host.RunSeconds(1f);
+        SignalBus.LevelSucceed.Value = true;
+        SignalBus.LevelSceneFinish.Raise();
+
+        Assert.Equal(1, recorder.LevelsFinished);
+        Assert.Equal(2, recorder.Results.Count);
+        Assert.Equal(("Level07", false), (recorder.Results[0].Level, recorder.Results[0].Won));
+        Assert.InRange(recorder.Results[0].Seconds, 1.9f, 2.1f);
+        Assert.InRange(recorder.Results[1].Seconds, 0.9f, 1.1f);
+        Assert.Null(recorder.Results[0].PlayerHealth); // no player in this scene
+
+        string dir = Path.Combine(Path.GetTempPath(), "korvath-bot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string path = Path.Combine(dir, "deep", "summary.json");
+            recorder.WriteJson(path);
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var levels = doc.RootElement.GetProperty("levels");
+            Assert.Equal(2, levels.GetArrayLength());
+            Assert.Equal("Level07", levels[1].GetProperty("level").GetString());
+            Assert.True(levels[1].GetProperty("won").GetBoolean());
+            Assert.Equal(JsonValueKind.Null, levels[1].GetProperty("playerHealth").ValueKind);
+            Assert.Equal(1, doc.RootElement.GetProperty("won").GetInt32());
+            Assert.Equal(1, doc.RootElement.GetProperty("lost").GetInt32());
+            Assert.Equal(new[] { "summary.json" }, Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+            Assert.Contains("Level07: lost in 2.0 s", recorder.ToText());
+        }
+        finally { Directory.Delete(dir, true); }
+
+        // Disposed, it hears nothing more.
+        recorder.Dispose();
+        SignalBus.LevelSceneFinish.Raise();
+        Assert.Equal(2, recorder.Results.Count);
+    }
+}
