@@ -108,6 +108,26 @@ public class LevelContentTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Every_monster_of_a_road_waits_before_its_finish_gate_where_the_player_can_reach_it(string name)
+    {
+        // The gate opens only when the stage is cleared: a monster past it could never be reached.
+        var level = ListedLevels().Single(l => l.Name == name);
+        var layout = LevelLayout.Compute(level);
+        foreach (var stage in level.Stages.Where(s => s.Kind == StageKind.Road && s.FinishGate != null))
+        {
+            var section = layout.SectionOf(stage)!;
+            float gate = section.DistanceAt(stage.FinishGate!.At);
+            foreach (var unit in stage.Units)
+            {
+                int nearest = Enumerable.Range(0, section.Centre.Length).MinBy(i => Vector3.DistanceSquared(section.Centre[i], unit.Position));
+                float along = section.StartDistance + section.Length * nearest / (section.Centre.Length - 1);
+                Assert.True(along < gate - 1f, $"{name} {unit.Field} ({unit.Template}) stands {along - section.StartDistance:0.0} along \"{stage.Name}\", the gate {gate - section.StartDistance:0.0}");
+            }
+        }
+    }
+
     static JsonObject TunedLevel(string boss, JsonObject tuning)
     {
         var json = LevelJson.Valid();
