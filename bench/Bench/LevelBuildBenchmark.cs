@@ -5,8 +5,8 @@ using DorivIriver.Korvath;
 namespace Bench;
 
 /// <summary>
-/// Building each shipped level scene from its file (read, check, build: floors, walls, gates, zones, stages, units,
-/// navigation) beside reading and checking the file alone, measured in the same run.
+/// Building each shipped level scene from its file with the real templates (read, check, build: floors, walls, gates,
+/// zones, stages, units and bosses, pickups, parkour zones, navigation) beside reading and checking the file alone, measured in the same run.
 /// </summary>
 public sealed class LevelBuildBenchmark : IBenchmark
 {
@@ -19,7 +19,8 @@ public sealed class LevelBuildBenchmark : IBenchmark
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
         RaidSceneLogic.AutoBegin = false;
-        StandIns(host);
+        // the real templates: player, monsters, turrets, bosses, pickups and parkour zones
+        Content.GameBoot.Register(host);
         var files = Directory.GetFiles(LevelScenes.LevelsDirectory, "*.json").OrderBy(p => p, StringComparer.Ordinal).ToArray();
         if (files.Length == 0) throw new InvalidOperationException($"no level files in {LevelScenes.LevelsDirectory}");
         host.Scenes.Register("Empty", _ => { });
@@ -70,27 +71,5 @@ public sealed class LevelBuildBenchmark : IBenchmark
         var level = LevelFileReader.Load(path);
         LevelScenes.Register(host, level);
         host.Scenes.LoadSceneNow(level.Name);
-    }
-
-    /// <summary>Stand-in units under the names the levels use, so a build needs no real characters.</summary>
-    static void StandIns(EngineHost host)
-    {
-        host.Templates.Add(new Template<UnitPlayer>("units/player", () =>
-        {
-            var root = new SceneObject("player (stand-in)");
-            var unit = root.AddComponent<UnitPlayer>();
-            unit.Owner.Team = Team.Player;
-            unit.Owner.IsHumanPlayer = true;
-            root.AddComponent<UnitPlayerMovement>();
-            return unit;
-        }));
-        foreach (var name in new[] { "monsters/grunt", "monsters/shooter", "turrets/turret", "monsters/boss" })
-            host.Templates.Add(new Template<UnitMonster>(name, () =>
-            {
-                var root = new SceneObject(name + " (stand-in)");
-                var unit = root.AddComponent<UnitMonster>();
-                root.AddComponent<UnitHealth>().MaxHealth = 50;
-                return unit;
-            }));
     }
 }

@@ -200,6 +200,8 @@ public static class Program
             return ExitUsage;
         }
         host.Scenes.LoadSceneNow(scene);
+        // A level loaded alone has no start scene to lend it the player's camera and joystick.
+        if (Engine.Rendering.Camera.Main == null && DorivIriver.Korvath.SignalBus.RaidScene.Value != null) Content.Player.PlayerStartScene.Build();
         return null;
     }
 

@@ -41,14 +41,16 @@ public class BotTests
             Assert.True(r.PlayerHealth > 0, $"{r.Level} ended with health {r.PlayerHealth}");
         });
         // Every stage of both levels ended in order, the player alive at each end.
-        Assert.Equal(new[] { "Road 1", "Road 2", "Arena", "Road", "Defence", "Arena" }, ends.Select(e => e.Stage));
+        var shipped = new[] { "Level01", "Level02" }.SelectMany(l => Content.Levels.LevelFileReader.Load(Path.Combine(Content.Levels.LevelScenes.LevelsDirectory, l + ".json")).Stages);
+        Assert.Equal(shipped.Select(s => s.Name), ends.Select(e => e.Stage));
         Assert.All(ends, e => Assert.True(e.PlayerAlive, $"{e.Level} {e.Stage}: the player was dead"));
         Assert.Contains(ends, e => e.Kind == nameof(DefenceRaidStage));
         Assert.Equal(2, bossesBeaten);
         Assert.True(aimed, "the defence stand was cleared without aiming the crosshair");
         Assert.False(debugKey, "a debug key was held");
         // Start, continue after each stage, next after each level: all by buttons.
-        Assert.True(game.Bot.Taps >= 2 + 4 + 1, $"only {game.Bot.Taps} taps");
+        int continues = ends.GroupBy(e => e.Level).Sum(g => g.Count() - 1);
+        Assert.True(game.Bot.Taps >= 2 + continues + 1, $"only {game.Bot.Taps} taps");
         Assert.Empty(game.Problems);
     }
 

@@ -254,11 +254,11 @@ public class GameBootTests
     }
 
     [Fact]
-    public void Booted_game_walks_the_loop_by_the_buttons_and_the_W_and_L_keys()
+    public void Booted_start_scene_walks_the_loop_through_placeholder_levels_by_the_buttons_and_the_W_and_L_keys()
     {
         using var host = EngineHost.CreateHeadless();
         GameBoot.Register(host);
-        // the simple levels stand in for the real ones: a click is ready, a click wins, L loses
+        // the simple levels stand in for the real ones: the shown button is ready, W wins, L loses
         foreach (var level in LevelListLoader.Load(GameBoot.LevelListPath).Levels)
             host.Scenes.Register(level.SceneName, PlaceholderLevel.Build);
         host.Scenes.LoadSceneNow(GameBoot.StartScene);

@@ -155,7 +155,8 @@ public class LevelBuildTests
     [Fact]
     public void A_retry_at_the_arena_starts_on_the_road_into_it_with_the_stages_before_passed()
     {
-        using var level = new Loaded("Level01", autoBegin: true, startStage: 2);
+        // Level02: two roads, then the arena
+        using var level = new Loaded("Level02", autoBegin: true, startStage: 2);
         level.Host.Frame();
         var stages = level.Stages.Stages;
         Assert.Equal(2, level.Stages.CurrentStageIndex);
@@ -177,7 +178,7 @@ public class LevelBuildTests
         // the stand-ins (a player that walks by itself) take the place of the real templates here
         LevelStandIns.Register(host);
         LevelScenes.Register(host);
-        host.Scenes.LoadSceneNow("Level02");
+        host.Scenes.LoadSceneNow("Level04");
         host.Frame();
         var stages = SignalBus.RaidScene.Value!.RaidStages!.Stages;
         Assert.Equal(new[] { typeof(RoadRaidStage), typeof(DefenceRaidStage), typeof(ArenaRaidStage) }, stages.Select(s => s.GetType()));

@@ -12,7 +12,7 @@ namespace Game.Tests;
 public static class LevelStandIns
 {
     public const string Player = "units/player";
-    public static readonly string[] Monsters = { "monsters/grunt", "monsters/shooter", "turrets/turret" };
+    public static readonly string[] Monsters = { "monsters/grunt", "monsters/shooter", "monsters/sweeper", "turrets/turret" };
     public const string Boss = "monsters/boss";
     // the shipped levels name the real bosses
     public static readonly string[] ShippedBosses = { "bosses/titan", "bosses/horned" };

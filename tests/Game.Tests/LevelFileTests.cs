@@ -70,6 +70,24 @@ public class LevelFileTests
         yield return Case("a zone placed along a road the arena lacks", l => Stage(l, 1)["wakeUp"] = new JsonObject { ["at"] = 0.5 }, "stages[1].wakeUp.at", "no road to place it on");
         yield return Case("no stages", l => l["stages"] = new JsonArray(), "stages", "at least one stage");
         yield return Case("no player", l => l.Remove("player"), "player", "the player's template");
+        JsonObject One(string key, string value, double at) => new() { [key] = value, ["at"] = at };
+        yield return Case("an unknown pickup", l => Stage(l, 0)["pickups"] = new JsonArray(One("template", "pickups/cake", 0.5)),
+            "stages[0].pickups[0].template", "one of the pickups pickups/ammo, pickups/grenade, pickups/health, pickups/thunder, not \"pickups/cake\"");
+        yield return Case("an unknown trick", l => Stage(l, 0)["parkour"] = new JsonArray(One("trick", "backflip", 0.3)),
+            "stages[0].parkour[0].trick", "\"jump\", \"barrier\" or \"slide\", not \"backflip\"");
+        yield return Case("a pickup with no place", l => Stage(l, 0)["pickups"] = new JsonArray(new JsonObject { ["template"] = "pickups/ammo" }),
+            "stages[0].pickups[0]", "either \"at\" (a place along the road) or \"position\"");
+        yield return Case("a pickup beside the road", l => Stage(l, 0)["pickups"] = new JsonArray(new JsonObject { ["template"] = "pickups/ammo", ["at"] = 0.5, ["offset"] = 3.5 }),
+            "stages[0].pickups[0].offset", "an offset within the road, from -2.5 to 2.5");
+        yield return Case("a pickup along a road the arena lacks", l => Stage(l, 1)["pickups"] = new JsonArray(One("template", "pickups/ammo", 0.5)),
+            "stages[1].pickups[0].at", "no road to place it on");
+        yield return Case("a parkour zone along a road the arena lacks", l => Stage(l, 1)["parkour"] = new JsonArray(One("trick", "jump", 0.5)),
+            "stages[1].parkour[0].at", "no road to place it on");
+        yield return Case("an unknown boss phase", l => Stage(l, 1)["boss"] = new JsonObject { ["phases"] = new JsonArray("laser", "dance") },
+            "stages[1].boss.phases[1]", "\"laser\", \"artillery\" or \"zones\", not \"dance\"");
+        yield return Case("a boss health scale out of range", l => Stage(l, 1)["boss"] = new JsonObject { ["healthScale"] = 50 },
+            "stages[1].boss.healthScale", "a number from 0.1 to 10, not 50");
+        yield return Case("a boss tuning on a road", l => Stage(l, 0)["boss"] = new JsonObject { ["healthScale"] = 2 }, "stages[0].boss", "one of the fields");
         yield return Case("a unit without a place", l => ((JsonObject)Stage(l, 0)["units"]![0]!).Remove("position"), "stages[0].units[0].position", "a point [x, y, z]");
     }
 
@@ -104,6 +122,21 @@ public class LevelFileTests
         Assert.Equal("stages[1].units[0].template", e.Field);
         Assert.Contains("not \"monsters/dragon\"", e.Expected);
         Assert.Contains("monsters/grunt", e.Expected);
+    }
+
+    [Fact]
+    public void A_boss_tuning_on_a_stage_without_a_boss_stops_before_anything_is_built()
+    {
+        using var host = EngineHost.CreateHeadless();
+        LevelStandIns.Register(host);
+        var json = LevelJson.Valid();
+        json["stages"]![1]!["units"]![0]!["template"] = "monsters/grunt";
+        json["stages"]![1]!["boss"] = new JsonObject { ["healthScale"] = 2 };
+        var level = LevelFileReader.Parse(json.ToJsonString(), FileName);
+        var e = Assert.Throws<ContentFileException>(() => LevelBuilder.Build(level, LevelLayout.Compute(level), host));
+        Assert.Equal("stages[1].boss", e.Field);
+        Assert.Contains("a boss among the stage's units", e.Expected);
+        Assert.Equal(0, host.Scenes.ActiveScene.RootCount);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Content.Pickups;
 using DorivIriver.Core;
 using DorivIriver.Korvath;
 using Engine.Navigation;
@@ -82,7 +83,7 @@ public static class LevelBuilder
         var zones = new MoveZone?[level.Stages.Count];
         foreach (var sl in layout.Stages)
         {
-            var stage = BuildStage(sequencerObj.Transform, sl, layout, splines, zones, palette, host.Templates);
+            var stage = BuildStage(level.Path, sequencerObj.Transform, sl, layout, splines, zones, palette, host.Templates);
             sequencer.Stages.Add(stage);
         }
 
@@ -117,6 +118,10 @@ public static class LevelBuilder
             foreach (var u in stage.Units)
                 if (LevelTemplates.FindUnit(templates, u.Template) == null)
                     throw new ContentFileException(level.Path, u.Field + ".template", $"a template that builds a unit, not \"{u.Template}\"");
+        // A boss's tuning needs a boss to tune.
+        foreach (var stage in level.Stages)
+            if (stage.Boss is { } tuning && !stage.Units.Any(u => LevelTemplates.FindUnit(templates, u.Template, out var t) != null && typeof(UnitBoss).IsAssignableFrom(t)))
+                throw new ContentFileException(level.Path, tuning.Field, $"a boss among the stage's units to tune (none of {stage.Field}.units builds one)");
     }
 
     static void Sky()
@@ -198,7 +203,7 @@ public static class LevelBuilder
         }
     }
 
-    static RaidStage BuildStage(Transform parent, LevelLayout.StageLayout sl, LevelLayout layout, List<BezierSpline> splines,
+    static RaidStage BuildStage(string levelPath, Transform parent, LevelLayout.StageLayout sl, LevelLayout layout, List<BezierSpline> splines,
         MoveZone?[] zones, Palette palette, TemplateRegistry templates)
     {
         var file = sl.Stage;
@@ -296,7 +301,77 @@ public static class LevelBuilder
             var unit = make(u.Position, Quat.Euler(new Vector3(0f, u.Yaw, 0f)), obj.Transform);
             stage.Units.Add(unit);
         }
+        if (file.Boss is { } tuning) TuneBoss(stage, levelPath, tuning);
+
+        // Pickups and parkour zones: along the stage's road, or where the file puts them.
+        foreach (var p in file.Pickups)
+        {
+            var (at, yaw) = p.Position is { } pos ? (pos, p.Yaw) : RoadPlace(section!, p.At!.Value, p.Offset, p.Yaw);
+            PickupPlacement.Place(obj.Transform, new PickupEntry(p.Template, at, yaw), templates);
+        }
+        foreach (var z in file.Parkour)
+        {
+            var (at, yaw) = z.Position is { } pos ? (pos, z.Yaw) : RoadPlace(section!, z.At!.Value, 0f, 0f);
+            float width = section?.Road.Width ?? file.Road?.Width ?? 0f;
+            PickupPlacement.Place(obj.Transform, new ParkourEntry(z.Trick.ToString(), at, yaw, width));
+        }
         return stage;
+    }
+
+    /// <summary>The point at <paramref name="at"/> along the section, <paramref name="offset"/> to the right, and the road's heading there plus <paramref name="turn"/>.</summary>
+    static (Vector3, float) RoadPlace(LevelLayout.Section section, float at, float offset, float turn)
+    {
+        float d = section.DistanceAt(at);
+        var tangent = Flat(section.Path.Curve.TangentAt(d));
+        var point = section.Path.Curve.PointAt(d) + LevelLayout.Side(tangent) * offset;
+        float heading = MathF.Atan2(tangent.X, tangent.Z) * (180f / MathF.PI);
+        return (point, heading + turn);
+    }
+
+    /// <summary>The level's tuning of its bosses: part health scaled, attack order and pause set.</summary>
+    static void TuneBoss(RaidStage stage, string levelPath, BossTuning tuning)
+    {
+        foreach (var boss in stage.Units.OfType<UnitBoss>())
+        {
+            foreach (var part in boss.SceneObject.GetComponentsInChildren<FireableBossPart>(true))
+            {
+                part.MaxHealth = Math.Max(1, (int)MathF.Round(part.MaxHealth * tuning.HealthScale));
+                part.CurrentHealth.Value = part.MaxHealth;
+            }
+            var attacker = boss.SceneObject.GetComponent<UnitPhaseAttacker>();
+            if (attacker == null) continue; // a boss with no attacks has no order to set
+            if (tuning.MaxAttackDelay is float delay)
+            {
+                attacker.MaxAttackDelay = delay;
+                attacker.MinAttackDelay = Math.Min(attacker.MinAttackDelay, delay);
+            }
+            if (tuning.Phases is { } order)
+            {
+                var own = attacker.AttackPhases.Distinct().ToList();
+                var byKind = new Dictionary<BossPhase, List<UnitAttackPhase>>
+                {
+                    [BossPhase.Laser] = own.Where(x => x is BossLaserPhase).ToList(),
+                    [BossPhase.Artillery] = own.Where(x => x is BossBombardirPhase).ToList(),
+                    [BossPhase.Zones] = own.Where(x => x is BossVoidZonePhase).ToList(),
+                };
+                var used = new Dictionary<BossPhase, int>();
+                var phases = new List<UnitAttackPhase>();
+                for (int i = 0; i < order.Count; i++)
+                {
+                    var kind = order[i];
+                    var choices = byKind[kind];
+                    if (choices.Count == 0)
+                        throw new ContentFileException(levelPath, $"{tuning.Field}.phases[{i}]",
+                            $"a phase the boss \"{boss.Name}\" has ({string.Join(", ", byKind.Where(k => k.Value.Count > 0).Select(k => "\"" + k.Key.ToString().ToLowerInvariant() + "\""))}), not \"{kind.ToString().ToLowerInvariant()}\"");
+                    // Repeated kinds take the boss's sets of that kind in turn: star, then halves, then star again.
+                    int n = used.GetValueOrDefault(kind);
+                    used[kind] = n + 1;
+                    phases.Add(choices[n % choices.Count]);
+                }
+                attacker.AttackPhases.Clear();
+                attacker.AttackPhases.AddRange(phases);
+            }
+        }
     }
 
     static void SetRoadZone(RoadMoveZone zone, BezierSpline spline, LevelLayout.Section section)

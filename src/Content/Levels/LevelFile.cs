@@ -1,3 +1,5 @@
+using DorivIriver.Korvath;
+
 namespace Content.Levels;
 
 // What a level file (data/levels/<Name>.json) says, after it has been read and checked.
@@ -32,6 +34,10 @@ public sealed class StageFile
     public GateFile? StartGate { get; init; }
     public GateFile? FinishGate { get; init; }
     public required IReadOnlyList<UnitPlace> Units { get; init; }
+    public IReadOnlyList<PickupPlace> Pickups { get; init; } = Array.Empty<PickupPlace>();
+    public IReadOnlyList<ParkourPlace> Parkour { get; init; } = Array.Empty<ParkourPlace>();
+    /// <summary>This level's tuning of the stage's boss (an arena's only): tougher parts, its own order of attacks.</summary>
+    public BossTuning? Boss { get; init; }
 
     /// <summary>The JSON path of this stage, for messages.</summary>
     public string Field => $"stages[{Index}]";
@@ -94,5 +100,40 @@ public sealed class UnitPlace
     public required Vector3 Position { get; init; }
     public float Yaw { get; init; }
     /// <summary>The JSON path of this entry, for messages.</summary>
+    public required string Field { get; init; }
+}
+
+/// <summary>A pickup on the stage: at At along its road (Offset metres to the right of the centre line), or at Position.</summary>
+public sealed class PickupPlace
+{
+    public required string Template { get; init; }
+    public float? At { get; init; }
+    public float Offset { get; init; }
+    public Vector3? Position { get; init; }
+    public float Yaw { get; init; }
+    public required string Field { get; init; }
+}
+
+/// <summary>A parkour zone across the stage's road: at At (turned along the road), or at Position turned by Yaw.</summary>
+public sealed class ParkourPlace
+{
+    public required ParkourTrick Trick { get; init; }
+    public float? At { get; init; }
+    public Vector3? Position { get; init; }
+    public float Yaw { get; init; }
+    public required string Field { get; init; }
+}
+
+/// <summary>The attack phases a boss may be given, by their names in a level file.</summary>
+public enum BossPhase { Laser, Artillery, Zones }
+
+public sealed class BossTuning
+{
+    /// <summary>Every armour part's health, and so the boss's, is multiplied by this.</summary>
+    public float HealthScale { get; init; } = 1f;
+    /// <summary>The phases in the order the boss plays them; null keeps the template's.</summary>
+    public IReadOnlyList<BossPhase>? Phases { get; init; }
+    /// <summary>The longest pause between two attacks, in seconds; null keeps the template's.</summary>
+    public float? MaxAttackDelay { get; init; }
     public required string Field { get; init; }
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using Content.Pickups;
+using DorivIriver.Korvath;
 
 namespace Content.Levels;
 
@@ -93,7 +95,7 @@ public static class LevelFileReader
         {
             case StageKind.Road: n.AllowOnly(CommonStageFields.Append("isRightLooking").ToArray()); break;
             case StageKind.Defence: n.AllowOnly(CommonStageFields.Append("isRightLooking").Append("platform").ToArray()); break;
-            default: n.AllowOnly(CommonStageFields.Append("arena").ToArray()); break;
+            default: n.AllowOnly(CommonStageFields.Append("arena").Append("boss").ToArray()); break;
         }
 
         RoadFile? road = kind == StageKind.Arena
@@ -134,13 +136,95 @@ public static class LevelFileReader
             StartGate = n.Has("startGate") ? ReadGate(n.Child("startGate")) : null,
             FinishGate = n.Has("finishGate") ? ReadGate(n.Child("finishGate")) : null,
             Units = units,
+            Pickups = ReadList(n, "pickups", "a list of pickups: [{\"template\": \"pickups/ammo\", \"at\": t}, …]", ReadPickup),
+            Parkour = ReadList(n, "parkour", "a list of parkour zones: [{\"trick\": \"jump\", \"at\": t}, …]", ReadParkour),
+            Boss = n.Has("boss") ? ReadBoss(n.Child("boss")) : null,
         };
         CheckStageOrder(n, stage);
         return stage;
     }
 
     static readonly string[] CommonStageFields =
-        { "name", "kind", "road", "start", "wakeUp", "checkpoint", "startGate", "finishGate", "units" };
+        { "name", "kind", "road", "start", "wakeUp", "checkpoint", "startGate", "finishGate", "units", "pickups", "parkour" };
+
+    static IReadOnlyList<T> ReadList<T>(Node stage, string name, string expected, Func<Node, T> read)
+    {
+        if (stage.OptionalArray(name, expected) is not { } list) return Array.Empty<T>();
+        var items = new List<T>();
+        for (int i = 0; i < list.Length; i++) items.Add(read(list.Item(i)));
+        return items;
+    }
+
+    static PickupPlace ReadPickup(Node n)
+    {
+        n.ExpectObject("a pickup: {\"template\": name, \"at\": t} or {\"template\": name, \"position\": [x, y, z]}");
+        n.AllowOnly("template", "at", "offset", "position", "yaw");
+        string template = n.RequiredString("template", "the name of a pickup: " + string.Join(", ", PickupPlacement.PickupNames));
+        if (PickupPlacement.FindPickup(template) == null)
+            throw n.Child("template").Error($"one of the pickups {string.Join(", ", PickupPlacement.PickupNames)}, not \"{template}\"");
+        var (at, position) = ReadPlace(n);
+        if (position != null && n.Has("offset")) throw n.Child("offset").Error("no \"offset\" on a pickup placed by \"position\" (it shifts one placed by \"at\")");
+        return new PickupPlace
+        {
+            Template = template,
+            At = at,
+            Position = position,
+            Offset = n.OptionalNumber("offset", -20f, 20f) ?? 0f,
+            Yaw = n.OptionalNumber("yaw", -360f, 360f) ?? 0f,
+            Field = n.Path,
+        };
+    }
+
+    static ParkourPlace ReadParkour(Node n)
+    {
+        n.ExpectObject("a parkour zone: {\"trick\": \"jump\", \"at\": t} or {\"trick\": …, \"position\": [x, y, z], \"yaw\": degrees}");
+        n.AllowOnly("trick", "at", "position", "yaw");
+        const string tricks = "\"jump\", \"barrier\" or \"slide\"";
+        string text = n.RequiredString("trick", "the trick: " + tricks);
+        if (!PickupPlacement.TryParseTrick(text, out var trick)) throw n.Child("trick").Error($"the trick {tricks}, not \"{text}\"");
+        var (at, position) = ReadPlace(n);
+        if (at != null && n.Has("yaw")) throw n.Child("yaw").Error("no \"yaw\" on a zone placed by \"at\" (it is turned along the road)");
+        return new ParkourPlace { Trick = trick, At = at, Position = position, Yaw = n.OptionalNumber("yaw", -360f, 360f) ?? 0f, Field = n.Path };
+    }
+
+    static (float? at, Vector3? position) ReadPlace(Node n)
+    {
+        float? at = n.OptionalNumber("at", 0f, 1f);
+        Vector3? position = n.Has("position") ? n.RequiredPoint("position") : null;
+        if ((at == null) == (position == null)) throw n.Error("either \"at\" (a place along the road) or \"position\", not both or neither");
+        return (at, position);
+    }
+
+    static BossTuning ReadBoss(Node n)
+    {
+        n.ExpectObject("the boss's tuning: {\"healthScale\": s, \"phases\": [\"laser\", …], \"maxAttackDelay\": seconds}");
+        n.AllowOnly("healthScale", "phases", "maxAttackDelay");
+        List<BossPhase>? phases = null;
+        if (n.OptionalArray("phases", "a list of phases: \"laser\", \"artillery\" or \"zones\"") is { } list)
+        {
+            if (list.Length == 0) throw list.Error("at least one phase");
+            phases = new List<BossPhase>();
+            for (int i = 0; i < list.Length; i++)
+            {
+                var item = list.Item(i);
+                string? text = item.Element.ValueKind == JsonValueKind.String ? item.Element.GetString() : null;
+                phases.Add(text switch
+                {
+                    "laser" => BossPhase.Laser,
+                    "artillery" => BossPhase.Artillery,
+                    "zones" => BossPhase.Zones,
+                    _ => throw item.Error($"the phase \"laser\", \"artillery\" or \"zones\"{(text == null ? "" : $", not \"{text}\"")}"),
+                });
+            }
+        }
+        return new BossTuning
+        {
+            HealthScale = n.OptionalNumber("healthScale", 0.1f, 10f) ?? 1f,
+            Phases = phases,
+            MaxAttackDelay = n.OptionalNumber("maxAttackDelay", 0.5f, 10f),
+            Field = n.Path,
+        };
+    }
 
     /// <summary>What can be told from one stage alone: things placed by At need a road, and come in a sensible order.</summary>
     static void CheckStageOrder(Node n, StageFile s)
@@ -155,7 +239,19 @@ public static class LevelFileReader
             if (s.Checkpoint != null) NeedsRoad("checkpoint", s.Checkpoint.At != null);
             if (s.Start != null) NeedsRoad("start", s.Start.At != null);
             if (s.StartGate != null) throw n.Child("startGate").Error("no gate on an arena without a \"road\" leading in");
+            for (int i = 0; i < s.Pickups.Count; i++)
+                if (s.Pickups[i].At != null) throw n.Child("pickups").Item(i).Child("at").Error("a pickup placed by \"position\": an arena without a \"road\" has no road to place it on");
+            for (int i = 0; i < s.Parkour.Count; i++)
+                if (s.Parkour[i].At != null) throw n.Child("parkour").Item(i).Child("at").Error("a parkour zone placed by \"position\": an arena without a \"road\" has no road to place it on");
             if (s.FinishGate != null) throw n.Child("finishGate").Error("no gate on an arena without a \"road\" leading in");
+        }
+        else
+        {
+            // A pickup off the road could never be reached.
+            float half = s.Road.Width * 0.5f - 0.5f;
+            for (int i = 0; i < s.Pickups.Count; i++)
+                if (MathF.Abs(s.Pickups[i].Offset) > half)
+                    throw n.Child("pickups").Item(i).Child("offset").Error($"an offset within the road, from {Num(-half)} to {Num(half)}");
         }
         if (s.FinishGate != null)
         {
