@@ -73,9 +73,10 @@ public static class AbilityContent
         Prefab = GrenadeTemplate,
         Data = new BulletData
         {
-            Damage = 80,
+            // the splash reaches every armour part in its radius: kept modest so one grenade is a big hit, not the fight
+            Damage = 30,
             Splash = true,
-            SplashRadius = 3f,
+            SplashRadius = 2.2f,
             AutoDestoryTimer = 6f,
             RotationSpeed = new Vector3(540f, 0f, 270f),
             PhysicsData = new BulletPhysicsData { StartSpeed = 20f, Gravity = 15f },
