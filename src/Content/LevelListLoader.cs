@@ -8,25 +8,13 @@ public static class LevelListLoader
 {
     public static LevelBundle Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentFileException(path, "(file)", "a readable level list", e);
-        }
-        return Parse(text, path);
+        return Parse(ContentJson.ReadText(path, "a readable level list"), path);
     }
 
     /// <summary>Parses the text of a level list; file names the source in errors.</summary>
     public static LevelBundle Parse(string text, string file)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException e)
-        {
-            throw new ContentFileException(file, $"(line {e.LineNumber + 1})", "valid JSON: " + e.Message, e);
-        }
-        using (doc)
+        using (var doc = ContentJson.Parse(text, file))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)

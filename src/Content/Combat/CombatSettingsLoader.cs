@@ -9,7 +9,6 @@ namespace Content.Combat;
 /// </summary>
 public static class CombatSettingsLoader
 {
-    static readonly JsonDocumentOptions options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>Every *.json of a folder, by file name without extension, in name order; a missing folder gives none.</summary>
     public static List<(string name, string file, string text)> ReadFolder(string folder)
@@ -18,13 +17,7 @@ public static class CombatSettingsLoader
         if (!Directory.Exists(folder)) return list;
         foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
-            string text;
-            try { text = File.ReadAllText(file); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new ContentFileException(file, "(file)", "a readable settings file", e);
-            }
-            list.Add((Path.GetFileNameWithoutExtension(file), file, text));
+            list.Add((Path.GetFileNameWithoutExtension(file), file, ContentJson.ReadText(file, "a readable settings file")));
         }
         return list;
     }
@@ -106,14 +99,7 @@ public static class CombatSettingsLoader
         clip.FadeOut = Bool(e, file, field + ".FadeOut", clip.FadeOut);
     }
 
-    static JsonDocument Parse(string text, string file)
-    {
-        try { return JsonDocument.Parse(text, options); }
-        catch (JsonException e)
-        {
-            throw new ContentFileException(file, $"(line {e.LineNumber + 1})", "valid JSON: " + e.Message, e);
-        }
-    }
+    static JsonDocument Parse(string text, string file) => ContentJson.Parse(text, file);
 
     /// <summary>Checks that e is an object holding only the known fields.</summary>
     static JsonElement Object(JsonElement e, string file, string field, params string[] known)

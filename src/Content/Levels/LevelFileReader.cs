@@ -16,25 +16,13 @@ public static class LevelFileReader
 
     public static LevelFile Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentFileException(path, "(file)", "a readable level file", e);
-        }
-        return Parse(text, path);
+        return Parse(ContentJson.ReadText(path, "a readable level file"), path);
     }
 
     /// <summary>Reads the text of a level file; <paramref name="file"/> names it in messages and gives the level its name.</summary>
     public static LevelFile Parse(string text, string file)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException e)
-        {
-            throw new ContentFileException(file, $"(line {e.LineNumber + 1})", "valid JSON: " + e.Message, e);
-        }
-        using (doc)
+        using (var doc = ContentJson.Parse(text, file))
         {
             var root = new Node(file, "", doc.RootElement);
             var level = ReadLevel(root, file);
