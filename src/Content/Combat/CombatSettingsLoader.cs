@@ -9,7 +9,6 @@ namespace Content.Combat;
 /// </summary>
 public static class CombatSettingsLoader
 {
-
     /// <summary>Every *.json of a folder, by file name without extension, in name order; a missing folder gives none.</summary>
     public static List<(string name, string file, string text)> ReadFolder(string folder)
     {
