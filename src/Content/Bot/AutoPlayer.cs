@@ -25,12 +25,14 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Standing longer than this while no enemy loses health sends the bot forward for a moment.</summary>
     public float StuckSeconds = 4f;
 
-    /// <summary>What the bot is doing this frame, for the log and tests ("tap", "run", "fire", "aim", "dodge", "wait").</summary>
+    /// <summary>What the bot is doing this frame, for the log and tests ("tap", "run", "back", "fire", "aim", "dodge", "wait").</summary>
     public string Activity { get; private set; } = "wait";
     /// <summary>Number of taps on buttons so far.</summary>
     public int Taps { get; private set; }
     /// <summary>Frames in which the bot kept running because a danger marker was on its side.</summary>
     public int DodgeFrames { get; private set; }
+    /// <summary>Times the bot turned round on a road to go back for an enemy left behind.</summary>
+    public int TurnBacks { get; private set; }
 
     ScriptedInput finger = null!;
     bool down, dragging, aimPress;
@@ -164,6 +166,15 @@ public sealed class AutoPlayer : Behaviour
     {
         var pos = player.Transform.Position;
         var nearest = NearestEnemy(stage, pos, out float distance);
+        // The nearest enemy left behind (run past, or come up from the back): turn round and go for it, then on again.
+        // A little hysteresis so an enemy level with the player does not flip the run every frame.
+        if (!stage.IsAwake || nearest == null) turnedBack = false;
+        else
+        {
+            float along = AlongRoad(stage, pos, nearest.Transform.Position);
+            if (along < -BehindMargin) turnedBack = true;
+            else if (along > 0f) turnedBack = false;
+        }
         bool fight = stage.IsAwake && nearest != null && distance <= FightRange && OnScreen(nearest);
         if (fight && Time.GameTime >= unstickUntil)
         {
@@ -177,8 +188,28 @@ public sealed class AutoPlayer : Behaviour
         }
         standSince = -1f;
         // A drag to the left runs forward when the camera looks to the right of the road, and the other way round.
-        Run(rightLooking ? -1 : 1);
-        Activity = "run";
+        int forward = rightLooking ? -1 : 1;
+        if (turnedBack && (lastRunSign == forward || !down)) TurnBacks++;
+        Run(turnedBack ? -forward : forward);
+        lastRunSign = turnedBack ? -forward : forward;
+        Activity = turnedBack ? "back" : "run";
+    }
+
+    /// <summary>Metres an enemy must lie behind the player along the road before the bot turns round.</summary>
+    const float BehindMargin = 1.5f;
+    bool turnedBack;
+    int lastRunSign;
+
+    /// <summary>How far ahead (+) or behind (−) a point lies along the road's forward direction at the player.</summary>
+    static float AlongRoad(RaidStage stage, Vector3 pos, Vector3 at)
+    {
+        var zone = stage.MoveZone;
+        if (zone == null) return 0f;
+        var forward = zone.GetForward(pos);
+        var d = at - pos;
+        float len = MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z);
+        if (len < 1e-6f) return 0f;
+        return (d.X * forward.X + d.Z * forward.Z) / len;
     }
 
     // ---- defence ----
