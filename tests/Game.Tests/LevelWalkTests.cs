@@ -32,26 +32,14 @@ public class LevelWalkTests
 
         var finishes = new List<bool>();
         SignalBus.LevelSceneFinish.AddListener(() => finishes.Add(SignalBus.LevelSucceed.Value));
-        SignalBus.PlayerReadyRequest.Raise();
-        var stages = SignalBus.RaidScene.Value!.RaidStages!.Stages;
-        var finger = host.ScriptedInput;
-        var centre = new Vector2(host.ScreenSize.Width / 2f, host.ScreenSize.Height / 3f);
-
-        float side = 1f;
-        for (int i = 0; i < stages.Count; i++)
-        {
-            var stage = stages[i];
-            Assert.True(host.RunUntil(() => SignalBus.CurrentStage.Value == stage && SignalBus.AllowPlayerInput.Value, 10f), $"{stage.Name} never started");
-            // run forward: the drag's side follows which way the stage looks
-            if (stage is RoadRaidStage road) side = road.IsRightLooking ? -1f : 1f;
-            finger.PointerDown(centre);
-            host.Frame();
-            finger.PointerMove(centre + new Vector2(side * 160f, 0f));
-            Assert.True(host.RunUntil(() => stage.IsAwake, 60f), $"{levelName}: running never woke {stage.Name} ({stage.GetType().Name})");
-            var manual = SignalBus.Player.Value!.GetObserver<UnitPlayerManualGunShooting>();
-            if (stage is DefenceRaidStage)
+        UnitPlayerManualGunShooting? manual = null;
+        LevelWalk.Play(host,
+            inFight: (stage, centre) =>
             {
+                if (stage is not DefenceRaidStage) return;
                 // held by hand: a fresh drag fires and aims
+                var finger = host.ScriptedInput;
+                manual = SignalBus.Player.Value!.GetObserver<UnitPlayerManualGunShooting>();
                 finger.PointerUp();
                 host.Frame();
                 finger.PointerDown(centre);
@@ -59,24 +47,14 @@ public class LevelWalkTests
                 finger.PointerMove(centre + new Vector2(40f, 10f));
                 host.RunFrames(10);
                 Assert.True(manual!.IsFiring, "a drag in the defence fight fires by hand");
-            }
-            finger.TapKey(Key.W);
-            if (stage is DefenceRaidStage)
+            },
+            cleared: (stage, centre, side) =>
             {
+                if (stage is not DefenceRaidStage) return;
                 host.RunFrames(2);
                 Assert.False(manual!.IsFiring, "the last monster's death stops the hand-held fire");
-                finger.PointerMove(centre + new Vector2(side * 160f, 0f));
-            }
-            // the gate opens; a stage with a checkpoint ends when the runner reaches it
-            Assert.True(host.RunUntil(() => stage.IsFinish, 40f), $"{levelName}: {stage.Name} never finished after its monsters died");
-            finger.PointerUp();
-            host.Frame();
-            if (i + 1 < stages.Count)
-            {
-                Assert.False(SignalBus.AllowPlayerInput.Value);
-                SignalBus.PlayerReadyRequest.Raise(); // the next button
-            }
-        }
+                host.ScriptedInput.PointerMove(centre + new Vector2(side * 160f, 0f));
+            });
 
         Assert.True(host.RunUntil(() => finishes.Count > 0, 5f));
         Assert.Equal(new[] { true }, finishes);

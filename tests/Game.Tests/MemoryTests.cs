@@ -57,30 +57,11 @@ public class MemoryTests
         Assert.DoesNotContain(host.Log.Captured, e => e.Level == LogLevel.Error);
     }
 
-    /// <summary>Begins the loaded level and walks it stage by stage: a drag runs the player, W clears the stage.</summary>
+    /// <summary>Begins the loaded level and walks it to a win: drags run the player, W clears each stage.</summary>
     static void PlayToWin(EngineHost host, AppStateMachine machine)
     {
         string level = host.Scenes.ActiveScene.Name;
-        SignalBus.PlayerReadyRequest.Raise();
-        var stages = SignalBus.RaidScene.Value!.RaidStages!.Stages;
-        var finger = host.ScriptedInput;
-        var centre = new Vector2(host.ScreenSize.Width / 2f, host.ScreenSize.Height / 3f);
-        float side = 1f;
-        for (int i = 0; i < stages.Count; i++)
-        {
-            var stage = stages[i];
-            Assert.True(host.RunUntil(() => SignalBus.CurrentStage.Value == stage && SignalBus.AllowPlayerInput.Value, 10f), $"{level}: {stage.Name} never started");
-            if (stage is RoadRaidStage road) side = road.IsRightLooking ? -1f : 1f;
-            finger.PointerDown(centre);
-            host.Frame();
-            finger.PointerMove(centre + new Vector2(side * 160f, 0f));
-            Assert.True(host.RunUntil(() => stage.IsAwake, 60f), $"{level}: running never woke {stage.Name}");
-            finger.TapKey(Key.W);
-            Assert.True(host.RunUntil(() => stage.IsFinish, 40f), $"{level}: {stage.Name} never finished");
-            finger.PointerUp();
-            host.Frame();
-            if (i + 1 < stages.Count) SignalBus.PlayerReadyRequest.Raise();
-        }
+        LevelWalk.Play(host);
         Assert.True(host.RunUntil(() => machine.CurrentState is LevelFinishState, 10f), $"{level} never finished");
         Assert.True(SignalBus.LevelSucceed.Value, $"{level} was lost");
     }
