@@ -17,7 +17,9 @@ public sealed class NavigationBenchmark : IBenchmark
         using var host = EngineHost.CreateHeadless();
         var nav = host.GetModule<NavigationSystem>();
         var sw = Stopwatch.StartNew();
-        var (mesh, start, end, roadPoints) = BuildLevel();
+        // the same level-sized mesh the navigation tests walk
+        var level = Engine.Tests.NavLevel.Build();
+        var (mesh, start, end, roadPoints) = (level.Mesh, level.Start, level.End, level.RoadPoints);
         double buildMs = sw.Elapsed.TotalMilliseconds;
         nav.Add(mesh);
         Console.WriteLine($"mesh: {mesh.PolygonCount} polygons, {mesh.VertexCount} vertices, {mesh.LinkCount} links, built in {buildMs:0.0} ms");
@@ -103,47 +105,5 @@ public sealed class NavigationBenchmark : IBenchmark
     {
         for (int i = 0; i < points.Length; i++)
             if (nav.SamplePosition(points[i], out var hit, 2f)) sink += hit.Distance;
-    }
-
-    /// <summary>The benchmark's level: road strips as wide as one wedge's rim, joined to an arena at each end.</summary>
-    static (NavMesh mesh, Vector3 start, Vector3 end, Vector3[] roadPoints) BuildLevel(int strips = 200, int wedges = 24, float arenaRadius = 15f, float stripLength = 2f)
-    {
-        var b = new NavMeshBuilder();
-        float half = arenaRadius * MathF.Sin(MathF.PI / wedges);
-        float apothem = arenaRadius * MathF.Cos(MathF.PI / wedges);
-        var centres = new Vector3[strips + 1];
-        var headings = new float[strips + 1];
-        var p = Vector3.Zero;
-        for (int k = 0; k <= strips; k++)
-        {
-            float s = k * stripLength;
-            headings[k] = 0.6f * MathF.Sin(s / 40f);
-            centres[k] = new Vector3(p.X, 2f * MathF.Sin(s / 60f), p.Z);
-            p += new Vector3(MathF.Cos(headings[k]), 0, MathF.Sin(headings[k])) * stripLength;
-        }
-        Vector3 Side(int k, float sign)
-        {
-            var n = new Vector3(-MathF.Sin(headings[k]), 0, MathF.Cos(headings[k]));
-            return centres[k] + n * (half * sign);
-        }
-        for (int k = 0; k < strips; k++)
-            b.AddPolygon(Side(k, -1), Side(k + 1, -1), Side(k + 1, 1), Side(k, 1));
-        Vector3 Arena(int k, float outward)
-        {
-            var dir = new Vector3(MathF.Cos(headings[k]), 0, MathF.Sin(headings[k])) * outward;
-            var centre = centres[k] - dir * apothem;
-            float a0 = MathF.Atan2(dir.Z, dir.X) - MathF.PI / wedges;
-            for (int i = 0; i < wedges; i++)
-            {
-                float a = a0 + i * 2f * MathF.PI / wedges, c = a + 2f * MathF.PI / wedges;
-                b.AddPolygon(centre, centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * arenaRadius, centre + new Vector3(MathF.Cos(c), 0, MathF.Sin(c)) * arenaRadius);
-            }
-            return centre;
-        }
-        var first = Arena(0, 1f);
-        var last = Arena(strips, -1f);
-        var road = new Vector3[strips];
-        for (int k = 0; k < strips; k++) road[k] = (centres[k] + centres[k + 1]) * 0.5f + new Vector3(0, 0.3f, 0);
-        return (b.Build("level"), first + new Vector3(-5, 0, 3), last + new Vector3(4, 0, -6), road);
     }
 }

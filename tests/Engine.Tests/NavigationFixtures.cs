@@ -66,6 +66,8 @@ internal sealed class NavLevel
     public required NavMesh Mesh { get; init; }
     public Vector3 Start { get; init; }
     public Vector3 End { get; init; }
+    /// <summary>Points along the middle of the road, a little above it (one a strip).</summary>
+    public Vector3[] RoadPoints { get; init; } = Array.Empty<Vector3>();
 
     public static NavLevel Build(int strips = 200, int wedges = 24, float arenaRadius = 15f, float stripLength = 2f)
     {
@@ -104,6 +106,8 @@ internal sealed class NavLevel
         }
         var first = Arena(0, 1f);
         var last = Arena(strips, -1f);
-        return new NavLevel { Mesh = b.Build("level"), Start = first + new Vector3(-5, 0, 3), End = last + new Vector3(4, 0, -6) };
+        var road = new Vector3[strips];
+        for (int k = 0; k < strips; k++) road[k] = (centres[k] + centres[k + 1]) * 0.5f + new Vector3(0, 0.3f, 0);
+        return new NavLevel { Mesh = b.Build("level"), Start = first + new Vector3(-5, 0, 3), End = last + new Vector3(4, 0, -6), RoadPoints = road };
     }
 }
