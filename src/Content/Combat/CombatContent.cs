@@ -120,20 +120,7 @@ public static class CombatContent
         => new(name, () =>
         {
             var o = new SceneObject(name);
-            var ps = o.AddComponent<ParticleSystem>();
-            ps.Looping = false;
-            ps.Duration = lifetime;
-            ps.EmissionRate = 0f;
-            ps.Bursts.Add(new ParticleBurst(0f, burst));
-            ps.StartLifetimeMin = lifetime * 0.6f; ps.StartLifetimeMax = lifetime;
-            ps.StartSpeedMin = speed * 0.5f; ps.StartSpeedMax = speed;
-            ps.StartSizeMin = size * 0.7f; ps.StartSizeMax = size;
-            ps.EndSizeMultiplier = 0.2f;
-            ps.StartColor = color;
-            ps.EndColor = new Color(color.R, color.G, color.B, 0f);
-            ps.Shape = ParticleShape.Sphere;
-            ps.Material = Palette.Particle;
-            ps.MaxParticles = burst;
+            ParticleBursts.Add(o, Palette.Particle, color, burst, lifetime, speed, size);
             return o.AddComponent<ParticleEffect>();
         });
 

@@ -56,19 +56,8 @@ public static class FeelContent
 
     static ParticleSystem Burst(SceneObject o, Color color, int count, float lifetime, float speed, float size, float gravity, bool cone)
     {
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.Duration = lifetime;
-        ps.EmissionRate = 0f;
-        ps.Bursts.Add(new ParticleBurst(0f, count));
-        ps.StartLifetimeMin = lifetime * 0.6f; ps.StartLifetimeMax = lifetime;
-        ps.StartSpeedMin = speed * 0.4f; ps.StartSpeedMax = speed;
-        ps.StartSizeMin = size * 0.7f; ps.StartSizeMax = size;
-        ps.EndSizeMultiplier = 0.4f;
-        ps.StartColor = color;
-        ps.EndColor = new Color(color.R, color.G, color.B, 0f);
-        ps.GravityModifier = gravity;
-        ps.Shape = cone ? ParticleShape.Cone : ParticleShape.Sphere;
+        var ps = ParticleBursts.Add(o, Particle, color, count, lifetime, speed, size,
+            slowest: 0.4f, endSize: 0.4f, gravity: gravity, shape: cone ? ParticleShape.Cone : ParticleShape.Sphere);
         // Straight up and wide, so the bits rain round the player rather than on the camera.
         // (children ride on their root's turn)
         if (cone && o.Transform.Parent == null)
@@ -76,8 +65,6 @@ public static class FeelContent
             ps.ConeAngle = 40f;
             o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         }
-        ps.Material = Particle;
-        ps.MaxParticles = count;
         return ps;
     }
 
