@@ -6,7 +6,7 @@ namespace Engine;
 /// One run of the engine: time, scenes, objects, routines, input, modules and the log.
 /// Exactly one host is current; the static facades read it.
 /// </summary>
-public sealed class EngineHost : IDisposable
+public sealed partial class EngineHost : IDisposable
 {
     [ThreadStatic] static EngineHost? current;
 
@@ -458,12 +458,16 @@ public sealed class EngineHost : IDisposable
         destroyQueue.Clear();
     }
 
-    internal void DestroyNow(EngineObject obj)
+    internal void DestroyNow(EngineObject obj, bool recycle = true)
     {
         if (obj.IsDestroyed) return;
         switch (obj)
         {
-            case SceneObject so: if (!so.dying) DestroyTree(so); break;
+            case SceneObject so:
+                if (so.dying) break;
+                if (recycle && so.recycle != null && TryPark(so)) break;
+                DestroyTree(so);
+                break;
             case Transform t: Engine.Log.Error($"Cannot destroy the transform of '{t.Name}'; destroy its scene object instead."); break;
             // a component of a dying tree goes with the tree
             case Component c: if (!c.SceneObject.dying) DestroyComponent(c); break;
