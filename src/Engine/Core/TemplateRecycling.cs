@@ -25,7 +25,7 @@ internal sealed class RecycleRecord
 public sealed partial class EngineHost
 {
     /// <summary>At most this many trees wait per template; more are destroyed for real.</summary>
-    public const int MaxParkedPerTemplate = 256;
+    public const int MaxParkedPerTemplate = 512;
 
     readonly Dictionary<object, Stack<SceneObject>> parkedByTemplate = new(ReferenceEqualityComparer.Instance);
     readonly List<bool> switchScratch = new();
