@@ -548,6 +548,20 @@ public sealed partial class EngineHost : IDisposable
         for (int i = 0; i < ch.Count; i++) Collect(ch[i].SceneObject, into);
     }
 
+    /// <summary>Whether a component of type T is on an active object of the loaded scenes; nothing is allocated.</summary>
+    public bool AnyObjectOfType<T>() where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o == null || !o.ActiveInHierarchy) continue;
+            var comps = o.ComponentList;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is T && !comps[j].IsDestroyed) return true;
+        }
+        return false;
+    }
+
     /// <summary>Components of type T on active objects of the loaded scenes, in creation order.</summary>
     public T[] FindObjectsOfType<T>() where T : class
     {
