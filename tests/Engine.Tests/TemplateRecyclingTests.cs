@@ -156,4 +156,26 @@ public class TemplateRecyclingTests
         Assert.Equal(new[] { "enter:ball", "exit:ball", "enter:ball" }, zoneLog.Log.Select(l => l[(l.IndexOf(':') + 1)..]).Where(l => !l.StartsWith("stay")));
         Assert.Equal(new Vector3(0.5f, 0, 0), again.Position);
     }
+
+    [Fact]
+    public void A_recycled_falling_body_starts_its_next_life_at_rest()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var tpl = new Template<RigidBody>("crate", () =>
+        {
+            var o = new SceneObject("crate");
+            o.AddComponent<BoxCollider>();
+            return o.AddComponent<RigidBody>();
+        }) { Recycles = true };
+        var crate = tpl.Instantiate(new Vector3(0, 50, 0), Quaternion.Identity);
+        host.RunSeconds(1f);
+        Assert.True(crate.Velocity.Y < -5f);
+        EngineObject.Destroy(crate.SceneObject);
+        host.Frame();
+
+        var again = tpl.Instantiate(new Vector3(0, 50, 0), Quaternion.Identity);
+        Assert.Same(crate, again);
+        host.Frame();
+        Assert.True(again.Velocity.Y > -1f, $"came back falling at {again.Velocity}");
+    }
 }

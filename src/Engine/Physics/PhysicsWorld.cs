@@ -59,6 +59,16 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
     readonly List<int> scratchIds = new();
     readonly List<Collider> scratchBelow = new();
 
+    // a switched-off body keeps its velocity for switching on again; a recycled one must not
+    protected internal override void OnTreeParked(SceneObject root)
+    {
+        var comps = root.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RigidBody rb) rb.ForgetVelocity();
+        var ch = root.Transform.ChildList;
+        for (int i = 0; i < ch.Count; i++) OnTreeParked(ch[i].SceneObject);
+    }
+
     public PhysicsWorld()
     {
         Array.Fill(collides, uint.MaxValue);
