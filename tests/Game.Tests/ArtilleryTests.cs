@@ -114,5 +114,33 @@ public class ArtilleryTests
         // It came down near the marked point.
         Assert.InRange(shell!.Transform.Position.Y, -0.5f, 1.5f);
     }
-}
 
+    [Fact]
+    public void Recycled_markers_serve_the_next_volley_and_each_still_goes_with_its_own_shell()
+    {
+        using var host = EngineHost.CreateHeadless();
+        CombatFixtures.Wall(new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));
+        CombatFixtures.TargetPlayer(new Vector3(0, 0, 10));
+        var (_, phase, gun) = ArtilleryBoss(bullets: 3, reload: 1f);
+        var recycled = new Template<BombMarker>("test/recycled-marker", () => new SceneObject("marker").AddComponent<BombMarker>()) { Recycles = true };
+        phase.MarkerPrefab = recycled;
+        var firstVolley = new HashSet<BombMarker>();
+        int shots = 0;
+        gun.OnFired += () => shots++;
+        Assert.True(host.RunUntil(() => shots == 3, 3f));
+        host.Frame();
+        foreach (var m in EngineObject.FindObjectsOfType<BombMarker>()) firstVolley.Add(m);
+        Assert.Equal(3, firstVolley.Count);
+        // every shell lands and takes its marker
+        Assert.True(host.RunUntil(() => EngineObject.FindObjectsOfType<BombMarker>().Length == 0, 4f));
+        Assert.Equal(3, host.ParkedCount(recycled));
+
+        Assert.True(host.RunUntil(() => shots == 4, 3f));
+        var marker = Assert.Single(EngineObject.FindObjectsOfType<BombMarker>());
+        Assert.Contains(marker, firstVolley);
+        var shell = EngineObject.FindObjectsOfType<Bullet>().Single(b => b.IsMovingByPath);
+        Assert.True(host.RunUntil(() => !shell.IsMovingByPath, 4f));
+        host.Frame();
+        Assert.False(marker.Exists());
+    }
+}

@@ -58,6 +58,51 @@ public class CombatContentTests
         Assert.True(health.CurrentHealth < afterShots, "the runner's blows landed");
     }
 
+    [Fact]
+    public void A_shipped_shot_recycled_for_the_next_one_flies_hits_and_shows_its_effects_like_a_new_one()
+    {
+        using var host = EngineHost.CreateHeadless();
+        CombatContent.Register(host);
+        var player = TargetPlayer(Vector3.Zero);
+        var health = player.GetObserver<UnitHealth>()!;
+        var kind = CombatContent.Bullets["monster"];
+        var trace = host.Templates.Find<FollowingParticleEffect>("combat/effects/trace-monster")!;
+        var impact = host.Templates.Find<ParticleEffect>("combat/effects/impact")!;
+
+        Bullet Shoot(Vector3 from)
+        {
+            var b = kind.Prefab!.Instantiate(from, Quat.LookRotation(-from, Vec.Up));
+            b.Data = kind.Data;
+            b.Respawn();
+            return b;
+        }
+
+        int full = health.CurrentHealth;
+        var first = Shoot(new Vector3(0, 0, 8));
+        Assert.True(host.RunUntil(() => !first.IsMovingByPath, 3f));
+        Assert.True(first.Hit);
+        int afterFirst = health.CurrentHealth;
+        Assert.True(afterFirst < full);
+        // the shot, its flash, its trace and its impact all go back to their templates
+        Assert.True(host.RunUntil(() => host.ParkedCount(impact) == 1 && host.ParkedCount(trace) == 1, 2f));
+        Assert.Equal(1, host.ParkedCount(kind.Prefab!));
+
+        var second = Shoot(new Vector3(8, 0, 0));
+        Assert.Same(first, second);
+        Assert.True(second.IsMovingByPath && !second.Hit);
+        Assert.Equal(new Vector3(8, 0, 0), second.StartPosition);
+        host.Frame();
+        var following = Assert.Single(EngineObject.FindObjectsOfType<FollowingParticleEffect>());
+        Assert.Same(second.Transform, following.Target);
+        Assert.True(following.Particles!.IsAlive());
+        Assert.True(host.RunUntil(() => !second.IsMovingByPath, 3f));
+        Assert.True(health.CurrentHealth < afterFirst, "the recycled shot hurt too");
+        host.Frame();
+        var spark = Assert.Single(EngineObject.FindObjectsOfType<ParticleEffect>(), e => e is not FollowingParticleEffect && e.Name == "combat/effects/impact");
+        Assert.True(spark.Particles!.ParticleCount > 0, "the recycled impact plays again");
+        Assert.DoesNotContain(host.Log.Captured, l => l.Level >= LogLevel.Warning);
+    }
+
     [Theory]
     [InlineData("guns", "{ \"Data\": { \"Cooldown\": \"fast\" } }", "Data.Cooldown", "a number")]
     [InlineData("guns", "{ \"Data\": { \"Coldown\": 1 } }", "Data.Coldown", "one of the fields")]
