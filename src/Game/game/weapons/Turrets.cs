@@ -1,4 +1,3 @@
-using System.Collections;
 using DorivIriver.Core;
 using Engine.Physics;
 
@@ -28,8 +27,8 @@ public class UnitTurretGunShooting : UnitGunShooting
 
     Gun? subscribedGun;
     Action? onReloadFinished;
-    RoutineHandle? readyRoutine;
-    WaitUntil? waitReady;
+    // The wait for the cooldown is a timer, not a routine: turrets wake again and again in a fight.
+    FrameTimer? readyTimer;
 
     public bool ReadyToActivate => Settings != null && Time.GameTime >= LastActivationTime + Settings.ActivationCooldown;
 
@@ -61,8 +60,9 @@ public class UnitTurretGunShooting : UnitGunShooting
             gun.OnReloadFinished += onReloadFinished;
             subscribedGun = gun;
         }
-        readyRoutine?.Stop();
-        readyRoutine = StartRoutine(WaitForReady());
+        readyTimer ??= new FrameTimer(this, WaitForReady);
+        readyTimer.Stop();
+        if (readyTimer.CanStart()) WaitForReady();
     }
 
     public override void StopFiring()
@@ -72,13 +72,21 @@ public class UnitTurretGunShooting : UnitGunShooting
         Unsubscribe();
     }
 
-    IEnumerator WaitForReady()
+    void WaitForReady()
     {
-        waitReady ??= Wait.Until(() => ReadyToActivate);
-        yield return waitReady;
+        if (!ReadyToActivate)
+        {
+            readyTimer!.NextFrame();
+            return;
+        }
         var a = anim;
         if (a != null) a.IsReady = true;
         OnReadyToFire?.Invoke();
+    }
+
+    protected override void OnDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy) readyTimer?.Stop();
     }
 
     void GunOnReloadFinished()
