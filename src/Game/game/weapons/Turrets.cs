@@ -26,6 +26,7 @@ public class UnitTurretGunShooting : UnitGunShooting
     public float LastActivationTime { get; private set; } = float.NegativeInfinity;
 
     Gun? subscribedGun;
+    bool countingReload;
     Action? onReloadFinished;
     // The wait for the cooldown is a timer, not a routine: turrets wake again and again in a fight.
     FrameTimer? readyTimer;
@@ -52,14 +53,20 @@ public class UnitTurretGunShooting : UnitGunShooting
             a.IsReady = false;
             a.ShootSpeed = Settings.AnimSpeedMultiplier;
         }
-        Unsubscribe();
+        // Only the first reload of this period counts. The listener stays on the gun from one period to the next: adding
+        // it to the gun's event each time would build a new delegate every wake-up.
         var gun = Gun;
-        if (gun != null)
+        if (gun != subscribedGun)
         {
-            onReloadFinished ??= GunOnReloadFinished;
-            gun.OnReloadFinished += onReloadFinished;
-            subscribedGun = gun;
+            Unsubscribe();
+            if (gun != null)
+            {
+                onReloadFinished ??= GunOnReloadFinished;
+                gun.OnReloadFinished += onReloadFinished;
+                subscribedGun = gun;
+            }
         }
+        countingReload = gun != null;
         readyTimer ??= new FrameTimer(this, WaitForReady);
         readyTimer.Stop();
         if (readyTimer.CanStart()) WaitForReady();
@@ -69,6 +76,12 @@ public class UnitTurretGunShooting : UnitGunShooting
     {
         if (!IsFiring) return;
         base.StopFiring();
+        countingReload = false;
+    }
+
+    protected override void OnDead()
+    {
+        base.OnDead();
         Unsubscribe();
     }
 
@@ -91,15 +104,17 @@ public class UnitTurretGunShooting : UnitGunShooting
 
     void GunOnReloadFinished()
     {
+        if (!countingReload) return;
         CurrentAmmoStackCount--;
         if (CurrentAmmoStackCount <= 0) StopFiring();
-        Unsubscribe();
+        countingReload = false;
     }
 
     void Unsubscribe()
     {
         if (subscribedGun != null && onReloadFinished != null) subscribedGun.OnReloadFinished -= onReloadFinished;
         subscribedGun = null;
+        countingReload = false;
     }
 }
 
