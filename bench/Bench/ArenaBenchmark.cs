@@ -118,8 +118,8 @@ public sealed class ArenaBenchmark : IBenchmark
         Console.WriteLine($"arena fight                 {fight.Ms,8:F3} ms/frame   (limit {LimitMs:F1}) {(fight.Ms <= LimitMs ? "ok" : "TOO SLOW")}, {fight.Living} units fighting");
         Console.WriteLine($"ratio                       {fight.Ms / bare.Ms,8:F2}");
         Console.WriteLine($"allocated, baseline         {bare.Bytes,8:F0} B/frame over {AllocFrames} frames, {bare.ShotsPerFrame:F2} shots a frame");
-        Console.WriteLine($"allocated, fight            {fight.Bytes,8:F0} B/frame over {AllocFrames} frames, {fight.ShotsPerFrame:F2} shots a frame (each shot builds its bullets afresh)");
-        Console.WriteLine($"fight, guns firing empty    {fight.QuietBytes,8:F0} B/frame {(fight.QuietBytes < 1 ? "ok" : "ALLOCATES")} (still built per attack: the boss's void zones and artillery markers)");
+        Console.WriteLine($"allocated, fight            {fight.Bytes,8:F0} B/frame over {AllocFrames} frames, {fight.ShotsPerFrame:F2} shots a frame {(fight.Bytes < 1 ? "ok" : "ALLOCATES")}");
+        Console.WriteLine($"fight, guns firing empty    {fight.QuietBytes,8:F0} B/frame {(fight.QuietBytes < 1 ? "ok" : "ALLOCATES")}");
     }
 
     sealed record Figures(double Ms, double Bytes, double ShotsPerFrame, double QuietBytes, int Living);

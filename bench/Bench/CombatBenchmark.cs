@@ -17,7 +17,7 @@ public sealed class CombatBenchmark : IBenchmark
     public string Name => "combat";
     public string Description => "40 chasing monsters, 6 gunners, 4 turrets, 300 bullets in flight vs the same bodies without game rules; ms and bytes per frame";
 
-    const int Runners = 40, Gunners = 6, TurretCount = 4, BulletsInFlight = 300;
+    const int Runners = 40, Gunners = 6, TurretCount = 4, BulletsInFlight = 300, LaunchesPerFrame = 4;
     const double LimitMs = 4.0;
 
     /// <summary>The baseline's mover: the same bodies driven by velocity, no rules.</summary>
@@ -173,7 +173,8 @@ public sealed class CombatBenchmark : IBenchmark
                 angle += 0.3f * Host.Options.FrameTime;
                 player!.Transform.Position = new Vector3(MathF.Sin(angle) * 20f, 0, MathF.Cos(angle) * 20f);
                 flying.RemoveAll(IsDone);
-                while (Launches && flying.Count < BulletsInFlight) flying.Add(Launch());
+                // a steady stream, as guns fire, rather than the whole sky in one frame
+                for (int n = 0; Launches && n < LaunchesPerFrame && flying.Count < BulletsInFlight; n++) flying.Add(Launch());
             }
             Host.Frame();
         }
@@ -231,17 +232,24 @@ public sealed class CombatBenchmark : IBenchmark
         double fightBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)allocFrames;
         double spawnsPerFrame = (fight.Spawned - spawnedBefore) / (double)allocFrames;
 
-        // What one launch costs in memory: a bullet is a fresh object tree every shot (no pooling).
+        // What one shot's whole life costs: launched, dead at once, its tree back with its template by the next frame.
         fight.Host.MakeCurrent();
-        before = GC.GetAllocatedBytesForCurrentThread();
         var kind = CombatContent.Bullets["player"];
-        for (int i = 0; i < 100; i++)
+        double perBullet = 0;
+        for (int pass = 0; pass < 2; pass++)
         {
-            var x = kind.Prefab!.Instantiate(new Vector3(0, 50, 0), Quaternion.Identity);
-            x.Data = kind.Data;
-            x.Respawn();
+            // the first pass may still grow the template's park; the second is the steady cost
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                var x = kind.Prefab!.Instantiate(new Vector3(0, 50, 0), Quaternion.Identity);
+                x.Data = kind.Data;
+                x.Respawn();
+                x.Death();
+                fight.Host.Frame();
+            }
+            perBullet = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
         }
-        double perBullet = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
 
         // The same fight with nothing new launched: what the rules themselves leave behind per frame.
         fight.StopLaunches();
@@ -258,8 +266,9 @@ public sealed class CombatBenchmark : IBenchmark
         Console.WriteLine($"ratio                       {f / b,8:F2}");
         Console.WriteLine($"allocated, baseline         {bareBytes,8:F0} B/frame");
         Console.WriteLine($"allocated, combat           {fightBytes,8:F0} B/frame over {allocFrames} frames, {spawnsPerFrame:F2} bullets launched per frame");
-        Console.WriteLine($"  one bullet launched       {perBullet,8:F0} B (a fresh object tree per shot)");
-        Console.WriteLine($"combat, nothing launched    {quietBytes,8:F0} B/frame (guns fire empty: the engine's handle of each timed routine started — path refreshes, reloads, strikes)");
+        Console.WriteLine($"  one shot's life           {perBullet,8:F0} B (launch, flash, trace, death and impact, then a frame; trees are recycled)");
+        Console.WriteLine($"combat, nothing launched    {quietBytes,8:F0} B/frame (guns fire empty)");
+        Console.WriteLine($"steady state                {(fightBytes < 1 && quietBytes < 1 ? "ok, nothing allocated" : "ALLOCATES")}");
     }
 
     static void Warm(Scene s)

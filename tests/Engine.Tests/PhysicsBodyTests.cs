@@ -189,4 +189,39 @@ public class PhysicsBodyTests
         Assert.True(Physics.Raycast(new Vector3(4, 10, 0), -Vector3.UnitY, out var hit));
         Assert.Equal("box", hit.Collider.Name);
     }
+
+    [Fact]
+    public void Bodies_and_shapes_kept_from_a_switched_off_object_serve_the_next_one_like_new()
+    {
+        using var host = EngineHost.CreateHeadless();
+        Ground(false);
+        // a falling ball switched off mid-fall leaves its body and shape for the next switch-on
+        var faller = Drop("sphere", new Vector3(0, 5, 0));
+        host.RunSeconds(0.5f);
+        Assert.True(faller.Velocity.Y < -1f);
+        faller.SceneObject.SetActive(false);
+
+        // a kinematic ball somewhere else takes them: it must not inherit the fall
+        var (_, kin, _) = PhysicsTriggerTests.KinematicBall("kin", new Vector3(10, 3, 0), Vector3.Zero);
+        host.RunSeconds(0.5f);
+        Assert.Equal(new Vector3(10, 3, 0), kin.Transform.Position);
+        Assert.Equal(Vector3.Zero, kin.Velocity);
+
+        // a radius changed while switched off is honoured: the old shape is not reused
+        var sphere = faller.GetComponent<SphereCollider>()!;
+        sphere.Radius = 1f;
+        faller.Transform.Position = new Vector3(-10, 3, 0);
+        faller.SceneObject.SetActive(true);
+        host.RunSeconds(3f);
+        Assert.InRange(faller.Transform.Position.Y, 0.9f, 1.1f);
+
+        // and an object switched off and on again still lands on its old shape
+        kin.SceneObject.SetActive(false);
+        var again = Drop("sphere", new Vector3(5, 4, 0));
+        host.RunSeconds(3f);
+        Assert.InRange(again.Transform.Position.Y, 0.4f, 0.6f);
+        var found = new Collider[8];
+        int n = Physics.OverlapSphereNonAlloc(new Vector3(0, 0.5f, 0), 20f, found, Physics.AllLayers);
+        Assert.Equal(2, found.Take(n).Count(c => c is SphereCollider));
+    }
 }

@@ -49,7 +49,7 @@ public static class AbilityContent
         var effect = obj.AddComponent<ParticleEffect>();
         effect.Particles = ps;
         return effect;
-    });
+    }) { Recycles = true };
 
     /// <summary>The grenade: a spinning ball on a ballistic arc that bursts on any contact.</summary>
     public static readonly Template<Bullet> GrenadeTemplate = new(GrenadeName, () =>
@@ -65,7 +65,7 @@ public static class AbilityContent
         vfx.DestroySound = GameSounds.Explosion;
         vfx.ConnectToActor();
         return bullet;
-    });
+    }) { Recycles = true };
 
     public static readonly BulletSettings Grenade = new()
     {
@@ -102,7 +102,7 @@ public static class AbilityContent
         view.AddComponent<MeshRenderer>().Set(Meshes.Box(new Vector3(0.08f, 0.08f, 0.7f)), thunderMaterial);
         bullet.View = view.Transform;
         return bullet;
-    });
+    }) { Recycles = true };
 
     public static readonly BulletSettings ThunderBullet = new()
     {

@@ -58,7 +58,7 @@ public static class BossTemplates
         ring.AddComponent<MeshRenderer>().Set(Meshes.Ring(ShellSplashRadius * 0.85f, ShellSplashRadius, 32), MarkerRing);
         obj.AddComponent<BombMarkerPulse>().Ring = ring.Transform;
         return marker;
-    });
+    }) { Recycles = true };
 
     /// <summary>The value label of a piece shot off: the weak parts' gold.</summary>
     static readonly Color PartLabelColor = Color.FromHex(0xFFD23F);
@@ -89,7 +89,7 @@ public static class BossTemplates
         vfx.DestroySound = GameSounds.Explosion;
         vfx.ConnectToActor();
         return bullet;
-    });
+    }) { Recycles = true };
 
     public static readonly Template<VoidZone> Zone = new("bosses/void-zone", () =>
     {
@@ -111,7 +111,7 @@ public static class BossTemplates
         zone.OnPrepare += () => SoundCue.Play(GameSounds.VoidZoneWarning, obj.Transform.Position);
         zone.OnActivate += () => SoundCue.Play(GameSounds.VoidZoneStrike, obj.Transform.Position);
         return zone;
-    });
+    }) { Recycles = true };
 
     static MeshRenderer Sector(SceneObject pivot, string name, Material look, float lift)
     {

@@ -43,6 +43,14 @@ public sealed class VoidZoneView : Behaviour
         Show(Strike, false);
     }
 
+    // a recycled zone starts unseen, whatever its last life left
+    protected override void OnEnable()
+    {
+        stage = Stage.Hidden;
+        Show(Warning, false);
+        Show(Strike, false);
+    }
+
     protected override void OnDestroy()
     {
         if (Zone == null) return;

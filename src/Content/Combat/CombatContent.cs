@@ -122,7 +122,7 @@ public static class CombatContent
             var o = new SceneObject(name);
             ParticleBursts.Add(o, Palette.Particle, color, burst, lifetime, speed, size);
             return o.AddComponent<ParticleEffect>();
-        });
+        }) { Recycles = true };
 
     static Template<FollowingParticleEffect> Trace(string name, Color color)
         => new(name, () =>
@@ -140,7 +140,7 @@ public static class CombatContent
             ps.MaxParticles = 16;
             ps.Material = Palette.Particle;
             return o.AddComponent<FollowingParticleEffect>();
-        });
+        }) { Recycles = true };
 
     static Template<Bullet> BulletTemplate(string name, float radius, Material material, string? trace, string? impact, EngineHost host, bool cube = false)
         => new(name, () =>
@@ -168,7 +168,7 @@ public static class CombatContent
             vfx.DestroySound = cube ? GameSounds.Explosion : GameSounds.Impact;
             vfx.ConnectToActor();
             return bullet;
-        });
+        }) { Recycles = true };
 
     static Template<Gun> GunTemplate(string name, string settings, string bullet, Material material, EngineHost host)
         => new(name, () =>
@@ -217,7 +217,7 @@ public static class CombatContent
         death.DisappearTimer = 1.2f;
         death.DeathSound = GameSounds.Impact;
         var deathFx = t.Find<ParticleEffect>("combat/effects/death");
-        if (deathFx != null) death.DeathEffect = new Template<Transform>("combat/effects/death-transform", () => deathFx.Instantiate().Transform);
+        if (deathFx != null) death.DeathEffect = new Template<Transform>("combat/effects/death-transform", () => deathFx.Instantiate().Transform) { Recycles = true };
         return (root, unit);
     }
 
@@ -327,7 +327,7 @@ public static class CombatContent
         var death = root.AddComponent<UnitDeathEffect>();
         death.DeathSound = GameSounds.Explosion;
         var deathFx = t.Find<ParticleEffect>("combat/effects/explosion");
-        if (deathFx != null) death.DeathEffect = new Template<Transform>("combat/effects/explosion-transform", () => deathFx.Instantiate().Transform);
+        if (deathFx != null) death.DeathEffect = new Template<Transform>("combat/effects/explosion-transform", () => deathFx.Instantiate().Transform) { Recycles = true };
 
         // The wake-up zone: the player standing in it wakes the turret.
         var zone = Child(root, "zone");

@@ -33,7 +33,7 @@ public static class FeelContent
         var fx = root.AddComponent<ParticleEffect>();
         fx.Particles = main;
         return fx;
-    });
+    }) { Recycles = true };
 
     /// <summary>A heavy blast: a hot core and a ring of embers (the boss falling, a part shot off).</summary>
     public static readonly Template<ParticleEffect> BigBurst = new(BurstName, () =>
@@ -46,7 +46,7 @@ public static class FeelContent
         var fx = root.AddComponent<ParticleEffect>();
         fx.Particles = core;
         return fx;
-    });
+    }) { Recycles = true };
 
     public static void Register(EngineHost host)
     {

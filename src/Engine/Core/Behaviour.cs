@@ -36,6 +36,9 @@ public abstract class Behaviour : Component
 
     public bool IsActiveAndEnabled => enabledState;
 
+    // a recycled tree comes back with the switches it was built with; nothing is awake to hear it
+    internal bool RawEnabled { get => enabled; set => enabled = value; }
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }

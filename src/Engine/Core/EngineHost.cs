@@ -6,7 +6,7 @@ namespace Engine;
 /// One run of the engine: time, scenes, objects, routines, input, modules and the log.
 /// Exactly one host is current; the static facades read it.
 /// </summary>
-public sealed class EngineHost : IDisposable
+public sealed partial class EngineHost : IDisposable
 {
     [ThreadStatic] static EngineHost? current;
 
@@ -458,12 +458,16 @@ public sealed class EngineHost : IDisposable
         destroyQueue.Clear();
     }
 
-    internal void DestroyNow(EngineObject obj)
+    internal void DestroyNow(EngineObject obj, bool recycle = true)
     {
         if (obj.IsDestroyed) return;
         switch (obj)
         {
-            case SceneObject so: if (!so.dying) DestroyTree(so); break;
+            case SceneObject so:
+                if (so.dying) break;
+                if (recycle && so.recycle != null && TryPark(so)) break;
+                DestroyTree(so);
+                break;
             case Transform t: Engine.Log.Error($"Cannot destroy the transform of '{t.Name}'; destroy its scene object instead."); break;
             // a component of a dying tree goes with the tree
             case Component c: if (!c.SceneObject.dying) DestroyComponent(c); break;
@@ -542,6 +546,20 @@ public sealed class EngineHost : IDisposable
         into.Add(o);
         var ch = o.Transform.ChildList;
         for (int i = 0; i < ch.Count; i++) Collect(ch[i].SceneObject, into);
+    }
+
+    /// <summary>Whether a component of type T is on an active object of the loaded scenes; nothing is allocated.</summary>
+    public bool AnyObjectOfType<T>() where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o == null || !o.ActiveInHierarchy) continue;
+            var comps = o.ComponentList;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is T && !comps[j].IsDestroyed) return true;
+        }
+        return false;
     }
 
     /// <summary>Components of type T on active objects of the loaded scenes, in creation order.</summary>

@@ -24,6 +24,8 @@ public abstract class EngineModule
     protected internal virtual void LateUpdate() { }
     /// <summary>Step 10, after deferred destroys and a scene load.</summary>
     protected internal virtual void FrameEnd() { }
+    /// <summary>A tree went back to its template: it now counts as destroyed, so drop whatever still points into it.</summary>
+    protected internal virtual void OnTreeParked(SceneObject root) { }
     /// <summary>When the host is disposed.</summary>
     protected internal virtual void OnDispose() { }
 }

@@ -39,6 +39,8 @@ public abstract class EngineObject
 
     public static T[] FindObjectsOfType<T>() where T : class => EngineHost.Require().FindObjectsOfType<T>();
 
+    public static bool AnyObjectOfType<T>() where T : class => EngineHost.Require().AnyObjectOfType<T>();
+
     public static T? FindObjectOfType<T>() where T : class
     {
         var all = FindObjectsOfType<T>();

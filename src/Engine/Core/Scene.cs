@@ -90,8 +90,9 @@ public sealed class SceneManager
         var old = ActiveScene;
         var doomed = old.RootList.ToArray();
         foreach (var root in doomed)
-            if (!root.IsDestroyed) host.DestroyNow(root);
+            if (!root.IsDestroyed) host.DestroyNow(root, recycle: false);
         old.IsLoaded = false;
+        host.DropParked();
 
         ActiveScene = scene;
         int mark = host.BeginBuild();

@@ -8,6 +8,9 @@ public sealed class SceneObject : EngineObject
     bool activeSelf = true;
     internal bool born;
     internal bool dying;
+    // a tree that goes back to its template when destroyed whole (see TemplateRecycling)
+    internal bool parked;
+    internal RecycleRecord? recycle;
     internal bool activeInHierarchy;
     internal int registryIndex = -1;
     internal Scene scene;
@@ -55,6 +58,7 @@ public sealed class SceneObject : EngineObject
     public string Tag { get; set; } = "Untagged";
 
     public bool ActiveSelf => activeSelf;
+    internal void RestoreActiveSelf(bool value) => activeSelf = value;
     public bool ActiveInHierarchy => activeInHierarchy;
 
     public void SetActive(bool value)
@@ -64,7 +68,7 @@ public sealed class SceneObject : EngineObject
         Host.RefreshActive(this);
     }
 
-    internal bool ComputeActive() => born && activeSelf && !IsDestroyed && (transform.Parent == null || transform.Parent.SceneObject.activeInHierarchy);
+    internal bool ComputeActive() => born && activeSelf && !IsDestroyed && !parked && (transform.Parent == null || transform.Parent.SceneObject.activeInHierarchy);
 
     internal List<Component> ComponentList => components;
 

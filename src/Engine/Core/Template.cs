@@ -13,6 +13,12 @@ public sealed class Template<T> where T : Component
 
     public string Name { get; }
 
+    /// <summary>
+    /// Instances destroyed whole come back to this template and wake again on the next Instantiate instead of a new
+    /// tree being built (see <see cref="EngineHost.MaxParkedPerTemplate"/> and the rules in TemplateRecycling).
+    /// </summary>
+    public bool Recycles { get; set; }
+
     /// <summary>Builds the tree, places and parents it, then activates it: its behaviours wake placed.</summary>
     public T Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
         => Build(parent, true, position, rotation);
@@ -20,6 +26,7 @@ public sealed class Template<T> where T : Component
     T Build(Transform? parent, bool place, Vector3 position, Quaternion rotation)
     {
         var host = EngineHost.Require();
+        if (Recycles && host.TakeParked(this, parent, place, position, rotation) is T again) return again;
         int mark = host.BeginBuild();
         T root;
         try
@@ -40,6 +47,7 @@ public sealed class Template<T> where T : Component
             throw;
         }
         host.EndBuild(mark, failed: false);
+        if (Recycles) host.NoteRecyclable(root, this);
         return root;
     }
 

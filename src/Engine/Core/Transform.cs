@@ -88,6 +88,34 @@ public class Transform : Component
         OnParentChanged();
     }
 
+    /// <summary>Takes a parked tree out of its parent and scene: it belongs nowhere until it is taken again.</summary>
+    internal void DetachForPark()
+    {
+        var obj = SceneObject;
+        if (parent != null) parent.children.Remove(this);
+        else obj.Scene.RemoveRoot(obj);
+        parent = null;
+        MarkDirty();
+    }
+
+    internal void AttachFromPark(Transform? newParent, Scene scene)
+    {
+        var obj = SceneObject;
+        parent = newParent;
+        if (parent != null)
+        {
+            parent.children.Add(this);
+            obj.SetSceneRecursive(parent.SceneObject.Scene);
+        }
+        else
+        {
+            obj.SetSceneRecursive(scene);
+            scene.AddRoot(obj);
+        }
+        MarkDirty();
+        OnParentChanged();
+    }
+
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
     protected virtual void OnParentChanged() { }

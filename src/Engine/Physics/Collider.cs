@@ -19,6 +19,13 @@ public abstract class Collider : Behaviour
     internal Vector3 localPosition;                 // pose relative to the body's transform
     internal Quaternion localRotation = Quaternion.Identity;
 
+    // The shapes of the last time in the world, kept for the next switch-on while nothing they were made from changed.
+    RigidBodyShape[] spareShapes = Array.Empty<RigidBodyShape>();
+    int geometryVersion, shapesVersion = -1, spareVersion = -1;
+    Vector3 shapesOffset, shapesScale, spareOffset, spareScale;
+    Quaternion shapesTurn, spareTurn;
+    bool shapesWrapped, spareWrapped;
+
     /// <summary>A trigger never pushes; it reports enter, stay and exit for what overlaps it.</summary>
     public bool IsTrigger
     {
@@ -60,7 +67,31 @@ public abstract class Collider : Behaviour
     internal override void OnLayerChanged() => Rebuild();
 
     /// <summary>Re-registers after a change of shape or kind, so the world sees the new geometry.</summary>
-    protected void Rebuild() => world?.Rebuild(this);
+    protected void Rebuild()
+    {
+        geometryVersion++;
+        world?.Rebuild(this);
+    }
+
+    internal RigidBodyShape[] TakeShapes(Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        RigidBodyShape[] made;
+        if (spareVersion == geometryVersion && spareWrapped == forceWrap && spareOffset == offset && spareTurn == rotation && spareScale == scale)
+            made = spareShapes;
+        else made = CreateShapes(offset, rotation, scale);
+        spareShapes = Array.Empty<RigidBodyShape>();
+        spareVersion = -1;
+        shapesVersion = geometryVersion; shapesWrapped = forceWrap; shapesOffset = offset; shapesTurn = rotation; shapesScale = scale;
+        return made;
+    }
+
+    /// <summary>The shapes leave the world; they are kept for the next switch-on.</summary>
+    internal void KeepShapes()
+    {
+        spareShapes = shapes;
+        spareVersion = shapesVersion; spareWrapped = shapesWrapped; spareOffset = shapesOffset; spareTurn = shapesTurn; spareScale = shapesScale;
+        shapes = Array.Empty<RigidBodyShape>();
+    }
 
     /// <summary>The shapes in body space: <paramref name="offset"/> and <paramref name="rotation"/> place the collider's own frame; <paramref name="scale"/> is its world scale.</summary>
     internal abstract RigidBodyShape[] CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale);
@@ -91,6 +122,7 @@ public abstract class Collider : Behaviour
         if (shapes.Length != 1 || shapes[0] is not OwnedTransformed ot || !Placement(scale, out var center, out var turn)) return false;
         ot.Translation = offset + Vector3.Transform(center, rotation);
         ot.Transformation = JMatrix.CreateFromQuaternion(rotation * turn);
+        shapesOffset = offset; shapesTurn = rotation;
         return true;
     }
 

@@ -52,6 +52,23 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
     readonly List<IDynamicTreeProxy> candidates = new(256);
     bool dispatching;
 
+    // Bodies and shapes of switched-off objects wait here for the next object to switch on: shots and effects come
+    // and go all through a fight, and a fresh Jitter body or shape for each is garbage.
+    readonly Stack<JBody> spareBodies = new();
+    readonly List<Collider> scratchColliders = new();
+    readonly List<int> scratchIds = new();
+    readonly List<Collider> scratchBelow = new();
+
+    // a switched-off body keeps its velocity for switching on again; a recycled one must not
+    protected internal override void OnTreeParked(SceneObject root)
+    {
+        var comps = root.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RigidBody rb) rb.ForgetVelocity();
+        var ch = root.Transform.ChildList;
+        for (int i = 0; i < ch.Count; i++) OnTreeParked(ch[i].SceneObject);
+    }
+
     public PhysicsWorld()
     {
         Array.Fill(collides, uint.MaxValue);
@@ -133,7 +150,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
             c.body = rb;
             c.forceWrap = t != rb.Transform;
             ComputeLocalPose(c, rb);
-            c.shapes = c.CreateShapes(c.localPosition, c.localRotation, scale);
+            c.shapes = c.TakeShapes(c.localPosition, c.localRotation, scale);
             jb = rb.jbody!;
             rb.attached.Add(c);
             if (t != rb.Transform) rb.childColliders++;
@@ -143,8 +160,8 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
             c.body = null;
             c.forceWrap = false;
             c.localPosition = default; c.localRotation = Quaternion.Identity;
-            c.shapes = c.CreateShapes(Vector3.Zero, Quaternion.Identity, scale);
-            jb = world.CreateRigidBody();
+            c.shapes = c.TakeShapes(Vector3.Zero, Quaternion.Identity, scale);
+            jb = TakeBody();
             jb.MotionType = MotionType.Static;
             jb.Position = t.Position;
             jb.Orientation = t.Rotation;
@@ -170,7 +187,8 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
         foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
         if (c.ownBody != null)
         {
-            world.Remove(c.ownBody);
+            foreach (var s in c.shapes) c.ownBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            ReleaseBody(c.ownBody);
             c.ownBody = null;
             staticColliders.Remove(c);
         }
@@ -184,9 +202,29 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
                 ApplyMass(rb);
             }
         }
-        c.shapes = Array.Empty<RigidBodyShape>();
+        c.KeepShapes();
         c.body = null;
         c.world = null;
+    }
+
+    JBody TakeBody()
+    {
+        if (spareBodies.Count == 0) return world.CreateRigidBody();
+        return spareBodies.Pop();
+    }
+
+    // a body with no shapes left touches nothing; parked static it costs the step nothing either
+    void ReleaseBody(JBody jb)
+    {
+        if (jb.Shapes.Count > 0 || jb.Constraints.Count > 0) { world.Remove(jb); return; }
+        jb.Tag = null;
+        if (jb.MotionType != MotionType.Static)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.MotionType = MotionType.Static;
+        }
+        spareBodies.Push(jb);
     }
 
     static void ComputeLocalPose(Collider c, RigidBody rb)
@@ -203,7 +241,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
         if (disposed || rb.world != null || rb.IsDestroyed) return;
         rb.world = this;
         var t = rb.Transform;
-        var jb = world.CreateRigidBody();
+        var jb = TakeBody();
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
         jb.Tag = rb;
@@ -213,13 +251,17 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
         rb.syncedVersion = t.Version;
         bodies.Add(rb);
         // colliders already in the world below this body now move with it
-        var below = rb.GetComponentsInChildren<Collider>(true);
-        foreach (var c in below)
+        var below = scratchBelow;
+        below.Clear();
+        rb.SceneObject.GetComponentsInChildren(below, true);
+        for (int i = 0; i < below.Count; i++)
         {
+            var c = below[i];
             if (c.world != this || c.body == rb) continue;
             if (c.FindBody() != rb) continue;
             Rebuild(c);
         }
+        below.Clear();
         ApplyMass(rb);
     }
 
@@ -227,18 +269,21 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
     {
         if (rb.world != this) return;
         if (disposed) { rb.world = null; rb.jbody = null; return; }
-        var left = rb.attached.ToArray();
-        var ids = new int[left.Length];
-        for (int i = 0; i < left.Length; i++) { ids[i] = left[i].id; RemoveCollider(left[i]); }
+        var left = scratchColliders;
+        var ids = scratchIds;
+        left.Clear(); ids.Clear();
+        left.AddRange(rb.attached);
+        for (int i = 0; i < left.Count; i++) { ids.Add(left[i].id); RemoveCollider(left[i]); }
         rb.KeepVelocity();
-        world.Remove(rb.jbody!);
+        ReleaseBody(rb.jbody!);
         rb.jbody = null;
         rb.world = null;
         bodies.Remove(rb);
         rb.hasMoveTarget = rb.hasRotateTarget = false;
         // colliders still switched on stay in the world, static or under a body further up
-        for (int i = 0; i < left.Length; i++)
+        for (int i = 0; i < left.Count; i++)
             if (!left[i].IsDestroyed && left[i].IsActiveAndEnabled) AddCollider(left[i], ids[i]);
+        left.Clear(); ids.Clear();
     }
 
     internal void ApplyMotionType(RigidBody rb)

@@ -163,6 +163,9 @@ public sealed class RigidBody : Behaviour
         if (pendingAngular != Vector3.Zero) { b.AngularVelocity = pendingAngular; pendingAngular = default; }
     }
 
+    /// <summary>A recycled body starts its next life at rest.</summary>
+    internal void ForgetVelocity() { pendingVelocity = default; pendingAngular = default; }
+
     internal void KeepVelocity()
     {
         if (jbody == null) return;

@@ -77,7 +77,28 @@ public sealed class ParticleSystem : Behaviour
     protected override void OnEnable()
     {
         if (!seeded) { random = new Random(RenderWorld.Of(SceneObject.Host).NextSeed()); seeded = true; }
+        // switched on again (a recycled effect), a system that plays on awake starts over
+        if (enabledBefore && PlayOnAwake)
+        {
+            count = 0; cycleTime = 0; rateCarry = 0;
+            playing = true; emitting = true;
+        }
+        enabledBefore = true;
         RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Particles, this);
+    }
+
+    bool enabledBefore;
+
+    [ThreadStatic] static List<ParticleSystem>? childScratch;
+
+    // the systems below this one, without garbage: effects ask every frame and on every shot
+    List<ParticleSystem> ChildSystems()
+    {
+        var list = childScratch ??= new List<ParticleSystem>();
+        list.Clear();
+        SceneObject.GetComponentsInChildren(list, true);
+        list.Remove(this);
+        return list;
     }
 
     protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Particles.Remove(this);
@@ -93,7 +114,10 @@ public sealed class ParticleSystem : Behaviour
     {
         if (!playing || !emitting) { cycleTime = 0; rateCarry = 0; }
         playing = true; emitting = true;
-        if (withChildren) foreach (var c in Children()) c.Play(false);
+        if (!withChildren) return;
+        var list = ChildSystems();
+        for (int i = 0; i < list.Count; i++) list[i].Play(false);
+        list.Clear();
     }
 
     /// <summary>Stops emitting; live particles fade out on their own unless <paramref name="clear"/>.</summary>
@@ -101,22 +125,32 @@ public sealed class ParticleSystem : Behaviour
     {
         emitting = false;
         if (clear) { count = 0; playing = false; }
-        if (withChildren) foreach (var c in Children()) c.Stop(false, clear);
+        if (!withChildren) return;
+        var list = ChildSystems();
+        for (int i = 0; i < list.Count; i++) list[i].Stop(false, clear);
+        list.Clear();
     }
 
     /// <summary>Removes every live particle (emission goes on if playing).</summary>
     public void Clear(bool withChildren = true)
     {
         count = 0;
-        if (withChildren) foreach (var c in Children()) c.Clear(false);
+        if (!withChildren) return;
+        var list = ChildSystems();
+        for (int i = 0; i < list.Count; i++) list[i].Clear(false);
+        list.Clear();
     }
 
     /// <summary>Emitting or holding particles (this system and, when asked, its children).</summary>
     public bool IsAlive(bool withChildren = true)
     {
         if (emitting || count > 0) return true;
-        if (withChildren) foreach (var c in Children()) if (c.emitting || c.count > 0) return true;
-        return false;
+        if (!withChildren) return false;
+        var list = ChildSystems();
+        bool alive = false;
+        for (int i = 0; i < list.Count && !alive; i++) alive = list[i].emitting || list[i].count > 0;
+        list.Clear();
+        return alive;
     }
 
     /// <summary>Emits particles now, whether playing or not.</summary>

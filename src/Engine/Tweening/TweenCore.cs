@@ -63,7 +63,7 @@ internal abstract class TweenCore
         ClearValues();
     }
 
-    bool TargetGone()
+    internal bool TargetGone()
         => (Writes is not null && Writes.IsDestroyed) || (Target is EngineObject eo && eo.IsDestroyed);
 
     /// <summary>Stops without callbacks: the thing it animated is gone.</summary>

@@ -116,6 +116,16 @@ public sealed class TweenManager : EngineModule
         return false;
     }
 
+    // a parked tree counts as destroyed at once: its tweens must not carry on into its next life
+    protected internal override void OnTreeParked(SceneObject root)
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            var t = running[i];
+            if (!t.Killed && t.TargetGone()) t.Drop();
+        }
+    }
+
     /// <summary>Kills every tween of this host.</summary>
     public void KillAll(bool complete = false)
     {

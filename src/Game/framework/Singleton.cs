@@ -45,5 +45,5 @@ internal static class SingletonLookup
     }
 
     public static bool Has<T>(T? cached) where T : Behaviour
-        => cached.Exists() || EngineObject.FindObjectsOfType<T>().Length > 0;
+        => cached.Exists() || EngineObject.AnyObjectOfType<T>();
 }

@@ -18,7 +18,16 @@ namespace DorivIriver.Core
         public string ProgressTextFormat = "{0}%";
 
         float progress;
-        RoutineHandle? changingRoutine;
+
+        // A move in progress, stepped at once and then late in every frame, as a routine waiting for the end of the
+        // frame would be; bars move on every hit of a fight, and a routine per move is garbage.
+        bool moving;
+        float moveT, moveStart, moveTarget, moveDuration;
+        Action<float>? moveProgress;
+        Action? moveFinish;
+        // 0 … 100 % in the bar's format, made once
+        string?[]? percentTexts;
+        string? percentFormat;
 
         /// <summary>Always within 0 … 1; setting it updates every view that is set.</summary>
         public float Progress
@@ -37,6 +46,17 @@ namespace DorivIriver.Core
 
         string FormatPercent(int percent)
         {
+            if ((uint)percent > 100u) return MakePercent(percent);
+            if (percentTexts == null || !ReferenceEquals(percentFormat, ProgressTextFormat))
+            {
+                percentTexts = new string?[101];
+                percentFormat = ProgressTextFormat;
+            }
+            return percentTexts[percent] ??= MakePercent(percent);
+        }
+
+        string MakePercent(int percent)
+        {
             try { return string.Format(CultureInfo.InvariantCulture, ProgressTextFormat ?? "{0}%", percent); }
             catch (FormatException)
             {
@@ -48,27 +68,58 @@ namespace DorivIriver.Core
         /// <summary>Moves to the target over the duration from wherever the bar is, replacing a move already running.</summary>
         public void SetAnimated(float targetProgress, float duration, Action<float>? onProgress = null, Action? onFinish = null)
         {
-            changingRoutine?.Stop();
-            changingRoutine = StartRoutine(Changing(targetProgress, duration, onProgress, onFinish));
-        }
-
-        IEnumerator Changing(float targetProgress, float duration, Action<float>? onProgress, Action? onFinish)
-        {
-            float t = 0f, start = progress, target = Mathf.Clamp01(targetProgress);
+            // the replaced move never finishes
+            moving = false;
+            moveProgress = null;
+            moveFinish = null;
+            if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+            {
+                Log.Warning($"Routine couldn't be started because '{Name}' is inactive.");
+                return;
+            }
+            float target = Mathf.Clamp01(targetProgress);
             if (duration <= 0f)
             {
                 // nothing to animate over: the bar goes to the target at once
                 Progress = target;
                 onProgress?.Invoke(progress);
+                onFinish?.Invoke();
+                return;
             }
-            while (t < duration)
+            moving = true;
+            moveT = 0f; moveStart = progress; moveTarget = target; moveDuration = duration;
+            moveProgress = onProgress;
+            moveFinish = onFinish;
+            StepMove();
+        }
+
+        void StepMove()
+        {
+            if (moveT >= moveDuration)
             {
-                t = MathF.Max(0f, MathF.Min(t + Time.DeltaTime, duration));
-                Progress = start + (target - start) * t / duration;
-                onProgress?.Invoke(progress);
-                yield return Wait.EndOfFrame;
+                moving = false;
+                var finish = moveFinish;
+                moveProgress = null;
+                moveFinish = null;
+                finish?.Invoke();
+                return;
             }
-            onFinish?.Invoke();
+            moveT = MathF.Max(0f, MathF.Min(moveT + Time.DeltaTime, moveDuration));
+            Progress = moveStart + (moveTarget - moveStart) * moveT / moveDuration;
+            moveProgress?.Invoke(progress);
+        }
+
+        protected override void LateUpdate()
+        {
+            if (moving) StepMove();
+        }
+
+        // switched off, a move ends where it is, as a routine would
+        protected override void OnDisable()
+        {
+            moving = false;
+            moveProgress = null;
+            moveFinish = null;
         }
 
         /// <summary>Switches the bar's visuals on or off.</summary>

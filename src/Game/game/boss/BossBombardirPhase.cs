@@ -2,9 +2,32 @@ using DorivIriver.Core;
 
 namespace DorivIriver.Korvath;
 
-/// <summary>Marks the template of the ground marker shown where an artillery shell will land.</summary>
+/// <summary>The ground marker shown where an artillery shell will land; it goes when its shell dies.</summary>
 public class BombMarker : Behaviour
 {
+    Bullet? shell;
+    Action? onShellDeath;
+
+    /// <summary>Ties the marker to its shell: the shell's death takes the marker away.</summary>
+    public void Watch(Bullet shell)
+    {
+        this.shell = shell;
+        shell.DeathCallback = onShellDeath ??= ShellDied;
+    }
+
+    void ShellDied()
+    {
+        shell = null;
+        Destroy(SceneObject);
+    }
+
+    // A marker taken away first (its parent, the level) lets go of the shell, so a later death does not reach
+    // whatever this marker becomes next.
+    protected override void OnDisable()
+    {
+        if (shell != null && shell.DeathCallback == onShellDeath) shell.DeathCallback = null;
+        shell = null;
+    }
 }
 
 /// <summary>
@@ -97,12 +120,7 @@ public class BossBombardirPhase : UnitAttackPhase
         if (fired == null || fired.Count == 0) return;
         if (MarkerPrefab != null)
         {
-            var marker = MarkerPrefab.Instantiate(aim, Quaternion.Identity, Gun.BulletParent);
-            var markerObject = marker.SceneObject;
-            fired[0].DeathCallback = () =>
-            {
-                if (markerObject.Exists()) Destroy(markerObject);
-            };
+            MarkerPrefab.Instantiate(aim, Quaternion.Identity, Gun.BulletParent).Watch(fired[0]);
         }
         if (NewTargetEachShoot) AimToRandomTarget();
     }

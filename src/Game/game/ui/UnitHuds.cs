@@ -184,15 +184,25 @@ namespace DorivIriver.Korvath
         public string TextFormat = "-{0} hp";
         public Camera? cam;
 
+        // a fight shows the same few numbers again and again: each text is made once
+        static readonly Dictionary<(string, int), string> texts = new();
+        const int MaxTexts = 1024;
+
         public void SetValue(int value)
         {
             if (Text == null) return;
-            try { Text.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextFormat ?? "{0}", value); }
+            var format = TextFormat ?? "{0}";
+            if (texts.TryGetValue((format, value), out var cached)) { Text.Text = cached; return; }
+            string made;
+            try { made = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value); }
             catch (FormatException)
             {
                 Log.Error($"Text format \"{TextFormat}\" of '{SceneObject.Name}' is not a format with one argument {{0}}.");
                 Text.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return;
             }
+            if (texts.Count < MaxTexts) texts[(format, value)] = made;
+            Text.Text = made;
         }
 
         public void SetColor(Color color)
@@ -210,24 +220,45 @@ namespace DorivIriver.Korvath
             return label;
         }
 
-        protected override void Start() => StartRoutine(Living());
+        // A label lives one Duration from its first frame, fading as it goes; timed by hand, not by a routine and a
+        // tween per label, since a fight pops one on every hit (and recycles them).
+        bool living;
+        float bornAt, startAlpha;
+        int bornFrame;
 
-        IEnumerator Living()
+        Color builtColor;
+
+        protected override void Awake() { if (Text != null) builtColor = Text.Color; }
+
+        protected override void OnEnable()
         {
-            if (Text != null)
+            living = false;
+            // back in the colour it was built with, before the spawner paints it
+            if (Text != null) Text.Color = builtColor;
+        }
+
+        protected override void Update()
+        {
+            if (!living)
             {
-                var text = Text;
-                Engine.Tweening.Tween.To(() => text.Color.A, a => text.Color = text.Color.WithAlpha(a), 0f, Duration).SetTarget(text);
+                living = true;
+                bornAt = Time.GameTime;
+                bornFrame = Time.FrameCount;
+                startAlpha = Text != null ? Text.Color.A : 1f;
+                cam = Camera.Main;
+                Push();
+                return;
             }
-            cam = Camera.Main;
-            Push();
-            yield return Wait.Seconds(Duration);
-            Destroy(SceneObject);
+            float age = Time.GameTime - bornAt;
+            if (Text != null) Text.Color = Text.Color.WithAlpha(Duration > 0f ? startAlpha * Mathf.Clamp01(1f - age / Duration) : 0f);
+            if (age >= Duration - 1e-6f && Time.FrameCount != bornFrame) Destroy(SceneObject);
         }
 
         void Push()
         {
             if (RigBody == null) return;
+            // a recycled label keeps nothing of its last flight
+            RigBody.Velocity = Vector3.Zero;
             float a = Rng.Range(0f, AngleRange);
             float b = Rng.Range(0f, AngleRange);
             var push = Vector3.Transform(Direction, Quat.Euler(a, 0f, b)) * PushForce;
@@ -239,10 +270,6 @@ namespace DorivIriver.Korvath
             if (cam.Exists()) Transform.LookAt(cam!.Transform.Position, Vec.Up);
         }
 
-        protected override void OnDestroy()
-        {
-            if (Text != null) Engine.Tweening.Tween.Kill(Text);
-        }
     }
 
     /// <summary>Shows the hit-point label of a boss part that came off: its whole health, where it came off.</summary>

@@ -34,7 +34,10 @@ public class Bullet : Actor
     public Vector3 MoveVelocity { get; private set; }
     public BulletData? Data { get; set; }
 
-    RoutineHandle? autoDeleteRoutine;
+    // the lifetime runs out on a timer checked every step rather than a routine per shot (a routine is garbage);
+    // like a routine's wait it never ends in the frame it began
+    double autoDeleteAt = double.PositiveInfinity;
+    int autoDeleteFrame;
     readonly Collider[] splashHits = new Collider[SplashBufferSize];
     Action<Collider>? onTriggerEnter;
 
@@ -78,8 +81,8 @@ public class Bullet : Actor
         }
         Enabled = true;
         IsMovingByPath = true;
-        autoDeleteRoutine?.Stop();
-        autoDeleteRoutine = StartRoutine(AutoDeletingTimer());
+        autoDeleteAt = Time.GameTime + (Data?.AutoDestoryTimer ?? 0f);
+        autoDeleteFrame = Time.FrameCount;
         base.Respawn();
     }
 
@@ -87,8 +90,7 @@ public class Bullet : Actor
     {
         // A bullet dies once: a second call (a late contact, the level unloading) changes nothing.
         if (!IsMovingByPath && !IsAlive) return;
-        autoDeleteRoutine?.Stop();
-        autoDeleteRoutine = null;
+        autoDeleteAt = double.PositiveInfinity;
         if (Trigger != null && onTriggerEnter != null) Trigger.OnEnter -= onTriggerEnter;
         Enabled = false;
         IsMovingByPath = false;
@@ -169,10 +171,9 @@ public class Bullet : Actor
         }
     }
 
-    IEnumerator AutoDeletingTimer()
+    protected override void Update()
     {
-        yield return Wait.Seconds(Data?.AutoDestoryTimer ?? 0f);
-        if (IsMovingByPath) Death();
+        if (IsMovingByPath && Time.GameTime >= autoDeleteAt - 1e-6 && Time.FrameCount != autoDeleteFrame) Death();
     }
 }
 

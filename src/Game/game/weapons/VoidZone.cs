@@ -77,53 +77,90 @@ public class VoidZone : Behaviour
     public float AngleOffset { get; set; }
     public List<VoidZoneHitTrigger> SuccessHits { get; } = new();
 
-    RoutineHandle? zoneRoutine;
-    WaitSeconds? attackWait;
+    // The sequence (delay, warning, strike ticks) is stepped in Update with a routine's timing: a wait ends in the
+    // first frame after the one it began in whose game time has reached it. A boss raises zones all fight long, and a
+    // routine per zone is garbage.
+    enum Step { Idle, Delay, Prepare, Attack }
+
+    Step step;
+    double waitUntil;
+    int waitFrame;
+    float attackTime;
+    Action? onFinish;
+
+    /// <summary>Whether the zone's sequence is running (waiting, warning or striking).</summary>
+    public bool IsRunning => step != Step.Idle;
 
     public void Activate(VoidZoneData data, float globalDelay, Action? onFinish)
     {
-        StopRoutine(zoneRoutine);
-        zoneRoutine = null;
+        Abort();
         Data = data;
         IsActive = true;
         SuccessHits.Clear();
         if (RotatePivot != null) RotatePivot.SetLocalEulerZ(data.Angle);
-        zoneRoutine = StartRoutine(ZoneEffectAndDamaging(globalDelay, onFinish));
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine couldn't be started because '{Name}' is inactive.");
+            return;
+        }
+        this.onFinish = onFinish;
+        WaitFor(Step.Delay, globalDelay + data.Delay);
     }
 
     /// <summary>Stops the sequence where it is; onFinish is not called and IsActive is left as it was.</summary>
     public void Abort()
     {
-        StopRoutine(zoneRoutine);
-        zoneRoutine = null;
+        step = Step.Idle;
+        onFinish = null;
     }
 
     protected override void OnDisable() => Abort();
 
-    IEnumerator ZoneEffectAndDamaging(float globalDelay, Action? onFinish)
+    void WaitFor(Step next, float seconds)
     {
-        IsActive = true;
-        var data = Data!;
-        yield return Wait.Seconds(globalDelay + data.Delay);
-        OnPrepare?.Invoke();
-        yield return Wait.Seconds(data.PrepareDuration);
-        OnActivate?.Invoke();
-        float attackTime = 0f;
-        while (attackTime < Data!.AttackDuration)
-        {
-            attackTime += AttackRate;
-            ApplyDamage();
-            yield return AttackWait();
-        }
-        IsActive = false;
-        onFinish?.Invoke();
+        step = next;
+        waitUntil = Time.GameTime + seconds;
+        waitFrame = Time.FrameCount;
     }
 
-    // The strike yields the same wait many times; keep one per rate.
-    WaitSeconds AttackWait()
+    protected override void Update()
     {
-        if (attackWait == null || attackWait.Seconds != AttackRate) attackWait = new WaitSeconds(AttackRate);
-        return attackWait;
+        if (step == Step.Idle || Time.FrameCount == waitFrame || Time.GameTime < waitUntil - 1e-6) return;
+        var data = Data!;
+        switch (step)
+        {
+            case Step.Delay:
+                WaitFor(Step.Prepare, data.PrepareDuration);
+                OnPrepare?.Invoke();
+                break;
+            case Step.Prepare:
+                attackTime = 0f;
+                step = Step.Attack;
+                OnActivate?.Invoke();
+                Strike();
+                break;
+            case Step.Attack:
+                Strike();
+                break;
+        }
+    }
+
+    // one tick of the strike, or its end once the attack duration is used up
+    void Strike()
+    {
+        if (step != Step.Attack) return;
+        if (attackTime < Data!.AttackDuration)
+        {
+            attackTime += AttackRate;
+            WaitFor(Step.Attack, AttackRate);
+            ApplyDamage();
+            return;
+        }
+        step = Step.Idle;
+        IsActive = false;
+        var finish = onFinish;
+        onFinish = null;
+        finish?.Invoke();
     }
 
     public void ApplyDamage()
