@@ -1,4 +1,3 @@
-using System.Collections;
 using DorivIriver.Core;
 
 namespace DorivIriver.Korvath;
@@ -32,22 +31,42 @@ public class BossLaserPhase : UnitAttackPhase
     public BossLaserSettings Settings = new();
     public Vector3 TargetOffset = new(0f, 1f, 0f);
 
-    RoutineHandle? laserRoutine;
+    // The attack is a step machine on a timer rather than a routine: the boss attacks again and again in a fight.
+    enum Sweep { None, Turning, Sweeping, Finishing }
+    Sweep sweep;
+    FrameTimer? timer;
+    UnitLookAtTarget? sweepMove;
+    HumanoidMonsterAnimation? sweepAnim;
+    BossLaserSettings? sweepSettings;
+    Vector3 startDir, finishDir;
 
     UnitLookAtTarget? bossMove => HostUnit?.GetObserver<UnitLookAtTarget>();
     HumanoidMonsterAnimation? bossAnim => BossModules.Anim(HostUnit);
 
     protected override void OnAttackBegin()
     {
-        StopRoutine(laserRoutine);
-        laserRoutine = StartRoutine(LaserHitting());
+        StopSweep();
+        timer ??= new FrameTimer(this, Resume);
+        if (timer.CanStart()) LaserHitting();
     }
 
     protected override void OnAttackStop()
     {
-        StopRoutine(laserRoutine);
-        laserRoutine = null;
+        StopSweep();
         SwitchOff();
+    }
+
+    void StopSweep()
+    {
+        timer?.Stop();
+        sweep = Sweep.None;
+        sweepMove = null;
+        sweepAnim = null;
+    }
+
+    protected override void OnDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy) timer?.Stop();
     }
 
     void SwitchOff()
@@ -68,17 +87,42 @@ public class BossLaserPhase : UnitAttackPhase
         finishDir = Vector3.Transform(d, Quat.Euler(0f, -angle, 0f));
     }
 
-    IEnumerator LaserHitting()
+    void LaserHitting()
     {
-        var settings = Settings;
-        var move = bossMove;
+        var settings = sweepSettings = Settings;
+        var move = sweepMove = bossMove;
         var origin = HostUnit.Exists() ? HostUnit!.Transform.Position : Transform.Position;
-        CalcDirections(origin, out var startDir, out var finishDir);
+        CalcDirections(origin, out startDir, out finishDir);
         move?.FollowCustomTarget(Transform.Position + startDir, settings.PrepareRotateSpeed);
+        TurnToStart();
+    }
 
-        while (move != null && MathF.Abs(move.CurrentDelta) >= ArriveAngle) yield return Wait.EndOfFrame;
+    void Resume()
+    {
+        switch (sweep)
+        {
+            case Sweep.Turning: TurnToStart(); break;
+            case Sweep.Sweeping: SweepStep(); break;
+            case Sweep.Finishing:
+                sweep = Sweep.None;
+                sweepMove = null;
+                sweepAnim = null;
+                StopAttack();
+                break;
+        }
+    }
 
-        var anim = bossAnim;
+    void TurnToStart()
+    {
+        var move = sweepMove;
+        if (move != null && MathF.Abs(move.CurrentDelta) >= ArriveAngle)
+        {
+            sweep = Sweep.Turning;
+            timer!.EndOfFrame();
+            return;
+        }
+        var settings = sweepSettings!;
+        var anim = sweepAnim = bossAnim;
         if (anim != null) anim.IsLaserAttacking = true;
         var startRotation = Quat.LookRotation(startDir, Vec.Up);
         foreach (var gun in LaserGuns)
@@ -90,8 +134,13 @@ public class BossLaserPhase : UnitAttackPhase
             gun.Transform.Rotation = startRotation;
         }
         move?.FollowCustomTarget(Transform.Position + finishDir, settings.RotateSpeed);
+        SweepStep();
+    }
 
-        while (move != null && MathF.Abs(move.CurrentDelta) >= ArriveAngle)
+    void SweepStep()
+    {
+        var move = sweepMove;
+        if (move != null && MathF.Abs(move.CurrentDelta) >= ArriveAngle)
         {
             var pivot = move.RotatePivot != null ? move.RotatePivot : move.Transform;
             var body = pivot.Rotation;
@@ -104,14 +153,16 @@ public class BossLaserPhase : UnitAttackPhase
             var aimed = body * Quat.Euler(pitch, 0f, 0f);
             foreach (var gun in LaserGuns)
                 if (gun.Exists()) gun.Transform.Rotation = aimed;
-            yield return Wait.EndOfFrame;
+            sweep = Sweep.Sweeping;
+            timer!.EndOfFrame();
+            return;
         }
 
         foreach (var gun in LaserGuns) if (gun.Exists()) gun.Deactivate();
         move?.FollowUnitTarget();
+        var anim = sweepAnim;
         if (anim != null) anim.IsLaserAttacking = false;
-        yield return Wait.Seconds((anim?.LaserFinishDuration ?? 0f) + 0.2f);
-        laserRoutine = null;
-        StopAttack();
+        sweep = Sweep.Finishing;
+        timer!.Seconds((anim?.LaserFinishDuration ?? 0f) + 0.2f);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Core.Extensions;
 using DorivIriver.Core;
 
@@ -15,7 +14,8 @@ public class BossVoidZonePhase : UnitAttackPhase
 
     public List<VoidZone> SpawnedZones { get; } = new();
 
-    RoutineHandle? zoneWaitRoutine;
+    // Waits for the wedges on a timer rather than a routine: the boss casts them again and again in a fight.
+    FrameTimer? zoneWaitTimer;
 
     HumanoidMonsterAnimation? bossAnim => BossModules.Anim(HostUnit);
 
@@ -39,22 +39,31 @@ public class BossVoidZonePhase : UnitAttackPhase
                 globalDelay += data.Delay;
             }
         }
-        StopRoutine(zoneWaitRoutine);
-        zoneWaitRoutine = StartRoutine(ZoneWaiting(StopAttack));
+        zoneWaitTimer ??= new FrameTimer(this, ZoneWaiting);
+        zoneWaitTimer.Stop();
+        if (zoneWaitTimer.CanStart()) ZoneWaiting();
     }
 
     protected override void OnAttackStop()
     {
-        StopRoutine(zoneWaitRoutine);
-        zoneWaitRoutine = null;
+        zoneWaitTimer?.Stop();
         Clear();
     }
 
-    IEnumerator ZoneWaiting(Action onFinish)
+    protected override void OnDisable()
     {
-        while (AnyActive()) yield return Wait.EndOfFrame;
-        zoneWaitRoutine = null;
-        onFinish();
+        if (!SceneObject.ActiveInHierarchy) zoneWaitTimer?.Stop();
+    }
+
+    /// <summary>Checked at the end of each frame: once no wedge is left active, the phase is over.</summary>
+    void ZoneWaiting()
+    {
+        if (AnyActive())
+        {
+            zoneWaitTimer!.EndOfFrame();
+            return;
+        }
+        StopAttack();
     }
 
     bool AnyActive()

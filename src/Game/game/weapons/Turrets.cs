@@ -1,4 +1,3 @@
-using System.Collections;
 using DorivIriver.Core;
 using Engine.Physics;
 
@@ -27,9 +26,10 @@ public class UnitTurretGunShooting : UnitGunShooting
     public float LastActivationTime { get; private set; } = float.NegativeInfinity;
 
     Gun? subscribedGun;
+    bool countingReload;
     Action? onReloadFinished;
-    RoutineHandle? readyRoutine;
-    WaitUntil? waitReady;
+    // The wait for the cooldown is a timer, not a routine: turrets wake again and again in a fight.
+    FrameTimer? readyTimer;
 
     public bool ReadyToActivate => Settings != null && Time.GameTime >= LastActivationTime + Settings.ActivationCooldown;
 
@@ -53,45 +53,68 @@ public class UnitTurretGunShooting : UnitGunShooting
             a.IsReady = false;
             a.ShootSpeed = Settings.AnimSpeedMultiplier;
         }
-        Unsubscribe();
+        // Only the first reload of this period counts. The listener stays on the gun from one period to the next: adding
+        // it to the gun's event each time would build a new delegate every wake-up.
         var gun = Gun;
-        if (gun != null)
+        if (gun != subscribedGun)
         {
-            onReloadFinished ??= GunOnReloadFinished;
-            gun.OnReloadFinished += onReloadFinished;
-            subscribedGun = gun;
+            Unsubscribe();
+            if (gun != null)
+            {
+                onReloadFinished ??= GunOnReloadFinished;
+                gun.OnReloadFinished += onReloadFinished;
+                subscribedGun = gun;
+            }
         }
-        readyRoutine?.Stop();
-        readyRoutine = StartRoutine(WaitForReady());
+        countingReload = gun != null;
+        readyTimer ??= new FrameTimer(this, WaitForReady);
+        readyTimer.Stop();
+        if (readyTimer.CanStart()) WaitForReady();
     }
 
     public override void StopFiring()
     {
         if (!IsFiring) return;
         base.StopFiring();
+        countingReload = false;
+    }
+
+    protected override void OnDead()
+    {
+        base.OnDead();
         Unsubscribe();
     }
 
-    IEnumerator WaitForReady()
+    void WaitForReady()
     {
-        waitReady ??= Wait.Until(() => ReadyToActivate);
-        yield return waitReady;
+        if (!ReadyToActivate)
+        {
+            readyTimer!.NextFrame();
+            return;
+        }
         var a = anim;
         if (a != null) a.IsReady = true;
         OnReadyToFire?.Invoke();
     }
 
+    protected override void OnDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy) readyTimer?.Stop();
+    }
+
     void GunOnReloadFinished()
     {
+        if (!countingReload) return;
         CurrentAmmoStackCount--;
         if (CurrentAmmoStackCount <= 0) StopFiring();
-        Unsubscribe();
+        countingReload = false;
     }
 
     void Unsubscribe()
     {
         if (subscribedGun != null && onReloadFinished != null) subscribedGun.OnReloadFinished -= onReloadFinished;
         subscribedGun = null;
+        countingReload = false;
     }
 }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Core.Extensions;
 using DorivIriver.Core;
 
@@ -23,9 +22,13 @@ public class UnitMonsterFollowGunShooting : ActorObserver<Unit>
 
     public bool IsFiring { get; private set; }
 
-    RoutineHandle? fireRoutine;
-    WaitWhile? waitForTarget;
-    WaitSeconds? reloadWait;
+    // A volley is a step machine on a timer rather than a routine: gunners fire volley after volley all fight long.
+    enum Volley { None, Reloading, Target, Turning, Sweeping }
+    Volley volley;
+    FrameTimer? timer;
+    Gun? volleyGun;
+    UnitLookAtTarget? volleyLook;
+    Vector3 finishDir;
 
     UnitTargetFinder? targetFinder => Actor?.GetObserver<UnitTargetFinder>();
     UnitLookAtTarget? lookAt => Actor?.GetObserver<UnitLookAtTarget>();
@@ -40,42 +43,90 @@ public class UnitMonsterFollowGunShooting : ActorObserver<Unit>
     {
         var unit = Actor;
         if (unit == null || !unit.IsAlive || IsFiring) return;
-        fireRoutine = StartRoutine(GunFollowShooting());
+        timer ??= new FrameTimer(this, Resume);
+        if (timer.CanStart()) BeginVolley();
     }
 
-    IEnumerator GunFollowShooting()
+    void BeginVolley()
     {
         IsFiring = true;
-        var gun = Gun;
+        var gun = volleyGun = Gun;
         gun?.Reload();
-        float reload = gun?.Settings?.Data.ReloadDuration ?? 0f;
-        if (reloadWait == null || reloadWait.Seconds != reload) reloadWait = Wait.Seconds(reload);
-        yield return reloadWait;
+        volley = Volley.Reloading;
+        timer!.Seconds(gun?.Settings?.Data.ReloadDuration ?? 0f);
+    }
 
-        waitForTarget ??= Wait.While(() => !(targetFinder?.CurrentTarget).Exists());
-        yield return waitForTarget;
-
-        var look = lookAt;
-        CalcDirections(Actor!.Transform.Position, out var startDir, out var finishDir);
-        look?.FollowCustomTarget(Transform.Position + startDir, PrepareRotateSpeed);
-        while (look != null && MathF.Abs(look.CurrentDelta) >= 5f)
-            yield return Wait.EndOfFrame;
-
-        SetShooting(true);
-        gun?.Fire();
-        look?.FollowCustomTarget(Transform.Position + finishDir, RotateSpeed);
-
-        while (look != null && MathF.Abs(look.CurrentDelta) >= 5f && (targetFinder?.CurrentTarget).Exists())
+    void Resume()
+    {
+        switch (volley)
         {
-            yield return Wait.EndOfFrame;
-            if (!(targetFinder?.CurrentTarget).Exists()) break;
-            PitchGun(look);
-            gun?.Fire();
+            case Volley.Reloading:
+            case Volley.Target: AwaitTarget(); break;
+            case Volley.Turning: TurnToStart(); break;
+            case Volley.Sweeping:
+                if (!(targetFinder?.CurrentTarget).Exists()) { Finish(); break; }
+                PitchGun(volleyLook!);
+                volleyGun?.Fire();
+                Sweep();
+                break;
         }
+    }
 
-        look?.FollowUnitTarget();
+    void AwaitTarget()
+    {
+        if (!(targetFinder?.CurrentTarget).Exists())
+        {
+            volley = Volley.Target;
+            timer!.NextFrame();
+            return;
+        }
+        var look = volleyLook = lookAt;
+        CalcDirections(Actor!.Transform.Position, out var startDir, out finishDir);
+        look?.FollowCustomTarget(Transform.Position + startDir, PrepareRotateSpeed);
+        TurnToStart();
+    }
+
+    void TurnToStart()
+    {
+        var look = volleyLook;
+        if (look != null && MathF.Abs(look.CurrentDelta) >= 5f)
+        {
+            volley = Volley.Turning;
+            timer!.EndOfFrame();
+            return;
+        }
+        SetShooting(true);
+        volleyGun?.Fire();
+        look?.FollowCustomTarget(Transform.Position + finishDir, RotateSpeed);
+        Sweep();
+    }
+
+    void Sweep()
+    {
+        var look = volleyLook;
+        if (look != null && MathF.Abs(look.CurrentDelta) >= 5f && (targetFinder?.CurrentTarget).Exists())
+        {
+            volley = Volley.Sweeping;
+            timer!.EndOfFrame();
+            return;
+        }
+        Finish();
+    }
+
+    void Finish()
+    {
+        volley = Volley.None;
+        volleyLook?.FollowUnitTarget();
+        volleyLook = null;
+        volleyGun = null;
         SetShooting(false);
         IsFiring = false;
+    }
+
+    protected override void OnDisable()
+    {
+        // the volley stops with the object, as a routine would, and leaves the gunner as it stood
+        if (!SceneObject.ActiveInHierarchy) timer?.Stop();
     }
 
     void PitchGun(UnitLookAtTarget look)
@@ -117,8 +168,8 @@ public class UnitMonsterFollowGunShooting : ActorObserver<Unit>
 
     protected override void OnDead()
     {
-        fireRoutine?.Stop();
-        fireRoutine = null;
+        timer?.Stop();
+        volley = Volley.None;
         IsFiring = false;
         SetShooting(false);
     }

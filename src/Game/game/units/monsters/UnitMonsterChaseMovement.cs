@@ -1,4 +1,3 @@
-using System.Collections;
 using DorivIriver.Core;
 using Engine.Physics;
 
@@ -27,11 +26,11 @@ public class UnitMonsterChaseMovement : ActorObserver<UnitMonster>
     public bool IsMoving { get; private set; }
     public bool ReachTarget { get; private set; }
 
-    RoutineHandle? moveRoutine;
+    // The chase waits on a timer rather than a routine: monsters respawn and chase all through a fight.
+    FrameTimer? moveTimer;
     Action<Vector3, Quaternion>? onAnimMove;
     bool rootMotionRelayed;
     RigidbodyConstraints bodyConstraints;
-    WaitSeconds? startWait, refreshWait;
 
     UnitTargetFinder? targetFinder => Actor?.GetObserver<UnitTargetFinder>();
     HumanoidMonsterAnimation? Anim => Actor?.GetObserver<UnitMonsterAnimation>()?.Animation;
@@ -72,31 +71,31 @@ public class UnitMonsterChaseMovement : ActorObserver<UnitMonster>
         ReachTarget = false;
         IsMoving = false;
         if (RigBody != null) RigBody.Constraints = bodyConstraints;
-        moveRoutine?.Stop();
-        if (SceneObject.ActiveInHierarchy) moveRoutine = StartRoutine(MeleeMovement());
+        moveTimer?.Stop();
+        if (SceneObject.ActiveInHierarchy) (moveTimer ??= new FrameTimer(this, ChaseStep)).Seconds(DelayBeforeMove);
     }
 
-    IEnumerator MeleeMovement()
+    protected override void OnDisable()
     {
-        if (startWait == null || startWait.Seconds != DelayBeforeMove) startWait = Wait.Seconds(DelayBeforeMove);
-        yield return startWait;
-        while (true)
+        if (!SceneObject.ActiveInHierarchy) moveTimer?.Stop();
+    }
+
+    /// <summary>After the start delay, and then every <see cref="PathRefreshRate"/> seconds: run at the target's position of now.</summary>
+    void ChaseStep()
+    {
+        var unit = Actor;
+        if (unit == null || !unit.IsAlive) return;
+        if (ReachTarget)
         {
-            var unit = Actor;
-            if (unit == null || !unit.IsAlive) yield break;
-            if (ReachTarget)
-            {
-                yield return null;
-                continue;
-            }
-            IsMoving = true;
-            var anim = Anim;
-            if (anim != null) anim.IsRunning = true;
-            var target = targetFinder?.CurrentTargetUnit;
-            if (target.Exists()) pathFinder?.SetTarget(target!.Transform.Position);
-            if (refreshWait == null || refreshWait.Seconds != PathRefreshRate) refreshWait = Wait.Seconds(PathRefreshRate);
-            yield return refreshWait;
+            moveTimer!.NextFrame();
+            return;
         }
+        IsMoving = true;
+        var anim = Anim;
+        if (anim != null) anim.IsRunning = true;
+        var target = targetFinder?.CurrentTargetUnit;
+        if (target.Exists()) pathFinder?.SetTarget(target!.Transform.Position);
+        moveTimer!.Seconds(PathRefreshRate);
     }
 
     protected override void Update()

@@ -1,4 +1,3 @@
-using System.Collections;
 using DorivIriver.Core;
 using Engine.Navigation;
 
@@ -18,12 +17,15 @@ public class UnitPathFinder : ActorObserver<Unit>
     public Vector3 FinalTargetPosition { get; private set; }
     public Vector3 CurrentTargetPosition { get; private set; }
 
-    RoutineHandle? findingPosRoutine;
+    // Where the search for a way stands between frames; a routine per search would be garbage all through a fight.
+    enum Finding { None, OnMesh, Sample, Pending, Path, Retry }
+    Finding finding;
+    NavAgent? findingAgent;
+    Vector3 findingPos;
+    bool accepted;
+    FrameTimer? timer;
     NavigationSystem? nav;
-    WaitWhile? waitPending;
-    WaitUntil? waitPath;
-    static readonly WaitSeconds sampleRetry = Wait.Seconds(0.2f);
-    static readonly WaitSeconds destinationRetry = Wait.Seconds(0.1f);
+    const float SampleRetry = 0.2f, DestinationRetry = 0.1f;
 
     Vector3 UnitPosition => Actor != null ? Actor.Transform.Position : Transform.Position;
 
@@ -32,20 +34,27 @@ public class UnitPathFinder : ActorObserver<Unit>
     /// <summary>Starts finding a way to pos (replacing any search under way); returns the destination known after the first step.</summary>
     public Vector3 SetTarget(Vector3 pos)
     {
-        findingPosRoutine?.Stop();
-        findingPosRoutine = null;
+        StopFinding();
         var agent = NavAgent;
         if (agent == null) return FinalTargetPosition;
-        // The usual case is settled at once and needs no routine: a chase asks every second, and a routine per ask
-        // is garbage every frame. Only a wait (off the mesh, nothing to sample, a refused request) takes one.
+        // The usual case is settled at once; only a wait (off the mesh, nothing to sample, a refused request) goes on
+        // over the next frames.
         if (!agent.IsOnNavMesh || !Nav.SamplePosition(pos, out var hit, SampleRadius, NavMesh.AllAreas))
         {
-            findingPosRoutine = StartRoutine(FindPosRoutine(pos));
+            if (!Timer.CanStart()) return FinalTargetPosition;
+            findingAgent = agent;
+            findingPos = pos;
+            FindOnMesh();
             return FinalTargetPosition;
         }
         FinalTargetPosition = hit.Position;
         agent.ResetPath();
-        if (!agent.SetDestination(FinalTargetPosition)) findingPosRoutine = StartRoutine(RetryDestination(agent));
+        if (!agent.SetDestination(FinalTargetPosition) && Timer.CanStart())
+        {
+            // refused: ask again until a request is taken
+            findingAgent = agent;
+            Request(false);
+        }
         return FinalTargetPosition;
     }
 
@@ -61,36 +70,74 @@ public class UnitPathFinder : ActorObserver<Unit>
         return CurrentTargetPosition;
     }
 
-    IEnumerator FindPosRoutine(Vector3 pos)
+    FrameTimer Timer => timer ??= new FrameTimer(this, Resume);
+
+    void StopFinding()
     {
-        var agent = NavAgent;
-        if (agent == null) yield break;
-        while (!agent.IsOnNavMesh) yield return null;
-        NavMeshHit hit;
-        while (!Nav.SamplePosition(pos, out hit, SampleRadius, NavMesh.AllAreas)) yield return sampleRetry;
-        FinalTargetPosition = hit.Position;
-        agent.ResetPath();
-        yield return Requesting(agent, agent.SetDestination(FinalTargetPosition));
+        finding = Finding.None;
+        timer?.Stop();
     }
 
-    /// <summary>After a refused first request: wait as the routine would have, then ask again until taken.</summary>
-    IEnumerator RetryDestination(NavAgent agent) => Requesting(agent, false);
-
-    IEnumerator Requesting(NavAgent agent, bool accepted)
+    void WaitFor(Finding next, float seconds = -1f)
     {
-        waitPending ??= Wait.While(() => NavAgent != null && NavAgent.PathPending);
-        waitPath ??= Wait.Until(() => NavAgent == null || NavAgent.HasPath);
-        while (true)
+        finding = next;
+        if (seconds < 0f) Timer.NextFrame();
+        else Timer.Seconds(seconds);
+    }
+
+    void Resume()
+    {
+        switch (finding)
         {
-            yield return waitPending;
-            // A refused request leaves no path to wait for: waiting for one would never end, so retry instead.
-            if (accepted)
-            {
-                yield return waitPath;
-                yield break;
-            }
-            yield return destinationRetry;
-            accepted = agent.SetDestination(FinalTargetPosition);
+            case Finding.OnMesh: FindOnMesh(); break;
+            case Finding.Sample: Sample(); break;
+            case Finding.Pending: AwaitPending(); break;
+            case Finding.Path: AwaitPath(); break;
+            case Finding.Retry:
+                accepted = findingAgent!.SetDestination(FinalTargetPosition);
+                AwaitPending();
+                break;
         }
+    }
+
+    void FindOnMesh()
+    {
+        if (!findingAgent!.IsOnNavMesh) { WaitFor(Finding.OnMesh); return; }
+        Sample();
+    }
+
+    void Sample()
+    {
+        if (!Nav.SamplePosition(findingPos, out var hit, SampleRadius, NavMesh.AllAreas)) { WaitFor(Finding.Sample, SampleRetry); return; }
+        FinalTargetPosition = hit.Position;
+        findingAgent!.ResetPath();
+        Request(findingAgent.SetDestination(FinalTargetPosition));
+    }
+
+    void Request(bool taken)
+    {
+        accepted = taken;
+        AwaitPending();
+    }
+
+    void AwaitPending()
+    {
+        if (NavAgent != null && NavAgent.PathPending) { WaitFor(Finding.Pending); return; }
+        // A refused request leaves no path to wait for: waiting for one would never end, so retry instead.
+        if (accepted) AwaitPath();
+        else WaitFor(Finding.Retry, DestinationRetry);
+    }
+
+    void AwaitPath()
+    {
+        if (NavAgent != null && !NavAgent.HasPath) { WaitFor(Finding.Path); return; }
+        finding = Finding.None;
+        findingAgent = null;
+    }
+
+    protected override void OnDisable()
+    {
+        // switched off with its object, the search is forgotten
+        if (!SceneObject.ActiveInHierarchy) StopFinding();
     }
 }
