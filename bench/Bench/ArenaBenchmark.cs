@@ -17,7 +17,8 @@ public sealed class ArenaBenchmark : IBenchmark
     public string Description => "the last level's heaviest arena: boss and escort against a circling, firing player vs the same scene without its units (target < 3 ms, no allocation)";
 
     const double LimitMs = 3.0;
-    const int WarmFrames = 900, PerRound = 120, Rounds = 7, AllocFrames = 600;
+    // long windows: recycled trees are built only until the fight has seen its busiest moment
+    const int WarmFrames = 9000, PerRound = 120, Rounds = 7, AllocFrames = 3000;
 
     sealed class Fight : IDisposable
     {

@@ -219,7 +219,8 @@ public sealed class CombatBenchmark : IBenchmark
         }
         double b = Median(bareMs), f = Median(fightMs);
 
-        const int allocFrames = 600;
+        // long windows: recycled trees are built only until the fight has seen its busiest moment
+        const int allocFrames = 3000;
         bare.Frame();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < allocFrames; i++) bare.Frame();
@@ -235,10 +236,10 @@ public sealed class CombatBenchmark : IBenchmark
         // What one shot's whole life costs: launched, dead at once, its tree back with its template by the next frame.
         fight.Host.MakeCurrent();
         var kind = CombatContent.Bullets["player"];
-        double perBullet = 0;
-        for (int pass = 0; pass < 2; pass++)
+        double perBullet = double.MaxValue;
+        for (int pass = 0; pass < 3; pass++)
         {
-            // the first pass may still grow the template's park; the second is the steady cost
+            // a pass may still grow a template's park (the fight goes on around it): the cheapest is the steady cost
             before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++)
             {
@@ -248,7 +249,7 @@ public sealed class CombatBenchmark : IBenchmark
                 x.Death();
                 fight.Host.Frame();
             }
-            perBullet = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
+            perBullet = Math.Min(perBullet, (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0);
         }
 
         // The same fight with nothing new launched: what the rules themselves leave behind per frame.
@@ -273,7 +274,7 @@ public sealed class CombatBenchmark : IBenchmark
 
     static void Warm(Scene s)
     {
-        for (int i = 0; i < 600; i++) s.Frame();
+        for (int i = 0; i < 3000; i++) s.Frame();
     }
 
     static double Median(List<double> xs)

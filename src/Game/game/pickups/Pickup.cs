@@ -31,6 +31,8 @@ public abstract class Pickup : Behaviour
     Vector3 startPosition;
     Action<Collider>? onStay;
     readonly List<Pickuper> pickupers = new();
+    // the flight to the collector, waited on a timer: pickups are taken all through a fight
+    FrameTimer? pickTimer;
 
     /// <summary>Where the pickup was made; it returns there.</summary>
     public Vector3 StartPosition => startPosition;
@@ -64,14 +66,16 @@ public abstract class Pickup : Behaviour
             var collector = pickupers[i];
             if (!collector.Exists() || !collector.PickUp(this)) continue;
             pickupers.Clear();
-            StartRoutine(Picking(collector));
+            BeginPicking(collector);
             return;
         }
         pickupers.Clear();
     }
 
-    IEnumerator Picking(Pickuper pickuper)
+    void BeginPicking(Pickuper pickuper)
     {
+        pickTimer ??= new FrameTimer(this, Picking);
+        if (!pickTimer.CanStart()) return;
         IsPickuping = true;
         if (SmoothMover.Enabled)
         {
@@ -82,9 +86,17 @@ public abstract class Pickup : Behaviour
             SmoothMover.IsMoving = true;
         }
         onPickStart?.Invoke();
-        yield return Wait.Seconds(PickupDuration);
+        pickTimer.Seconds(PickupDuration);
+    }
+
+    void Picking()
+    {
         // A collector that is gone (the level unloading) ends the wait rather than holding the pickup in the air.
-        while (SmoothMover.IsMoving && SmoothMover.Target.Exists()) yield return null;
+        if (SmoothMover.IsMoving && SmoothMover.Target.Exists())
+        {
+            pickTimer!.NextFrame();
+            return;
+        }
         IsPickuping = false;
         Delete();
         onPickFinish?.Invoke();
