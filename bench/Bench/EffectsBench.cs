@@ -44,6 +44,8 @@ public sealed class EffectsBench : IBenchmark
         // a tenth of the models is hit every frame (each blinks about every 0.17 s)
         int next = 0;
         void Hits() { for (int k = 0; k < Models / 10; k++) anims[next++ % Models].Play(); }
+        // the tween pool fills up to the busiest moment of the blinking first
+        Measure(host, Frames, Hits);
         var (blinkMs, blinkBytes) = Measure(host, Frames, Hits);
         Console.WriteLine($"bare models {baseMs * 1000:0.0} µs, {baseBytes:0.#} B/frame | handlers writing {idleMs * 1000:0.0} µs, {idleBytes:0.#} B/frame | {Models / 10} hits a frame {blinkMs * 1000:0.0} µs, {blinkBytes:0.#} B/frame");
     }
