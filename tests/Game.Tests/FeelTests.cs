@@ -92,6 +92,29 @@ public class FeelTests
         Assert.Equal(shown, Texts().Length);
     }
 
+    [Fact]
+    public void A_hit_number_shows_in_full_colour_fades_as_it_flies_and_the_next_one_recycled_shows_again()
+    {
+        using var host = EngineHost.CreateHeadless(new EngineOptions { FrameTime = 0.05f });
+        var gold = new Color(1f, 0.8f, 0.2f, 1f);
+        var first = HitPointLabel.Spawn(Content.UI.UnitHudTemplates.HitLabel, new Vector3(0, 2, 0), 12, gold)!;
+        host.Frame();
+        Assert.Equal("-12 hp", first.Text!.Text);
+        Assert.True(first.Text.Color.A > 0.9f, $"alpha {first.Text.Color.A} at birth");
+        host.RunSeconds(first.Duration * 0.5f);
+        Assert.InRange(first.Text.Color.A, 0.3f, 0.7f);
+        Assert.True(first.Transform.Position.Y > 2f, "the number flies up");
+        host.RunSeconds(first.Duration * 0.5f + 0.1f);
+        Assert.False(first.Exists());
+
+        var second = HitPointLabel.Spawn(Content.UI.UnitHudTemplates.HitLabel, new Vector3(5, 1, 0), 3, Color.White)!;
+        Assert.Same(first, second);
+        host.Frame();
+        Assert.Equal("-3 hp", second.Text!.Text);
+        Assert.True(second.Text.Color.A > 0.9f, $"alpha {second.Text.Color.A} when recycled");
+        Assert.InRange(second.Transform.Position.Y, 1f, 1.6f);
+    }
+
     public static TheoryData<string, int> UnitTemplates => new()
     {
         // name, bars over the unit (health, reload)

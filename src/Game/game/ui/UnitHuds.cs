@@ -237,16 +237,27 @@ namespace DorivIriver.Korvath
             if (Text != null) Text.Color = builtColor;
         }
 
+        // where Start would be: before the first physics step or update, once the spawner has set the label up
+        void Begin()
+        {
+            living = true;
+            bornAt = Time.GameTime;
+            bornFrame = Time.FrameCount;
+            startAlpha = Text != null ? Text.Color.A : 1f;
+            cam = Camera.Main;
+            Push();
+        }
+
+        protected override void FixedUpdate()
+        {
+            if (!living) Begin();
+        }
+
         protected override void Update()
         {
             if (!living)
             {
-                living = true;
-                bornAt = Time.GameTime;
-                bornFrame = Time.FrameCount;
-                startAlpha = Text != null ? Text.Color.A : 1f;
-                cam = Camera.Main;
-                Push();
+                Begin();
                 return;
             }
             float age = Time.GameTime - bornAt;
