@@ -101,16 +101,7 @@ public sealed class BossBenchmark : IBenchmark
         unit.Owner.Team = Team.Player;
         root.AddComponent<UnitPlayerDataHolder>().settings = new UnitPlayerSettings { Data = { MaxHealth = 1_000_000 } };
         root.AddComponent<UnitPlayerHealth>();
-        var body = new SceneObject("Body");
-        body.Transform.SetParent(root.Transform, false);
-        var capsule = body.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.4f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0, 0.9f, 0);
-        capsule.IsTrigger = true;
-        body.AddComponent<UnitBulletTrigger>();
-        body.AddComponent<UnitLaserTrigger>();
-        body.AddComponent<UnitVoidZoneTrigger>();
+        BossShowcase.HitBody(root.Transform);
         root.AddComponent<UnitTargetable>();
         root.SetActive(true);
         return unit;

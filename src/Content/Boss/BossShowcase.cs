@@ -55,14 +55,7 @@ public static class BossShowcase
 
     static void Build(Template<UnitBoss> bossTemplate)
     {
-        var settings = RenderSettings.Current;
-        settings.SkyColor = Color.FromHex(0x9FD3F5);
-        settings.FogColor = settings.SkyColor;
-        settings.FogStart = 45f;
-        settings.FogEnd = 100f;
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Quat.Euler(new Vector3(55f, -30f, 0f));
-        sun.AddComponent<Light>();
+        SceneLook.SkyAndSun(45f, 100f, sunPitch: 55f, sunYaw: -30f);
 
         var ground = new SceneObject("Ground");
         ground.AddComponent<MeshRenderer>().Set(Meshes.Disc(24f, 48), Ground);
@@ -95,6 +88,22 @@ public static class BossShowcase
         camObj.Transform.LookAt(new Vector3(0, 0.5f, 1f));
     }
 
+    /// <summary>The player's body as the boss's attacks see it: a standing capsule that takes shots, beams and zones.</summary>
+    public static SceneObject HitBody(Transform root)
+    {
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(root.Transform, false);
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0, 0.9f, 0);
+        capsule.IsTrigger = true;
+        body.AddComponent<UnitBulletTrigger>();
+        body.AddComponent<UnitLaserTrigger>();
+        body.AddComponent<UnitVoidZoneTrigger>();
+        return body;
+    }
+
     static UnitPlayer Player()
     {
         var root = new SceneObject("Player");
@@ -106,16 +115,7 @@ public static class BossShowcase
         data.settings = new UnitPlayerSettings { Data = { MaxHealth = 1000 } };
         data.ConnectToActor();
         root.AddComponent<UnitPlayerHealth>().ConnectToActor();
-        var body = new SceneObject("Body");
-        body.Transform.SetParent(root.Transform, false);
-        var capsule = body.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.4f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0, 0.9f, 0);
-        capsule.IsTrigger = true;
-        body.AddComponent<UnitBulletTrigger>();
-        body.AddComponent<UnitLaserTrigger>();
-        body.AddComponent<UnitVoidZoneTrigger>();
+        HitBody(root.Transform);
         root.AddComponent<UnitTargetable>().ConnectToActor();
         CharacterFactory.BuildPlayer(root.Transform);
 

@@ -25,14 +25,7 @@ public static class CharacterShowcase
 
     static void Stage()
     {
-        var settings = RenderSettings.Current;
-        settings.SkyColor = Color.FromHex(0x9FD3F5);
-        settings.FogColor = settings.SkyColor;
-        settings.FogStart = 40f;
-        settings.FogEnd = 90f;
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Quat.Euler(new Vector3(50f, -35f, 0f));
-        sun.AddComponent<Light>();
+        SceneLook.SkyAndSun(40f, 90f);
         var ground = new SceneObject("Ground");
         ground.AddComponent<MeshRenderer>().Set(Meshes.Plane(80f, 80f, 2), new Material(Color.FromHex(0x7CB35C), "Ground"));
     }

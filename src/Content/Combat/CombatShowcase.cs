@@ -44,15 +44,7 @@ public static class CombatShowcase
 
     static void Build(EngineHost host)
     {
-        var settings = RenderSettings.Current;
-        settings.SkyColor = Color.FromHex(0x9FD3F5);
-        settings.FogColor = settings.SkyColor;
-        settings.Fog = true;
-        settings.FogStart = 40f;
-        settings.FogEnd = 100f;
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Quat.Euler(new Vector3(50f, -35f, 0f));
-        sun.AddComponent<Light>();
+        SceneLook.SkyAndSun(40f, 100f);
 
         var ground = new SceneObject("Ground");
         ground.AddComponent<MeshRenderer>().Set(Meshes.Plane(120f, 120f, 4), new Material(Color.FromHex(0x7CB35C), "Ground"));

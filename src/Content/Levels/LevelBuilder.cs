@@ -124,18 +124,7 @@ public static class LevelBuilder
                 throw new ContentFileException(level.Path, tuning.Field, $"a boss among the stage's units to tune (none of {stage.Field}.units builds one)");
     }
 
-    static void Sky()
-    {
-        var settings = RenderSettings.Current;
-        settings.SkyColor = Color.FromHex(0x9FD3F5);
-        settings.FogColor = settings.SkyColor;
-        settings.Fog = true;
-        settings.FogStart = 70f;
-        settings.FogEnd = 200f;
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Quat.Euler(new Vector3(55f, -30f, 0f));
-        sun.AddComponent<Light>();
-    }
+    static void Sky() => SceneLook.SkyAndSun(70f, 200f, sunPitch: 55f, sunYaw: -30f);
 
     static SceneObject Child(Transform parent, string name)
     {

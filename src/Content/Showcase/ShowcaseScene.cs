@@ -42,16 +42,7 @@ public static class ShowcaseScene
 
     static void Build(bool stress)
     {
-        var settings = RenderSettings.Current;
-        settings.SkyColor = Color.FromHex(0x9FD3F5);
-        settings.FogColor = settings.SkyColor;
-        settings.Fog = true;
-        settings.FogStart = 35f;
-        settings.FogEnd = 90f;
-
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Quat.Euler(new Vector3(50f, -35f, 0f));
-        sun.AddComponent<Light>();
+        SceneLook.SkyAndSun(35f, 90f);
 
         var ground = new Material(Color.FromHex(0x7CB35C), "Ground");
         Shape("Ground", Meshes.Plane(200f, 200f, 4), ground, Vector3.Zero);
