@@ -55,6 +55,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
     // Bodies and shapes of switched-off objects wait here for the next object to switch on: shots and effects come
     // and go all through a fight, and a fresh Jitter body or shape for each is garbage.
     readonly Stack<JBody> spareBodies = new();
+    const int MaxSpareBodies = 1024;
     readonly List<Collider> scratchColliders = new();
     readonly List<int> scratchIds = new();
     readonly List<Collider> scratchBelow = new();
@@ -216,7 +217,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
     // a body with no shapes left touches nothing; parked static it costs the step nothing either
     void ReleaseBody(JBody jb)
     {
-        if (jb.Shapes.Count > 0 || jb.Constraints.Count > 0) { world.Remove(jb); return; }
+        if (jb.Shapes.Count > 0 || jb.Constraints.Count > 0 || spareBodies.Count >= MaxSpareBodies) { world.Remove(jb); return; }
         jb.Tag = null;
         if (jb.MotionType != MotionType.Static)
         {
