@@ -34,10 +34,8 @@ public class Bullet : Actor
     public Vector3 MoveVelocity { get; private set; }
     public BulletData? Data { get; set; }
 
-    // the lifetime runs out on a timer checked every step rather than a routine per shot (a routine is garbage);
-    // like a routine's wait it never ends in the frame it began
-    double autoDeleteAt = double.PositiveInfinity;
-    int autoDeleteFrame;
+    // the lifetime runs out on a frame timer rather than a routine per shot (a routine is garbage)
+    FrameTimer? lifeTimer;
     readonly Collider[] splashHits = new Collider[SplashBufferSize];
     Action<Collider>? onTriggerEnter;
 
@@ -81,8 +79,8 @@ public class Bullet : Actor
         }
         Enabled = true;
         IsMovingByPath = true;
-        autoDeleteAt = Time.GameTime + (Data?.AutoDestoryTimer ?? 0f);
-        autoDeleteFrame = Time.FrameCount;
+        lifeTimer ??= new FrameTimer(this, LifeOver);
+        if (lifeTimer.CanStart()) lifeTimer.Seconds(Data?.AutoDestoryTimer ?? 0f);
         base.Respawn();
     }
 
@@ -90,7 +88,7 @@ public class Bullet : Actor
     {
         // A bullet dies once: a second call (a late contact, the level unloading) changes nothing.
         if (!IsMovingByPath && !IsAlive) return;
-        autoDeleteAt = double.PositiveInfinity;
+        lifeTimer?.Stop();
         if (Trigger != null && onTriggerEnter != null) Trigger.OnEnter -= onTriggerEnter;
         Enabled = false;
         IsMovingByPath = false;
@@ -171,9 +169,9 @@ public class Bullet : Actor
         }
     }
 
-    protected override void Update()
+    void LifeOver()
     {
-        if (IsMovingByPath && Time.GameTime >= autoDeleteAt - 1e-6 && Time.FrameCount != autoDeleteFrame) Death();
+        if (IsMovingByPath) Death();
     }
 }
 

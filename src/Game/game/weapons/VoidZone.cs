@@ -77,19 +77,14 @@ public class VoidZone : Behaviour
     public float AngleOffset { get; set; }
     public List<VoidZoneHitTrigger> SuccessHits { get; } = new();
 
-    // The sequence (delay, warning, strike ticks) is stepped in Update with a routine's timing: a wait ends in the
-    // first frame after the one it began in whose game time has reached it. A boss raises zones all fight long, and a
+    // The sequence (delay, warning, strike ticks) waits on a frame timer: a boss raises zones all fight long, and a
     // routine per zone is garbage.
     enum Step { Idle, Delay, Prepare, Attack }
 
     Step step;
-    double waitUntil;
-    int waitFrame;
+    FrameTimer? timer;
     float attackTime;
     Action? onFinish;
-
-    /// <summary>Whether the zone's sequence is running (waiting, warning or striking).</summary>
-    public bool IsRunning => step != Step.Idle;
 
     public void Activate(VoidZoneData data, float globalDelay, Action? onFinish)
     {
@@ -98,11 +93,8 @@ public class VoidZone : Behaviour
         IsActive = true;
         SuccessHits.Clear();
         if (RotatePivot != null) RotatePivot.SetLocalEulerZ(data.Angle);
-        if (!SceneObject.ActiveInHierarchy)
-        {
-            Log.Warning($"Routine couldn't be started because '{Name}' is inactive.");
-            return;
-        }
+        timer ??= new FrameTimer(this, Resume);
+        if (!timer.CanStart()) return;
         this.onFinish = onFinish;
         WaitFor(Step.Delay, globalDelay + data.Delay);
     }
@@ -112,6 +104,7 @@ public class VoidZone : Behaviour
     {
         step = Step.Idle;
         onFinish = null;
+        timer?.Stop();
     }
 
     protected override void OnDisable() => Abort();
@@ -119,13 +112,11 @@ public class VoidZone : Behaviour
     void WaitFor(Step next, float seconds)
     {
         step = next;
-        waitUntil = Time.GameTime + seconds;
-        waitFrame = Time.FrameCount;
+        timer!.Seconds(seconds);
     }
 
-    protected override void Update()
+    void Resume()
     {
-        if (step == Step.Idle || Time.FrameCount == waitFrame || Time.GameTime < waitUntil - 1e-6) return;
         var data = Data!;
         switch (step)
         {
