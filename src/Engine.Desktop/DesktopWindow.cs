@@ -127,6 +127,36 @@ public sealed class DesktopWindow : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// A frame whose length, screen and focus come from elsewhere (a replay has set them on the host): the window's
+    /// own focus and size are not applied, the window is sized to the host's screen. A null length runs no game frame
+    /// and only draws the picture again; draw false runs the frame without drawing it (a replay played fast). False
+    /// once the window was closed or the game quit.
+    /// </summary>
+    public bool RunDrivenFrame(float? frameSeconds, bool draw = true)
+    {
+        if (closed) return false;
+        if (WindowShouldClose()) CloseRequested = true;
+        if (CloseRequested || Host.QuitRequested) return false;
+        var (w, h) = Host.ScreenSize;
+        if (!IsWindowMinimized() && (GetRenderWidth() != w || GetRenderHeight() != h) && w > 0 && h > 0) SetWindowSize(w, h);
+        ApplyFrameRate();
+        long drawnBefore = Drawer.FramesDrawn;
+        if (frameSeconds is float dt)
+        {
+            var drawer = Host.Drawer;
+            if (!draw) Host.Drawer = null;
+            try { Host.Frame(dt); }
+            finally { Host.Drawer = drawer; }
+        }
+        else if (draw)
+        {
+            try { Drawer.Draw(Host); } catch (Exception e) { Engine.Log.Exception(e); }
+        }
+        if (Drawer.FramesDrawn == drawnBefore) PollInputEvents();
+        return true;
+    }
+
     /// <summary>Runs frames until the window closes, the game quits or the stop condition holds.</summary>
     public void Run(Func<bool>? stop = null)
     {
