@@ -9,6 +9,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // before anything keeps a table of hashes: the physics meets its contacts in the same order on every run
+        bool hashFixed = HashSeed.TryFix();
         if (!AppOptions.TryParse(args, out var options, out string error))
         {
             Console.Error.WriteLine($"korvath: {error}");
@@ -19,6 +21,7 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return ExitOk;
         }
+        if (!hashFixed) Console.Error.WriteLine("korvath: [warning] the hash seed could not be fixed; runs may differ from each other and replays may not match");
         return Run(options, args);
     }
 
