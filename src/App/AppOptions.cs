@@ -63,7 +63,8 @@ public sealed class AppOptions
           --no-ads           show no interstitial advertisements between levels
           --record FILE      write a replay of the run to FILE as it goes (the input of every frame, level-end checks)
           --replay FILE      play the replay in FILE: headless as fast as it goes, in the window at its speed
-                             (Space pauses, Right steps a frame, + and - change the speed); exit 1 when it differs
+                             (Space pauses, Right steps a frame, + and - change the speed); exit 1 when it
+                             differs; with --record, the replayed run is recorded afresh with its own checks
           --bug-report DIR   when the run ends, write a bug report (replay, log, preferences, settings) into DIR;
                              F9 during play writes one into the data folder's bug-reports
           --help             show this text
@@ -228,9 +229,9 @@ public sealed class AppOptions
             error = "--screenshot needs the window: it cannot be used with --headless";
             return false;
         }
-        if (options.Replay != null && (options.Autoplay || options.Record != null || options.Scene != null))
+        if (options.Replay != null && (options.Autoplay || options.Scene != null))
         {
-            error = $"--replay plays the file's input from the file's start: it cannot be used with {(options.Autoplay ? "--autoplay" : options.Record != null ? "--record" : "--scene")}";
+            error = $"--replay plays the file's input from the file's start: it cannot be used with {(options.Autoplay ? "--autoplay" : "--scene")}";
             return false;
         }
         if (options.SafeArea is { } safe)

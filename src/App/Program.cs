@@ -84,12 +84,12 @@ public static class Program
             }
             // the run is recorded from the start, before the game reads its saves: to --record's file, or (for F9 and
             // --bug-report) to the data folder's replays
-            string? recordPath = replay != null ? null
+            string? recordPath = replay != null ? o.Record
                 : o.Record ?? (window != null || o.BugReport != null ? Path.Combine(data.Path ?? Path.GetTempPath(), "replays", $"current-{Environment.ProcessId}.korvath-replay") : null);
             RunRecorder? recording = null;
             if (recordPath != null)
             {
-                try { recording = RunRecorder.Open(host, recordPath, RunRecorder.MakeHeader(host, data.Path, o.Autoplay, o.Scene)); }
+                try { recording = RunRecorder.Open(host, recordPath, RunRecorder.MakeHeader(host, data.Path, autoplay, scene)); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or Engine.Replay.ReplayFormatException)
                 {
                     host.Log.Write(LogLevel.Error, $"The replay '{recordPath}' cannot be written: {e.Message}");
@@ -119,8 +119,6 @@ public static class Program
                 if (window != null) host.InputSource = new CombinedInput(new KeysOnlyInput(window.Input), host.ScriptedInput);
                 host.Log.Write(LogLevel.Info, replay != null ? "The bot of the recording is back, its finger unheard." : "Autoplay: the bot plays.");
             }
-            // the input read from here on is what a replay gives back
-            recording?.Attach();
             Engine.Replay.ReplayPlayer? player = null;
             using var replayDigest = replay != null ? new Content.Replays.LevelDigest((f, t) => player!.Check(f, t)) : null;
             if (replay != null)
@@ -128,6 +126,8 @@ public static class Program
                 player = new Engine.Replay.ReplayPlayer(replay.File, host);
                 host.InputSource = player;
             }
+            // the input read from here on is what a replay gives back
+            recording?.Attach();
             // a bot that cannot finish its levels must not run for ever
             float? giveUpAt = o.Autoplay && replay == null && o.Levels != null && o.Frames == null && o.Seconds == null ? AutoplayGameSecondsPerLevel * o.Levels.Value : null;
 
@@ -192,6 +192,8 @@ public static class Program
             {
                 while (!Done()) { host.Frame(); frames++; stats?.Add(host, null); }
             }
+            // the state the run ended in is checked as a level end is
+            if (player != null && player.Ended && player.CheckpointsMissed > 0) player.Check(host.TimeState.FrameCount, Content.Replays.LevelDigest.DescribeEnd());
             recording?.Finish();
             if (recording?.Writer.Failure is { } failure) host.Log.Write(LogLevel.Error, failure);
             else if (recording != null && o.Record != null) host.Log.Write(LogLevel.Info, $"Replay written to {recording.Writer.Path} ({recording.Writer.BytesWritten} bytes, {host.TimeState.FrameCount} frames)");
@@ -245,7 +247,7 @@ public static class Program
                     host.Log.Write(LogLevel.Error, $"Replay ended at frame {host.TimeState.FrameCount} with {player.CheckpointsMissed} recorded level ends not reached");
                     return ExitFailure;
                 }
-                if (player.Ended) host.Log.Write(LogLevel.Info, $"Replay matched the recording: {player.CheckpointsMatched} level ends the same, {host.TimeState.FrameCount} frames");
+                if (player.Ended) host.Log.Write(LogLevel.Info, $"Replay matched the recording: {player.CheckpointsMatched} checks (level ends and the end) the same, {host.TimeState.FrameCount} frames");
             }
             string why = window?.CloseRequested == true ? "window closed" : host.QuitRequested ? "quit" : stop.Requested ? "interrupted" : "done";
             host.Log.Write(LogLevel.Info, $"Korvath stopped ({why}) after {frames} frames");

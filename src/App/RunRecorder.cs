@@ -56,8 +56,12 @@ public sealed class RunRecorder : IDisposable
         digest = new Content.Replays.LevelDigest(Writer.WriteCheckpoint);
     }
 
-    /// <summary>Writes the end mark after the last frame run.</summary>
-    public void Finish() => Writer.Finish(host.TimeState.FrameCount);
+    /// <summary>Writes the state the run ended in and the end mark, after the last frame run.</summary>
+    public void Finish()
+    {
+        Writer.WriteCheckpoint(host.TimeState.FrameCount, Content.Replays.LevelDigest.DescribeEnd());
+        Writer.Finish(host.TimeState.FrameCount);
+    }
 
     public void Dispose()
     {

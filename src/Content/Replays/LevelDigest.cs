@@ -35,6 +35,9 @@ public sealed class LevelDigest : IDisposable
         startedAt = -1;
     }
 
+    /// <summary>The state where a run ends (a recording's last frame), as digest text: the game time instead of a level's.</summary>
+    public static string DescribeEnd() => "end=" + EngineHost.Current!.Scenes.ActiveScene.Name + ";" + Describe(EngineHost.Current!.TimeState.GameTime);
+
     /// <summary>The state now, as digest text.</summary>
     public static string Describe(double levelSeconds)
     {
