@@ -30,7 +30,7 @@ public static class BugReport
         }
 
         long frame = host.TimeState.FrameCount;
-        if (recorder != null) Try("replay", () => recorder.Writer.CopyTo(Path.Combine(dir, ReplayName), frame));
+        if (recorder != null) Try("replay", () => recorder.Writer.CopyTo(Path.Combine(dir, ReplayName), frame, Content.Replays.LevelDigest.DescribeEnd()));
         else problems.Add("replay: this run was not recorded");
         if (dataDir != null)
         {

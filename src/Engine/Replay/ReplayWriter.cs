@@ -82,16 +82,30 @@ public sealed class ReplayWriter : IDisposable
         finished = true;
     }
 
-    /// <summary>A copy of the recording so far, ended at this frame, as a replay of its own (a bug report's).</summary>
-    public void CopyTo(string destination, long frame)
+    /// <summary>A copy of the recording so far, ended at this frame (with a check of the state there, when given), as a replay of its own (a bug report's).</summary>
+    public void CopyTo(string destination, long frame, string? check = null)
     {
         stream.Flush();
         File.Copy(Path, destination, overwrite: true);
         if (finished) return;
-        int n = ReplayRecords.WriteVarint(payload, 0, (ulong)Math.Max(frame, lastFrame));
-        int len = Frame(ReplayRecords.End, n);
         using var copy = new FileStream(destination, FileMode.Append, FileAccess.Write);
-        copy.Write(buffer, 0, len);
+        frame = Math.Max(frame, lastFrame);
+        if (check != null)
+        {
+            if (frame > lastFrame)
+            {
+                int k = ReplayRecords.EncodeFrame(payload, frame - lastFrame, last, last, out _);
+                copy.Write(buffer, 0, Frame(ReplayRecords.Frame, k));
+            }
+            byte[] t = Encoding.UTF8.GetBytes(check);
+            if (t.Length > ReplayRecords.MaxPayload - 20) Array.Resize(ref t, ReplayRecords.MaxPayload - 20);
+            int at = ReplayRecords.WriteVarint(payload, 0, (ulong)frame);
+            at = ReplayRecords.WriteVarint(payload, at, (ulong)t.Length);
+            t.CopyTo(payload, at);
+            copy.Write(buffer, 0, Frame(ReplayRecords.Checkpoint, at + t.Length));
+        }
+        int n = ReplayRecords.WriteVarint(payload, 0, (ulong)frame);
+        copy.Write(buffer, 0, Frame(ReplayRecords.End, n));
     }
 
     void Emit(byte kind, int payloadLength)

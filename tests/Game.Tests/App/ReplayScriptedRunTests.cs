@@ -118,7 +118,8 @@ public class ReplayScriptedRunTests
 
             var played = KorvathProcess.Run(new[] { "--headless", "--replay", Path.Combine(report, global::App.BugReport.ReplayName) });
             Assert.True(played.ExitCode == 0, played.ToString());
-            Assert.Contains("Replay matched the recording", played.Out);
+            // the state at the report's frame is checked too
+            Assert.Contains("Replay matched the recording: 1 checks", played.Out);
         }
         finally { Directory.Delete(dir, true); }
     }
