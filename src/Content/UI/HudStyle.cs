@@ -121,11 +121,11 @@ public static class HudStyle
         return button;
     }
 
-    /// <summary>The interface click on a pressable element: the audio player's click, when the scene has one.</summary>
+    /// <summary>The interface click on a pressable element: the audio player's click, when the scene has one at the press.</summary>
     public static ClickPlayer AddClick(SceneObject obj)
     {
         var click = obj.AddComponent<ClickPlayer>();
-        click.gameAudio = GameAudioPlayer.HasInstance ? GameAudioPlayer.Instance.GetAudio(Content.Audio.GameSounds.Click) : null;
+        click.gameAudioName = Content.Audio.GameSounds.Click;
         return click;
     }
 

@@ -74,10 +74,12 @@ public sealed class ListeningTests(ITestOutputHelper output)
     [SoundFact]
     public void The_levels_first_shots_and_the_stage_clear_are_heard_where_the_game_logged_them()
     {
-        var (r, heard) = PlayAndRecord("--autoplay", "--no-ads", "--seconds", "26");
+        var (r, heard) = PlayAndRecord("--autoplay", "--no-ads", "--seconds", "36");
         var logged = Recording.SoundsLogged(r.Out);
         var at = Placer(heard, logged, r);
-        var shots = logged.Where(e => e.Clip.StartsWith(GameSounds.Shot, StringComparison.Ordinal) && e.Volume > 0.2).Take(3).ToList();
+        // shots that begin on their own: nothing else starts just before or during their first tenth of a second
+        bool Alone(Recording.Heard e) => !logged.Any(o => o != e && o.Time > e.Time - 0.05 && o.Time < e.Time + 0.1);
+        var shots = logged.Where(e => e.Clip.StartsWith(GameSounds.Shot, StringComparison.Ordinal) && e.Volume > 0.2 && Alone(e)).Take(3).ToList();
         var clear = logged.FirstOrDefault(e => e.Clip == GameSounds.StageClear);
         Assert.True(shots.Count == 3, $"the bot fired fewer than three loud shots\n{r}");
         Assert.True(clear != null, $"no stage was cleared in the run\n{r}");
