@@ -67,7 +67,8 @@ public sealed class ListeningTests(ITestOutputHelper output)
         output.WriteLine($"music {loudness:0.0} dBFS; longest silence in 10 s {gap * 1000.0 / Recording.Rate:0.0} ms " +
                          $"({(gapAt - at(music)) / (double)Recording.Rate:0.00} s in), at the loop point {seamGap * 1000.0 / Recording.Rate:0.0} ms");
         Assert.True(loudness > -40, $"the music is hardly heard ({loudness:0.0} dBFS)");
-        Assert.True(seamGap <= Recording.Samples(0.02), $"the loop falls silent for {seamGap * 1000.0 / Recording.Rate:0.0} ms where it starts again");
+        // the loop itself never rests this long; a loop restarted a frame after its end leaves about a frame of silence
+        Assert.True(seamGap <= Recording.Samples(0.005), $"the loop falls silent for {seamGap * 1000.0 / Recording.Rate:0.0} ms where it starts again");
         Assert.True(gap <= Recording.Samples(0.02), $"the music falls silent for {gap * 1000.0 / Recording.Rate:0.0} ms");
     }
 
