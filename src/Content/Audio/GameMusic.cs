@@ -95,9 +95,11 @@ public sealed class GameMusic : Behaviour
         {
             var (source, left) = leaving[i];
             left -= step;
-            if (left <= 0f || !IsOurs(source))
+            // a source stopped by someone else may already carry the new loop: it is then no longer leaving
+            bool gone = !IsOurs(source) || ReferenceEquals(source, music);
+            if (left <= 0f || gone)
             {
-                if (IsOurs(source)) source.Stop();
+                if (!gone) source.Stop();
                 leaving.RemoveAt(i);
             }
             else leaving[i] = (source, left);
@@ -110,7 +112,7 @@ public sealed class GameMusic : Behaviour
     {
         if (IsOurs(music) && music!.Source != null) music.Source.Volume = player.GetVolume(music.Audio!) * fadeIn;
         foreach (var (source, left) in leaving)
-            if (IsOurs(source) && source.Source != null) source.Source.Volume = player.GetVolume(source.Audio!) * left;
+            if (IsOurs(source) && !ReferenceEquals(source, music) && source.Source != null) source.Source.Volume = player.GetVolume(source.Audio!) * left;
     }
 
     static void PlaySound(string name)

@@ -204,12 +204,6 @@ public sealed class AudioSystem : EngineModule
         }
     }
 
-    /// <summary>Recomputes every playing source's loudness and pan at once (the listener moved, say).</summary>
-    public void Refresh()
-    {
-        foreach (var s in tracked) if (s.playing && !s.IsDestroyed) Compute(s);
-    }
-
     void Compute(AudioSource s)
     {
         float v = s.Volume * (s.OutputGroup?.EffectiveVolume ?? 1f) * MasterVolume;
