@@ -17,6 +17,7 @@ public sealed class AppOptions
     public bool FullScreen { get; private set; }
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     /// <summary>The showcase with a thousand extra objects, three hundred of them moving.</summary>
     public bool Stress { get; private set; }
     /// <summary>Print frame times and the renderer's counters when the run ends.</summary>
@@ -38,6 +39,8 @@ public sealed class AppOptions
     public string? Replay { get; private set; }
     /// <summary>A folder to write a bug report into when the run ends.</summary>
     public string? BugReport { get; private set; }
+    /// <summary>A log line for every sound that starts, with its real time, volume and pan.</summary>
+    public bool LogSounds { get; private set; }
 
     public const int MinSide = 64, MaxSide = 16384;
 
@@ -67,6 +70,8 @@ public sealed class AppOptions
                              differs; with --record, the replayed run is recorded afresh with its own checks
           --bug-report DIR   when the run ends, write a bug report (replay, log, preferences, settings) into DIR;
                              F9 during play writes one into the data folder's bug-reports
+          --log-sounds       log every sound as it starts, with its time, volume and pan
+          --version          print the game's version
           --help             show this text
         """;
 
@@ -95,6 +100,10 @@ public sealed class AppOptions
                 case "--help" or "-h" or "-?":
                     options.Help = true;
                     break;
+                case "--version":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.Version = true;
+                    break;
                 case "--headless":
                     if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
                     options.Headless = true;
@@ -114,6 +123,10 @@ public sealed class AppOptions
                 case "--no-ads":
                     if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
                     options.NoAds = true;
+                    break;
+                case "--log-sounds":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.LogSounds = true;
                     break;
                 case "--frames":
                 {

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -19,14 +18,18 @@ public static class BuildIdentity
 
     static string ComputeVersion()
     {
-        var app = typeof(BuildIdentity).Assembly;
-        string number = app.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? app.GetName().Version?.ToString() ?? "0";
-        int plus = number.IndexOf('+');
-        if (plus >= 0) number = number[..plus];
+        string number = GameVersion.Text;
         // builds are deterministic: a module's id changes exactly when its code does
         var sb = new StringBuilder();
-        foreach (var a in new[] { app, typeof(EngineHost).Assembly, typeof(Content.GameBoot).Assembly, typeof(DorivIriver.Korvath.SignalBus).Assembly })
-            sb.Append(a.ManifestModule.ModuleVersionId.ToString("N"));
+        try
+        {
+            foreach (var a in new[] { typeof(BuildIdentity).Assembly, typeof(EngineHost).Assembly, typeof(Content.GameBoot).Assembly, typeof(DorivIriver.Korvath.SignalBus).Assembly })
+                sb.Append(a.ManifestModule.ModuleVersionId.ToString("N"));
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
+        {
+            return number; // a native build without module ids: its version number alone
+        }
         return $"{number}+{Hex(SHA256.HashData(Encoding.ASCII.GetBytes(sb.ToString())), 6)}";
     }
 

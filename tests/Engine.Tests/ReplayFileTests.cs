@@ -176,7 +176,11 @@ public class ReplayFileTests
     [Fact]
     public void The_physics_library_holds_one_random_generator_and_the_world_gives_it_a_fixed_seed()
     {
-        Assert.Empty(JitterSeeding.StaticGenerators());
+        // any other generator in the library would need seeding too
+        var others = typeof(Jitter2.World).Assembly.GetTypes()
+            .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly)
+                .Where(f => f.FieldType == typeof(Random) && !(t == typeof(Jitter2.Collision.DynamicTree) && f.Name == "random")).Select(f => $"{t.FullName}.{f.Name}"));
+        Assert.Empty(others);
         using var host = Trace.Host();
         Assert.Equal(1, host.GetModule<PhysicsWorld>().SeededGenerators);
     }

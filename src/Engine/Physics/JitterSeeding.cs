@@ -1,5 +1,6 @@
-using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision;
 
 namespace Engine.Physics;
 
@@ -7,29 +8,26 @@ namespace Engine.Physics;
 /// Gives the randomness inside a Jitter2 world a fixed seed. The broad phase widens each moving box by a random
 /// share from an unseeded generator, so the order in which contacts are found (and with it where a falling piece
 /// lands) changed from one run of the game to the next. Done once, when the world is made; changes nothing else.
+/// Bound at compile time (no reflection), so it holds in a build compiled ahead of time.
 /// </summary>
 internal static class JitterSeeding
 {
     public const int Seed = 0x4B56;
 
-    /// <summary>Reseeds every generator held by the world and its broad phase; the number of generators found.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "random")]
+    static extern ref Random TreeRandom(DynamicTree tree);
+
+    /// <summary>Reseeds the broad phase's generator; the number of generators seeded (0 when the library keeps none there).</summary>
     public static int Apply(World world)
     {
-        int found = 0;
-        foreach (var owner in new object[] { world, world.DynamicTree })
-            for (var t = owner.GetType(); t != null && t != typeof(object); t = t.BaseType)
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly))
-                    if (f.FieldType == typeof(Random))
-                    {
-                        f.SetValue(owner, new Random(Seed + found));
-                        found++;
-                    }
-        return found;
+        try
+        {
+            TreeRandom(world.DynamicTree) = new Random(Seed);
+            return 1;
+        }
+        catch (Exception e) when (e is MissingFieldException or MissingMemberException)
+        {
+            return 0;
+        }
     }
-
-    /// <summary>Static generators in the physics library, which no world can reseed (none is expected).</summary>
-    public static IEnumerable<string> StaticGenerators()
-        => typeof(World).Assembly.GetTypes()
-            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly)
-                .Where(f => f.FieldType == typeof(Random)).Select(f => $"{t.FullName}.{f.Name}"));
 }
