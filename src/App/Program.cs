@@ -9,8 +9,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // before anything keeps a table of hashes: the physics meets its contacts in the same order on every run
-        bool hashFixed = HashSeed.TryFix();
+        // before anything keeps a table of hashes: the physics meets its contacts in the same order on every run.
+        // Only as the process's own entry: called from a test, the process has tables already
+        bool ownProcess = System.Reflection.Assembly.GetEntryAssembly() == typeof(Program).Assembly;
+        bool hashFixed = !ownProcess || HashSeed.TryFix();
         if (!AppOptions.TryParse(args, out var options, out string error))
         {
             Console.Error.WriteLine($"korvath: {error}");

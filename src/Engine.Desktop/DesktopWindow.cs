@@ -130,7 +130,7 @@ public sealed class DesktopWindow : IDisposable
 
         double now = clock.Elapsed.TotalSeconds;
         // the first frame does not count the time spent loading before it
-        float dt = lastFrameAt < 0 ? 1f / DisplayRate : (float)(now - lastFrameAt);
+        float dt = lastFrameAt < 0 ? 1f / DisplayRate : SnapToRate((float)(now - lastFrameAt), appliedFps);
         lastFrameAt = now;
 
         long drawnBefore = Drawer.FramesDrawn;
@@ -202,6 +202,19 @@ public sealed class DesktopWindow : IDisposable
         var scale = GetWindowScaleDPI();
         Host.DisplayScale = scale.X > 0 ? scale.X : 1f;
         Host.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+    }
+
+    /// <summary>
+    /// A frame within 5 % of a whole number of display periods counts as exactly that: the game moves as evenly as
+    /// the display shows it, and a recording of the run need not write the timer's jitter down each frame.
+    /// </summary>
+    public static float SnapToRate(float seconds, int framesPerSecond)
+    {
+        if (framesPerSecond <= 0) return seconds;
+        float period = 1f / framesPerSecond;
+        for (int n = 1; n <= 4; n++)
+            if (MathF.Abs(seconds - n * period) < 0.05f * period) return n * period;
+        return seconds;
     }
 
     void ApplyFrameRate()

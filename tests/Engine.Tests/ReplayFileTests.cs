@@ -185,3 +185,18 @@ public class ReplayFileTests
         Assert.Equal(1, host.GetModule<PhysicsWorld>().SeededGenerators);
     }
 }
+
+/// <summary>The window's frame length, snapped to the display's period when it is that within a little.</summary>
+public class FrameSnapTests
+{
+    [Theory]
+    [InlineData(0.0168f, 60, 1f / 60f)]
+    [InlineData(0.0161f, 60, 1f / 60f)]
+    [InlineData(0.0337f, 60, 2f / 60f)]
+    [InlineData(0.0200f, 60, 0.0200f)]
+    [InlineData(0.0070f, 144, 1f / 144f)]
+    [InlineData(0.0168f, 0, 0.0168f)]
+    [InlineData(0.2500f, 60, 0.2500f)]
+    public void A_frame_near_a_whole_number_of_display_periods_counts_as_exactly_that(float seconds, int fps, float expected)
+        => Assert.Equal(expected, Engine.Desktop.DesktopWindow.SnapToRate(seconds, fps));
+}

@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// Fixes the seed of <see cref="HashCode"/>, which .NET draws at random in each process. The physics library keeps its
 /// candidate contact pairs in a table ordered by such hashes, so each run of the game met its contacts in another
-/// order. Call it first thing in Main, before any table keyed by those hashes exists; it never changes string hashes.
+/// order. Call it first thing in Main, before any table keyed by those hashes exists (never later, never in a test
+/// process: a table filled under the old seed would lose its keys); it never changes string hashes.
 /// Works compiled ahead of time too (no reflection).
 /// </summary>
 public static class HashSeed
