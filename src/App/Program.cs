@@ -233,17 +233,24 @@ public static class Program
         }
     }
 
-    /// <summary>Ctrl+C or a termination request ends the run cleanly, so the game still saves; a second Ctrl+C ends it at once.</summary>
+    /// <summary>
+    /// Ctrl+C, a termination request or a hang-up (the terminal closed) ends the run cleanly, so the game still
+    /// saves; a second Ctrl+C ends it at once.
+    /// </summary>
     sealed class StopSignal : IDisposable
     {
-        readonly PosixSignalRegistration? term;
+        readonly PosixSignalRegistration? term, hangUp;
         volatile bool requested;
 
         public StopSignal()
         {
             Console.CancelKeyPress += OnCancel;
-            try { term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; requested = true; }); }
-            catch (PlatformNotSupportedException) { term = null; }
+            try
+            {
+                term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; requested = true; });
+                hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; requested = true; });
+            }
+            catch (PlatformNotSupportedException) { term = null; hangUp = null; }
         }
 
         public bool Requested => requested;
@@ -259,6 +266,7 @@ public static class Program
         {
             Console.CancelKeyPress -= OnCancel;
             term?.Dispose();
+            hangUp?.Dispose();
         }
     }
 }

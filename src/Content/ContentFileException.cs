@@ -23,6 +23,8 @@ public static class ContentJson
     {
         AllowTrailingCommas = true,
         CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+        // a repeated field would silently win over the first
+        AllowDuplicateProperties = false,
     };
 
     /// <summary>The file's text; <paramref name="what"/> says what it should be ("a readable level file").</summary>
