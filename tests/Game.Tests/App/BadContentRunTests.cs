@@ -83,7 +83,7 @@ public class BadContentRunTests
     [InlineData("no rifle settings", "rifle.json", "(file)")]
     [InlineData("no player bullet settings", "player.json", "(file)")]
     [InlineData("a level linked from outside", "Level01.json", "(file)")]
-    [InlineData("a repeated key in a level", "Level01.json", "(line")]
+    [InlineData("a repeated key in a level", "Level01.json", "player")]
     [InlineData("kills needed but no monsters", "Level01.json", "stages[0]")]
     [InlineData("a monster high in the air", "Level01.json", "stages[0].units[1]")]
     [InlineData("too many bullets per shot", "turret.json", "Data.BulletsPerShot")]
