@@ -19,7 +19,13 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return ExitOk;
         }
-        return Run(options);
+        try { return Run(options); }
+        catch (OutOfMemoryException)
+        {
+            // before the game could say so itself (while starting, or while stopping)
+            Console.Error.WriteLine("korvath: ran out of memory and stops");
+            return ExitFailure;
+        }
     }
 
     static int Run(AppOptions o)
@@ -44,6 +50,7 @@ public static class Program
 
         using var stop = new StopSignal();
         DesktopWindow? window = null;
+        bool outOfMemory = false;
         try
         {
             if (!o.Headless)
@@ -141,6 +148,13 @@ public static class Program
             host.Log.Write(LogLevel.Info, $"Korvath stopped ({why}) after {frames} frames");
             return ExitOk;
         }
+        catch (OutOfMemoryException)
+        {
+            outOfMemory = true;
+            // what was won is already saved: it was written the moment it was earned
+            host.Log.Write(LogLevel.Error, "Korvath ran out of memory and stops; progress was saved when it was earned.");
+            return ExitFailure;
+        }
         catch (Exception e)
         {
             host.Log.Write(LogLevel.Error, $"Korvath failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
@@ -148,9 +162,13 @@ public static class Program
         }
         finally
         {
-            // the game saves on quit: it hears it however the run ends
-            if (window != null) window.Dispose();
-            else host.NotifyQuit();
+            // the game saves on quit: it hears it however the run ends (out of memory, saving could fail half-way)
+            try
+            {
+                if (window != null) window.Dispose();
+                else if (!outOfMemory) host.NotifyQuit();
+            }
+            catch (OutOfMemoryException) { }
         }
     }
 

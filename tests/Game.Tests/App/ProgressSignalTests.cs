@@ -94,3 +94,19 @@ public class ProgressSignalTests
         Assert.True(SavedView(data) >= wins && wins >= 1, said);
     }
 }
+
+/// <summary>The executable with too little memory to play: it says so once and stops, never logging failures for ever.</summary>
+public class OutOfMemoryRunTests
+{
+    [Fact]
+    public void Running_out_of_memory_is_said_once_and_ends_the_run_with_code_one()
+    {
+        string data = Path.Combine(KorvathProcess.TempFolder(), "data");
+        var r = KorvathProcess.Run(["--headless", "--autoplay", "--levels", "3", "--no-ads", "--data-dir", data],
+            info => info.Environment["DOTNET_GCHeapHardLimit"] = "0x800000");
+        Assert.True(r.ExitCode == 1, r.ToString());
+        string said = r.Out + r.Err;
+        Assert.Single(said.Split('\n'), l => l.Contains("ran out of memory"));
+        Assert.DoesNotContain("OutOfMemoryException", said);
+    }
+}
