@@ -113,6 +113,7 @@ public class SaveTests
     [InlineData("[1,2,3]", 0, 0, 0, "is not a JSON object")]
     [InlineData("{\"CurrentLevel\":2,\"CurrentViewLe", 0, 0, 0, "is not a JSON object")]
     [InlineData("{\"CurrentLevel\":2}", 2, 2, 0, "lacks CurrentViewLevel, BossBeatedRecord")]
+    [InlineData("{\"Coins\":40}", 0, 0, 0, "lacks CurrentLevel, CurrentViewLevel, BossBeatedRecord")]
     // the level is told by the shown level, which counts every win round the list
     [InlineData("{\"CurrentLevel\":\"two\",\"CurrentViewLevel\":5,\"BossBeatedRecord\":3}", 2, 5, 3, "has unreadable CurrentLevel")]
     [InlineData("{\"CurrentLevel\":2.5,\"CurrentViewLevel\":2,\"BossBeatedRecord\":0}", 2, 2, 0, "has unreadable CurrentLevel")]

@@ -135,6 +135,8 @@ public abstract class SaveLoader<T> : Behaviour where T : class, new()
             if (!Fits(merged)) { merged[name] = before; wrong.Add(name); }
         }
         foreach (var m in missing.Concat(wrong)) defaulted.Add(m);
+        // an object of another kind altogether: what it held is kept, not overwritten unseen
+        if (stored.Count > 0 && missing.Count + wrong.Count == merged.Count) unreadable = true;
         if (missing.Count > 0)
             problems.Add($"lacks {string.Join(", ", missing)}; the default value is used for {(missing.Count == 1 ? "it" : "them")}");
         if (wrong.Count > 0)

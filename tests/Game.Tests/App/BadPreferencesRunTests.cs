@@ -33,6 +33,7 @@ public class BadPreferencesRunTests
     [InlineData("duplicate key inside the record", 0, 0, 0, true)]
     [InlineData("record is a number", 0, 0, 0, true)]
     [InlineData("record is an object", 0, 0, 0, true)]
+    [InlineData("record of another kind", 0, 0, 0, true)]
     [InlineData("not JSON", 0, 0, 0, true)]
     [InlineData("a folder in its place", 0, 0, 0, true)]
     [InlineData("a link to nowhere in its place", 0, 0, 0, true)]
@@ -53,6 +54,7 @@ public class BadPreferencesRunTests
             "duplicate key inside the record" => SaveText("{\"CurrentLevel\":1,\"CurrentLevel\":2,\"CurrentViewLevel\":4,\"BossBeatedRecord\":0}"),
             "record is a number" => "{\"GameSave\":5}",
             "record is an object" => "{\"GameSave\":" + Good + "}",
+            "record of another kind" => SaveText("{\"Coins\":40,\"Name\":\"x\"}"),
             "not JSON" => "{\"GameSave\":",
             "shown level overflowing" => SaveText("{\"CurrentLevel\":0,\"CurrentViewLevel\":2147483647,\"BossBeatedRecord\":0}"),
             "negative shown level" => SaveText("{\"CurrentLevel\":2,\"CurrentViewLevel\":-5,\"BossBeatedRecord\":3}"),
