@@ -103,6 +103,10 @@ public class LevelFileTests
             "stages[0].units[0].position", "at most 3 beside it (the limit)");
         yield return Case("a monster beside the arena", l => ((JsonObject)Units(l, 1)[0]!)["position"] = LevelJson.Point(0, 0, 25),
             "stages[1].units[0].position", "off the floor");
+        yield return Case("a wake-up zone no one can walk into", l => Stage(l, 1)["wakeUp"] = new JsonObject { ["center"] = LevelJson.Point(0, 30, 0), ["radius"] = 5 },
+            "stages[1].wakeUp.center", "a zone that reaches a floor of the level");
+        yield return Case("a wake-up zone off to the side", l => Stage(l, 1)["wakeUp"] = new JsonObject { ["center"] = LevelJson.Point(60, 0, 0), ["size"] = new JsonArray(4, 4, 4) },
+            "stages[1].wakeUp.center", "a zone that reaches a floor of the level");
         yield return Case("more units than a stage may hold", l =>
         {
             var units = Units(l, 0);

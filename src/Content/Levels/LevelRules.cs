@@ -27,7 +27,7 @@ public static class LevelRules
     public delegate IEnumerable<ContentFileException> Rule(LevelFile level, LevelLayout layout);
 
     /// <summary>Every rule, in the order faults are reported.</summary>
-    public static IReadOnlyList<Rule> All { get; } = new Rule[] { Limits, StagesCanEnd, GatesCanOpen, UnitsCanBeReached };
+    public static IReadOnlyList<Rule> All { get; } = new Rule[] { Limits, StagesCanEnd, GatesCanOpen, UnitsCanBeReached, ZonesCanBeReached };
 
     /// <summary>Throws the first fault of the level.</summary>
     public static void Check(LevelFile level, LevelLayout layout)
@@ -97,6 +97,28 @@ public static class LevelRules
                 else if (u.Position.Y > height + MaxHeightAboveFloor || u.Position.Y < height - MaxDepthBelowFloor)
                     yield return new(level.Path, u.Field + ".position",
                         $"a height from {Num(height - MaxDepthBelowFloor)} to {Num(height + MaxHeightAboveFloor)} (at most {Num(MaxHeightAboveFloor)} above the floor, the limit), where the player can hit \"{u.Template}\"; {Pt(u.Position)} in \"{s.Name}\" is {Num(u.Position.Y - height)} from the floor");
+            }
+    }
+
+    /// <summary>
+    /// A wake-up zone or checkpoint placed by its centre must reach down to a floor the player walks: a stage that never
+    /// wakes, or a checkpoint no one enters, never ends. (Zones placed along the road span it.)
+    /// </summary>
+    public static IEnumerable<ContentFileException> ZonesCanBeReached(LevelFile level, LevelLayout layout)
+    {
+        var floors = new FloorGrid(layout);
+        foreach (var s in level.Stages)
+            foreach (var (zone, name) in new[] { (s.WakeUp, "wakeUp"), (s.Checkpoint, "checkpoint") })
+            {
+                if (zone?.Center is not { } c) continue;
+                float across = zone.Radius ?? MathF.Max(zone.Size!.Value.X, zone.Size.Value.Z) * 0.5f;
+                float below = zone.Radius ?? zone.Size!.Value.Y * 0.5f;
+                var (distance, height) = floors.Nearest(c, across);
+                // the player stands on the floor and is about two tall
+                bool reached = distance <= across && height <= c.Y + below && height + 2f >= c.Y - below;
+                if (!reached)
+                    yield return new(level.Path, $"{s.Field}.{name}.center",
+                        $"a zone that reaches a floor of the level, where the player can walk into it; {Pt(c)} in \"{s.Name}\" does not");
             }
     }
 
