@@ -26,6 +26,8 @@ public sealed class BotGame : IDisposable
         Host.Scenes.LoadSceneNow(GameBoot.StartScene);
         Recorder = new PlayRecorder();
         Bot = AutoPlayer.Attach(Host);
+        // the character fires by itself after each kill: the bot never steps off and back to make it fire again
+        Bot.ReleaseOncePerStop = true;
     }
 
     public AppStateMachine Machine => Host.FindObjectsOfType<AppStateMachine>().Single();
