@@ -172,6 +172,7 @@ public sealed class DesktopWindow : IDisposable
         if (Host.InputSource == Input) Host.InputSource = Host.ScriptedInput;
         Host.FullScreenRequested = null;
         CloseWindow();
+        Input.Dispose();
         open = null;
     }
 }
