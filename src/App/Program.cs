@@ -44,8 +44,26 @@ public static class Program
 
         using var stop = new StopSignal();
         DesktopWindow? window = null;
+        bool registered = false;
         try
         {
+            if (o.Scene != null)
+            {
+                // a scene nobody can load is refused before any window opens, as every other bad option is
+                try { Content.GameBoot.Register(host); }
+                catch (Content.ContentFileException e)
+                {
+                    host.Log.Write(LogLevel.Error, "Cannot start: " + e.Message);
+                    return ExitFailure;
+                }
+                registered = true;
+                if (!host.Scenes.IsRegistered(o.Scene))
+                {
+                    string known = string.Join(", ", host.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal));
+                    Console.Error.WriteLine($"korvath: --scene expects the name of a scene (got '{o.Scene}'); scenes: {known}");
+                    return ExitUsage;
+                }
+            }
             if (!o.Headless)
             {
                 try
@@ -63,6 +81,7 @@ public static class Program
             // the sound device; none (as under a virtual screen) leaves the game silent on the same clock
             using var audio = window != null ? Engine.Desktop.Audio.RaylibAudioBackend.TryOpen() : null;
             if (audio != null) host.GetModule<Engine.Audio.AudioSystem>().Backend = audio;
+            else if (window != null) host.Log.Write(LogLevel.Info, "No sound device: the game runs silently.");
             Content.GameBoot.CreateServices(host, data.Path, windowed: window != null,
                 housePresenter: window != null ? new Content.Ads.HouseAdvertPresenter(host) : null, adsAllowed: !o.NoAds);
 
@@ -71,7 +90,7 @@ public static class Program
             Content.UI.GameFrames.CheatsEnabled = o.Cheats;
             // the recorder hears the flow signals, which a new host resets: made after the host, before the boot
             using var recorder = o.Autoplay || o.Levels != null || o.Summary != null ? new Content.Bot.PlayRecorder() : null;
-            int? bootError = Boot(host, o.Scene);
+            int? bootError = Boot(host, o.Scene, registered);
             if (bootError != null) return bootError.Value;
             var stats = o.Stats ? new FrameStats() : null;
             if (o.Autoplay)
@@ -174,9 +193,9 @@ public static class Program
     }
 
     /// <summary>Registers the game and loads the first scene; an exit code when that cannot be done.</summary>
-    static int? Boot(EngineHost host, string? scene)
+    static int? Boot(EngineHost host, string? scene, bool registered)
     {
-        try { return BootScenes(host, scene); }
+        try { return BootScenes(host, scene, registered); }
         catch (Content.ContentFileException e)
         {
             // a bad level or list file stops the game at start, naming the file, the field and what was expected
@@ -185,20 +204,14 @@ public static class Program
         }
     }
 
-    static int? BootScenes(EngineHost host, string? scene)
+    static int? BootScenes(EngineHost host, string? scene, bool registered)
     {
         if (scene == null)
         {
             Content.GameBoot.Boot(host);
             return null;
         }
-        Content.GameBoot.Register(host);
-        if (!host.Scenes.IsRegistered(scene))
-        {
-            string known = string.Join(", ", host.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal));
-            host.Log.Write(LogLevel.Error, $"--scene expects a registered scene name (got '{scene}'); registered: {known}");
-            return ExitUsage;
-        }
+        if (!registered) Content.GameBoot.Register(host);
         host.Scenes.LoadSceneNow(scene);
         // A level loaded alone has no start scene to lend it the player's camera and joystick.
         if (Engine.Rendering.Camera.Main == null && DorivIriver.Korvath.SignalBus.RaidScene.Value != null) Content.Player.PlayerStartScene.Build();

@@ -55,7 +55,7 @@ public sealed class DesktopWindow : IDisposable
         using (var probe = DisplayProbe.Open(out string? why))
         {
             if (why != null) throw new WindowOpenException(why);
-            SetTraceLogLevel(TraceLogLevel.Warning);
+            Logging.RaylibLog.Install();
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         }
