@@ -113,6 +113,26 @@ public class BotTests
     }
 
     [Fact]
+    public void On_a_road_the_bot_turns_round_for_a_monster_left_behind_and_goes_on_once_it_is_dead()
+    {
+        using var game = new BotGame();
+        Assert.True(game.Host.RunUntil(() => SignalBus.CurrentStage.Value is RoadRaidStage { IsAwake: true } && SignalBus.Player.Value != null, LevelBound),
+            "the first road did not wake");
+        var stage = SignalBus.CurrentStage.Value!;
+        var player = SignalBus.Player.Value!;
+        var monster = stage.Units.OfType<UnitMonster>().Where(m => m.IsAlive)
+            .OrderByDescending(m => Vector3.Distance(m.Transform.Position, player.Transform.Position)).First();
+        // set down behind the player along the road, where the camera does not see it
+        var forward = stage.MoveZone!.GetForward(player.Transform.Position);
+        forward.Y = 0f;
+        var behind = player.Transform.Position - Vector3.Normalize(forward) * 6f;
+        monster.Transform.Position = behind;
+        monster.GetComponentInChildren<Engine.Navigation.NavAgent>()?.Warp(behind);
+        Assert.True(game.Host.RunUntil(() => game.Bot.TurnBacks > 0, 20f), $"the bot never turned round; bot: {game.Bot.Activity}");
+        Assert.True(game.Host.RunUntil(() => stage.AllEnemiesDead || stage.IsFinish, 60f), "the stage's monsters were not all beaten");
+    }
+
+    [Fact]
     public void The_recorder_writes_each_attempt_with_its_result_time_and_health_left()
     {
         using var host = EngineHost.CreateHeadless();
