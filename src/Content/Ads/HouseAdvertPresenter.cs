@@ -55,6 +55,8 @@ public sealed class HouseAdvertPresenter : IInterstitialPresenter
     {
         var canvas = Engine.UI.Canvas.CreateScreenSpace("House advertisement", new Vector2(1080f, 1920f), SortingOrder);
         host.Scenes.MarkPersistent(canvas.SceneObject);
+        // the whole panel, close button included, fits a landscape window too
+        canvas.SceneObject.AddComponent<DorivIriver.Korvath.UI.CanvasFitInScreen>();
         Canvas = canvas;
 
         // The shade takes every touch, so nothing of the game underneath reacts while the advertisement is up.
