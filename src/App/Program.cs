@@ -81,7 +81,6 @@ public static class Program
             // the sound device; none (as under a virtual screen) leaves the game silent on the same clock
             using var audio = window != null ? Engine.Desktop.Audio.RaylibAudioBackend.TryOpen() : null;
             if (audio != null) host.GetModule<Engine.Audio.AudioSystem>().Backend = audio;
-            else if (window != null) host.Log.Write(LogLevel.Info, "No sound device: the game runs silently.");
             Content.GameBoot.CreateServices(host, data.Path, windowed: window != null,
                 housePresenter: window != null ? new Content.Ads.HouseAdvertPresenter(host) : null, adsAllowed: !o.NoAds);
 

@@ -147,7 +147,11 @@ public sealed class DesktopWindow : IDisposable
     {
         // a minimised window reports no size: the game keeps the last one
         if (!IsWindowMinimized() && GetRenderWidth() > 0 && GetRenderHeight() > 0)
-            Host.ScreenSize = (GetRenderWidth(), GetRenderHeight());
+        {
+            var size = (GetRenderWidth(), GetRenderHeight());
+            if (size != Host.ScreenSize && clock.IsRunning) Host.Log.Write(LogLevel.Info, $"Window resized to {size.Item1}x{size.Item2}");
+            Host.ScreenSize = size;
+        }
         var scale = GetWindowScaleDPI();
         Host.DisplayScale = scale.X > 0 ? scale.X : 1f;
         Host.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
