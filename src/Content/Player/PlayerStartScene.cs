@@ -99,7 +99,10 @@ public static class PlayerStartScene
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClipPlane = 250f;
-        camObj.AddComponent<CameraPerspectiveWidthFixator>().HorizontalFOV = 50f;
+        var fixator = camObj.AddComponent<CameraPerspectiveWidthFixator>();
+        fixator.HorizontalFOV = 50f;
+        // wider windows than a phone keep the phone's view of the road ahead
+        fixator.ReferenceAspect = 9f / 16f;
         orbit.Cam = cam;
         // Every shot of the player's gun shakes the camera by the gun's record.
         var shaker = camObj.AddComponent<CameraShaker>();
