@@ -65,7 +65,8 @@ public static class MenuScreens
         Label("Sound label", panel, "Sound", 48f, new Vector2(0f, -410f), new Vector2(700f, 70f), TextAnchor.MiddleLeft);
         frame.SoundSlider = MakeSlider("Sound", panel, new Vector2(0f, -500f));
         frame.FullScreenToggle = MakeToggle("Full screen", panel, "Full screen (F11)", new Vector2(0f, -640f));
-        frame.CheatsToggle = MakeToggle("Cheats", panel, "Cheat menu", new Vector2(0f, -780f));
+        // the developer's switch is offered only to a game started with --cheats
+        if (UI.GameFrames.CheatsEnabled) frame.CheatsToggle = MakeToggle("Cheats", panel, "Cheat menu", new Vector2(0f, -780f));
         frame.BackButton = MakeButton("Back", panel, "Back", ButtonColor, new Vector2(0f, -960f));
         Label("Hint", panel, "Esc: back", 36f, new Vector2(0f, -1130f), new Vector2(760f, 60f));
         return frame;
