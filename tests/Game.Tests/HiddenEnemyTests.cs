@@ -78,3 +78,24 @@ public class HiddenEnemyTests
         Assert.False(arrow.Arrow.SceneObject.ActiveInHierarchy);
     }
 }
+
+/// <summary>The stage row between stages shows the way from the stage just cleared to the next.</summary>
+public class StageRowTests
+{
+    [Fact]
+    public void After_stage_one_of_two_the_row_runs_on_to_the_second_mark()
+    {
+        using var game = new BotGame();
+        var host = game.Host;
+        var frames = host.FindObjectsOfType<FrameUIManager>().Single();
+        Assert.True(host.RunUntil(() => frames.GetFrame<UIStageFinish>() is { IsShown: true }, 200f), "no frame between the stages");
+        game.Bot.Enabled = false;
+        host.ScriptedInput.PointerUp();
+        host.RunSeconds(2f);
+        var panel = frames.GetFrame<UIStageFinish>()!.GetComponentInChildren<UILevelStagePanel>()!;
+        var list = panel.StageList!;
+        Assert.Equal(2, list.SpawnedItems.Count);
+        Assert.Equal(1f, list.ProgressSlider!.Value, 3);
+        Assert.All(list.SpawnedItems, item => Assert.True(item.Filler!.SceneObject.ActiveSelf, "a mark the bar has reached is not lit"));
+    }
+}

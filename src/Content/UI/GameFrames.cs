@@ -258,7 +258,7 @@ public static class GameFrames
         var title = Rect("Title", card).Place(0.5f, 1f, 0f, -250f, 820f, 120f);
         BigLabel(title, "STAGE CLEAR", Title * 0.8f, Gold);
 
-        StagePanel(card, -410f);
+        StagePanel(card, -410f).AfterStageCleared = true;
         frame.childElements.Add(card.GetComponentInChildren<UILevelStagePanel>()!);
         NextButton(card, "NEXT", Go, 70f);
         return frame;
