@@ -65,6 +65,25 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_pause_and_settings_panels_wear_the_level_panels_style()
+    {
+        using var game = new MenuGame(dir).ToLevel();
+        var panels = new[] { game.Menu.PauseFrame!.SceneObject, game.SettingsFrame.SceneObject };
+        foreach (var frame in panels)
+        {
+            var panel = frame.GetComponentsInChildren<Engine.UI.Image>(true).First(i => i.SceneObject.Name == "Panel");
+            Assert.Equal(Content.UI.HudStyle.PanelFill.WithAlpha(0.985f), panel.Color);
+            Assert.NotNull(panel.SceneObject.GetComponent<Engine.UI.Shadow>());
+            foreach (var button in frame.GetComponentsInChildren<Engine.UI.Button>(true))
+            {
+                // the level frames' raised button: a shine on its upper half, a click sound
+                Assert.Contains(button.SceneObject.GetComponentsInChildren<Engine.UI.Image>(true), i => i.SceneObject.Name == "Shine");
+                Assert.NotNull(button.SceneObject.GetComponent<Content.UI.UIClickSound>());
+            }
+        }
+    }
+
+    [Fact]
     public void Volumes_moved_but_not_closed_are_kept_when_the_window_loses_focus_or_the_game_quits()
     {
         using (var game = new MenuGame(dir).ToLevel())
