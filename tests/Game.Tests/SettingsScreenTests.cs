@@ -78,7 +78,7 @@ public sealed class SettingsScreenTests : IDisposable
             {
                 // the level frames' raised button: a shine on its upper half, a click sound
                 Assert.Contains(button.SceneObject.GetComponentsInChildren<Engine.UI.Image>(true), i => i.SceneObject.Name == "Shine");
-                Assert.NotNull(button.SceneObject.GetComponent<Content.UI.UIClickSound>());
+                Assert.NotNull(button.SceneObject.GetComponent<global::ClickPlayer>());
             }
         }
     }

@@ -99,6 +99,8 @@ public static class PlayerStartScene
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClipPlane = 250f;
+        // the one camera that hears: positioned sounds are placed from where the player looks
+        camObj.AddComponent<Engine.Audio.AudioListener>();
         var fixator = camObj.AddComponent<CameraPerspectiveWidthFixator>();
         fixator.HorizontalFOV = 50f;
         // wider windows than a phone keep the phone's view of the road ahead
