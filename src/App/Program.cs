@@ -91,7 +91,7 @@ public static class Program
             if (audio != null) host.GetModule<Engine.Audio.AudioSystem>().Backend = audio;
             host.GetModule<Engine.Audio.AudioSystem>().LogSounds = o.LogSounds;
             Content.GameBoot.CreateServices(host, data.Path, windowed: window != null,
-                housePresenter: window != null ? new Content.Ads.HouseAdvertPresenter(host) : null, adsAllowed: !o.NoAds);
+                housePresenter: window != null ? HouseAdvert(host) : null, adsAllowed: !o.NoAds);
 
             // statics are reset when the host is made: the stress switch is set after it
             if (o.Stress) Content.Showcase.ShowcaseScene.Stress = true;
@@ -179,6 +179,14 @@ public static class Program
             if (window != null) window.Dispose();
             else host.NotifyQuit();
         }
+    }
+
+    /// <summary>The window's advertisement with the shipped picture of the game (a drawn scene when it cannot be read).</summary>
+    static Content.Ads.HouseAdvertPresenter HouseAdvert(EngineHost host)
+    {
+        var picture = Engine.Desktop.UI.ImageFiles.TryLoad(Content.Ads.HouseAdvertPresenter.PicturePath, out string? why);
+        if (picture == null) host.Log.Write(LogLevel.Warning, $"The advertisement's picture cannot be shown: {why}");
+        return new Content.Ads.HouseAdvertPresenter(host) { Picture = picture };
     }
 
     /// <summary>What the window draws, bottom first.</summary>
