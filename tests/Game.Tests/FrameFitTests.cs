@@ -12,12 +12,14 @@ namespace Game.Tests;
 public sealed class FrameFitTests
 {
     [Theory]
-    [InlineData(360, 640)]
-    [InlineData(540, 960)]
-    [InlineData(1600, 900)]
-    [InlineData(1920, 1080)]
-    [InlineData(900, 600)]
-    public void Every_frame_keeps_every_button_inside_the_window(int width, int height)
+    [InlineData(360, 640, 0)]
+    [InlineData(540, 960, 0)]
+    [InlineData(1600, 900, 0)]
+    [InlineData(1920, 1080, 0)]
+    [InlineData(900, 600, 0)]
+    // a notched phone: 60 pixels lost at the top and at the bottom
+    [InlineData(540, 1170, 60)]
+    public void Every_frame_keeps_every_button_inside_the_window(int width, int height, int notch)
     {
         using var game = new BotGame(houseAds: true, cheats: true);
         {
@@ -27,6 +29,7 @@ public sealed class FrameFitTests
             game.Bot.Enabled = false;
             host.ScriptedInput.PointerUp();
             host.ScreenSize = (width, height);
+            host.SafeArea = new Rect(0, notch, width, height - 2 * notch);
             host.RunFrames(3);
 
             var frames = host.FindObjectsOfType<FrameUIManager>().Single();
@@ -41,7 +44,10 @@ public sealed class FrameFitTests
                     if (!button.IsActiveAndEnabled) continue;
                     buttons++;
                     var r = ((RectTransform)button.Transform).ScreenRect;
-                    if (r.X < -0.5f || r.Y < -0.5f || r.X + r.Width > width + 0.5f || r.Y + r.Height > height + 0.5f || r.Width < 8f || r.Height < 8f)
+                    bool onScreen = r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= width + 0.5f && r.Y + r.Height <= height + 0.5f;
+                    // the interface keeps its controls out of a notch; the advertisement covers the whole screen
+                    bool inSafe = name == "advertisement" || (r.Y >= notch - 0.5f && r.Y + r.Height <= height - notch + 0.5f);
+                    if (!onScreen || !inSafe || r.Width < 8f || r.Height < 8f)
                         problems.Add($"{name}: '{button.Name}' at {r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}");
                 }
                 if (buttons == 0 && name != "in level") problems.Add($"{name}: no button shown");
