@@ -133,6 +133,28 @@ public class BotTests
     }
 
     [Fact]
+    public void Escape_over_the_advertisement_between_levels_neither_quits_nor_closes_it()
+    {
+        using var game = new BotGame(houseAds: true);
+        var ads = game.HouseAds!;
+        Assert.True(game.Host.RunUntil(() => ads.IsShowing, 200f), $"no advertisement after the first level; results: {game.Recorder.ToText()}");
+        game.Bot.Enabled = false;
+        game.Host.ScriptedInput.PointerUp();
+        game.Host.ScriptedInput.KeyDown(Key.Escape);
+        game.Host.Frame();
+        game.Host.ScriptedInput.KeyUp(Key.Escape);
+        game.Host.RunFrames(3);
+        Assert.False(game.Host.QuitRequested, "Escape over the advertisement quit the game");
+        Assert.True(ads.IsShowing);
+        // its close button still ends it, and the next level comes
+        var r = ((Engine.UI.RectTransform)ads.CloseButton!.Transform).ScreenRect;
+        game.Host.ScriptedInput.PointerDown(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        game.Host.Frame();
+        game.Host.ScriptedInput.PointerUp();
+        Assert.True(game.Host.RunUntil(() => !ads.IsShowing, 3f), "the close button did not close it");
+    }
+
+    [Fact]
     public void The_recorder_writes_each_attempt_with_its_result_time_and_health_left()
     {
         using var host = EngineHost.CreateHeadless();
