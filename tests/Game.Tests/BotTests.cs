@@ -113,6 +113,48 @@ public class BotTests
     }
 
     [Fact]
+    public void On_a_road_the_bot_turns_round_for_a_monster_left_behind_and_goes_on_once_it_is_dead()
+    {
+        using var game = new BotGame();
+        Assert.True(game.Host.RunUntil(() => SignalBus.CurrentStage.Value is RoadRaidStage { IsAwake: true } && SignalBus.Player.Value != null, LevelBound),
+            "the first road did not wake");
+        var stage = SignalBus.CurrentStage.Value!;
+        var player = SignalBus.Player.Value!;
+        var monster = stage.Units.OfType<UnitMonster>().Where(m => m.IsAlive)
+            .OrderByDescending(m => Vector3.Distance(m.Transform.Position, player.Transform.Position)).First();
+        // set down behind the player along the road, where the camera does not see it
+        var forward = stage.MoveZone!.GetForward(player.Transform.Position);
+        forward.Y = 0f;
+        var behind = player.Transform.Position - Vector3.Normalize(forward) * 6f;
+        monster.Transform.Position = behind;
+        monster.GetComponentInChildren<Engine.Navigation.NavAgent>()?.Warp(behind);
+        Assert.True(game.Host.RunUntil(() => game.Bot.TurnBacks > 0, 20f), $"the bot never turned round; bot: {game.Bot.Activity}");
+        Assert.True(game.Host.RunUntil(() => stage.AllEnemiesDead || stage.IsFinish, 60f), "the stage's monsters were not all beaten");
+    }
+
+    [Fact]
+    public void Escape_over_the_advertisement_between_levels_neither_quits_nor_closes_it()
+    {
+        using var game = new BotGame(houseAds: true);
+        var ads = game.HouseAds!;
+        Assert.True(game.Host.RunUntil(() => ads.IsShowing, 200f), $"no advertisement after the first level; results: {game.Recorder.ToText()}");
+        game.Bot.Enabled = false;
+        game.Host.ScriptedInput.PointerUp();
+        game.Host.ScriptedInput.KeyDown(Key.Escape);
+        game.Host.Frame();
+        game.Host.ScriptedInput.KeyUp(Key.Escape);
+        game.Host.RunFrames(3);
+        Assert.False(game.Host.QuitRequested, "Escape over the advertisement quit the game");
+        Assert.True(ads.IsShowing);
+        // its close button still ends it, and the next level comes
+        var r = ((Engine.UI.RectTransform)ads.CloseButton!.Transform).ScreenRect;
+        game.Host.ScriptedInput.PointerDown(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        game.Host.Frame();
+        game.Host.ScriptedInput.PointerUp();
+        Assert.True(game.Host.RunUntil(() => !ads.IsShowing, 3f), "the close button did not close it");
+    }
+
+    [Fact]
     public void The_recorder_writes_each_attempt_with_its_result_time_and_health_left()
     {
         using var host = EngineHost.CreateHeadless();
