@@ -176,10 +176,10 @@ internal sealed class NavCrowd
         }
         int hard = n;
 
-        float invHorizon = 1f / horizon;
         for (int k = 0; k < found; k++)
         {
             int j = near[k];
+            float invHorizon = 1f / horizon;
             var relPos = position[j] - p;
             var relVel = velocity[i] - velocity[j];
             float distSq = relPos.LengthSquared();
@@ -187,8 +187,9 @@ internal sealed class NavCrowd
             float combinedSq = combined * combined;
             if (distSq < 1e-8f)
             {
-                // on the same spot: part along a way fixed by the pair, opposite for each of the two
-                relPos = SplitDirection(agents[i].crowdId, agents[j].crowdId) * 1e-3f;
+                // On the same spot: each agent has a way of its own to part along (a crowd released at one point
+                // opens like a flower), and the pair parts along the difference of the two.
+                relPos = (Spread(agents[j].crowdId) - Spread(agents[i].crowdId)) * 1e-3f;
                 distSq = relPos.LengthSquared();
             }
             Vector2 dir, u;
@@ -248,12 +249,10 @@ internal sealed class NavCrowd
         return priority[i] > priority[j] ? 0.75f : 0.25f;
     }
 
-    static Vector2 SplitDirection(int a, int b)
+    static Vector2 Spread(int id)
     {
-        int lo = Math.Min(a, b), hi = Math.Max(a, b);
-        float angle = (lo * 2.399963f + hi * 0.618034f * MathF.Tau) % MathF.Tau;   // golden-angle spread
-        var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        return a < b ? d : -d;
+        float angle = id * 2.3999632f % MathF.Tau;   // the golden angle: neighbours by number point far apart
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle));
     }
 
     static float Det(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
