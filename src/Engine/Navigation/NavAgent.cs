@@ -34,6 +34,9 @@ public sealed class NavAgent : Behaviour
     internal Vector2 crowdVelocity;
     internal bool crowdMoving;
     internal int crowdId;
+    internal float crowdHeldFor;
+    internal bool crowdSettled;
+    internal sbyte crowdLean;
 
     /// <summary>Top speed, for <see cref="DesiredVelocity"/>.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -97,6 +100,8 @@ public sealed class NavAgent : Behaviour
         system?.Unregister(this);
         ResetPath();
         crowdMoving = false;
+        crowdSettled = false;
+        crowdHeldFor = 0f;
         crowdVelocity = Vector2.Zero;
         AvoidanceVelocity = Vector3.Zero;
         IsAvoiding = false;

@@ -16,6 +16,9 @@ internal sealed class NavCrowd
     const float CollisionTime = 0.1f;   // overlapping bodies part over about this long
     const float MaxHeightGap = 2f;      // agents farther apart in height are on other floors
     const float RightLean = 0.5f;
+    const float ContactGap = 0.25f;
+    const float Margin = 0.05f;
+    const float HeldProgress = 1f / 3f, ReleaseProgress = 0.5f, SettleAfter = 0.4f;
 
     enum Role : byte { Moving, Obstacle }
 
@@ -24,6 +27,7 @@ internal sealed class NavCrowd
     float[] height = new float[64], radius = new float[64], speed = new float[64];
     int[] priority = new int[64], cellOf = new int[64], items = new int[64];
     Role[] role = new Role[64];
+    bool[] settled = new bool[64];
     int count;
 
     int[] bucketStart = new int[129];
@@ -35,6 +39,7 @@ internal sealed class NavCrowd
     readonly Vector2[] wallPoint = new Vector2[MaxWalls], wallInward = new Vector2[MaxWalls];
     readonly float[] wallDistance = new float[MaxWalls];
     readonly int[] visitedBuckets = new int[9];
+    bool blockedByStanding;
 
     public void Step(List<NavAgent> all, float dt, float horizon, int maxNeighbours)
     {
@@ -58,11 +63,36 @@ internal sealed class NavCrowd
             float range = horizon * (speed[i] + topSpeed) + radius[i] + topRadius;
             var v = Avoid(i, MathF.Min(range, cell), cell, dt, horizon, maxNeighbours);
             var agent = agents[i];
+            v = Settle(agent, v, preferred[i], dt, blockedByStanding);
             agent.crowdVelocity = v;
             agent.AvoidanceVelocity = new Vector3(v.X, 0f, v.Y);
             agent.IsAvoiding = Vector2.DistanceSquared(v, preferred[i]) > 1e-8f;
         }
         Array.Clear(agents, 0, count);
+    }
+
+    /// <summary>
+    /// An agent that standing agents hold back (it would make less than a third of its way) for a while settles: it stands where
+    /// it is, an obstacle to the rest, until the crowd lets it make more than half its way again. A crowd pressed
+    /// against a goal it cannot all reach stands still instead of trembling.
+    /// </summary>
+    static Vector2 Settle(NavAgent agent, Vector2 v, Vector2 want, float dt, bool byStanding)
+    {
+        float wantSq = want.LengthSquared();
+        float progress = wantSq > 1e-10f ? v.LengthSquared() / wantSq : 1f;
+        if (agent.crowdSettled)
+        {
+            if (progress < ReleaseProgress * ReleaseProgress) return Vector2.Zero;
+            agent.crowdSettled = false;
+            agent.crowdHeldFor = 0f;
+            return v;
+        }
+        // only those who stand hold an agent for good; moving ones make way in time
+        if (!byStanding || progress >= HeldProgress * HeldProgress) { agent.crowdHeldFor = 0f; return v; }
+        agent.crowdHeldFor += dt;
+        if (agent.crowdHeldFor < SettleAfter) return v;
+        agent.crowdSettled = true;
+        return Vector2.Zero;
     }
 
     /// <summary>Takes this frame's snapshot of every agent in the crowd and settles those that do not avoid.</summary>
@@ -94,19 +124,27 @@ internal sealed class NavCrowd
                 float len = want.Length();
                 if (len > top) want *= top / len;
                 preferred[i] = want;
-                speed[i] = MathF.Max(a.Speed, want.Length());
+                speed[i] = MathF.Min(MathF.Max(a.Speed, want.Length()), top);
                 velocity[i] = a.crowdMoving ? a.crowdVelocity : want;
                 a.crowdMoving = true;
+                settled[i] = a.crowdSettled;
             }
             else
             {
                 role[i] = Role.Obstacle;
+                settled[i] = false;
                 preferred[i] = Vector2.Zero;
                 speed[i] = 0f;
                 var seen = a.Velocity;
                 velocity[i] = a.Avoidance == NavAvoidance.Avoid ? Vector2.Zero : new Vector2(seen.X, seen.Z);
-                a.crowdVelocity = Vector2.Zero;
-                a.crowdMoving = false;
+                // a way being planned anew is a pause, not a stop: the agent goes on as it was once it is planned
+                if (!a.PathPending)
+                {
+                    a.crowdSettled = false;
+                    a.crowdHeldFor = 0f;
+                    a.crowdVelocity = Vector2.Zero;
+                    a.crowdMoving = false;
+                }
                 if (a.Avoidance == NavAvoidance.Avoid) a.AvoidanceVelocity = Vector3.Zero;
             }
             topSpeed = MathF.Max(topSpeed, MathF.Max(speed[i], velocity[i].Length()));
@@ -121,7 +159,7 @@ internal sealed class NavCrowd
         Array.Resize(ref position, size); Array.Resize(ref velocity, size); Array.Resize(ref preferred, size);
         Array.Resize(ref height, size); Array.Resize(ref radius, size); Array.Resize(ref speed, size);
         Array.Resize(ref priority, size); Array.Resize(ref cellOf, size); Array.Resize(ref items, size);
-        Array.Resize(ref role, size);
+        Array.Resize(ref role, size); Array.Resize(ref settled, size);
     }
 
     // ---------------------------------------------------------------- the grid
@@ -157,6 +195,18 @@ internal sealed class NavCrowd
         var p = position[i];
         int found = Neighbours(i, range, cell, maxNeighbours);
         int n = 0;
+        // whether what stands in the way, touching or nearly, all stands
+        bool standingAhead = false, movingAhead = false;
+        for (int k = 0; k < found; k++)
+        {
+            int j = near[k];
+            var rel = position[j] - p;
+            float reach = radius[i] + radius[j] + ContactGap;
+            if (nearDistance[k] > reach * reach || Vector2.Dot(rel, preferred[i]) <= 0f) continue;
+            if (role[j] != Role.Moving || settled[j]) standingAhead = true;
+            else movingAhead = true;
+        }
+        blockedByStanding = standingAhead && !movingAhead;
 
         // the mesh's edges: hard lines, never crossed within the wall horizon
         var agent = agents[i];
@@ -183,7 +233,8 @@ internal sealed class NavCrowd
             var relPos = position[j] - p;
             var relVel = velocity[i] - velocity[j];
             float distSq = relPos.LengthSquared();
-            float combined = radius[i] + radius[j];
+            // a little room to spare between bodies: units do not follow their velocities to the centimetre
+            float combined = radius[i] + radius[j] + 2f * Margin;
             float combinedSq = combined * combined;
             if (distSq < 1e-8f)
             {
@@ -235,15 +286,28 @@ internal sealed class NavCrowd
         var v = OrcaSolver.Solve(lines.AsSpan(0, n), hard, speed[i], want, scratch);
         // Held back by others, lean a little to the right: two meeting head-on, or a ring closing on its middle,
         // would otherwise stay balanced against each other for ever.
-        if (found > 0 && v.LengthSquared() < 0.25f * want.LengthSquared())
-            v = OrcaSolver.Solve(lines.AsSpan(0, n), hard, speed[i], want + new Vector2(want.Y, -want.X) * RightLean, scratch);
-        return v;
+        if (found == 0 || v.LengthSquared() >= 0.25f * want.LengthSquared())
+        {
+            agent.crowdLean = 0;
+            return v;
+        }
+        // Held back: lean to one side and slide round those in the way. The side away from most of them, kept while
+        // held so the agent does not rock between the two; exactly balanced, the right, so head-on pairs and closing
+        // rings do not stay locked against each other.
+        var side = new Vector2(want.Y, -want.X);
+        if (agent.crowdLean == 0)
+        {
+            float mass = 0f;
+            for (int k = 0; k < found; k++) mass += Vector2.Dot(position[near[k]] - p, side) / MathF.Max(nearDistance[k], 1e-4f);
+            agent.crowdLean = (sbyte)(mass > 1e-3f * want.Length() ? -1 : 1);
+        }
+        return OrcaSolver.Solve(lines.AsSpan(0, n), hard, speed[i], want + side * (RightLean * agent.crowdLean), scratch);
     }
 
     /// <summary>How much of the turn agent i takes against j: all of it against obstacles, less against the less important.</summary>
     float Share(int i, int j)
     {
-        if (role[j] != Role.Moving) return 1f;
+        if (role[j] != Role.Moving || settled[j]) return 1f;
         if (priority[i] == priority[j]) return 0.5f;
         // a lower number is more important
         return priority[i] > priority[j] ? 0.75f : 0.25f;
