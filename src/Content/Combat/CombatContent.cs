@@ -237,7 +237,8 @@ public static class CombatContent
     static UnitMonster Runner(TemplateRegistry t)
     {
         var (root, unit) = MonsterBody("runner", t, 30, CharacterKind.Runner);
-        Chase(root, 2.5f);
+        // Runners stop close in, so a rush fits two or three deep round the player within striking distance.
+        Chase(root, 1.7f);
         var melee = root.AddComponent<UnitMonsterMeleeAttacking>();
         melee.AttackDistance = 3.5f;
         melee.AttackTime = 0.9f;

@@ -34,9 +34,9 @@ public sealed class NavAgent : Behaviour
     internal Vector2 crowdVelocity;
     internal bool crowdMoving;
     internal int crowdId;
-    internal float crowdHeldFor;
+    internal float crowdHeldFor, crowdSearching;
     internal bool crowdSettled;
-    internal sbyte crowdLean;
+    internal sbyte crowdLean, crowdRoom;
 
     /// <summary>Top speed, for <see cref="DesiredVelocity"/>.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -102,6 +102,7 @@ public sealed class NavAgent : Behaviour
         crowdMoving = false;
         crowdSettled = false;
         crowdHeldFor = 0f;
+        crowdSearching = 0f;
         crowdVelocity = Vector2.Zero;
         AvoidanceVelocity = Vector3.Zero;
         IsAvoiding = false;

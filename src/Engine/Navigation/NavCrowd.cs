@@ -15,10 +15,15 @@ internal sealed class NavCrowd
     const float WallHorizon = 0.5f;
     const float CollisionTime = 0.1f;   // overlapping bodies part over about this long
     const float MaxHeightGap = 2f;      // agents farther apart in height are on other floors
-    const float RightLean = 0.5f;
+
     const float ContactGap = 0.25f;
     const float Margin = 0.05f;
-    const float HeldProgress = 1f / 3f, ReleaseProgress = 0.5f, SettleAfter = 0.4f;
+    const float StandingHorizon = 0.25f;   // seconds: standing agents are closed on quickly
+    const float RightLean = 0.5f;          // how far a held agent leans aside, as a share of its speed
+    // settling: held to less than a third of its way for SettleAfter seconds (three times as long behind agents that
+    // only settled, or with clearly more room round the goal elsewhere), or looking for a way round for MaxSearch;
+    // a settled agent goes on once the crowd lets it make half its way
+    const float HeldProgress = 1f / 3f, ReleaseProgress = 0.5f, SettleAfter = 0.75f, SettledFactor = 3f, RoomFactor = 3f, MaxSearch = 1.5f;
 
     enum Role : byte { Moving, Obstacle }
 
@@ -39,7 +44,9 @@ internal sealed class NavCrowd
     readonly Vector2[] wallPoint = new Vector2[MaxWalls], wallInward = new Vector2[MaxWalls];
     readonly float[] wallDistance = new float[MaxWalls];
     readonly int[] visitedBuckets = new int[9];
-    bool blockedByStanding;
+    enum Blocker : byte { None, Standing, Settled }
+    Vector2 straight;   // the last agent's safe velocity without leaning aside
+    Blocker blockedBy;
 
     public void Step(List<NavAgent> all, float dt, float horizon, int maxNeighbours)
     {
@@ -63,7 +70,7 @@ internal sealed class NavCrowd
             float range = horizon * (speed[i] + topSpeed) + radius[i] + topRadius;
             var v = Avoid(i, MathF.Min(range, cell), cell, dt, horizon, maxNeighbours);
             var agent = agents[i];
-            v = Settle(agent, v, preferred[i], dt, blockedByStanding);
+            v = Settle(agent, v, straight, preferred[i], dt, blockedBy);
             agent.crowdVelocity = v;
             agent.AvoidanceVelocity = new Vector3(v.X, 0f, v.Y);
             agent.IsAvoiding = Vector2.DistanceSquared(v, preferred[i]) > 1e-8f;
@@ -76,21 +83,32 @@ internal sealed class NavCrowd
     /// it is, an obstacle to the rest, until the crowd lets it make more than half its way again. A crowd pressed
     /// against a goal it cannot all reach stands still instead of trembling.
     /// </summary>
-    static Vector2 Settle(NavAgent agent, Vector2 v, Vector2 want, float dt, bool byStanding)
+    static Vector2 Settle(NavAgent agent, Vector2 v, Vector2 straight, Vector2 want, float dt, Blocker by)
     {
         float wantSq = want.LengthSquared();
-        float progress = wantSq > 1e-10f ? v.LengthSquared() / wantSq : 1f;
+        // the share of its way the velocity makes: sliding round the others makes none
+        float progress = wantSq > 1e-10f ? Vector2.Dot(v, want) / wantSq : 1f;
         if (agent.crowdSettled)
         {
-            if (progress < ReleaseProgress * ReleaseProgress) return Vector2.Zero;
+            // settled, it no longer looks aside, but still closes up straight ahead where the crowd lets it
+            if (progress < ReleaseProgress) return Vector2.Dot(straight, want) > 0f ? straight : Vector2.Zero;
             agent.crowdSettled = false;
             agent.crowdHeldFor = 0f;
+            agent.crowdSearching = 0f;
             return v;
         }
         // only those who stand hold an agent for good; moving ones make way in time
-        if (!byStanding || progress >= HeldProgress * HeldProgress) { agent.crowdHeldFor = 0f; return v; }
+        // looking for a way round for too long, it settles too: a crowd does not circle its goal for ever
+        if (agent.crowdLean != 0 && progress < 0.8f) agent.crowdSearching += dt;
+        else agent.crowdSearching = 0f;
+        if (agent.crowdSearching >= MaxSearch && by != Blocker.None) { agent.crowdSettled = true; return Vector2.Zero; }
+        if (by == Blocker.None || progress >= HeldProgress) { agent.crowdHeldFor = 0f; return v; }
         agent.crowdHeldFor += dt;
-        if (agent.crowdHeldFor < SettleAfter) return v;
+        // behind others who only settled it looks longer for a way round them
+        float patience = by == Blocker.Standing ? SettleAfter : SettleAfter * SettledFactor;
+        // with clearly more room on one side round the goal it keeps looking for a way there
+        if (agent.crowdRoom >= 2) patience *= RoomFactor;
+        if (agent.crowdHeldFor < patience) return v;
         agent.crowdSettled = true;
         return Vector2.Zero;
     }
@@ -196,17 +214,19 @@ internal sealed class NavCrowd
         int found = Neighbours(i, range, cell, maxNeighbours);
         int n = 0;
         // whether what stands in the way, touching or nearly, all stands
-        bool standingAhead = false, movingAhead = false;
+        bool standingAhead = false, settledAhead = false, movingAhead = false;
         for (int k = 0; k < found; k++)
         {
             int j = near[k];
             var rel = position[j] - p;
             float reach = radius[i] + radius[j] + ContactGap;
             if (nearDistance[k] > reach * reach || Vector2.Dot(rel, preferred[i]) <= 0f) continue;
-            if (role[j] != Role.Moving || settled[j]) standingAhead = true;
+            if (role[j] != Role.Moving) standingAhead = true;
+            else if (settled[j]) settledAhead = true;
             else movingAhead = true;
         }
-        blockedByStanding = standingAhead && !movingAhead;
+        // held by those who stand for good, or only by others who settled (who may yet move on)
+        blockedBy = movingAhead ? Blocker.None : standingAhead ? Blocker.Standing : settledAhead ? Blocker.Settled : Blocker.None;
 
         // the mesh's edges: hard lines, never crossed within the wall horizon
         var agent = agents[i];
@@ -229,7 +249,8 @@ internal sealed class NavCrowd
         for (int k = 0; k < found; k++)
         {
             int j = near[k];
-            float invHorizon = 1f / horizon;
+            // standing ones are closed on quickly: nothing will come of waiting for them to move
+            float invHorizon = 1f / (role[j] == Role.Moving && !settled[j] ? horizon : MathF.Min(horizon, StandingHorizon));
             var relPos = position[j] - p;
             var relVel = velocity[i] - velocity[j];
             float distSq = relPos.LengthSquared();
@@ -278,17 +299,25 @@ internal sealed class NavCrowd
                 dir = new Vector2(unitW.Y, -unitW.X);
                 u = (combined * invTime - wLen) * unitW;
             }
-            lines[n++] = new OrcaLine { Point = velocity[i] + Share(i, j) * u, Direction = dir };
+            var line = new OrcaLine { Point = velocity[i] + Share(i, j) * u, Direction = dir };
+            // Those who stand still are as hard as walls while apart: squeezed by something moving (the player
+            // walking into the crowd), an agent gives way to that rather than into a body that cannot move.
+            bool still = (role[j] != Role.Moving || settled[j]) && velocity[j] == Vector2.Zero && distSq > combinedSq;
+            if (still) { lines[n++] = lines[hard]; lines[hard++] = line; }
+            else lines[n++] = line;
         }
 
+        straight = preferred[i];
         if (n == 0) return preferred[i];
         var want = preferred[i];
         var v = OrcaSolver.Solve(lines.AsSpan(0, n), hard, speed[i], want, scratch);
+        straight = v;
         // Held back by others, lean a little to the right: two meeting head-on, or a ring closing on its middle,
         // would otherwise stay balanced against each other for ever.
         if (found == 0 || v.LengthSquared() >= 0.25f * want.LengthSquared())
         {
             agent.crowdLean = 0;
+            agent.crowdRoom = 0;
             return v;
         }
         // Held back: lean to one side and slide round those in the way. The side away from most of them, kept while
@@ -297,9 +326,18 @@ internal sealed class NavCrowd
         var side = new Vector2(want.Y, -want.X);
         if (agent.crowdLean == 0)
         {
-            float mass = 0f;
-            for (int k = 0; k < found; k++) mass += Vector2.Dot(position[near[k]] - p, side) / MathF.Max(nearDistance[k], 1e-4f);
-            agent.crowdLean = (sbyte)(mass > 1e-3f * want.Length() ? -1 : 1);
+            // Those already nearer the goal than this agent, on either side of its line to it: a crowd packing round
+            // one point flows round to where it is emptier.
+            var goal = new Vector2(agent.Destination.X, agent.Destination.Z);
+            int byGoal = SidesAround(i, goal, cell);
+            agent.crowdRoom = (sbyte)Math.Clamp(Math.Abs(byGoal), 0, 100);
+            if (byGoal != 0) agent.crowdLean = (sbyte)(byGoal > 0 ? -1 : 1);
+            else
+            {
+                float mass = 0f;
+                for (int k = 0; k < found; k++) mass += Vector2.Dot(position[near[k]] - p, side) / MathF.Max(nearDistance[k], 1e-4f);
+                agent.crowdLean = (sbyte)(mass > 1e-3f * want.Length() ? -1 : 1);
+            }
         }
         return OrcaSolver.Solve(lines.AsSpan(0, n), hard, speed[i], want + side * (RightLean * agent.crowdLean), scratch);
     }
@@ -320,6 +358,38 @@ internal sealed class NavCrowd
     }
 
     static float Det(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>
+    /// Of the agents nearer the goal than agent i (and within a cell of it), how many more stand on the right of i's line
+    /// to the goal than on its left (negative: more on the left).
+    /// </summary>
+    int SidesAround(int i, Vector2 goal, float cell)
+    {
+        var p = position[i];
+        var toGoal = goal - p;
+        float reach2 = toGoal.LengthSquared();
+        if (reach2 < 1e-6f) return 0;
+        int cx = Cell(goal.X, cell), cz = Cell(goal.Y, cell);
+        int balance = 0, visited = 0;
+        for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int b = Bucket(cx + dx, cz + dz);
+                bool seen = false;
+                for (int v = 0; v < visited; v++) if (visitedBuckets[v] == b) { seen = true; break; }
+                if (seen) continue;
+                visitedBuckets[visited++] = b;
+                for (int k = bucketStart[b]; k < bucketStart[b + 1]; k++)
+                {
+                    int j = items[k];
+                    if (j == i || Vector2.DistanceSquared(position[j], goal) >= reach2) continue;
+                    float d = Det(toGoal, position[j] - p);
+                    // Det > 0: left of the line, seen from above with X right and Z up
+                    if (d > 0f) balance--; else if (d < 0f) balance++;
+                }
+            }
+        return balance;
+    }
 
     /// <summary>The nearest agents within range of agent i (same floor), nearest first, into near; returns how many.</summary>
     int Neighbours(int i, float range, float cell, int max)
