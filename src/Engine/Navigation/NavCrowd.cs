@@ -16,8 +16,8 @@ internal sealed class NavCrowd
     const float CollisionTime = 0.1f;   // overlapping bodies part over about this long
     const float MaxHeightGap = 2f;      // agents farther apart in height are on other floors
 
-    const float ContactGap = 0.25f;
-    const float Margin = 0.05f;
+    const float ContactGap = 0.25f;        // nearer than touching by this, a body ahead holds an agent back
+    const float Margin = 0.05f;            // room each body keeps to spare from the others
     const float StandingHorizon = 0.25f;   // seconds: standing agents are closed on quickly
     const float RightLean = 0.5f;          // how far a held agent leans aside, as a share of its speed
     // settling: held to less than a third of its way for SettleAfter seconds (three times as long behind agents that
@@ -44,8 +44,10 @@ internal sealed class NavCrowd
     readonly Vector2[] wallPoint = new Vector2[MaxWalls], wallInward = new Vector2[MaxWalls];
     readonly float[] wallDistance = new float[MaxWalls];
     readonly int[] visitedBuckets = new int[9];
+
     enum Blocker : byte { None, Standing, Settled }
-    Vector2 straight;   // the last agent's safe velocity without leaning aside
+    // of the agent last avoided: its safe velocity without leaning aside, and what holds it back
+    Vector2 straight;
     Blocker blockedBy;
 
     public void Step(List<NavAgent> all, float dt, float horizon, int maxNeighbours)
@@ -79,9 +81,9 @@ internal sealed class NavCrowd
     }
 
     /// <summary>
-    /// An agent that standing agents hold back (it would make less than a third of its way) for a while settles: it stands where
-    /// it is, an obstacle to the rest, until the crowd lets it make more than half its way again. A crowd pressed
-    /// against a goal it cannot all reach stands still instead of trembling.
+    /// An agent that standing agents hold back (it would make less than a third of its way) for a while settles: it
+    /// stands where it is, an obstacle to the rest, until the crowd lets it make more than half its way again. A crowd
+    /// pressed against a goal it cannot all reach stands still instead of trembling or circling it.
     /// </summary>
     static Vector2 Settle(NavAgent agent, Vector2 v, Vector2 straight, Vector2 want, float dt, Blocker by)
     {
@@ -97,11 +99,11 @@ internal sealed class NavCrowd
             agent.crowdSearching = 0f;
             return v;
         }
-        // only those who stand hold an agent for good; moving ones make way in time
         // looking for a way round for too long, it settles too: a crowd does not circle its goal for ever
         if (agent.crowdLean != 0 && progress < 0.8f) agent.crowdSearching += dt;
         else agent.crowdSearching = 0f;
         if (agent.crowdSearching >= MaxSearch && by != Blocker.None) { agent.crowdSettled = true; return Vector2.Zero; }
+        // only those who stand hold an agent for good; moving ones make way in time
         if (by == Blocker.None || progress >= HeldProgress) { agent.crowdHeldFor = 0f; return v; }
         agent.crowdHeldFor += dt;
         // behind others who only settled it looks longer for a way round them
@@ -180,8 +182,6 @@ internal sealed class NavCrowd
         Array.Resize(ref role, size); Array.Resize(ref settled, size);
     }
 
-    // ---------------------------------------------------------------- the grid
-
     static int Cell(float v, float cell) => (int)MathF.Floor(v / cell);
 
     int Bucket(int cx, int cz) => (int)(((uint)(cx * 73856093) ^ (uint)(cz * 19349663)) & (uint)bucketMask);
@@ -205,8 +205,6 @@ internal sealed class NavCrowd
         // fill from the back so each bucket keeps agents in crowd order and its start lands in bucketStart
         for (int i = count - 1; i >= 0; i--) items[--bucketStart[cellOf[i]]] = i;
     }
-
-    // ---------------------------------------------------------------- one agent
 
     Vector2 Avoid(int i, float range, float cell, float dt, float horizon, int maxNeighbours)
     {
