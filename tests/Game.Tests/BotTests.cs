@@ -63,9 +63,18 @@ public class BotTests
     public void In_the_arena_the_bot_keeps_running_off_a_danger_on_its_side(Danger danger)
     {
         using var game = new BotGame();
-        // Played up to the first arena: the bot stands there to fire between runs.
-        Assert.True(game.Host.RunUntil(() => SignalBus.CurrentStage.Value is ArenaRaidStage { IsAwake: true } && game.Bot.Activity == "fire", LevelBound),
-            $"never stood in the arena; bot: {game.Bot.Activity}, stage: {SignalBus.CurrentStage.Value?.Name}");
+        // Played up to the first arena: the bot stands there to fire between runs, out on the ring rather than in the
+        // stretch where the road comes in (a danger there leaves no way round on either side).
+        float? entry = null;
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            if (SignalBus.CurrentStage.Value is not ArenaRaidStage { IsAwake: true } arena) return false;
+            var c = arena.MoveZone!.Transform.Position;
+            var p = SignalBus.Player.Value!.Transform.Position;
+            float a = MathF.Atan2(p.Z - c.Z, p.X - c.X) * 57.29578f;
+            entry ??= a;
+            return game.Bot.Activity == "fire" && MathF.Abs(Mathf.DeltaAngle(entry.Value, a)) > 35f;
+        }, LevelBound), $"never stood out on the arena's ring; bot: {game.Bot.Activity}, stage: {SignalBus.CurrentStage.Value?.Name}");
         var stage = (ArenaRaidStage)SignalBus.CurrentStage.Value!;
         var centre = stage.MoveZone!.Transform.Position;
         var player = SignalBus.Player.Value!;

@@ -260,7 +260,8 @@ public static class CombatContent
     static UnitMonster Runner(TemplateRegistry t)
     {
         var (root, unit) = MonsterBody("runner", t, 30, CharacterKind.Runner);
-        Chase(root, 2.5f);
+        // Runners stop close in, so a rush fits two or three deep round the player within striking distance.
+        Chase(root, 1.7f);
         var melee = root.AddComponent<UnitMonsterMeleeAttacking>();
         melee.AttackDistance = 3.5f;
         melee.AttackTime = 0.9f;
@@ -282,7 +283,8 @@ public static class CombatContent
     static UnitMonster Gunner(TemplateRegistry t)
     {
         var (root, unit) = MonsterBody("gunner", t, 40, CharacterKind.Gunner);
-        Chase(root, 9f);
+        // Runners give way to gunners, so a gunner's line to the player is not pushed aside by the rush.
+        Chase(root, 9f).GetComponent<NavAgent>()!.AvoidancePriority = 30;
         var (pivot, gun) = AimedGun(t, root, "combat/guns/monster", new Vector3(0.25f, 1.25f, 0.2f));
         root.AddComponent<UnitGunHandler>().Gun = gun;
         var aimer = root.AddComponent<GunAimer>();
