@@ -60,11 +60,11 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
     bool fontLoaded, loaded, shadersOk;
     RenderTexture2D target;
     int frame;
-    Matrix4x4[] sortScratch = new Matrix4x4[16];
-    int[] orderScratch = new int[16];
+    float[] keyScratch = new float[16];
 
     const int EvictEveryFrames = 120, EvictAfterFrames = 600;
     readonly List<long> forget = new();
+    Action<GpuMesh>? forgetBatches;
 
     void ForgetBatches(GpuMesh g)
     {
@@ -200,7 +200,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
         }
-        if (frame % EvictEveryFrames == 0) meshes.Evict(frame - EvictAfterFrames, ForgetBatches);
+        if (frame % EvictEveryFrames == 0) meshes.Evict(frame - EvictAfterFrames, forgetBatches ??= ForgetBatches);
         counters.DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
         Counters = counters;
     }
@@ -323,12 +323,10 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
     void SortFarToNear(Batch b)
     {
         int n = b.Count;
-        if (orderScratch.Length < n) { orderScratch = new int[n * 2]; sortScratch = new Matrix4x4[n * 2]; }
-        for (int i = 0; i < n; i++) orderScratch[i] = i;
-        var depth = b.Depth;
-        Array.Sort(orderScratch, 0, n, Comparer<int>.Create((x, y) => depth[y].CompareTo(depth[x])));
-        for (int i = 0; i < n; i++) sortScratch[i] = b.Matrices[orderScratch[i]];
-        Array.Copy(sortScratch, b.Matrices, n);
+        // far first: sorted on the negated distance, the instances carried along
+        if (keyScratch.Length < n) keyScratch = new float[n * 2];
+        for (int i = 0; i < n; i++) keyScratch[i] = -b.Depth[i];
+        Array.Sort(keyScratch, b.Matrices, 0, n);
     }
 
     void DrawSingles(ref RenderCounters counters, bool blended)
@@ -408,8 +406,10 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
 
     void DrawLines(RenderWorld world, Vector3 camPos)
     {
-        foreach (var line in world.AllLines)
+        var all = world.AllLines;
+        for (int li = 0; li < all.Count; li++)
         {
+            var line = all[li];
             if (!line.IsActiveAndEnabled || line.PositionCount < 2) continue;
             int n = line.PositionCount + (line.Loop ? 1 : 0);
             EnsureStrip(n);
@@ -428,8 +428,10 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
     void DrawTrails(RenderWorld world, Vector3 camPos)
     {
         float now = Time.GameTime;
-        foreach (var trail in world.AllTrails)
+        var all = world.AllTrails;
+        for (int ti = 0; ti < all.Count; ti++)
         {
+            var trail = all[ti];
             if (!trail.IsActiveAndEnabled || trail.PositionCount == 0) continue;
             int laid = trail.PositionCount;
             int n = laid + (trail.HasHead ? 1 : 0);
@@ -454,8 +456,10 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         int total = 0;
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
-        foreach (var ps in world.AllParticleSystems)
+        var all = world.AllParticleSystems;
+        for (int si = 0; si < all.Count; si++)
         {
+            var ps = all[si];
             if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
             var tint = ps.Material?.Color ?? EColor.White;
             var live = ps.LiveParticles;
@@ -481,8 +485,10 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
 
     void DrawTexts(RenderWorld world, Vector3 camPos, bool onTop)
     {
-        foreach (var text in world.AllTexts)
+        var all = world.AllTexts;
+        for (int ti = 0; ti < all.Count; ti++)
         {
+            var text = all[ti];
             if (!text.IsActiveAndEnabled || text.AlwaysOnTop != onTop || string.IsNullOrEmpty(text.Text) || text.Color.A <= 0) continue;
             DrawText(text, camPos);
         }
@@ -495,9 +501,10 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         // Readable from either side: seen from the front (+Z) the text is mirrored back.
         bool mirror = Vector3.Dot(camPos - tr.Position, tr.Forward) > 0f;
         float unit = text.CharacterSize / font.BaseSize;
-        var lines = text.Text.Split('\n');
+        var all = text.Text.AsSpan();
+        int lineCount = all.Count('\n') + 1;
         float lineH = font.BaseSize * unit;
-        float totalH = lines.Length * lineH;
+        float totalH = lineCount * lineH;
         float yTop = text.Anchor switch
         {
             TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0f,
@@ -506,9 +513,12 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         };
         var col = ToRl(text.Color * MaterialTint(text));
         Rlgl.SetTexture(font.Texture.Id);
-        for (int li = 0; li < lines.Length; li++)
+        var rest = all;
+        for (int li = 0; li < lineCount; li++)
         {
-            string line = lines[li];
+            int nl = rest.IndexOf('\n');
+            var line = nl < 0 ? rest : rest[..nl];
+            rest = nl < 0 ? default : rest[(nl + 1)..];
             float width = 0;
             foreach (char ch in line) width += Advance(ch) * unit;
             float x0 = text.Anchor switch
