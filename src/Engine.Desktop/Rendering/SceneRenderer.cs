@@ -19,9 +19,11 @@ public struct RenderCounters
     /// <summary>Mesh renderers skipped by the frustum and far cut.</summary>
     public int Culled;
     public int Particles;
+    /// <summary>Blob shadows drawn under units.</summary>
+    public int Shadows;
     /// <summary>Time spent in the layer, milliseconds (submission; llvmpipe does much of its work here).</summary>
     public double DrawMilliseconds;
-    public override readonly string ToString() => $"calls {DrawCalls}, instances {Instances}, triangles {Triangles}, culled {Culled}, particles {Particles}, draw {DrawMilliseconds:0.00} ms";
+    public override readonly string ToString() => $"calls {DrawCalls}, instances {Instances}, triangles {Triangles}, culled {Culled}, particles {Particles}, shadows {Shadows}, draw {DrawMilliseconds:0.00} ms";
 }
 
 /// <summary>
@@ -178,6 +180,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
+            counters.Shadows = DrawShadows(world, settings, camPos);
             DrawBatches(transparent, ref counters, true);
             DrawSingles(ref counters, true);
             DrawLines(world, camPos);
@@ -481,6 +484,60 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             }
         }
         return total;
+    }
+
+    const int ShadowSides = 14;
+    static readonly Vector2[] shadowRim = MakeRim();
+
+    static Vector2[] MakeRim()
+    {
+        var rim = new Vector2[ShadowSides + 1];
+        for (int i = 0; i <= ShadowSides; i++)
+        {
+            float a = i * MathF.Tau / ShadowSides;
+            rim[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return rim;
+    }
+
+    /// <summary>A dark disc under each shadowed object, fading to its rim and into the fog; culled by the view like meshes.</summary>
+    int DrawShadows(RenderWorld world, RenderSettings settings, Vector3 camPos)
+    {
+        var all = world.AllShadows;
+        int drawn = 0;
+        float fogSpan = MathF.Max(1e-3f, settings.FogEnd - settings.FogStart);
+        for (int i = 0; i < all.Count; i++)
+        {
+            var shadow = all[i];
+            if (!shadow.IsActiveAndEnabled || !shadow.TryGetGround(out var c, out float radius, out float darkness)) continue;
+            if (!Visible(new Bounds(c, new Vector3(radius * 2f, 0.02f, radius * 2f)))) continue;
+            if (settings.Fog)
+            {
+                float d = Vector3.Distance(c, camPos);
+                darkness *= 1f - Math.Clamp((d - settings.FogStart) / fogSpan, 0f, 1f);
+                if (darkness <= 0.005f) continue;
+            }
+            var mid = new RColor((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(darkness, 0f, 1f) * 255f));
+            var edge = new RColor((byte)0, (byte)0, (byte)0, (byte)0);
+            // the inner half keeps its full darkness; the outer ring fades it out
+            Rlgl.CheckRenderBatchLimit(ShadowSides * 9);
+            Rlgl.Begin(RlTriangles);
+            for (int k = 0; k < ShadowSides; k++)
+            {
+                var a = shadowRim[k]; var b = shadowRim[k + 1];
+                var ia = c + new Vector3(a.X * radius * 0.5f, 0f, a.Y * radius * 0.5f);
+                var ib = c + new Vector3(b.X * radius * 0.5f, 0f, b.Y * radius * 0.5f);
+                var oa = c + new Vector3(a.X * radius, 0f, a.Y * radius);
+                var ob = c + new Vector3(b.X * radius, 0f, b.Y * radius);
+                // wound to face up past the face culling that is off here anyway
+                Vertex(c, mid); Vertex(ib, mid); Vertex(ia, mid);
+                Vertex(ia, mid); Vertex(ib, mid); Vertex(ob, edge);
+                Vertex(ia, mid); Vertex(ob, edge); Vertex(oa, edge);
+            }
+            Rlgl.End();
+            drawn++;
+        }
+        return drawn;
     }
 
     void DrawTexts(RenderWorld world, Vector3 camPos, bool onTop)
