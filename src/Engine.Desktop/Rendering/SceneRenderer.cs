@@ -258,13 +258,15 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             var m = r.Transform.LocalToWorldMatrix;
             var wb = MeshRenderer.TransformBounds(mesh.Bounds, m);
             if (!Visible(wb)) { counters.Culled++; continue; }
-            var g = meshes.Get(mesh, frame);
-            int parts = Math.Min(g.Parts.Length, mats.Length);
+            int parts = Math.Min(mesh.SubMeshCount, mats.Length);
             float depth = Vector3.DistanceSquared(wb.Center, camPos);
+            GpuMesh? smooth = null, facets = null;
             for (int p = 0; p < parts; p++)
             {
-                if (g.PartTriangles[p] == 0) continue;
                 var mat = mats[p];
+                // flat-shaded parts draw from the faceted copy, whose vertices carry their face's normal
+                var g = mat.FlatShading ? facets ??= meshes.Get(mesh, frame, flat: true) : smooth ??= meshes.Get(mesh, frame);
+                if (p >= g.PartTriangles.Length || g.PartTriangles[p] == 0) continue;
                 if (g.HasColors) { singles.Add((r, p, g)); continue; }
                 // Colours travel with each instance, so materials that differ only in colour share a call.
                 long key = ((long)g.Index << 40) | ((long)p << 32) | (uint)mat.StateKey;
