@@ -17,6 +17,7 @@ public sealed class AppOptions
     public bool FullScreen { get; private set; }
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     /// <summary>The showcase with a thousand extra objects, three hundred of them moving.</summary>
     public bool Stress { get; private set; }
     /// <summary>Print frame times and the renderer's counters when the run ends.</summary>
@@ -62,6 +63,7 @@ public sealed class AppOptions
           --no-ads           show no interstitial advertisements between levels
           --stage N          with --scene LevelNN: start at the level's Nth stage (1 is the first)
           --fps N|max        the window draws at most N frames a second, or as fast as it can (max), without vertical sync
+          --version          print the game's version
           --help             show this text
         """;
 
@@ -89,6 +91,10 @@ public sealed class AppOptions
             {
                 case "--help" or "-h" or "-?":
                     options.Help = true;
+                    break;
+                case "--version":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.Version = true;
                     break;
                 case "--headless":
                     if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
