@@ -22,7 +22,7 @@ public sealed class WindowBenchmark : IBenchmark
     const double ArenaFps = 100, RoadFps = 90, StressFps = 90, ArenaTimesEmpty = 2.0;
 
     sealed record Scenario(string Label, string[] Args);
-    sealed record Figures(double Fps, double AvgMs, double P95Ms, int Frames, string Counters, double ThreadBytes, double ProcessBytes);
+    sealed record Figures(double Fps, double AvgMs, double P95Ms, int Frames, string Counters, double ThreadBytes, double ProcessBytes, double CpuMs);
 
     public void Run()
     {
@@ -43,7 +43,7 @@ public sealed class WindowBenchmark : IBenchmark
             new Scenario($"arena {arenaLevel}/{arenaStage}", ["--scene", arenaLevel, "--stage", arenaStage.ToString(CultureInfo.InvariantCulture), "--autoplay"]),
             new Scenario($"road {roadLevel}/{roadStage}", ["--scene", roadLevel, "--stage", roadStage.ToString(CultureInfo.InvariantCulture), "--autoplay"]),
         };
-        Console.WriteLine($"  {app}, {Seconds:0} s a scene, the first 60 frames left out");
+        Console.WriteLine($"  {app}, {Seconds:0} s a scene, the first 60 frames left out; cpu ms: processor time per frame on all threads");
         var figures = new Dictionary<string, Figures>();
         foreach (var run in runs)
         {
@@ -53,7 +53,7 @@ public sealed class WindowBenchmark : IBenchmark
         }
         if (!figures.TryGetValue("empty", out var empty)) { Console.WriteLine("  the empty scene gave no figures: nothing to compare with"); return; }
         Console.WriteLine();
-        Console.WriteLine($"  {"scene",-18} {"FPS",7} {"avg ms",7} {"p95 ms",7} {"x empty",8}  {"B/frame",8} {"(process)",9}  target");
+        Console.WriteLine($"  {"scene",-18} {"FPS",7} {"avg ms",7} {"p95 ms",7} {"x empty",8} {"cpu ms",7} {"x empty",8}  {"B/frame",8} {"(process)",9}  target");
         foreach (var run in runs)
         {
             if (!figures.TryGetValue(run.Label, out var f)) { Console.WriteLine($"  {run.Label,-18} no figures"); continue; }
@@ -65,7 +65,7 @@ public sealed class WindowBenchmark : IBenchmark
                     Verdict(f.Fps >= ArenaFps && f.AvgMs <= ArenaTimesEmpty * empty.AvgMs, $">= {ArenaFps} FPS and <= {ArenaTimesEmpty}x empty"),
                 _ => Verdict(f.Fps >= RoadFps, $">= {RoadFps} FPS"),
             };
-            Console.WriteLine($"  {run.Label,-18} {f.Fps,7:0.0} {f.AvgMs,7:0.00} {f.P95Ms,7:0.00} {f.AvgMs / empty.AvgMs,8:0.00}  {f.ThreadBytes,8:0} {f.ProcessBytes,9:0}  {string.Join(", ", new[] { target, f.ThreadBytes >= 1 ? "ALLOCATES" : "" }.Where(t => t.Length > 0))}");
+            Console.WriteLine($"  {run.Label,-18} {f.Fps,7:0.0} {f.AvgMs,7:0.00} {f.P95Ms,7:0.00} {f.AvgMs / empty.AvgMs,8:0.00} {f.CpuMs,7:0.00} {f.CpuMs / empty.CpuMs,8:0.00}  {f.ThreadBytes,8:0} {f.ProcessBytes,9:0}  {string.Join(", ", new[] { target, f.ThreadBytes >= 1 ? "ALLOCATES" : "" }.Where(t => t.Length > 0))}");
         }
         Console.WriteLine();
         foreach (var run in runs)
@@ -109,6 +109,7 @@ public sealed class WindowBenchmark : IBenchmark
         var frame = Regex.Match(output, @"stats: (\d+) frames after the first \d+, frame time average ([\d.]+) ms, median [\d.]+ ms, 95th percentile ([\d.]+) ms \(([\d.]+) FPS\)");
         var counters = Regex.Match(output, @"stats: per frame on average: ([^;\n]*)");
         var bytes = Regex.Match(output, @"stats: allocated (\d+) B per frame on the main thread, (\d+) B per frame in the process");
+        var cpu = Regex.Match(output, @"stats: processor time ([\d.]+) ms per frame");
         if (p.ExitCode != 0 || !frame.Success || !bytes.Success)
         {
             Console.WriteLine($"  {run.Label}: exit code {p.ExitCode}, no figures; last lines:");
@@ -117,7 +118,8 @@ public sealed class WindowBenchmark : IBenchmark
         }
         double D(Group g) => double.Parse(g.Value, CultureInfo.InvariantCulture);
         var f = new Figures(D(frame.Groups[4]), D(frame.Groups[2]), D(frame.Groups[3]), int.Parse(frame.Groups[1].Value, CultureInfo.InvariantCulture),
-            counters.Success ? counters.Groups[1].Value : "no 3D renderer", D(bytes.Groups[1]), D(bytes.Groups[2]));
+            counters.Success ? counters.Groups[1].Value : "no 3D renderer", D(bytes.Groups[1]), D(bytes.Groups[2]),
+            cpu.Success ? D(cpu.Groups[1]) : double.NaN);
         Console.WriteLine($"  {run.Label,-18} {f.Frames} frames, {f.Fps:0.0} FPS");
         return f;
     }

@@ -16,6 +16,8 @@ sealed class FrameStats
     int counted, seen;
     long threadBytesAtStart, processBytesAtStart, threadBytes, processBytes;
     int gen0AtStart, gen0;
+    TimeSpan cpuAtStart, cpu;
+    readonly System.Diagnostics.Process self = System.Diagnostics.Process.GetCurrentProcess();
 
     public void Add(EngineHost host, DesktopWindow? window)
     {
@@ -27,6 +29,7 @@ sealed class FrameStats
             threadBytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             processBytesAtStart = GC.GetTotalAllocatedBytes();
             gen0AtStart = GC.CollectionCount(0);
+            if (seen == WarmupFrames) { self.Refresh(); cpuAtStart = self.TotalProcessorTime; }
             return;
         }
         var now = host.RealTime.Elapsed;
@@ -46,6 +49,8 @@ sealed class FrameStats
 
     public string Report()
     {
+        self.Refresh();
+        cpu = self.TotalProcessorTime - cpuAtStart;
         if (frameMs.Count == 0) return $"stats: no frames after the first {WarmupFrames}";
         var sorted = frameMs.OrderBy(v => v).ToArray();
         double avg = sorted.Average();
@@ -56,6 +61,8 @@ sealed class FrameStats
             $"per frame on average: calls {calls / n:0.0}, instances {instances / n:0.0}, triangles {triangles / n:0}, culled {culled / n:0.0}, particles {particles / n:0.0}; last frame: {lastCounters}";
         return $"stats: {frameMs.Count} frames after the first {WarmupFrames}, frame time average {avg:0.00} ms, median {median:0.00} ms, 95th percentile {p95:0.00} ms ({1000.0 / avg:0.0} FPS)\n"
             + $"stats: {render}\n"
-            + $"stats: allocated {threadBytes / (double)frameMs.Count:0} B per frame on the main thread, {processBytes / (double)frameMs.Count:0} B per frame in the process, {gen0} gen0 collections";
+            + $"stats: allocated {threadBytes / (double)frameMs.Count:0} B per frame on the main thread, {processBytes / (double)frameMs.Count:0} B per frame in the process, {gen0} gen0 collections\n"
+            // the work a frame takes on every thread (a software rasteriser's too), steadier than wall time on a busy machine
+            + $"stats: processor time {cpu.TotalMilliseconds / frameMs.Count:0.00} ms per frame, all threads";
     }
 }
