@@ -47,7 +47,15 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         public int Count;
         public int Frame;
         public float Nearest;
+        /// <summary>Where this batch's instances start in the frame's instance buffer.</summary>
+        public int Offset;
     }
+
+    const int GlFloat = 0x1406, MatrixBytes = 64;
+    // every batch's instances of a frame in one buffer, written once before the first draw
+    uint instanceBuffer;
+    int instanceCapacity;
+    Matrix4x4[] staging = new Matrix4x4[256];
 
     readonly GpuMeshCache meshes = new();
     readonly Dictionary<long, Batch> batches = new();
@@ -175,6 +183,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             Rlgl.SetCullFace(CullFaceFront);
             Rlgl.EnableBackfaceCulling();
             if (shadersOk) CollectMeshes(world, camPos, ref counters);
+            UploadInstances();
             DrawBatches(opaque, ref counters, false);
             DrawSingles(ref counters, false);
             Rlgl.DrawRenderBatchActive();
@@ -292,7 +301,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         transparent.Sort((a, b) => a.Material.RenderQueue != b.Material.RenderQueue ? a.Material.RenderQueue.CompareTo(b.Material.RenderQueue) : b.Nearest.CompareTo(a.Nearest));
     }
 
-    /// <summary>The world matrix, colours packed into its spare column, transposed for raylib.</summary>
+    /// <summary>The world matrix, colours packed into its spare column; its rows are the shader's columns.</summary>
     static Matrix4x4 Pack(Matrix4x4 m, EColor main, EColor tint)
     {
         Color32 a = main, t = tint;
@@ -300,7 +309,29 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         m.M24 = a.A + t.R * 256f + t.G * 65536f;
         m.M34 = t.B + t.A * 256f;
         m.M44 = 1f;
-        return Matrix4x4.Transpose(m);
+        return m;
+    }
+
+    /// <summary>
+    /// Sorts the see-through batches far to near and writes every batch's instances into the one instance buffer,
+    /// so the draws that follow only point into it (a buffer made and thrown away per call is what costs).
+    /// </summary>
+    void UploadInstances()
+    {
+        int total = 0;
+        foreach (var b in opaque) { b.Offset = total; total += b.Count; }
+        foreach (var b in transparent) { SortFarToNear(b); b.Offset = total; total += b.Count; }
+        if (total == 0) return;
+        if (staging.Length < total) staging = new Matrix4x4[Math.Max(total, staging.Length * 2)];
+        foreach (var b in opaque) Array.Copy(b.Matrices, 0, staging, b.Offset, b.Count);
+        foreach (var b in transparent) Array.Copy(b.Matrices, 0, staging, b.Offset, b.Count);
+        if (total > instanceCapacity)
+        {
+            if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+            instanceCapacity = Math.Max(total, Math.Max(256, instanceCapacity * 2));
+            instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * MatrixBytes, true);
+        }
+        fixed (Matrix4x4* p = staging) Rlgl.UpdateVertexBuffer(instanceBuffer, p, total * MatrixBytes, 0);
     }
 
     void SetOptions(Shader sh, int loc, Engine.Rendering.Material mat)
@@ -311,18 +342,36 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
 
     void DrawBatches(List<Batch> list, ref RenderCounters counters, bool blended)
     {
+        if (list.Count == 0) return;
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        int locModel = instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        int locMvp = instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         foreach (var b in list)
         {
             if (b.Count == 0) continue;
-            if (blended) SortFarToNear(b);
             SetOptions(instancedShader, locOptI, b.Material);
             if (b.Material.DoubleSided && !blended) Rlgl.DisableBackfaceCulling();
-            fixed (Matrix4x4* p = b.Matrices) Raylib.DrawMeshInstanced(b.Gpu.Parts[b.Part], instancedMaterial, p, b.Count);
+            var mesh = b.Gpu.Parts[b.Part];
+            Rlgl.EnableShader(instancedShader.Id);
+            Rlgl.SetUniformMatrix(locMvp, mvp);
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.EnableVertexBuffer(instanceBuffer);
+            for (int i = 0; i < 4; i++)
+            {
+                uint at = (uint)(locModel + i);
+                Rlgl.EnableVertexAttribute(at);
+                Rlgl.SetVertexAttribute(at, 4, GlFloat, false, MatrixBytes, b.Offset * MatrixBytes + i * 16);
+                Rlgl.SetVertexAttributeDivisor(at, 1);
+            }
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.Count);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
             if (b.Material.DoubleSided && !blended) Rlgl.EnableBackfaceCulling();
             counters.DrawCalls++;
             counters.Instances += b.Count;
             counters.Triangles += b.Count * b.Gpu.PartTriangles[b.Part];
         }
+        Rlgl.DisableShader();
     }
 
     void SortFarToNear(Batch b)
@@ -633,6 +682,8 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         Raylib.UnloadShader(singleShader);
         if (fontLoaded) Raylib.UnloadFont(font);
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+        instanceBuffer = 0; instanceCapacity = 0;
         loaded = false;
     }
 }
