@@ -37,6 +37,8 @@ public sealed class AppOptions
     public int? Fps { get; private set; }
     /// <summary>With a level scene: the stage it starts at, 1 for the first.</summary>
     public int? Stage { get; private set; }
+    /// <summary>A log line for every sound that starts, with its real time, volume and pan.</summary>
+    public bool LogSounds { get; private set; }
 
     public const int MinSide = 64, MaxSide = 16384;
     public const int MaxFps = 1000;
@@ -63,6 +65,7 @@ public sealed class AppOptions
           --no-ads           show no interstitial advertisements between levels
           --stage N          with --scene LevelNN: start at the level's Nth stage (1 is the first)
           --fps N|max        the window draws at most N frames a second, or as fast as it can (max), without vertical sync
+          --log-sounds       log every sound as it starts, with its time, volume and pan
           --version          print the game's version
           --help             show this text
         """;
@@ -115,6 +118,10 @@ public sealed class AppOptions
                 case "--no-ads":
                     if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
                     options.NoAds = true;
+                    break;
+                case "--log-sounds":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.LogSounds = true;
                     break;
                 case "--frames":
                 {

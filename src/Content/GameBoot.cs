@@ -36,16 +36,12 @@ public static class GameBoot
         Pickups.PickupContent.Register(host);
         Showcase.ShowcaseScene.Register(host);
         Showcase.EmptyScene.Register(host);
+        SoundCheckScene.Register(host);
         Characters.CharacterShowcase.Register(host);
         Boss.BossShowcase.Register(host);
-        foreach (var level in bundle.Levels)
-        {
-            // Level scenes registered by someone else (a real level builder) are left alone.
-            if (!host.Scenes.IsRegistered(level.SceneName))
-                host.Scenes.Register(level.SceneName, PlaceholderLevel.Build);
-        }
-        // the real levels, checked against the templates registered above; they replace the placeholders
-        Levels.LevelScenes.Register(host);
+        // the levels, checked against the templates registered above; the list may name nothing else
+        var levels = Levels.LevelScenes.Register(host);
+        LevelListLoader.CheckLevelsExist(bundle, levels.Select(l => l.Name).ToArray(), LevelListPath);
     }
 
     /// <summary>Template of every pooled sound source.</summary>
@@ -53,10 +49,19 @@ public static class GameBoot
     {
         var obj = new SceneObject("Pooled audio");
         var source = obj.AddComponent<AudioSource>();
+        // the camera hangs 7 to 12 units behind the player: what happens at the player is heard in full
+        source.MinDistance = PositionedMinDistance;
+        source.MaxDistance = PositionedMaxDistance;
+        source.Rolloff = AudioRolloff.Logarithmic;
         var pooled = obj.AddComponent<PooledAudio>();
         pooled.Source = source;
         return pooled;
     });
+
+    /// <summary>Distance from the camera within which a positioned sound is heard at full volume.</summary>
+    public const float PositionedMinDistance = 12f;
+    /// <summary>Distance from the camera beyond which a positioned sound is not heard.</summary>
+    public const float PositionedMaxDistance = 160f;
 
     /// <summary>
     /// Starts the publisher services for this run and hands them to the game. Headless, interstitials close
