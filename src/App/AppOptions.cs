@@ -37,6 +37,12 @@ public sealed class AppOptions
     public int? Fps { get; private set; }
     /// <summary>With a level scene: the stage it starts at, 1 for the first.</summary>
     public int? Stage { get; private set; }
+    /// <summary>Where the run's replay is written as it goes.</summary>
+    public string? Record { get; private set; }
+    /// <summary>A replay to play instead of reading the window or the bot.</summary>
+    public string? Replay { get; private set; }
+    /// <summary>A folder to write a bug report into when the run ends.</summary>
+    public string? BugReport { get; private set; }
     /// <summary>A log line for every sound that starts, with its real time, volume and pan.</summary>
     public bool LogSounds { get; private set; }
 
@@ -65,6 +71,12 @@ public sealed class AppOptions
           --no-ads           show no interstitial advertisements between levels
           --stage N          with --scene LevelNN: start at the level's Nth stage (1 is the first)
           --fps N|max        the window draws at most N frames a second, or as fast as it can (max), without vertical sync
+          --record FILE      write a replay of the run to FILE as it goes (the input of every frame, level-end checks)
+          --replay FILE      play the replay in FILE: headless as fast as it goes, in the window at its speed
+                             (Space pauses, Right steps a frame, + and - change the speed); exit 1 when it
+                             differs; with --record, the replayed run is recorded afresh with its own checks
+          --bug-report DIR   when the run ends, write a bug report (replay, log, preferences, settings) into DIR;
+                             F9 during play writes one into the data folder's bug-reports
           --log-sounds       log every sound as it starts, with its time, volume and pan
           --version          print the game's version
           --help             show this text
@@ -226,6 +238,21 @@ public sealed class AppOptions
                     options.Stage = n;
                     break;
                 }
+                case "--record" or "--replay":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || Directory.Exists(v) || v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar))
+                    { error = Expected(name, v, "a replay file name"); return false; }
+                    if (name == "--record") options.Record = v; else options.Replay = v;
+                    break;
+                }
+                case "--bug-report":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || File.Exists(v)) { error = Expected(name, v, "a folder for the bug report"); return false; }
+                    options.BugReport = v;
+                    break;
+                }
                 default:
                     error = IsOption(arg)
                         ? $"unknown option '{name}' (see --help)"
@@ -247,6 +274,11 @@ public sealed class AppOptions
         if (options.Headless && options.Fps != null)
         {
             error = "--fps sets the window's frame rate: it cannot be used with --headless";
+            return false;
+        }
+        if (options.Replay != null && (options.Autoplay || options.Scene != null))
+        {
+            error = $"--replay plays the file's input from the file's start: it cannot be used with {(options.Autoplay ? "--autoplay" : "--scene")}";
             return false;
         }
         if (options.SafeArea is { } safe)
