@@ -10,6 +10,8 @@ public sealed partial class NavMesh
         public readonly Vector3[] Pos;
         public int HeapCount, SearchId;
         public Vector3[] PortalL = new Vector3[32], PortalR = new Vector3[32];
+        public Vector3[] FunnelPoint = new Vector3[66];
+        public int[] FunnelIndex = new int[66];
 
         public Scratch(int n)
         {
@@ -23,6 +25,13 @@ public sealed partial class NavMesh
             if (PortalL.Length >= n) return;
             int size = Math.Max(n, PortalL.Length * 2);
             Array.Resize(ref PortalL, size); Array.Resize(ref PortalR, size);
+        }
+
+        public void EnsureFunnel(int n)
+        {
+            if (FunnelPoint.Length >= n) return;
+            int size = Math.Max(n, FunnelPoint.Length * 2);
+            Array.Resize(ref FunnelPoint, size); Array.Resize(ref FunnelIndex, size);
         }
     }
 
@@ -166,10 +175,10 @@ public sealed partial class NavMesh
     // ---------------------------------------------------------------- funnel
 
     /// <summary>
-    /// Pulls the string from start to end through the openings of the polygon chain (simple stupid funnel),
-    /// writing the corners into the path. Openings next to a wall are narrowed by radius.
+    /// The openings the string is pulled through, from start to end, into the scratch lists; returns how many.
+    /// Openings next to a wall are narrowed by radius; an explicit link is two points, its start and its end.
     /// </summary>
-    internal void StringPull(Vector3 start, Vector3 end, NavMeshPath path, int firstPoly, float radius)
+    internal int Portals(Vector3 start, Vector3 end, NavMeshPath path, int firstPoly, float radius)
     {
         var s = scratch;
         int polyCount = path.polyCount;
@@ -202,52 +211,79 @@ public sealed partial class NavMesh
             pl[np] = l; pr[np] = r; np++;
         }
         pl[np] = end; pr[np] = end; np++;
+        return np;
+    }
+
+    internal Vector3[] PortalLeft => scratch.PortalL;
+    internal Vector3[] PortalRight => scratch.PortalR;
+
+    /// <summary>
+    /// Pulls the string from start to end through the openings of the polygon chain, writing the corners into the
+    /// path. The funnel keeps both its sides whole (apex in the middle of one list, left side growing down, right
+    /// side up), so a corner moves the apex along a side instead of scanning the openings again from it: each
+    /// opening is seen once. Ties go the way the simple funnel that scans again takes them, so the corners are its.
+    /// </summary>
+    internal void StringPull(Vector3 start, Vector3 end, NavMeshPath path, int firstPoly, float radius)
+    {
+        var s = scratch;
+        int np = Portals(start, end, path, firstPoly, radius);
+        var pl = s.PortalL; var pr = s.PortalR;
+        s.EnsureFunnel(2 * np + 2);
+        var fp = s.FunnelPoint; var fi = s.FunnelIndex;
+        int ap = np, lo = np, hi = np;
+        fp[ap] = start; fi[ap] = 0;
 
         path.EnsureCorners(8);
         int nc = 0;
         AddCorner(path, ref nc, start);
-        var apex = start; var left = start; var right = start;
-        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
-        // each restart moves the apex strictly forward, so this only guards against bad numbers
-        long guard = (long)np * np + 64;
-        for (int i = 1; i < np && guard-- > 0; i++)
+        for (int i = 1; i < np; i++)
         {
-            var l = pl[i]; var r = pr[i];
-
-            // tighten the right side
-            if (Geo.CrossXZ(apex, right, r) >= 0f)
+            // ---- the right side
+            var r = pr[i];
+            if (hi == ap || (Same(fp[ap], fp[ap + 1]) && Geo.CrossXZ(fp[ap], fp[ap + 1], r) >= 0f))
             {
-                if (Same(apex, right) || Geo.CrossXZ(apex, left, r) < 0f)
+                // no right side yet, or it still stands on the apex (a fan around it): the new point is the side
+                hi = ap + 1; fp[hi] = r; fi[hi] = i;
+            }
+            else
+            {
+                while (hi > ap + 1 && Geo.CrossXZ(fp[hi - 1], fp[hi], r) >= 0f) hi--;
+                if (hi == ap + 1 && Geo.CrossXZ(fp[ap], fp[ap + 1], r) >= 0f)
                 {
-                    right = r; rightIndex = i;
+                    // the right side closes in on the apex: once past the left side, left points become corners
+                    while (lo < ap && Geo.CrossXZ(fp[ap], fp[ap - 1], r) >= 0f)
+                    {
+                        AddCorner(path, ref nc, fp[ap - 1]);
+                        ap--;
+                    }
+                    hi = ap;
                 }
-                else
-                {
-                    // the right side crossed the left: the left point is a corner
-                    AddCorner(path, ref nc, left);
-                    apex = left; apexIndex = leftIndex;
-                    right = apex; rightIndex = apexIndex;
-                    i = apexIndex;
-                    continue;
-                }
+                fp[++hi] = r; fi[hi] = i;
             }
 
-            // tighten the left side
-            if (Geo.CrossXZ(apex, left, l) <= 0f)
+            // ---- the left side, the mirror image
+            var l = pl[i];
+            if (lo == ap || (Same(fp[ap], fp[ap - 1]) && Geo.CrossXZ(fp[ap], fp[ap - 1], l) <= 0f))
             {
-                if (Same(apex, left) || Geo.CrossXZ(apex, right, l) > 0f)
-                {
-                    left = l; leftIndex = i;
-                }
-                else
-                {
-                    AddCorner(path, ref nc, right);
-                    apex = right; apexIndex = rightIndex;
-                    left = apex; leftIndex = apexIndex;
-                    i = apexIndex;
-                    continue;
-                }
+                lo = ap - 1; fp[lo] = l; fi[lo] = i;
+                continue;
             }
+            while (lo < ap - 1 && Geo.CrossXZ(fp[lo + 1], fp[lo], l) <= 0f) lo++;
+            if (lo == ap - 1 && Geo.CrossXZ(fp[ap], fp[ap - 1], l) <= 0f)
+            {
+                // the right side holds this opening's point, so the apex never runs past it
+                bool dropped = false;
+                while (Geo.CrossXZ(fp[ap], fp[ap + 1], l) <= 0f)
+                {
+                    AddCorner(path, ref nc, fp[ap + 1]);
+                    ap++;
+                    // the corner is this opening's own right point: the opening is passed at it
+                    if (fi[ap] == i) { dropped = true; break; }
+                }
+                lo = ap;
+                if (dropped) continue;
+            }
+            fp[--lo] = l; fi[lo] = i;
         }
         AddCorner(path, ref nc, end);
         if (nc == 1) { path.EnsureCorners(2); path.corners[nc++] = end; }
@@ -265,7 +301,7 @@ public sealed partial class NavMesh
         return t > 0f && t < 1f && Vector3.DistanceSquared(p, a + ab * t) < 1e-8f;
     }
 
-    static void AddCorner(NavMeshPath path, ref int nc, Vector3 p)
+    internal static void AddCorner(NavMeshPath path, ref int nc, Vector3 p)
     {
         if (nc > 0 && Same(path.corners[nc - 1], p) && MathF.Abs(path.corners[nc - 1].Y - p.Y) < 1e-4f) return;
         // a corner on the straight line between its neighbours is no corner (a string pulled through a fan's centre)

@@ -1,0 +1,97 @@
+using Engine.Navigation;
+using static Engine.Tests.NavFixtures;
+
+namespace Engine.Tests;
+
+/// <summary>
+/// The string pulled through a corridor against the plain funnel that scans the openings again from each new
+/// apex: the quick funnel must give the same corners on every query, whatever the radius.
+/// </summary>
+public class NavigationFunnelTests
+{
+    /// <summary>The plain funnel: after each corner it starts again at the opening after the new apex.</summary>
+    static List<Vector3> ReferencePull(Vector3[] pl, Vector3[] pr, int np)
+    {
+        static bool Same(Vector3 a, Vector3 b) => Geo.DistanceXZSquared(a, b) < 1e-10f;
+        var path = new NavMeshPath();
+        int nc = 0;
+        NavMesh.AddCorner(path, ref nc, pl[0]);
+        var apex = pl[0]; var left = apex; var right = apex;
+        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        for (int i = 1; i < np; i++)
+        {
+            var l = pl[i]; var r = pr[i];
+            if (Geo.CrossXZ(apex, right, r) >= 0f)
+            {
+                if (Same(apex, right) || Geo.CrossXZ(apex, left, r) < 0f) { right = r; rightIndex = i; }
+                else
+                {
+                    NavMesh.AddCorner(path, ref nc, left);
+                    apex = left; apexIndex = leftIndex; right = apex; rightIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+            if (Geo.CrossXZ(apex, left, l) <= 0f)
+            {
+                if (Same(apex, left) || Geo.CrossXZ(apex, right, l) > 0f) { left = l; leftIndex = i; }
+                else
+                {
+                    NavMesh.AddCorner(path, ref nc, right);
+                    apex = right; apexIndex = rightIndex; left = apex; leftIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+        }
+        NavMesh.AddCorner(path, ref nc, pl[np - 1]);
+        if (nc == 1) { path.EnsureCorners(2); path.corners[nc++] = pl[np - 1]; }
+        return path.corners.AsSpan(0, nc).ToArray().ToList();
+    }
+
+    public static TheoryData<string> Layouts => new() { "level", "ring", "L", "linked islands" };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void The_string_pulled_has_the_plain_funnels_corners_on_random_queries(string layout)
+    {
+        var mesh = layout switch { "ring" => Ring(), "L" => LCorridor(), "linked islands" => Islands(linked: true), _ => NavLevel.Build().Mesh };
+        var rng = new Random(19);
+        var path = new NavMeshPath();
+        Vector3 PointIn(int poly)
+        {
+            // a random blend of the polygon's corners lies inside it (it is convex); now and then a corner itself
+            var v = mesh.GetPolygon(poly);
+            if (rng.Next(8) == 0) return v[rng.Next(v.Length)];
+            var p = Vector3.Zero; float sum = 0f;
+            foreach (var c in v) { float w = (float)rng.NextDouble(); p += c * w; sum += w; }
+            return p / sum;
+        }
+        float[] radii = { 0f, 0.3f, 0.5f, 1.9f, 3f };
+        int queries = layout == "level" ? 3000 : 600, compared = 0, bent = 0;
+        for (int n = 0; n < queries; n++)
+        {
+            int a = rng.Next(mesh.PolygonCount), b = rng.Next(mesh.PolygonCount);
+            var from = PointIn(a); var to = PointIn(b);
+            mesh.FindCorridor(a, from, b, to, NavMesh.AllAreas, path, out var end);
+            float radius = radii[n % radii.Length];
+            // agents pull from part way along their corridor too
+            int first = n % 3 == 0 || path.polyCount < 2 ? 0 : rng.Next(path.polyCount);
+            var start = first == 0 ? from : PointIn(path.polys[first]);
+
+            int np = mesh.Portals(start, end, path, first, radius);
+            var expected = ReferencePull(mesh.PortalLeft, mesh.PortalRight, np);
+            mesh.StringPull(start, end, path, first, radius);
+            var actual = path.Corners.ToArray();
+            string Describe() => $"{layout} query {n} (poly {a} to {b}, from {first}, radius {radius}): expected [{string.Join(", ", expected)}], got [{string.Join(", ", actual)}]";
+            Assert.True(expected.Count == actual.Length, Describe());
+            for (int i = 0; i < actual.Length; i++)
+                Assert.True(Vector3.DistanceSquared(expected[i], actual[i]) < 1e-10f, Describe());
+            compared++;
+            if (actual.Length > 2) bent++;
+        }
+        Assert.Equal(queries, compared);
+        // the queries must bend the string, or they would show nothing
+        Assert.True(bent > queries / 4, $"only {bent} of {queries} paths bent");
+    }
+}
