@@ -50,6 +50,33 @@ public sealed class NavigationBenchmark : IBenchmark
         for (int i = 0; i < paths; i++) mesh.StringPull(from.Position, to.Position, split, 0, 0f);
         double pullMs = sw.Elapsed.TotalMilliseconds / paths;
 
+        // an agent walking the road re-pulls its string at every step: as far as the first corner the last pull had,
+        // beside pulling it whole
+        var walker = new NavMeshPath();
+        var whole = new NavMeshPath();
+        mesh.FindNearest(roadPoints[0], 2f, NavMesh.AllAreas, out var roadStart);
+        mesh.FindCorridor(roadStart.Polygon, roadStart.Position, to.Polygon, to.Position, NavMesh.AllAreas, walker, out var walkEnd);
+        whole.CopyCorridorOf(walker);
+        var steps = new (Vector3 At, int First)[roadPoints.Length];
+        for (int k = 0, first = 0; k < roadPoints.Length; k++)
+        {
+            mesh.ProjectToSurface(roadPoints[k], 2f, NavMesh.AllAreas, out var on);
+            while (first < walker.polyCount - 1 && walker.polys[first] != on.Polygon) first++;
+            steps[k] = (on.Position, first);
+        }
+        const float agentRadius = 0.5f;
+        void Walk(NavMeshPath p, bool reuse) { foreach (var (at, first) in steps) mesh.StringPull(at, walkEnd, p, first, agentRadius, reuse); }
+        for (int i = 0; i < 20; i++) { Walk(walker, true); Walk(whole, false); }
+        int kept = 0;
+        foreach (var (at, first) in steps) if (mesh.StringPull(at, walkEnd, walker, first, agentRadius, reuse: true)) kept++;
+        const int walks = 100;
+        sw.Restart();
+        for (int i = 0; i < walks; i++) Walk(walker, true);
+        double keptUs = sw.Elapsed.TotalMilliseconds * 1000 / (walks * steps.Length);
+        sw.Restart();
+        for (int i = 0; i < walks; i++) Walk(whole, false);
+        double wholeUs = sw.Elapsed.TotalMilliseconds * 1000 / (walks * steps.Length);
+
         int rounds = 200;
         a0 = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
@@ -61,6 +88,8 @@ public sealed class NavigationBenchmark : IBenchmark
         Console.WriteLine($"  of which the search over {split.polyCount} polygons {searchMs:0.0000} ms, the string pulled {pullMs:0.0000} ms");
         Console.WriteLine($"baseline SamplePosition on the road: {sampleMs:0.0000} ms per query, {sampleAlloc:0} B allocated per query");
         Console.WriteLine($"a path costs {pathMs / sampleMs:0} nearest-point queries");
+        Console.WriteLine($"an agent's string re-pulled as it walks the road: {keptUs:0.00} us per step, corners kept on {kept} of {steps.Length} steps");
+        Console.WriteLine($"baseline, the same steps pulled whole: {wholeUs:0.00} us per step");
 
         // agents walking the road: their units move, the agents follow and re-pull their strings
         const int agentCount = 40;

@@ -94,4 +94,61 @@ public class NavigationFunnelTests
         // the queries must bend the string, or they would show nothing
         Assert.True(bent > queries / 4, $"only {bent} of {queries} paths bent");
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1.9f)]
+    public void An_agent_walking_its_path_keeps_the_corners_a_whole_pull_gives(float radius)
+    {
+        // walkers along their paths on the level, each step pulled twice: keeping the corners past the first one
+        // shared with the last pull, and from scratch; they must agree exactly
+        var mesh = NavLevel.Build().Mesh;
+        var rng = new Random(5);
+        var walked = new NavMeshPath();
+        var fresh = new NavMeshPath();
+        int steps = 0, reused = 0;
+        for (int walk = 0; walk < 40; walk++)
+        {
+            int a = rng.Next(mesh.PolygonCount), b = rng.Next(mesh.PolygonCount);
+            var from = Centre(mesh, a); var to = Centre(mesh, b);
+            mesh.FindCorridor(a, from, b, to, NavMesh.AllAreas, walked, out var end);
+            mesh.StringPull(from, end, walked, 0, radius);
+            var route = walked.Corners.ToArray();
+            int first = 0;
+            var pos = from;
+            for (int leg = 1; leg < route.Length; leg++)
+            {
+                var target = route[leg];
+                while (Geo.DistanceXZSquared(pos, target) > 1e-6f)
+                {
+                    // a step toward the next corner of the first pull, a little off the line now and then
+                    var d = target - pos; float len = d.Length();
+                    var next = len < 0.7f ? target : pos + d * (0.7f / len);
+                    if (rng.Next(3) == 0) next += new Vector3((float)rng.NextDouble() - 0.5f, 0, (float)rng.NextDouble() - 0.5f) * 0.4f;
+                    int at = -1;
+                    for (int i = first; i < walked.polyCount && at < 0; i++) if (mesh.HeightOnPolygon(walked.polys[i], next, out float h)) { at = i; next.Y = h; }
+                    if (at < 0) { if (next == target) break; continue; }
+                    pos = next; first = at;
+                    if (mesh.StringPull(pos, end, walked, first, radius, reuse: true)) reused++;
+                    fresh.CopyCorridorOf(walked);
+                    mesh.StringPull(pos, end, fresh, first, radius);
+                    Assert.True(walked.Corners.SequenceEqual(fresh.Corners),
+                        $"walk {walk} step {steps} from poly {first} at {pos}: kept [{string.Join(", ", walked.Corners.ToArray())}], pulled [{string.Join(", ", fresh.Corners.ToArray())}]");
+                    steps++;
+                }
+            }
+        }
+        Assert.True(steps > 1000, $"only {steps} steps");
+        // most steps keep their corners, or the test shows nothing
+        Assert.True(reused > steps / 2, $"{reused} of {steps} steps kept corners");
+    }
+
+    static Vector3 Centre(NavMesh mesh, int poly)
+    {
+        var v = mesh.GetPolygon(poly);
+        var c = Vector3.Zero;
+        foreach (var p in v) c += p;
+        return c / v.Length;
+    }
 }
