@@ -4,12 +4,13 @@ using static Raylib_cs.Raylib;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The window's mouse, first touch, wheel and keys as the engine's input. The left button and the first touch are
+/// The window's mouse, first touch, wheel, keys and first game pad as the engine's input. The left button and the first touch are
 /// pointer 0; positions are pixels from the bottom-left of the drawing area (raylib counts from the top-left).
 /// </summary>
 public sealed class WindowInput : IInputSource
 {
     static readonly (Key Key, KeyboardKey Raylib)[] keyMap = BuildKeyMap();
+    readonly GamepadInput pad = new();
 
     public void Sample(InputState state)
     {
@@ -27,6 +28,7 @@ public sealed class WindowInput : IInputSource
         state.ScrollDelta += GetMouseWheelMove();
 
         foreach (var (key, rk) in keyMap) state.SetKey(key, IsKeyDown(rk) || IsKeyPressed(rk));
+        pad.Sample(state.Pad);
     }
 
     /// <summary>A point in pixels from the top-left turned into pixels from the bottom-left of a picture this tall.</summary>
