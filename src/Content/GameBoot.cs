@@ -37,6 +37,7 @@ public static class GameBoot
         Showcase.ShowcaseScene.Register(host);
         Characters.CharacterShowcase.Register(host);
         Boss.BossShowcase.Register(host);
+        Accessibility.ZonePaletteScene.Register(host);
         foreach (var level in bundle.Levels)
         {
             // Level scenes registered by someone else (a real level builder) are left alone.

@@ -1,13 +1,14 @@
 using Content.Characters;
 using DorivIriver.Korvath;
 using Engine.Rendering;
+using Engine.Storage;
 using Engine.UI;
 
 namespace Content.Accessibility;
 
 /// <summary>
 /// The colours the player must tell apart, in the usual and the colour-blind-safe set, and the switch between them
-/// that follows the player's setting: the warning and strike of void zones (yellow against deep blue instead of amber
+/// that follows the player's setting: the warning and strike of void zones (pale cream against deep blue instead of amber
 /// against magenta), the bodies of the player, monsters and boss, and the monster and boss health bars. The safe set
 /// differs in lightness and along blue–yellow, which red–green colour blindness keeps. It never changes any other
 /// colour.
@@ -16,7 +17,7 @@ public sealed class ColourBlindPalette : Behaviour
 {
     public static readonly Color ZoneWarning = new(1f, 0.62f, 0.05f, 0.5f);
     public static readonly Color ZoneStrike = new(0.85f, 0.1f, 0.55f, 0.72f);
-    public static readonly Color SafeZoneWarning = new(0.96f, 0.90f, 0.20f, 0.55f);
+    public static readonly Color SafeZoneWarning = new(1f, 1f, 0.85f, 0.95f);
     public static readonly Color SafeZoneStrike = new(0.02f, 0.22f, 0.85f, 0.8f);
 
     public static readonly Color SafeMonster = Color.FromHex(0xE69F00);
@@ -59,6 +60,12 @@ public sealed class ColourBlindPalette : Behaviour
         Active = safe;
         Version++;
         foreach (var (material, normal, safeColour) in bodies) material.Color = safe ? safeColour : normal;
+    }
+
+    // a scene without the player's settings (a look check) takes the stored choice
+    protected override void Awake()
+    {
+        if (!PlayerSettings.HasInstance) Apply(Preferences.GetBool(PlayerSettings.ColourBlindKey, false));
     }
 
     protected override void Update()

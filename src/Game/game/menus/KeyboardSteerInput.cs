@@ -124,9 +124,16 @@ public sealed class KeyboardSteerInput : IInputSource
                 var aim = pad.RightStick;
                 if (aim.Length() <= PadDeadZone) aim = Vector2.Zero;
                 var velocity = new Vector2(keyDir + padSteer + aim.X, aim.Y) * (AimSpeed * w);
-                float x = Math.Clamp(finger.X + velocity.X * dt, w * 0.05f, w * 0.95f);
-                float y = Math.Clamp(finger.Y + velocity.Y * dt, h * 0.05f, h * 0.95f);
-                finger = new Vector2(x, y);
+                var next = finger + velocity * dt;
+                if (next.X < w * 0.05f || next.X > w * 0.95f || next.Y < h * 0.05f || next.Y > h * 0.95f)
+                {
+                    // out of room at the screen's edge: lift and press again in the middle, as a thumb would
+                    active = false;
+                    state.PointerDown = false;
+                    state.PointerPosition = finger;
+                    return;
+                }
+                finger = next;
             }
             else
             {
