@@ -42,7 +42,7 @@ public static partial class MenuScreens
 
     static UIAccessibilityFrame BuildAccessibilityFrame(RectTransform root)
     {
-        var frame = Frame<UIAccessibilityFrame>("Accessibility", root, out var panel, new Vector2(900f, 1480f));
+        var frame = Frame<UIAccessibilityFrame>("Accessibility", root, out var panel, new Vector2(900f, 1340f));
         Label("Title", panel, "Accessibility", 84f, new Vector2(0f, -70f), new Vector2(820f, 120f));
         frame.CameraShakeToggle = MakeToggle("Camera shake", panel, "Camera shake", new Vector2(0f, -220f));
         frame.PaletteToggle = MakeToggle("Colour-blind palette", panel, "Colour-blind colours", new Vector2(0f, -360f));
@@ -54,7 +54,7 @@ public static partial class MenuScreens
         frame.ScaleSlider.MaxValue = PlayerSettings.MaxInterfaceScale;
         frame.ScaleSlider.SetValueWithoutNotify(1f);
         frame.BackButton = MakeButton("Back", panel, "Back", ButtonColor, new Vector2(0f, -1060f));
-        Label("Hint", panel, "Esc: back", 36f, new Vector2(0f, -1260f), new Vector2(820f, 60f));
+        Label("Hint", panel, "Esc: back", 36f, new Vector2(0f, -1230f), new Vector2(820f, 60f));
         return frame;
     }
 
