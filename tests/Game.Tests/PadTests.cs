@@ -246,3 +246,42 @@ public sealed class PadTests : IDisposable
         Assert.Empty(game.Problems);
     }
 }
+
+public sealed class PadAllocationTests
+{
+    [Fact]
+    public void Steering_with_the_stick_and_walking_the_pause_screen_with_the_d_pad_allocate_nothing_once_warm()
+    {
+        using var game = new MenuGame();
+        var pad = game.Host.ScriptedInput;
+        pad.PadConnect(true);
+        game.Host.Frame();
+        game.ToLevel();
+        // the fixture's own record of the joystick's events must not be what grows
+        game.Stick.Capacity = 10_000;
+        // the level's crate has landed: its first contacts are not the pad's
+        game.Host.RunSeconds(5f);
+        long Measure(Action act, int frames)
+        {
+            for (int i = 0; i < 30; i++) { act(); game.Host.Frame(); }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) { act(); game.Host.Frame(); }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        int n = 0;
+        // a lean that changes every quarter second: the finger dragged to where the stick puts it
+        long steering = Measure(() => pad.SetPadAxis(PadAxis.LeftX, 0.6f + 0.4f * ((n++ / 15) % 2)), 120);
+        pad.SetPadAxis(PadAxis.LeftX, 0f);
+        game.Host.RunFrames(3);
+        // the level itself (its clock's routine) allocates a little each frame: the pad must add nothing to that
+        long level = Measure(() => { }, 120);
+        game.Menu.Pause();
+        long menus = Measure(() => { if (n++ % 10 == 0) pad.TapPadButton((n / 10) % 2 == 0 ? PadButton.DPadDown : PadButton.DPadUp); }, 120);
+        long idle = Measure(() => { }, 120);
+        pad.PadConnect(false);
+        game.Host.Frame();
+        long idleNoPad = Measure(() => { }, 120);
+        Assert.Equal(level, steering);
+        Assert.Equal((0L, 0L, 0L), (menus, idle, idleNoPad));
+    }
+}

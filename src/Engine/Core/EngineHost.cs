@@ -562,6 +562,20 @@ public sealed partial class EngineHost : IDisposable
         return false;
     }
 
+    /// <summary>Fills the list with what <see cref="FindObjectsOfType{T}()"/> returns, allocating nothing once it is big enough.</summary>
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o == null || !o.ActiveInHierarchy) continue;
+            var comps = o.ComponentList;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is T t && !comps[j].IsDestroyed) results.Add(t);
+        }
+    }
+
     /// <summary>Components of type T on active objects of the loaded scenes, in creation order.</summary>
     public T[] FindObjectsOfType<T>() where T : class
     {

@@ -19,6 +19,7 @@ public class PadFocus : Behaviour
     public float SliderStep = 0.05f;
 
     readonly List<Selectable> candidates = new();
+    readonly List<Selectable> found = new();
 
     public Selectable? Focused { get; private set; }
 
@@ -117,16 +118,29 @@ public class PadFocus : Behaviour
     void Gather()
     {
         candidates.Clear();
-        var ui = EngineHost.Current?.FindModule<UISystem>();
+        var host = EngineHost.Current;
+        var ui = host?.FindModule<UISystem>();
         if (ui == null) return;
-        foreach (var s in FindObjectsOfType<Selectable>())
-            if (Reachable(s, ui)) candidates.Add(s);
-        candidates.Sort((a, b) =>
-        {
-            var ca = Centre(a); var cb = Centre(b);
-            int byRow = cb.Y.CompareTo(ca.Y);
-            return MathF.Abs(ca.Y - cb.Y) > 4f ? byRow : ca.X.CompareTo(cb.X);
-        });
+        // a pad is in use through whole fights: nothing here allocates once the lists have grown
+        host!.FindObjectsOfType(found);
+        foreach (var s in found)
+            if (Reachable(s, ui)) Insert(s);
+        found.Clear();
+    }
+
+    // in reading order as they come (a handful at most; List.Sort would make a delegate every frame)
+    void Insert(Selectable s)
+    {
+        int i = candidates.Count;
+        while (i > 0 && Before(s, candidates[i - 1])) i--;
+        candidates.Insert(i, s);
+    }
+
+    /// <summary>Top to bottom, then left to right.</summary>
+    static bool Before(Selectable a, Selectable b)
+    {
+        var ca = Centre(a); var cb = Centre(b);
+        return MathF.Abs(ca.Y - cb.Y) > 4f ? ca.Y > cb.Y : ca.X < cb.X;
     }
 
     /// <summary>Drawn in full, taking input, with its middle on the screen and on top there.</summary>
