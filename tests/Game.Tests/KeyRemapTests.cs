@@ -79,6 +79,8 @@ public sealed class KeyRemapTests : IDisposable
         Assert.False(game.Menu.IsPaused);
         game.Tap(Key.P, 2);
         Assert.True(game.Menu.IsPaused);
+        // the screens name the new key
+        Assert.Contains(game.PauseFrame.SceneObject.GetComponentsInChildren<Engine.UI.Text>(false), t => t.Value == "P: resume");
     }
 
     [Theory]

@@ -36,7 +36,7 @@ public static partial class MenuScreens
         frame.Message = Label("Message", panel, "", 38f, new Vector2(0f, y - 10f), new Vector2(880f, 110f));
         frame.ResetButton = MakeButton("Reset", panel, "Reset to defaults", QuitColor, new Vector2(0f, y - 150f));
         frame.BackButton = MakeButton("Back", panel, "Back", ButtonColor, new Vector2(0f, y - 310f));
-        Label("Hint", panel, "Esc: back", 36f, new Vector2(0f, y - 470f), new Vector2(860f, 60f));
+        Hinted(Label("Hint", panel, "Esc: back", 36f, new Vector2(0f, y - 470f), new Vector2(860f, 60f)), KeyAction.Pause, "{0}: back");
         return frame;
     }
 
@@ -54,8 +54,17 @@ public static partial class MenuScreens
         frame.ScaleSlider.MaxValue = PlayerSettings.MaxInterfaceScale;
         frame.ScaleSlider.SetValueWithoutNotify(1f);
         frame.BackButton = MakeButton("Back", panel, "Back", ButtonColor, new Vector2(0f, -1060f));
-        Label("Hint", panel, "Esc: back", 36f, new Vector2(0f, -1230f), new Vector2(820f, 60f));
+        Hinted(Label("Hint", panel, "Esc: back", 36f, new Vector2(0f, -1230f), new Vector2(820f, 60f)), KeyAction.Pause, "{0}: back");
         return frame;
+    }
+
+    /// <summary>Keeps a label naming an action's key true after the key is changed.</summary>
+    static void Hinted(Text label, KeyAction action, string format)
+    {
+        var hint = label.SceneObject.AddComponent<KeyHint>();
+        hint.Text = label;
+        hint.Action = action;
+        hint.Format = format;
     }
 
     /// <summary>The pad's focus walker and its ring: four bright edges on a canvas of their own.</summary>

@@ -61,7 +61,7 @@ public static partial class MenuScreens
         frame.ResumeButton = MakeButton("Resume", panel, "Resume", ButtonColor, new Vector2(0f, -260f));
         frame.SettingsButton = MakeButton("Settings", panel, "Settings", ButtonColor, new Vector2(0f, -440f));
         frame.QuitButton = MakeButton("Quit", panel, "Quit", QuitColor, new Vector2(0f, -620f));
-        Label("Hint", panel, "Esc: resume", 36f, new Vector2(0f, -790f), new Vector2(680f, 60f));
+        Hinted(Label("Hint", panel, "Esc: resume", 36f, new Vector2(0f, -790f), new Vector2(680f, 60f)), KeyAction.Pause, "{0}: resume");
         return frame;
     }
 
@@ -74,11 +74,12 @@ public static partial class MenuScreens
         Label("Sound label", panel, "Sound", 48f, new Vector2(0f, -410f), new Vector2(700f, 70f), TextAnchor.MiddleLeft);
         frame.SoundSlider = MakeSlider("Sound", panel, new Vector2(0f, -500f));
         frame.FullScreenToggle = MakeToggle("Full screen", panel, "Full screen (F11)", new Vector2(0f, -640f));
+        Hinted(frame.FullScreenToggle.SceneObject.GetComponentInChildren<Text>()!, KeyAction.FullScreen, "Full screen ({0})");
         frame.CheatsToggle = MakeToggle("Cheats", panel, "Cheat menu", new Vector2(0f, -780f));
         frame.ControlsButton = MakeButton("Controls", panel, "Controls", ButtonColor, new Vector2(0f, -910f));
         frame.AccessibilityButton = MakeButton("Accessibility", panel, "Accessibility", ButtonColor, new Vector2(0f, -1070f));
         frame.BackButton = MakeButton("Back", panel, "Back", ButtonColor, new Vector2(0f, -1230f));
-        Label("Hint", panel, "Esc: back", 36f, new Vector2(0f, -1390f), new Vector2(760f, 60f));
+        Hinted(Label("Hint", panel, "Esc: back", 36f, new Vector2(0f, -1390f), new Vector2(760f, 60f)), KeyAction.Pause, "{0}: back");
         return frame;
     }
 
