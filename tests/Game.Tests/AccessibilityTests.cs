@@ -186,6 +186,18 @@ public sealed class AccessibilityTests : IDisposable
             }
             output.WriteLine($"{frame.Name}: {seen} controls");
         }
+        foreach (var frame in frames) frame.HideImmidiate();
+
+        // the house advertisement between levels keeps its X in reach too
+        var ad = new Content.Ads.HouseAdvertPresenter(game.Host);
+        ad.Show("ad_interstitial_levels", () => { });
+        game.Host.RunFrames(3);
+        foreach (var control in ad.Canvas!.SceneObject.GetComponentsInChildren<Selectable>(false))
+        {
+            var r = control.RectTransform.ScreenRect;
+            if (r.X < -0.5f || r.Y < -0.5f || r.X + r.Width > width + 0.5f || r.Y + r.Height > height + 0.5f)
+                outside.Add($"advertisement/{control.Name} at {r}");
+        }
         Assert.Empty(outside);
     }
 }
