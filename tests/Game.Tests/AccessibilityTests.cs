@@ -157,6 +157,32 @@ public sealed class AccessibilityTests : IDisposable
         Assert.Equal(CharacterPalette.BossPurple, CharacterPalette.BossBody.Color);
     }
 
+    [Fact]
+    public void Keep_firing_in_defence_fires_in_a_stands_fight_with_no_button_held()
+    {
+        // the bot walks the pad to the second level's defence stand, then lets go of everything
+        new Engine.Storage.PreferenceStore(dir).SetString("GameSave", "{\"CurrentLevel\":1,\"CurrentViewLevel\":1,\"BossBeatedRecord\":0}");
+        using var game = new BotGame(usePad: true, dataDir: dir);
+        Assert.True(game.Host.RunUntil(() => SignalBus.CurrentStage.Value is DefenceRaidStage { IsAwake: true, AllEnemiesDead: false }, 200f),
+            $"no defence stand; stage {SignalBus.CurrentStage.Value?.Name}");
+        game.Bot.Enabled = false;
+        var input = game.Host.ScriptedInput;
+        input.SetPadAxis(PadAxis.LeftX, 0f);
+        input.SetPadAxis(PadAxis.RightTrigger, 0f);
+        input.PadRightStick(Vector2.Zero);
+        var shooting = SignalBus.Player.Value!.GetObserver<UnitPlayerManualGunShooting>()!;
+        game.Host.RunSeconds(0.5f);
+        Assert.False(shooting.IsFiring);
+
+        var settings = game.Host.FindObjectsOfType<PlayerSettings>().Single();
+        settings.KeepFiringInDefence = true;
+        game.Host.RunSeconds(0.5f);
+        Assert.True(shooting.IsFiring);
+        settings.KeepFiringInDefence = false;
+        game.Host.RunSeconds(0.5f);
+        Assert.False(shooting.IsFiring);
+    }
+
     [Theory]
     [InlineData(1.5f, 360, 640)]
     [InlineData(0.75f, 360, 640)]
