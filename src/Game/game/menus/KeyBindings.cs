@@ -73,18 +73,6 @@ public sealed class KeyBindings
         return null;
     }
 
-    /// <summary>Empties a slot; an action keeps at least one key.</summary>
-    public bool Clear(KeyAction action, int slot)
-    {
-        var current = keys[(int)action];
-        if (slot < 0 || slot >= SlotsPerAction) return false;
-        int set = 0;
-        foreach (var k in current) if (k != Key.None) set++;
-        if (current[slot] == Key.None || set <= 1) return false;
-        current[slot] = Key.None;
-        return true;
-    }
-
     public bool IsDefault()
     {
         foreach (var a in Actions)
