@@ -33,6 +33,8 @@ public sealed class AppOptions
     public string? Summary { get; private set; }
     /// <summary>No interstitials for this run (demos, recordings).</summary>
     public bool NoAds { get; private set; }
+    /// <summary>A log line for every sound that starts, with its real time, volume and pan.</summary>
+    public bool LogSounds { get; private set; }
 
     public const int MinSide = 64, MaxSide = 16384;
 
@@ -56,6 +58,7 @@ public sealed class AppOptions
           --levels N         stop after N levels have ended (won or lost)
           --summary FILE     write each level's result, time and the player's health left to FILE (JSON)
           --no-ads           show no interstitial advertisements between levels
+          --log-sounds       log every sound as it starts, with its time, volume and pan
           --version          print the game's version
           --help             show this text
         """;
@@ -108,6 +111,10 @@ public sealed class AppOptions
                 case "--no-ads":
                     if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
                     options.NoAds = true;
+                    break;
+                case "--log-sounds":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.LogSounds = true;
                     break;
                 case "--frames":
                 {
