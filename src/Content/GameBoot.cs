@@ -39,14 +39,9 @@ public static class GameBoot
         Characters.CharacterShowcase.Register(host);
         Boss.BossShowcase.Register(host);
         Accessibility.ZonePaletteScene.Register(host);
-        foreach (var level in bundle.Levels)
-        {
-            // Level scenes registered by someone else (a real level builder) are left alone.
-            if (!host.Scenes.IsRegistered(level.SceneName))
-                host.Scenes.Register(level.SceneName, PlaceholderLevel.Build);
-        }
-        // the real levels, checked against the templates registered above; they replace the placeholders
-        Levels.LevelScenes.Register(host);
+        // the levels, checked against the templates registered above; the list may name nothing else
+        var levels = Levels.LevelScenes.Register(host);
+        LevelListLoader.CheckLevelsExist(bundle, levels.Select(l => l.Name).ToArray(), LevelListPath);
     }
 
     /// <summary>Template of every pooled sound source.</summary>
