@@ -74,9 +74,27 @@ public static class Program
 
         using var stop = new StopSignal();
         DesktopWindow? window = null;
+        bool registered = false;
         bool outOfMemory = false;
         try
         {
+            if (o.Scene != null)
+            {
+                // a scene nobody can load is refused before any window opens, as every other bad option is
+                try { Content.GameBoot.Register(host); }
+                catch (Content.ContentFileException e)
+                {
+                    host.Log.Write(LogLevel.Error, "Cannot start: " + e.Message);
+                    return ExitFailure;
+                }
+                registered = true;
+                if (!host.Scenes.IsRegistered(o.Scene))
+                {
+                    string known = string.Join(", ", host.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal));
+                    Console.Error.WriteLine($"korvath: --scene expects the name of a scene (got '{o.Scene}'); scenes: {known}");
+                    return ExitUsage;
+                }
+            }
             if (!o.Headless)
             {
                 try
@@ -121,14 +139,14 @@ public static class Program
             if (audio != null) host.GetModule<Engine.Audio.AudioSystem>().Backend = audio;
             host.GetModule<Engine.Audio.AudioSystem>().LogSounds = o.LogSounds;
             Content.GameBoot.CreateServices(host, data.Path, windowed: window != null,
-                housePresenter: window != null ? new Content.Ads.HouseAdvertPresenter(host) : null, adsAllowed: !o.NoAds);
+                housePresenter: window != null ? HouseAdvert(host) : null, adsAllowed: !o.NoAds);
 
             // statics are reset when the host is made: the stress switch is set after it
             if (o.Stress) Content.Showcase.ShowcaseScene.Stress = true;
             Content.UI.GameFrames.CheatsEnabled = o.Cheats;
             // the recorder hears the flow signals, which a new host resets: made after the host, before the boot
             using var recorder = autoplay || o.Levels != null || o.Summary != null || replay != null ? new Content.Bot.PlayRecorder() : null;
-            int? bootError = Boot(host, scene);
+            int? bootError = Boot(host, scene, registered);
             if (bootError != null) return bootError.Value;
             var stats = o.Stats ? new FrameStats() : null;
             if (autoplay)
@@ -296,6 +314,14 @@ public static class Program
         }
     }
 
+    /// <summary>The window's advertisement with the shipped picture of the game (a drawn scene when it cannot be read).</summary>
+    static Content.Ads.HouseAdvertPresenter HouseAdvert(EngineHost host)
+    {
+        var picture = Engine.Desktop.UI.ImageFiles.TryLoad(Content.Ads.HouseAdvertPresenter.PicturePath, out string? why);
+        if (picture == null) host.Log.Write(LogLevel.Warning, $"The advertisement's picture cannot be shown: {why}");
+        return new Content.Ads.HouseAdvertPresenter(host) { Picture = picture };
+    }
+
     /// <summary>What the window draws, bottom first.</summary>
     static void AddDrawLayers(DesktopWindow window)
     {
@@ -316,9 +342,9 @@ public static class Program
     }
 
     /// <summary>Registers the game and loads the first scene; an exit code when that cannot be done.</summary>
-    static int? Boot(EngineHost host, string? scene)
+    static int? Boot(EngineHost host, string? scene, bool registered)
     {
-        try { return BootScenes(host, scene); }
+        try { return BootScenes(host, scene, registered); }
         catch (Content.ContentFileException e)
         {
             // a bad level or list file stops the game at start, naming the file, the field and what was expected
@@ -327,20 +353,14 @@ public static class Program
         }
     }
 
-    static int? BootScenes(EngineHost host, string? scene)
+    static int? BootScenes(EngineHost host, string? scene, bool registered)
     {
         if (scene == null)
         {
             Content.GameBoot.Boot(host);
             return null;
         }
-        Content.GameBoot.Register(host);
-        if (!host.Scenes.IsRegistered(scene))
-        {
-            string known = string.Join(", ", host.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal));
-            host.Log.Write(LogLevel.Error, $"--scene expects a registered scene name (got '{scene}'); registered: {known}");
-            return ExitUsage;
-        }
+        if (!registered) Content.GameBoot.Register(host);
         host.Scenes.LoadSceneNow(scene);
         // A level loaded alone has no start scene to lend it the player's camera and joystick.
         if (Engine.Rendering.Camera.Main == null && DorivIriver.Korvath.SignalBus.RaidScene.Value != null) Content.Player.PlayerStartScene.Build();

@@ -57,7 +57,7 @@ public sealed class DesktopWindow : IDisposable
         using (var probe = DisplayProbe.Open(out string? why))
         {
             if (why != null) throw new WindowOpenException(why);
-            SetTraceLogLevel(TraceLogLevel.Warning);
+            Logging.RaylibLog.Install();
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         }
@@ -198,7 +198,11 @@ public sealed class DesktopWindow : IDisposable
     {
         // a minimised window reports no size: the game keeps the last one
         if (!IsWindowMinimized() && GetRenderWidth() > 0 && GetRenderHeight() > 0)
-            Host.ScreenSize = (GetRenderWidth(), GetRenderHeight());
+        {
+            var size = (GetRenderWidth(), GetRenderHeight());
+            if (size != Host.ScreenSize && clock.IsRunning) Host.Log.Write(LogLevel.Info, $"Window resized to {size.Item1}x{size.Item2}");
+            Host.ScreenSize = size;
+        }
         var scale = GetWindowScaleDPI();
         Host.DisplayScale = scale.X > 0 ? scale.X : 1f;
         Host.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
@@ -236,6 +240,7 @@ public sealed class DesktopWindow : IDisposable
         if (Host.InputSource == Input) Host.InputSource = Host.ScriptedInput;
         Host.FullScreenRequested = null;
         CloseWindow();
+        Input.Dispose();
         open = null;
     }
 }

@@ -26,6 +26,8 @@ public sealed class AutoPlayer : Behaviour
     public float ArenaRunSeconds = 0.8f, ArenaStandSeconds = 4f;
     /// <summary>Standing longer than this while no enemy loses health sends the bot forward for a moment.</summary>
     public float StuckSeconds = 4f;
+    /// <summary>Lets go once per stop and never runs a step to fire anew: the character must keep firing by itself.</summary>
+    public bool ReleaseOncePerStop;
 
     /// <summary>What the bot is doing this frame, for the log and tests ("tap", "run", "back", "fire", "aim", "dodge", "wait").</summary>
     public string Activity { get; private set; } = "wait";
@@ -214,7 +216,7 @@ public sealed class AutoPlayer : Behaviour
         bool fight = stage.IsAwake && nearest != null && distance <= FightRange && OnScreen(nearest);
         if (fight && Time.GameTime >= unstickUntil)
         {
-            if (IsStuck(stage)) unstickUntil = Time.GameTime + 1f;
+            if (!ReleaseOncePerStop && IsStuck(stage)) unstickUntil = Time.GameTime + 1f;
             else
             {
                 Stand();

@@ -13,8 +13,8 @@ public sealed class KeyBindings
     public const int SlotsPerAction = 2;
     public static readonly KeyAction[] Actions = Enum.GetValues<KeyAction>();
 
-    /// <summary>Keys the game keeps for itself (the developer keys in a level and the cheat menu).</summary>
-    public static readonly Key[] Reserved = { Key.W, Key.L, Key.T, Key.F1 };
+    /// <summary>Keys the game keeps for itself (the developer keys in a level, the cheat menu, the bug report).</summary>
+    public static readonly Key[] Reserved = { Key.W, Key.L, Key.T, Key.F1, Key.F9 };
 
     readonly Key[][] keys = new Key[Actions.Length][];
 
