@@ -103,7 +103,7 @@ public static class Program
                     window = rh != null
                         ? DesktopWindow.Open(host, new DesktopWindowOptions { Width = rh.Width, Height = rh.Height, IconPath = icon })
                         : DesktopWindow.Open(host, new DesktopWindowOptions { Width = o.Width, Height = o.Height, FullScreen = o.FullScreen, FitToMonitor = !o.SizeGiven,
-                            IconPath = icon });
+                            IconPath = icon, FrameRate = o.Fps });
                 }
                 catch (WindowOpenException e)
                 {
@@ -146,7 +146,7 @@ public static class Program
             Content.UI.GameFrames.CheatsEnabled = o.Cheats;
             // the recorder hears the flow signals, which a new host resets: made after the host, before the boot
             using var recorder = autoplay || o.Levels != null || o.Summary != null || replay != null ? new Content.Bot.PlayRecorder() : null;
-            int? bootError = Boot(host, scene, registered);
+            int? bootError = Boot(host, scene, registered, o.Stage);
             if (bootError != null) return bootError.Value;
             var stats = o.Stats ? new FrameStats() : null;
             if (autoplay)
@@ -342,9 +342,9 @@ public static class Program
     }
 
     /// <summary>Registers the game and loads the first scene; an exit code when that cannot be done.</summary>
-    static int? Boot(EngineHost host, string? scene, bool registered)
+    static int? Boot(EngineHost host, string? scene, bool registered, int? stage)
     {
-        try { return BootScenes(host, scene, registered); }
+        try { return BootScenes(host, scene, registered, stage); }
         catch (Content.ContentFileException e)
         {
             // a bad level or list file stops the game at start, naming the file, the field and what was expected
@@ -353,7 +353,7 @@ public static class Program
         }
     }
 
-    static int? BootScenes(EngineHost host, string? scene, bool registered)
+    static int? BootScenes(EngineHost host, string? scene, bool registered, int? stage)
     {
         if (scene == null)
         {
@@ -361,7 +361,15 @@ public static class Program
             return null;
         }
         if (!registered) Content.GameBoot.Register(host);
+        // a level starts at the stage it is told, as after a loss there
+        if (stage != null) DorivIriver.Korvath.SignalBus.CurrentStageIndex.Value = stage.Value - 1;
         host.Scenes.LoadSceneNow(scene);
+        if (stage != null)
+        {
+            int count = DorivIriver.Korvath.SignalBus.RaidScene.Value?.RaidStages?.Stages.Count ?? 0;
+            if (count == 0) { host.Log.Write(LogLevel.Error, $"--stage needs a level scene (got '{scene}', which has no stages)"); return ExitUsage; }
+            if (stage.Value > count) { host.Log.Write(LogLevel.Error, $"--stage expects a stage number from 1 to {count} for {scene} (got {stage.Value})"); return ExitUsage; }
+        }
         // A level loaded alone has no start scene to lend it the player's camera and joystick.
         if (Engine.Rendering.Camera.Main == null && DorivIriver.Korvath.SignalBus.RaidScene.Value != null) Content.Player.PlayerStartScene.Build();
         return null;

@@ -35,6 +35,7 @@ public static class GameBoot
         Abilities.AbilityContent.Register(host);
         Pickups.PickupContent.Register(host);
         Showcase.ShowcaseScene.Register(host);
+        Showcase.EmptyScene.Register(host);
         SoundCheckScene.Register(host);
         Characters.CharacterShowcase.Register(host);
         Boss.BossShowcase.Register(host);

@@ -222,6 +222,8 @@ public static class CombatContent
         if (scale != 1f) model.Transform.LocalScale = new Vector3(scale);
         FeelContent.AddBlink(unit, model.Transform);
         root.AddComponent<UnitMonsterAnimation>().Anim = model;
+        // on the ground under it wherever it runs, so it never seems to float
+        root.AddComponent<Engine.Rendering.BlobShadow>().Radius = 0.6f * scale;
         root.AddComponent<UnitHealth>().MaxHealth = health;
         root.AddComponent<UnitMonsterTargetable>();
         root.AddComponent<UnitTargetFinder>().Range = 40f;
@@ -332,6 +334,7 @@ public static class CombatContent
         var model = TurretModel.Build("Model", turn.Transform);
         FeelContent.AddBlink(unit, model.Transform);
         root.AddComponent<UnitTurretAnimation>().Anim = model;
+        root.AddComponent<Engine.Rendering.BlobShadow>().Radius = 0.85f;
         var g = t.Get<Gun>("combat/guns/turret").Instantiate(turn.Transform);
         g.Transform.LocalPosition = new Vector3(0, 0.97f, 0.9f);
         foreach (var r in g.SceneObject.GetComponentsInChildren<MeshRenderer>(true)) r.Enabled = false;

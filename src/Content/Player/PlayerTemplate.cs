@@ -85,6 +85,7 @@ public static class PlayerTemplate
         hitBox.AddComponent<UnitPlayerTurretTrigger>().ConnectToActor();
 
         var model = CharacterFactory.BuildPlayer(root.Transform);
+        root.AddComponent<Engine.Rendering.BlobShadow>().Radius = 0.55f;
         var animation = root.AddComponent<UnitPlayerAnimation>();
         animation.Anim = model;
         animation.ConnectToActor();

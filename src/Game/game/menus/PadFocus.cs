@@ -122,7 +122,8 @@ public class PadFocus : Behaviour
         var ui = host?.FindModule<UISystem>();
         if (ui == null) return;
         // a pad is in use through whole fights: nothing here allocates once the lists have grown
-        host!.FindObjectsOfType(found);
+        found.Clear();
+        host!.CollectObjectsOfType(found, includeInactive: false);
         foreach (var s in found)
             if (Reachable(s, ui)) Insert(s);
         found.Clear();
