@@ -144,6 +144,27 @@ public class NavigationFunnelTests
         Assert.True(reused > steps / 2, $"{reused} of {steps} steps kept corners");
     }
 
+    [Fact]
+    public void Path_queries_and_re_pulls_allocate_nothing_once_their_buffers_have_grown()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var level = NavLevel.Build();
+        var nav = Use(host, level.Mesh);
+        var path = new NavMeshPath();
+        void Run()
+        {
+            Assert.True(nav.CalculatePath(level.Start, level.End, path, radius: 0.5f));
+            for (int k = 0; k < level.RoadPoints.Length; k += 10)
+                if (nav.ProjectToSurface(level.RoadPoints[k], out var on, 2f))
+                    for (int i = 0; i < path.polyCount; i++)
+                        if (path.polys[i] == on.Polygon) { level.Mesh.StringPull(on.Position, path.end, path, i, 0.5f, reuse: true); break; }
+        }
+        Run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n < 20; n++) Run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     static Vector3 Centre(NavMesh mesh, int poly)
     {
         var v = mesh.GetPolygon(poly);
