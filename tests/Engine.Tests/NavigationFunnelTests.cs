@@ -108,10 +108,12 @@ public class NavigationFunnelTests
         var walked = new NavMeshPath();
         var fresh = new NavMeshPath();
         int steps = 0, reused = 0;
-        for (int walk = 0; walk < 40; walk++)
+        for (int walk = 0; walk < 60; walk++)
         {
             int a = rng.Next(mesh.PolygonCount), b = rng.Next(mesh.PolygonCount);
-            var from = Centre(mesh, a); var to = Centre(mesh, b);
+            // now and then from or to a polygon's corner, where the string passes right by corners it had
+            var from = rng.Next(3) == 0 ? mesh.GetPolygon(a)[0] : Centre(mesh, a);
+            var to = rng.Next(3) == 0 ? mesh.GetPolygon(b)[0] : Centre(mesh, b);
             mesh.FindCorridor(a, from, b, to, NavMesh.AllAreas, walked, out var end);
             mesh.StringPull(from, end, walked, 0, radius);
             var route = walked.Corners.ToArray();
