@@ -9,6 +9,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // the designer's tools run before any option is read: they open no window and start no game
+        if (args.Length > 0 && args[0] == "check") return Commands.CheckCommand.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "map") return Commands.MapCommand.Run(args[1..]);
         if (!AppOptions.TryParse(args, out var options, out string error))
         {
             Console.Error.WriteLine($"korvath: {error}");

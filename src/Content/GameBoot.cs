@@ -29,11 +29,7 @@ public static class GameBoot
         host.Templates.Add(PooledSourceTemplate);
         UI.GameFrames.Register(host);
         RegisterStartScene(host, bundle);
-        Combat.CombatContent.Register(host);
-        Player.PlayerTemplate.Register(host);
-        Boss.BossContent.Register(host);
-        Abilities.AbilityContent.Register(host);
-        Pickups.PickupContent.Register(host);
+        RegisterUnitTemplates(host);
         Showcase.ShowcaseScene.Register(host);
         Characters.CharacterShowcase.Register(host);
         Boss.BossShowcase.Register(host);
@@ -45,6 +41,16 @@ public static class GameBoot
         }
         // the real levels, checked against the templates registered above; they replace the placeholders
         Levels.LevelScenes.Register(host);
+    }
+
+    /// <summary>The templates a level file may name, and what they build: no scenes, no level files read.</summary>
+    public static void RegisterUnitTemplates(EngineHost host)
+    {
+        Combat.CombatContent.Register(host);
+        Player.PlayerTemplate.Register(host);
+        Boss.BossContent.Register(host);
+        Abilities.AbilityContent.Register(host);
+        Pickups.PickupContent.Register(host);
     }
 
     /// <summary>Template of every pooled sound source.</summary>

@@ -372,7 +372,8 @@ public static class LevelBuilder
         zone.ProgressBorderMax = section == sections[^1] ? 1f : spline.GetTAtDistance(section.EndDistance);
     }
 
-    static (Vector3, Quaternion) StartPlace(LevelLayout.StageLayout sl, LevelLayout.Section? section)
+    /// <summary>Where a stage's attempt starts, and facing which way.</summary>
+    public static (Vector3, Quaternion) StartPlace(LevelLayout.StageLayout sl, LevelLayout.Section? section)
     {
         var file = sl.Stage;
         if (file.Start is { Position: { } p } s) return (p, Quat.Euler(new Vector3(0f, s.Yaw, 0f)));

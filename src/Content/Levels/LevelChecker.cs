@@ -1,0 +1,67 @@
+using System.Text.Json;
+
+namespace Content.Levels;
+
+/// <summary>
+/// Checks level files as a designer's editor would on save, without building them: every fault of every file as a
+/// <see cref="Fault"/> with its line and column. Reads files only; never starts a scene or runs a frame.
+/// </summary>
+public static class LevelChecker
+{
+    /// <summary>One fault: where it is, the field (a JSON path) and what was expected there.</summary>
+    public readonly record struct Fault(string File, int Line, int Column, string Field, string Message)
+    {
+        public override string ToString() => $"{File}:{Line}:{Column}: {Field}: {Message}";
+    }
+
+    /// <summary>The level files the arguments name: files as given, folders by their <c>*.json</c> in name order.</summary>
+    public static List<string> Expand(IEnumerable<string> paths, List<Fault> faults)
+    {
+        var files = new List<string>();
+        foreach (var p in paths)
+        {
+            if (Directory.Exists(p))
+            {
+                var found = Directory.GetFiles(p, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToList();
+                if (found.Count == 0) faults.Add(new Fault(p, 1, 1, "(folder)", "expected a folder holding level files (*.json); none found"));
+                files.AddRange(found);
+            }
+            else if (File.Exists(p)) files.Add(p);
+            else faults.Add(new Fault(p, 1, 1, "(file)", "expected a level file or a folder of them; nothing is there"));
+        }
+        return files;
+    }
+
+    /// <summary>Every fault of one file; <paramref name="templates"/> null leaves the template names unchecked.</summary>
+    public static List<Fault> CheckFile(string path, TemplateRegistry? templates)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new List<Fault> { new(path, 1, 1, "(file)", "expected a readable level file: " + e.Message) };
+        }
+        return CheckText(text, path, templates);
+    }
+
+    public static List<Fault> CheckText(string text, string path, TemplateRegistry? templates)
+    {
+        var (_, found) = LevelFileReader.Check(text, path, templates);
+        var faults = new List<Fault>(found.Count);
+        if (found.Count == 0) return faults;
+        var positions = new JsonPositions(text);
+        foreach (var f in found)
+        {
+            if (f.InnerException is JsonException syntax)
+            {
+                // the parser's own place: lines from 0, and the column in bytes
+                int line = (int)(syntax.LineNumber ?? 0);
+                faults.Add(new Fault(path, line + 1, (int)(syntax.BytePositionInLine ?? 0) + 1, "(syntax)", "expected " + f.Expected));
+                continue;
+            }
+            var (l, c) = positions.Find(f.Field);
+            faults.Add(new Fault(path, l, c, f.Field, "expected " + f.Expected));
+        }
+        return faults;
+    }
+}
