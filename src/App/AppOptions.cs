@@ -32,6 +32,8 @@ public sealed class AppOptions
     public string? Summary { get; private set; }
     /// <summary>No interstitials for this run (demos, recordings).</summary>
     public bool NoAds { get; private set; }
+    /// <summary>A folder with its own levels.json and levels/*.json, played instead of the game's own levels.</summary>
+    public string? LevelsDir { get; private set; }
 
     public const int MinSide = 64, MaxSide = 16384;
 
@@ -55,6 +57,7 @@ public sealed class AppOptions
           --levels N         stop after N levels have ended (won or lost)
           --summary FILE     write each level's result, time and the player's health left to FILE (JSON)
           --no-ads           show no interstitial advertisements between levels
+          --levels-dir DIR   play the level list DIR/levels.json and the level files in DIR/levels/
           --help             show this text
         """;
 
@@ -187,6 +190,14 @@ public sealed class AppOptions
                     if (string.IsNullOrWhiteSpace(v) || Directory.Exists(v) || v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar))
                     { error = Expected(name, v, "a file name for the JSON summary"); return false; }
                     options.Summary = v;
+                    break;
+                }
+                case "--levels-dir":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || !Directory.Exists(v))
+                    { error = Expected(name, v, "a folder holding levels.json and a levels/ folder of level files"); return false; }
+                    options.LevelsDir = v;
                     break;
                 }
                 default:

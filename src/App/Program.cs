@@ -74,7 +74,7 @@ public static class Program
             Content.UI.GameFrames.CheatsEnabled = o.Cheats;
             // the recorder hears the flow signals, which a new host resets: made after the host, before the boot
             using var recorder = o.Autoplay || o.Levels != null || o.Summary != null ? new Content.Bot.PlayRecorder() : null;
-            int? bootError = Boot(host, o.Scene);
+            int? bootError = Boot(host, o.Scene, o.LevelsDir);
             if (bootError != null) return bootError.Value;
             var stats = o.Stats ? new FrameStats() : null;
             if (o.Autoplay)
@@ -177,9 +177,9 @@ public static class Program
     }
 
     /// <summary>Registers the game and loads the first scene; an exit code when that cannot be done.</summary>
-    static int? Boot(EngineHost host, string? scene)
+    static int? Boot(EngineHost host, string? scene, string? levelsDir)
     {
-        try { return BootScenes(host, scene); }
+        try { return BootScenes(host, scene, levelsDir); }
         catch (Content.ContentFileException e)
         {
             // a bad level or list file stops the game at start, naming the file, the field and what was expected
@@ -188,14 +188,14 @@ public static class Program
         }
     }
 
-    static int? BootScenes(EngineHost host, string? scene)
+    static int? BootScenes(EngineHost host, string? scene, string? levelsDir)
     {
         if (scene == null)
         {
-            Content.GameBoot.Boot(host);
+            Content.GameBoot.Boot(host, levelsDir);
             return null;
         }
-        Content.GameBoot.Register(host);
+        Content.GameBoot.Register(host, levelsDir);
         if (!host.Scenes.IsRegistered(scene))
         {
             string known = string.Join(", ", host.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal));

@@ -23,9 +23,15 @@ public static class GameBoot
     /// Registers the game's scenes and templates on the host. Throws <see cref="ContentFileException"/> for a bad
     /// content file. Other registrations (showcase scenes and the like) may be added by their own calls.
     /// </summary>
-    public static void Register(EngineHost host)
+    public static void Register(EngineHost host) => Register(host, null);
+
+    /// <summary>
+    /// The same, with the level list and level files read from <paramref name="levelsDir"/> (its levels.json and
+    /// levels/*.json) instead of the game's own data folder; every level its list names must have its file there.
+    /// </summary>
+    public static void Register(EngineHost host, string? levelsDir)
     {
-        var bundle = LevelListLoader.Load(LevelListPath);
+        var bundle = LevelListLoader.Load(levelsDir != null ? Path.Combine(levelsDir, "levels.json") : LevelListPath);
         host.Templates.Add(PooledSourceTemplate);
         UI.GameFrames.Register(host);
         RegisterStartScene(host, bundle);
@@ -40,7 +46,17 @@ public static class GameBoot
                 host.Scenes.Register(level.SceneName, PlaceholderLevel.Build);
         }
         // the real levels, checked against the templates registered above; they replace the placeholders
-        Levels.LevelScenes.Register(host);
+        if (levelsDir == null)
+        {
+            Levels.LevelScenes.Register(host);
+            return;
+        }
+        string files = Path.Combine(levelsDir, "levels");
+        var found = Levels.LevelScenes.Register(host, files).Select(l => l.Name).ToHashSet(StringComparer.Ordinal);
+        for (int i = 0; i < bundle.Levels.Count; i++)
+            if (!found.Contains(bundle.Levels[i].SceneName))
+                throw new ContentFileException(Path.Combine(levelsDir, "levels.json"), $"Levels[{i}].ScenePath",
+                    $"a level whose file is in the folder: no {Path.Combine(files, bundle.Levels[i].SceneName + ".json")}");
     }
 
     /// <summary>The templates a level file may name, and what they build: no scenes, no level files read.</summary>
@@ -147,9 +163,9 @@ public static class GameBoot
     }
 
     /// <summary>Registers everything and loads the start scene at once.</summary>
-    public static void Boot(EngineHost host)
+    public static void Boot(EngineHost host, string? levelsDir = null)
     {
-        Register(host);
+        Register(host, levelsDir);
         host.Scenes.LoadSceneNow(StartScene);
     }
 }

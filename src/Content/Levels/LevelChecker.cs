@@ -45,8 +45,11 @@ public static class LevelChecker
     }
 
     public static List<Fault> CheckText(string text, string path, TemplateRegistry? templates)
+        => Describe(text, path, LevelFileReader.Check(text, path, templates).Faults);
+
+    /// <summary>The reader's faults of a text, each with its line and column.</summary>
+    public static List<Fault> Describe(string text, string path, IReadOnlyList<ContentFileException> found)
     {
-        var (_, found) = LevelFileReader.Check(text, path, templates);
         var faults = new List<Fault>(found.Count);
         if (found.Count == 0) return faults;
         var positions = new JsonPositions(text);
@@ -56,7 +59,10 @@ public static class LevelChecker
             {
                 // the parser's own place: lines from 0, and the column in bytes
                 int line = (int)(syntax.LineNumber ?? 0);
-                faults.Add(new Fault(path, line + 1, (int)(syntax.BytePositionInLine ?? 0) + 1, "(syntax)", "expected " + f.Expected));
+                string said = f.Expected;
+                int cut = said.IndexOf(" LineNumber:", StringComparison.Ordinal);
+                if (cut > 0) said = said[..cut];
+                faults.Add(new Fault(path, line + 1, (int)(syntax.BytePositionInLine ?? 0) + 1, "(syntax)", "expected " + said));
                 continue;
             }
             var (l, c) = positions.Find(f.Field);

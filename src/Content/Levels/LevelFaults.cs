@@ -10,6 +10,9 @@ public sealed class LevelFaults
     readonly List<ContentFileException> list = new();
 
     public IReadOnlyList<ContentFileException> All => list;
+
+    /// <summary>Every template name read, with its field: checked against the registry even when other members are faulty.</summary>
+    internal readonly List<(string Name, string Field)> Templates = new();
     public int Count => list.Count;
 
     public void Add(ContentFileException fault)

@@ -37,10 +37,10 @@ public static class LevelFileReader
     {
         var faults = new LevelFaults();
         var level = Read(text, file, faults);
-        if (level != null && templates != null)
+        if (templates != null)
         {
-            CheckTemplates(level, templates, faults);
-            if (faults.Count == 0) faults.Guard(() => LevelBuilder.CheckTemplates(level, templates));
+            foreach (var (name, field) in faults.Templates) CheckTemplate(file, name, field, templates, faults);
+            if (level != null && faults.Count == 0) faults.Guard(() => LevelBuilder.CheckTemplates(level, templates));
         }
         return (faults.Count == 0 ? level : null, faults.All);
     }
@@ -71,19 +71,18 @@ public static class LevelFileReader
 
     static void CheckTemplates(LevelFile level, TemplateRegistry templates, LevelFaults faults)
     {
-        void Check(string name, string field)
-        {
-            if (!templates.Contains(name))
-            {
-                var known = templates.Names.OrderBy(n => n, StringComparer.Ordinal).ToList();
-                string list = known.Count == 0 ? "none are registered" : "registered: " + string.Join(", ", known);
-                faults.Add(new ContentFileException(level.Path, field, $"the name of a registered template, not \"{name}\" ({list})"));
-            }
-        }
-        Check(level.PlayerTemplate, "player");
+        CheckTemplate(level.Path, level.PlayerTemplate, "player", templates, faults);
         foreach (var stage in level.Stages)
             foreach (var unit in stage.Units)
-                Check(unit.Template, unit.Field + ".template");
+                CheckTemplate(level.Path, unit.Template, unit.Field + ".template", templates, faults);
+    }
+
+    static void CheckTemplate(string file, string name, string field, TemplateRegistry templates, LevelFaults faults)
+    {
+        if (templates.Contains(name)) return;
+        var known = templates.Names.OrderBy(n => n, StringComparer.Ordinal).ToList();
+        string list = known.Count == 0 ? "none are registered" : "registered: " + string.Join(", ", known);
+        faults.Add(new ContentFileException(file, field, $"the name of a registered template, not \"{name}\" ({list})"));
     }
 
     static LevelFile? ReadLevel(Node root, string file)
@@ -91,6 +90,7 @@ public static class LevelFileReader
         if (!root.IsObject) { root.Report("an object with \"player\" and \"stages\""); return null; }
         root.AllowOnly(LevelFileMembers.Level);
         string? player = root.Guard(() => root.RequiredString("player", "the name of the player's template"), null);
+        if (player != null) root.Faults.Templates.Add((player, "player"));
         var stagesNode = root.Guard<Node?>(() => root.RequiredArray("stages", "a list of stages in play order"), null);
         if (stagesNode is not { } list) return null;
         if (list.Length == 0) { list.Report("at least one stage"); return null; }
@@ -162,6 +162,7 @@ public static class LevelFileReader
         u.ExpectObject("a unit: {\"template\": name, \"position\": [x, y, z]}");
         u.AllowOnly(LevelFileMembers.Unit);
         var template = u.Guard(() => u.RequiredString("template", "the name of the unit's template"), "");
+        if (template.Length > 0) u.Faults.Templates.Add((template, u.Path + ".template"));
         var position = u.Guard(() => u.RequiredPoint("position"), default);
         var yaw = u.Guard(() => u.OptionalNumber("yaw", -360f, 360f), null) ?? 0f;
         return new UnitPlace { Template = template, Position = position, Yaw = yaw, Field = u.Path };

@@ -18,8 +18,12 @@ public static class LevelScenes
         string dir = levelsDirectory ?? LevelsDirectory;
         var levels = new List<LevelFile>();
         if (!Directory.Exists(dir)) return levels;
+        string root = Path.GetFullPath(dir);
         foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
         {
+            // a link that points out of the folder is refused like a list path that leaves it
+            if (new FileInfo(path).ResolveLinkTarget(true) is { } target && !IsInside(root, target.FullName))
+                throw new ContentFileException(path, "(file)", $"a level file inside {root}, not a link to {target.FullName}");
             var level = LevelFileReader.Load(path);
             if (checkTemplates) LevelBuilder.CheckTemplates(level, host.Templates);
             levels.Add(level);
@@ -28,10 +32,24 @@ public static class LevelScenes
         return levels;
     }
 
-    /// <summary>Registers one checked level under its name.</summary>
+    static bool IsInside(string root, string path)
+    {
+        string r = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        return Path.GetFullPath(path).StartsWith(r, StringComparison.Ordinal);
+    }
+
+    static readonly Dictionary<string, LevelFile> registered = new(StringComparer.Ordinal);
+
+    static LevelScenes() => StaticReset.Register(registered.Clear);
+
+    /// <summary>The level last registered under a scene name, for reloading its file.</summary>
+    public static LevelFile? Find(string sceneName) => registered.GetValueOrDefault(sceneName);
+
+    /// <summary>Registers one checked level under its name, replacing what was registered before.</summary>
     public static void Register(EngineHost host, LevelFile level)
     {
         var layout = LevelLayout.Compute(level);
+        registered[level.Name] = level;
         host.Scenes.Register(level.Name, _ => LevelBuilder.Build(level, layout, host));
     }
 }
