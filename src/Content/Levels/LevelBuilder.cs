@@ -103,6 +103,13 @@ public static class LevelBuilder
 
         var mesh = BuildNavMesh(level, layout);
         host.GetModule<NavigationSystem>().Add(mesh);
+        // the ring the player runs round an arena lies on the level's floor, as its roads do
+        foreach (var stage in sequencer.Stages)
+            if (stage.MoveZone is ArenaMoveZone ring)
+            {
+                float fallback = ring.Transform.Position.Y;
+                ring.Ground = p => mesh.ProjectToSurface(p + new Vector3(0f, 1f, 0f), 4f, NavMesh.AllAreas, out var hit) ? hit.Position.Y : fallback;
+            }
         return new Result { RaidScene = raidScene, Stages = sequencer, Player = player, NavMesh = mesh };
     }
 
@@ -288,6 +295,11 @@ public static class LevelBuilder
         {
             var make = LevelTemplates.FindUnit(templates, u.Template)!;
             var unit = make(u.Position, Quat.Euler(new Vector3(0f, u.Yaw, 0f)), obj.Transform);
+            if (u.HealthScale != 1f && unit.SceneObject.GetComponent<UnitHealth>() is { } health)
+            {
+                health.MaxHealth = Math.Max(1, (int)MathF.Round(health.MaxHealth * u.HealthScale));
+                if (unit.IsCreated) health.SetMaxHealth();
+            }
             stage.Units.Add(unit);
         }
         if (file.Boss is { } tuning) TuneBoss(stage, levelPath, tuning);

@@ -20,7 +20,7 @@ public static class LevelFileMembers
     public static readonly string[] Start = { "at", "position", "yaw" };
     public static readonly string[] Zone = { "at", "depth", "center", "size", "radius" };
     public static readonly string[] Gate = { "at", "border" };
-    public static readonly string[] Unit = { "template", "position", "yaw" };
+    public static readonly string[] Unit = { "template", "position", "yaw", "healthScale" };
     public static readonly string[] Pickup = { "template", "at", "offset", "position", "yaw" };
     public static readonly string[] Parkour = { "trick", "at", "position", "yaw" };
     public static readonly string[] Boss = { "healthScale", "phases", "maxAttackDelay" };

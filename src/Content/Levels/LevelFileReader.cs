@@ -165,7 +165,10 @@ public static class LevelFileReader
         if (template.Length > 0) u.Faults.Templates.Add((template, u.Path + ".template"));
         var position = u.Guard(() => u.RequiredPoint("position"), default);
         var yaw = u.Guard(() => u.OptionalNumber("yaw", -360f, 360f), null) ?? 0f;
-        return new UnitPlace { Template = template, Position = position, Yaw = yaw, Field = u.Path };
+        var health = u.Guard(() => u.OptionalNumber("healthScale", 0.1f, 10f), null) ?? 1f;
+        if (u.Has("healthScale") && template.StartsWith("bosses/", StringComparison.Ordinal))
+            u.Child("healthScale").Report("no \"healthScale\" on a boss: the stage's \"boss\" tunes it");
+        return new UnitPlace { Template = template, Position = position, Yaw = yaw, HealthScale = health, Field = u.Path };
     }
 
     static IReadOnlyList<T> ReadList<T>(Node stage, string name, string expected, Func<Node, T> read)

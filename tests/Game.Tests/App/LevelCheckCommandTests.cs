@@ -51,6 +51,12 @@ public class LevelCheckCommandTests
             new[] { (8, "stages[0].pickups[0].template"), (8, "stages[0].units[0].template") }
         },
         {
+            "a health scale on a boss, which the stage's boss tuning sets, and one out of range",
+            Good.Replace("\"template\": \"monsters/grunt\", \"position\": [0, 0, 20]", "\"template\": \"bosses/titan\", \"position\": [0, 0, 20], \"healthScale\": 2 }, { \"template\": \"monsters/grunt\", \"position\": [0, 0, 22], \"healthScale\": 0")
+                .Replace("\"kind\": \"road\",", "\"kind\": \"road\", \"isRightLooking\": \"yes\","),
+            new[] { (5, "stages[0].isRightLooking"), (8, "stages[0].units[0].healthScale"), (8, "stages[0].units[1].healthScale") }
+        },
+        {
             "broken JSON, found where the parser stops",
             Good.Replace("\"width\": 7 }", "\"width\": 7 "),
             new[] { (10, "(syntax)") }
