@@ -17,6 +17,7 @@ public sealed class AppOptions
     public bool FullScreen { get; private set; }
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     /// <summary>The showcase with a thousand extra objects, three hundred of them moving.</summary>
     public bool Stress { get; private set; }
     /// <summary>Print frame times and the renderer's counters when the run ends.</summary>
@@ -58,6 +59,7 @@ public sealed class AppOptions
           --summary FILE     write each level's result, time and the player's health left to FILE (JSON)
           --no-ads           show no interstitial advertisements between levels
           --levels-dir DIR   play the level list DIR/levels.json and the level files in DIR/levels/
+          --version          print the game's version
           --help             show this text
         """;
 
@@ -85,6 +87,10 @@ public sealed class AppOptions
             {
                 case "--help" or "-h" or "-?":
                     options.Help = true;
+                    break;
+                case "--version":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.Version = true;
                     break;
                 case "--headless":
                     if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }

@@ -22,11 +22,18 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return ExitOk;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Korvath {GameVersion.Text}");
+            return ExitOk;
+        }
         return Run(options);
     }
 
     static int Run(AppOptions o)
     {
+        // the game's sounds are made while the window opens, not after it
+        if (!o.Headless) Content.Audio.GameSounds.PrepareInBackground();
         using var data = DataFolder.Prepare(o.DataDir);
         var engineOptions = new EngineOptions
         {
@@ -43,7 +50,7 @@ public static class Program
         using var file = data.LogWriter != null ? new TextLogSink(data.LogWriter) : null;
         if (file != null) host.Log.AddSink(file);
         if (data.Warning != null) host.Log.Write(LogLevel.Warning, data.Warning);
-        host.Log.Write(LogLevel.Info, $"Korvath starting: {(o.Headless ? "headless" : $"window {o.Width}x{o.Height}")}, seed {o.Seed}, data folder {data.Path ?? "none"}");
+        host.Log.Write(LogLevel.Info, $"Korvath {GameVersion.Text} starting: {(o.Headless ? "headless" : $"window {o.Width}x{o.Height}")}, seed {o.Seed}, data folder {data.Path ?? "none"}");
 
         using var stop = new StopSignal();
         DesktopWindow? window = null;
@@ -53,7 +60,8 @@ public static class Program
             {
                 try
                 {
-                    window = DesktopWindow.Open(host, new DesktopWindowOptions { Width = o.Width, Height = o.Height, FullScreen = o.FullScreen, FitToMonitor = !o.SizeGiven });
+                    window = DesktopWindow.Open(host, new DesktopWindowOptions { Width = o.Width, Height = o.Height, FullScreen = o.FullScreen, FitToMonitor = !o.SizeGiven,
+                        IconPath = Path.Combine(Content.GameBoot.DataDirectory, "icon.png") });
                 }
                 catch (WindowOpenException e)
                 {

@@ -13,6 +13,8 @@ public sealed class DesktopWindowOptions
     /// <summary>Shrink the window, keeping its shape, when the monitor is too small for it.</summary>
     public bool FitToMonitor { get; set; }
     public string Title { get; set; } = "Korvath";
+    /// <summary>A PNG shown as the window's icon; none or unreadable: the system's default.</summary>
+    public string? IconPath { get; set; }
 }
 
 /// <summary>The window could not be opened (no display, no OpenGL).</summary>
@@ -70,6 +72,7 @@ public sealed class DesktopWindow : IDisposable
         int rate = GetMonitorRefreshRate(GetCurrentMonitor());
         w.DisplayRate = rate > 0 ? rate : 60;
         if (options.FitToMonitor) w.FitToMonitor();
+        if (options.IconPath != null) SetIcon(options.IconPath, host);
         host.Drawer = w.Drawer;
         w.Drawer.Add(new Rendering.SceneRenderer());
         host.InputSource = w.Input;
@@ -78,6 +81,16 @@ public sealed class DesktopWindow : IDisposable
         w.RefreshScreen();
         w.clock.Start();
         return w;
+    }
+
+    static void SetIcon(string path, EngineHost host)
+    {
+        if (!File.Exists(path)) { host.Log.Write(LogLevel.Warning, $"Window icon {path} not found: the system's default is shown"); return; }
+        var image = LoadImage(path);
+        if (image.Width <= 0) { host.Log.Write(LogLevel.Warning, $"Window icon {path} is not a readable PNG: the system's default is shown"); return; }
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     void FitToMonitor()
@@ -122,9 +135,17 @@ public sealed class DesktopWindow : IDisposable
 
         long drawnBefore = Drawer.FramesDrawn;
         Host.Frame(dt);
+        if (drawnBefore == 0 && Drawer.FramesDrawn > 0) LogFirstFrame();
         // the window's events arrive at the end of drawing: a frame that drew nothing still has to fetch them
         if (Drawer.FramesDrawn == drawnBefore) PollInputEvents();
         return true;
+    }
+
+    void LogFirstFrame()
+    {
+        // how long a player waits for the first picture, read by the start-up benchmark
+        double since = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Host.Log.Write(LogLevel.Info, $"First frame drawn {since.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the process started");
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the stop condition holds.</summary>

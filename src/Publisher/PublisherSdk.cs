@@ -81,9 +81,9 @@ public sealed class PublisherSdk : IPublisherSdk
     {
         try
         {
-            return Config.GameConfig.Deserialize<T>(new JsonSerializerOptions { IncludeFields = true }) ?? new T();
+            return Config.GameConfig.Deserialize(Engine.Storage.JsonTypes.Of<T>(GameConfigJson)) ?? new T();
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
             Engine.Log.Warning($"Publisher game configuration does not fit {typeof(T).Name} ({e.Message}); using its defaults.");
             return new T();
@@ -131,6 +131,23 @@ public sealed class PublisherSdk : IPublisherSdk
 
     bool analyticsFailureReported;
 
+    /// <summary>
+    /// The types the game reads from its remote configuration (<see cref="GetGameConfig{T}"/>): the game hands its
+    /// generated descriptions here at start; any other type needs reflection, which the native build lacks.
+    /// </summary>
+    public static System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver? GameConfigTypes
+    {
+        get => gameConfigTypes;
+        set { gameConfigTypes = value; gameConfigJson = null; }
+    }
+    static System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver? gameConfigTypes;
+    static JsonSerializerOptions? gameConfigJson;
+    static JsonSerializerOptions GameConfigJson => gameConfigJson ??= new JsonSerializerOptions
+    {
+        IncludeFields = true,
+        TypeInfoResolver = Engine.Storage.JsonTypes.Resolver(gameConfigTypes ?? System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine()),
+    };
+
     static PublisherConfig LoadConfig(string? dataDir)
     {
         if (dataDir == null) return new PublisherConfig();
@@ -138,12 +155,7 @@ public sealed class PublisherSdk : IPublisherSdk
         if (!File.Exists(path)) return new PublisherConfig();
         try
         {
-            var cfg = JsonSerializer.Deserialize<PublisherConfig>(File.ReadAllText(path), new JsonSerializerOptions
-            {
-                PropertyNameCaseInsensitive = true,
-                ReadCommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
+            var cfg = JsonSerializer.Deserialize(File.ReadAllText(path), PublisherJson.Default.PublisherConfig);
             return cfg ?? new PublisherConfig();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
@@ -153,3 +165,8 @@ public sealed class PublisherSdk : IPublisherSdk
         }
     }
 }
+
+/// <summary>How publisher.json is read: member names in any case, comments and trailing commas allowed.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(PublisherConfig))]
+internal sealed partial class PublisherJson : System.Text.Json.Serialization.JsonSerializerContext;

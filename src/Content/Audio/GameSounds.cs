@@ -31,6 +31,9 @@ public static class GameSounds
     /// <summary>The clips by name; the first call makes them all.</summary>
     public static IReadOnlyDictionary<string, AudioClip> Clips => clips.Value;
 
+    /// <summary>Starts making the clips on a worker thread; the first <see cref="Clips"/> waits for it if it has not finished.</summary>
+    public static void PrepareInBackground() => ThreadPool.QueueUserWorkItem(_ => _ = clips.Value);
+
     /// <summary>Makes every clip anew (the start-up benchmark measures this).</summary>
     public static IReadOnlyDictionary<string, AudioClip> Synthesise()
     {

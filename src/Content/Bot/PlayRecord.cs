@@ -49,20 +49,22 @@ public sealed class PlayRecorder : IDisposable
     /// <summary>The results as a JSON document: {"levels":[{"level":..,"won":..,"seconds":..,"playerHealth":..}], "won":n, "lost":n}.</summary>
     public string ToJson()
     {
-        var list = results.Select(r => new Dictionary<string, object?>
-        {
-            ["level"] = r.Level,
-            ["won"] = r.Won,
-            ["seconds"] = Math.Round(r.Seconds, 2),
-            ["playerHealth"] = r.PlayerHealth,
-        }).ToList();
-        var doc = new Dictionary<string, object?>
+        var list = new System.Text.Json.Nodes.JsonArray();
+        foreach (var r in results)
+            list.Add((System.Text.Json.Nodes.JsonNode)new System.Text.Json.Nodes.JsonObject
+            {
+                ["level"] = r.Level,
+                ["won"] = r.Won,
+                ["seconds"] = Math.Round(r.Seconds, 2),
+                ["playerHealth"] = r.PlayerHealth,
+            });
+        var doc = new System.Text.Json.Nodes.JsonObject
         {
             ["levels"] = list,
             ["won"] = results.Count(r => r.Won),
             ["lost"] = results.Count(r => !r.Won),
         };
-        return JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true });
+        return doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
     /// <summary>One line per attempt, for the console.</summary>

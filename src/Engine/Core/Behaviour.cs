@@ -6,6 +6,7 @@ namespace Engine;
 /// <summary>
 /// A component with an enabled switch and lifecycle hooks. The host schedules a hook only for types that override it.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(HookMaskFinder.Methods)]
 public abstract class Behaviour : Component
 {
     bool enabled = true;
@@ -151,9 +152,14 @@ internal static class HookMaskFinder
     };
 
     /// <summary>Which hooks the type overrides, found once per type.</summary>
-    public static HookMask Find(Type type) => cache.GetOrAdd(type, Scan);
+    public static HookMask Find([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Methods)] Type type)
+        => cache.TryGetValue(type, out var known) ? known : cache.GetOrAdd(type, Scan(type));
 
-    static HookMask Scan(Type type)
+    // what the scan reads of each behaviour type: kept by the trimmer for every class derived from Behaviour
+    internal const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes Methods =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    static HookMask Scan([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Methods)] Type type)
     {
         const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
         var m = HookMask.None;

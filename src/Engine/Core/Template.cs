@@ -1,7 +1,17 @@
 namespace Engine;
 
+/// <summary>A template seen without its root's type, for data files that name a template and ask what it builds.</summary>
+public interface ITemplate
+{
+    string Name { get; }
+    /// <summary>The root component's type the template is registered by.</summary>
+    Type RootType { get; }
+    /// <summary>The same as the typed template's Instantiate, the root handed out as a plain component.</summary>
+    Component InstantiateRoot(Vector3 position, Quaternion rotation, Transform? parent);
+}
+
 /// <summary>A named factory that builds a fresh object tree and returns its root component.</summary>
-public sealed class Template<T> where T : Component
+public sealed class Template<T> : ITemplate where T : Component
 {
     readonly Func<T> build;
 
@@ -12,6 +22,9 @@ public sealed class Template<T> where T : Component
     }
 
     public string Name { get; }
+
+    Type ITemplate.RootType => typeof(T);
+    Component ITemplate.InstantiateRoot(Vector3 position, Quaternion rotation, Transform? parent) => Instantiate(position, rotation, parent);
 
     /// <summary>
     /// Instances destroyed whole come back to this template and wake again on the next Instantiate instead of a new
@@ -69,6 +82,9 @@ public sealed class TemplateRegistry
 
     public Template<T>? Find<T>(string name) where T : Component
         => templates.TryGetValue(name, out var t) ? t as Template<T> : null;
+
+    /// <summary>The template of that name whatever it builds, or null.</summary>
+    public ITemplate? Find(string name) => templates.TryGetValue(name, out var t) ? (ITemplate)t : null;
 
     public Template<T> Get<T>(string name) where T : Component
     {

@@ -10,7 +10,8 @@ namespace DorivIriver.Core;
 /// </summary>
 public abstract class SaveLoader<T> : Behaviour where T : class, new()
 {
-    static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+    static readonly JsonSerializerOptions Json = new() { IncludeFields = true, TypeInfoResolver = Engine.Storage.JsonTypes.Resolver(GameJson.Default) };
+    static System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> Info => Engine.Storage.JsonTypes.Of<T>(Json);
 
     /// <summary>The key in the preference store.</summary>
     public string saveKey = "GameSave";
@@ -67,7 +68,7 @@ public abstract class SaveLoader<T> : Behaviour where T : class, new()
     protected void DeleteSaveData() => Preferences.DeleteKey(saveKey);
 
     /// <summary>The JSON text stored for a record.</summary>
-    public static string ToJson(T data) => JsonSerializer.Serialize(data, Json);
+    public static string ToJson(T data) => JsonSerializer.Serialize(data, Info);
 
     /// <summary>
     /// The record in a stored text. A text that cannot be read gives the default record; a member that is
@@ -85,7 +86,7 @@ public abstract class SaveLoader<T> : Behaviour where T : class, new()
             return defaults;
         }
 
-        var merged = JsonSerializer.SerializeToNode(defaults, Json)!.AsObject();
+        var merged = JsonSerializer.SerializeToNode(defaults, Info)!.AsObject();
         var missing = new List<string>();
         var wrong = new List<string>();
         foreach (var (name, _) in merged.ToArray())
@@ -99,12 +100,12 @@ public abstract class SaveLoader<T> : Behaviour where T : class, new()
             Log.Warning($"Saved record '{key}' lacks {string.Join(", ", missing)}; the default value is used for {(missing.Count == 1 ? "it" : "them")}.");
         if (wrong.Count > 0)
             Log.Warning($"Saved record '{key}' has unreadable {string.Join(", ", wrong)} ({Excerpt(text)}); the default value is used for {(wrong.Count == 1 ? "it" : "them")}.");
-        return merged.Deserialize<T>(Json) ?? defaults;
+        return merged.Deserialize(Info) ?? defaults;
     }
 
     static bool Fits(JsonObject candidate)
     {
-        try { candidate.Deserialize<T>(Json); return true; }
+        try { candidate.Deserialize(Info); return true; }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException) { return false; }
     }
 

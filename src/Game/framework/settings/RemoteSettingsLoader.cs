@@ -40,10 +40,12 @@ public class RemoteSettingsLoader : ISettingsLoader
     public float GetFloat(string key, float defaultValue) => Get(key, defaultValue);
     public string GetString(string key, string defaultValue) => Get(key, defaultValue);
 
+    static readonly JsonSerializerOptions ValueJson = new() { TypeInfoResolver = Engine.Storage.JsonTypes.Resolver(GameJson.Default) };
+
     T Get<T>(string key, T defaultValue)
     {
         if (Values == null || !Values.TryGetValue(key, out var node) || node.ValueKind == JsonValueKind.Null) return defaultValue;
-        try { return node.Deserialize<T>() ?? defaultValue; }
+        try { return node.Deserialize(Engine.Storage.JsonTypes.Of<T>(ValueJson)) ?? defaultValue; }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             Log.Warning($"Remote setting '{key}' is not a {typeof(T).Name} ({node.GetRawText()}); using {defaultValue}.");
