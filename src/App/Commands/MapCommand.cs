@@ -46,6 +46,12 @@ public static class MapCommand
             Console.Error.WriteLine($"korvath map: cannot write '{output}': {e.Message}");
             return Program.ExitFailure;
         }
+        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException)
+        {
+            // the drawing library's native part ships with the Linux build
+            Console.Error.WriteLine($"korvath map: the map cannot be drawn on this system (SkiaSharp's native library is missing: {e.Message})");
+            return Program.ExitFailure;
+        }
         Console.Error.WriteLine($"Map of {level} written to {output}");
         return Program.ExitOk;
     }
