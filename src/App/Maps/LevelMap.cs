@@ -305,8 +305,16 @@ public static class LevelMap
             }
             string text = $"{s.Stage.Index + 1} {s.Stage.Name}";
             string kind = s.Stage.Kind switch { StageKind.Road => "road", StageKind.Defence => "stand", _ => "arena" };
-            float height = s.Stage.Arena?.Center.Y ?? s.Stage.Road?.Points[0].Y ?? 0f;
-            string sub = kind + (MathF.Abs(height) > 0.05f ? $", ground {Num(height)} m" : "") + $", {s.Stage.Units.Count} unit{(s.Stage.Units.Count == 1 ? "" : "s")}";
+            // the ground's height where it is not level with the plain
+            string ground = "";
+            if (s.Stage.Arena is { } ring) { if (MathF.Abs(ring.Center.Y) > 0.05f) ground = $", ground {Num(ring.Center.Y)} m"; }
+            else if (s.Stage.Road is { } road)
+            {
+                float low = road.Points.Min(p => p.Y), high = road.Points.Max(p => p.Y);
+                if (high - low > 0.05f) ground = $", ground {Num(road.Points[0].Y)} to {Num(road.Points[^1].Y)} m";
+                else if (MathF.Abs(low) > 0.05f) ground = $", ground {Num(low)} m";
+            }
+            string sub = kind + ground + $", {s.Stage.Units.Count} unit{(s.Stage.Units.Count == 1 ? "" : "s")}";
             var at = v.P(anchor);
             c.DrawText(text, at.X, at.Y, SKTextAlign.Left, font, halo);
             c.DrawText(text, at.X, at.Y, SKTextAlign.Left, font, ink);
