@@ -68,6 +68,7 @@ public static class LevelChecker
             var (l, c) = positions.Find(f.Field);
             faults.Add(new Fault(path, l, c, f.Field, "expected " + f.Expected));
         }
-        return faults;
+        // in the file's order, as an editor lists them
+        return faults.OrderBy(f => f.Line).ThenBy(f => f.Column).ToList();
     }
 }

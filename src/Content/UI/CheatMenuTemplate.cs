@@ -63,7 +63,7 @@ public static class CheatMenuTemplate
         canvas.SceneObject.AddComponent<CheatMenuHotkey>().Menu = menu;
 
         // F5's outcome, along the bottom of the screen over the game
-        var note = Rect("Reload message", safe).Place(0.5f, 0f, 0f, 260f, 1000f, 300f);
+        var note = Rect("Reload message", safe).Place(0.5f, 0f, 0f, 24f, 1000f, 280f);
         Panel(note, HudStyle.PanelFill.WithAlpha(0.92f), 24, shadow: false);
         var noteText = Rect("Text", note).Stretch(24f, 16f, 24f, 16f);
         var message = Label(noteText, "", Small * 0.75f, HudStyle.TextColor, TextAnchor.MiddleLeft);
