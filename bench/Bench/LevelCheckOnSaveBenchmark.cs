@@ -9,9 +9,9 @@ namespace Bench;
 /// `korvath check` on the shipped levels as an editor runs it on save: every file read and checked with its
 /// templates, beside a bare JSON parse of the same files in the same run (target under 0.2 s).
 /// </summary>
-public sealed class LevelCheckBenchmark : IBenchmark
+public sealed class LevelCheckOnSaveBenchmark : IBenchmark
 {
-    public string Name => "level-check";
+    public string Name => "level-check-on-save";
     public string Description => "checking every shipped level file (templates included) vs a bare JSON parse of the same files (target < 200 ms)";
 
     const double TargetMs = 200;
