@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Draws the game's icon (the runner inside the boss's ring) as a 256x256 PNG. Run once when the icon changes:
-python3 tools/make-icon.py src/Content/data/icon.png"""
+python3 tools/make-icon.py src/Content/data/icon.png src/App/korvath.ico"""
 import math, struct, sys, zlib
 
 N = 256
@@ -69,3 +69,8 @@ def chunk(kind, data):
 png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", N, N, 8, 6, 0, 0, 0)) \
     + chunk(b"IDAT", zlib.compress(b"".join(rows), 9)) + chunk(b"IEND", b"")
 open(sys.argv[1], "wb").write(png)
+
+# beside it, the same picture as a Windows icon (an icon file may hold a PNG as it is)
+if len(sys.argv) > 2:
+    ico = struct.pack("<HHH", 0, 1, 1) + struct.pack("<BBBBHHII", 0, 0, 0, 0, 1, 32, len(png), 6 + 16) + png
+    open(sys.argv[2], "wb").write(ico)
