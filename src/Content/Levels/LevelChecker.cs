@@ -20,7 +20,12 @@ public static class LevelChecker
         var files = new List<string>();
         foreach (var p in paths)
         {
-            if (Directory.Exists(p))
+            if (Directory.Exists(p) && File.Exists(Path.Combine(p, "levels.json")))
+            {
+                // a folder laid out as the game's data (or one for --levels-dir): its list, and the files in levels/
+                files.AddRange(CheckList(p, faults));
+            }
+            else if (Directory.Exists(p))
             {
                 var found = Directory.GetFiles(p, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToList();
                 if (found.Count == 0) faults.Add(new Fault(p, 1, 1, "(folder)", "expected a folder holding level files (*.json); none found"));
@@ -28,6 +33,42 @@ public static class LevelChecker
             }
             else if (File.Exists(p)) files.Add(p);
             else faults.Add(new Fault(p, 1, 1, "(file)", "expected a level file or a folder of them; nothing is there"));
+        }
+        return files;
+    }
+
+    /// <summary>The level list of a folder, each level it names found in its levels/ folder; the level files to check.</summary>
+    static List<string> CheckList(string folder, List<Fault> faults)
+    {
+        string list = Path.Combine(folder, "levels.json");
+        string levels = Path.Combine(folder, "levels");
+        var files = Directory.Exists(levels)
+            ? Directory.GetFiles(levels, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToList()
+            : new List<string>();
+        string text;
+        try { text = File.ReadAllText(list); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            faults.Add(new Fault(list, 1, 1, "(file)", "expected a readable level list: " + e.Message));
+            return files;
+        }
+        var positions = new JsonPositions(text);
+        try
+        {
+            var bundle = LevelListLoader.Parse(text, list);
+            var names = files.Select(f => Path.GetFileNameWithoutExtension(f)).ToHashSet(StringComparer.Ordinal);
+            for (int i = 0; i < bundle.Levels.Count; i++)
+                if (!names.Contains(bundle.Levels[i].SceneName))
+                {
+                    string field = $"Levels[{i}].ScenePath";
+                    var (l, c) = positions.Find(field);
+                    faults.Add(new Fault(list, l, c, field, $"expected a level whose file is in the folder: no {Path.Combine(levels, bundle.Levels[i].SceneName + ".json")}"));
+                }
+        }
+        catch (ContentFileException e)
+        {
+            var (l, c) = e.InnerException is JsonException j ? ((int)(j.LineNumber ?? 0) + 1, (int)(j.BytePositionInLine ?? 0) + 1) : positions.Find(e.Field);
+            faults.Add(new Fault(list, l, c, e.Field, "expected " + e.Expected));
         }
         return files;
     }

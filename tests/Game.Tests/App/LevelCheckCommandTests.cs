@@ -83,6 +83,22 @@ public class LevelCheckCommandTests
     }
 
     [Fact]
+    public void Check_of_a_folder_with_a_level_list_checks_the_list_and_its_levels_folder()
+    {
+        var shipped = KorvathProcess.Run(new[] { "check", GameBoot.DataDirectory });
+        Assert.True(shipped.ExitCode == 0, shipped.ToString());
+
+        string dir = KorvathProcess.TempFolder();
+        Directory.CreateDirectory(Path.Combine(dir, "levels"));
+        string list = Path.Combine(dir, "levels.json");
+        File.WriteAllText(list, "{ \"Levels\": [\n  { \"ScenePath\": \"Scenes/Here.scene\" },\n  { \"ScenePath\": \"Scenes/Gone.scene\" }\n] }");
+        File.WriteAllText(Path.Combine(dir, "levels", "Here.json"), Good);
+        var run = KorvathProcess.Run(new[] { "check", dir });
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Equal($"{list}:3:5: Levels[1].ScenePath: expected a level whose file is in the folder: no {Path.Combine(dir, "levels", "Gone.json")}", run.Out.Trim());
+    }
+
+    [Fact]
     public void Check_without_a_file_or_of_a_missing_one_says_what_it_expects()
     {
         var none = KorvathProcess.Run(new[] { "check" });
