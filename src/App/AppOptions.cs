@@ -35,6 +35,8 @@ public sealed class AppOptions
     public bool NoAds { get; private set; }
     /// <summary>A folder with its own levels.json and levels/*.json, played instead of the game's own levels.</summary>
     public string? LevelsDir { get; private set; }
+    /// <summary>A log line for every sound that starts, with its real time, volume and pan.</summary>
+    public bool LogSounds { get; private set; }
 
     public const int MinSide = 64, MaxSide = 16384;
 
@@ -59,6 +61,7 @@ public sealed class AppOptions
           --summary FILE     write each level's result, time and the player's health left to FILE (JSON)
           --no-ads           show no interstitial advertisements between levels
           --levels-dir DIR   play the level list DIR/levels.json and the level files in DIR/levels/
+          --log-sounds       log every sound as it starts, with its time, volume and pan
           --version          print the game's version
           --help             show this text
         """;
@@ -111,6 +114,10 @@ public sealed class AppOptions
                 case "--no-ads":
                     if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
                     options.NoAds = true;
+                    break;
+                case "--log-sounds":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.LogSounds = true;
                     break;
                 case "--frames":
                 {

@@ -74,6 +74,7 @@ public static class Program
             // the sound device; none (as under a virtual screen) leaves the game silent on the same clock
             using var audio = window != null ? Engine.Desktop.Audio.RaylibAudioBackend.TryOpen() : null;
             if (audio != null) host.GetModule<Engine.Audio.AudioSystem>().Backend = audio;
+            host.GetModule<Engine.Audio.AudioSystem>().LogSounds = o.LogSounds;
             Content.GameBoot.CreateServices(host, data.Path, windowed: window != null,
                 housePresenter: window != null ? new Content.Ads.HouseAdvertPresenter(host) : null, adsAllowed: !o.NoAds);
 

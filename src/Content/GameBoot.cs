@@ -37,6 +37,7 @@ public static class GameBoot
         RegisterStartScene(host, bundle);
         RegisterUnitTemplates(host);
         Showcase.ShowcaseScene.Register(host);
+        SoundCheckScene.Register(host);
         Characters.CharacterShowcase.Register(host);
         Boss.BossShowcase.Register(host);
         foreach (var level in bundle.Levels)
@@ -74,10 +75,19 @@ public static class GameBoot
     {
         var obj = new SceneObject("Pooled audio");
         var source = obj.AddComponent<AudioSource>();
+        // the camera hangs 7 to 12 units behind the player: what happens at the player is heard in full
+        source.MinDistance = PositionedMinDistance;
+        source.MaxDistance = PositionedMaxDistance;
+        source.Rolloff = AudioRolloff.Logarithmic;
         var pooled = obj.AddComponent<PooledAudio>();
         pooled.Source = source;
         return pooled;
     });
+
+    /// <summary>Distance from the camera within which a positioned sound is heard at full volume.</summary>
+    public const float PositionedMinDistance = 12f;
+    /// <summary>Distance from the camera beyond which a positioned sound is not heard.</summary>
+    public const float PositionedMaxDistance = 160f;
 
     /// <summary>
     /// Starts the publisher services for this run and hands them to the game. Headless, interstitials close

@@ -69,10 +69,49 @@ public sealed class AudioTests : IDisposable
         s.Transform.Position = new Vector3(s.MaxDistance + 1f, 0, 0);
         host.Frame();
         Assert.Equal(0f, s.EffectiveVolume, 4);
-        s.Transform.Position = new Vector3(1f, 0, 0);
+        s.Transform.Position = new Vector3(s.MinDistance, 0, 0);
         host.Frame();
         Assert.Equal(0.4f, s.EffectiveVolume, 4);
         Assert.True(s.EffectivePan > 0.99f); // to the right of the listener
+        s.Transform.Position = new Vector3(-s.MinDistance * 0.5f, 0, 0);
+        host.Frame();
+        Assert.Equal(-0.5f, s.EffectivePan, 3); // left, and close: heard more from the middle
+        s.SpatialBlend = 0f;
+        host.Frame();
+        Assert.Equal((0.4f, 0f), (s.EffectiveVolume, s.EffectivePan));
+    }
+
+    [Theory]
+    [InlineData(AudioRolloff.Logarithmic, 1f, 1f)]
+    [InlineData(AudioRolloff.Logarithmic, 4f, 0.5f)]
+    [InlineData(AudioRolloff.Logarithmic, 20f, 0.1f)]
+    [InlineData(AudioRolloff.Logarithmic, 35f, 2f / 35f * (40f - 35f) / (40f - 30.5f))]
+    [InlineData(AudioRolloff.Logarithmic, 40f, 0f)]
+    [InlineData(AudioRolloff.Linear, 2f, 1f)]
+    [InlineData(AudioRolloff.Linear, 21f, 0.5f)]
+    [InlineData(AudioRolloff.Linear, 500f, 0f)]
+    public void Rolloff_halves_with_each_doubling_or_falls_in_a_line_and_is_silent_past_the_maximum(AudioRolloff rolloff, float distance, float expected)
+        => Assert.Equal(expected, AudioSystem.Attenuation(rolloff, distance, 2f, 40f), 4);
+
+    [Fact]
+    public void The_last_enabled_listener_hears_and_the_one_before_takes_over_when_it_goes()
+    {
+        var s = Source(Clip(5f));
+        s.SpatialBlend = 1f;
+        s.Transform.Position = new Vector3(10f, 0, 0);
+        var first = new SceneObject("first ear").AddComponent<AudioListener>();
+        var second = new SceneObject("second ear").AddComponent<AudioListener>();
+        second.Transform.Position = new Vector3(20f, 0, 0);
+        s.Play();
+        host.Frame();
+        Assert.True(s.EffectivePan < -0.99f, $"pan {s.EffectivePan}"); // left of the second ear
+        Assert.Contains(host.Log.Captured, e => e.Level == LogLevel.Warning && e.Message.Contains("Two audio listeners"));
+        second.Enabled = false;
+        host.Frame();
+        Assert.True(s.EffectivePan > 0.99f, $"pan {s.EffectivePan}"); // right of the first
+        first.Enabled = false;
+        host.Frame();
+        Assert.Equal(0f, s.EffectivePan); // nobody hears: flat
     }
 
     [Fact]

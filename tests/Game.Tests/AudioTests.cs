@@ -227,6 +227,33 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(0f, p.Source.SpatialBlend);
     }
 
+    [Fact]
+    public void A_positioned_play_is_placed_before_its_first_moment_is_heard()
+    {
+        var ear = new SceneObject("ear").AddComponent<AudioListener>();
+        var far = new Vector3(0f, 0f, GameBoot.PositionedMaxDistance * 0.5f);
+        var started = new List<(float Volume, float Pan, float Blend)>();
+        host.GetModule<AudioSystem>().Backend = new Heard(s => started.Add((s.EffectiveVolume, s.EffectivePan, s.SpatialBlend)));
+        player.Play(Sound(1f), far, 0f);
+        player.Play(Sound(1f), new Vector3(-GameBoot.PositionedMinDistance, 0f, 0f), new SceneObject("mover").Transform, 0f);
+        player.Play(Sound(1f), 0f);
+        Assert.Equal(3, started.Count);
+        Assert.Equal(GameBoot.PositionedMinDistance / far.Z, started[0].Volume, 3);
+        Assert.Equal((1f, -1f, 1f), started[1]);
+        Assert.Equal((1f, 0f, 0f), started[2]);
+        Assert.True(ear.Exists());
+    }
+
+    /// <summary>A device that only notes what each voice starts with.</summary>
+    sealed class Heard(Action<AudioSource> onStart) : IAudioBackend
+    {
+        public void Start(AudioSource source) => onStart(source);
+        public void Stop(AudioSource source) { }
+        public void Pause(AudioSource source) { }
+        public void Resume(AudioSource source) { }
+        public void Update(AudioSource source) { }
+    }
+
     public static TheoryData<string> ClipNames => new(GameSounds.Clips.Keys);
 
     [Theory]
@@ -280,21 +307,39 @@ public sealed class AudioTests : IDisposable
         new SceneObject("music").AddComponent<GameMusic>();
         string[] Playing() => player.ActiveSources.Select(p => p.Audio!.Name).ToArray();
 
+        float VolumeOf(string name) => player.ActiveSources.Single(p => p.Audio!.Name == name).Source!.Volume;
+        float full = 0.6f; // the loops' asset volume
+
         DorivIriver.Korvath.SignalBus.Level.Raise();
         Assert.Equal(new[] { GameSounds.MusicRoad }, Playing());
+        Assert.Equal(0f, VolumeOf(GameSounds.MusicRoad));
+        host.RunSeconds(GameMusic.FadeSeconds + 0.1f);
+        Assert.Equal(full, VolumeOf(GameSounds.MusicRoad), 4);
+
+        // a new loop fades in while the old one fades out, then the old one is gone
         var arena = new SceneObject("arena").AddComponent<ArenaTestStage>();
         DorivIriver.Korvath.SignalBus.StageStart.Raise(arena);
+        Assert.Equal(new[] { GameSounds.MusicRoad, GameSounds.MusicArena }, Playing());
+        host.Frame();
+        host.Frame();
+        Assert.InRange(VolumeOf(GameSounds.MusicRoad), 0.3f * full, 0.8f * full);
+        Assert.InRange(VolumeOf(GameSounds.MusicArena), 0.2f * full, 0.7f * full);
+        host.RunSeconds(GameMusic.FadeSeconds);
         Assert.Equal(new[] { GameSounds.MusicArena }, Playing());
+        Assert.Equal(full, VolumeOf(GameSounds.MusicArena), 4);
         DorivIriver.Korvath.SignalBus.StageStart.Raise(arena);
         Assert.Equal(new[] { GameSounds.MusicArena }, Playing());
 
         DorivIriver.Korvath.SignalBus.StageFinish.Raise(arena);
         DorivIriver.Korvath.SignalBus.StageStart.Raise(new SceneObject("defence").AddComponent<DefenceTestStage>());
+        host.RunSeconds(GameMusic.FadeSeconds + 0.1f);
         Assert.Equal(new[] { GameSounds.StageClear, GameSounds.MusicDefence }, Playing());
 
         DorivIriver.Korvath.SignalBus.LevelSucceed.Value = false;
         DorivIriver.Korvath.SignalBus.LevelSceneFinish.Raise();
-        Assert.Equal(new[] { GameSounds.StageClear, GameSounds.Loss }, Playing());
+        Assert.Contains(GameSounds.Loss, Playing());
+        host.RunSeconds(GameMusic.FadeSeconds + 0.1f);
+        Assert.Equal(new[] { GameSounds.Loss }, Playing().Where(n => n != GameSounds.StageClear));
         host.RunSeconds(3f);
         Assert.Empty(player.ActiveSources);
     }
@@ -312,5 +357,29 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(GameSounds.Clips.Count - 1, p.Audios.Count); // the second shot is an alternative
         Assert.All(p.Audios, a => Assert.NotNull(a.Clip));
         Assert.All(p.Audios.Where(a => a.Group == GameAudioGroup.Music), a => Assert.True(a.Loop));
+    }
+}
+
+/// <summary>The start scene's buttons, in a host of their own (the audio player is the scene's own).</summary>
+public sealed class ClickWiringTests
+{
+    [Fact]
+    public void The_games_buttons_click_through_their_click_player_alone()
+    {
+        using var own = EngineHost.CreateHeadless();
+        GameBoot.RegisterStartScene(own, new DorivIriver.Korvath.LevelBundle());
+        own.Scenes.LoadSceneNow(GameBoot.StartScene);
+        var buttons = own.FindObjectsOfType<Engine.UI.Button>();
+        Assert.NotEmpty(buttons);
+        var player = Assert.Single(own.FindObjectsOfType<GameAudioPlayer>());
+        foreach (var b in buttons)
+        {
+            var click = b.SceneObject.GetComponent<ClickPlayer>();
+            Assert.True(click != null, $"button '{b.SceneObject.Name}' has no click");
+            // one path: nothing else on the button answers a press
+            Assert.Single(b.SceneObject.GetComponents<Engine.UI.IPointerDownHandler>(), h => h is not Engine.UI.Button);
+            click!.OnPointerDown(new Engine.UI.PointerEventData());
+            Assert.Equal(GameSounds.Click, player.ActiveSources[^1].Audio!.Name);
+        }
     }
 }

@@ -98,6 +98,7 @@ public static class MenuScreens
         img.Color = color;
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = img;
+        UI.HudStyle.AddClick(rect.SceneObject);
         var text = Label("Caption", rect, caption, 56f, Vector2.Zero, Vector2.Zero);
         ((RectTransform)text.Transform).Stretch();
         return button;

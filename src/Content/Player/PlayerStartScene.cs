@@ -99,6 +99,8 @@ public static class PlayerStartScene
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClipPlane = 250f;
+        // the one camera that hears: positioned sounds are placed from where the player looks
+        camObj.AddComponent<Engine.Audio.AudioListener>();
         camObj.AddComponent<CameraPerspectiveWidthFixator>().HorizontalFOV = 50f;
         orbit.Cam = cam;
         // Every shot of the player's gun shakes the camera by the gun's record.

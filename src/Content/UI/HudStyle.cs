@@ -106,7 +106,7 @@ public static class HudStyle
         image.RaycastTarget = true;
         var button = rt.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
-        rt.SceneObject.AddComponent<UIClickSound>();
+        AddClick(rt.SceneObject);
         button.HighlightedColor = new Color(1.08f, 1.08f, 1.08f);
         button.PressedColor = new Color(0.8f, 0.8f, 0.8f);
         // a lighter band on the upper half: the button reads as raised
@@ -119,6 +119,14 @@ public static class HudStyle
         var label = Rect("Caption", rt).Stretch();
         OutlinedLabel(label, caption, fontSize, HudStyle.TextColor);
         return button;
+    }
+
+    /// <summary>The interface click on a pressable element: the audio player's click, when the scene has one at the press.</summary>
+    public static ClickPlayer AddClick(SceneObject obj)
+    {
+        var click = obj.AddComponent<ClickPlayer>();
+        click.gameAudioName = Content.Audio.GameSounds.Click;
+        return click;
     }
 
     /// <summary>A bar of a track and a rounded fill, driven through its slider; returns the progress bar.</summary>
@@ -142,16 +150,5 @@ public static class HudStyle
         bar.ProgressSlider = slider;
         bar.ViewPivot = rt;
         return bar;
-    }
-}
-
-/// <summary>The click sound of a button, from the game's audio player when there is one.</summary>
-public sealed class UIClickSound : Behaviour, IPointerDownHandler
-{
-    public void OnPointerDown(PointerEventData e)
-    {
-        if (!GameAudioPlayer.HasInstance) return;
-        var player = GameAudioPlayer.Instance;
-        if (player.GetAudio(Content.Audio.GameSounds.Click) is { } click) player.Play(click, 0f);
     }
 }

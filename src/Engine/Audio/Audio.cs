@@ -38,11 +38,14 @@ public sealed class AudioMixerGroup
     public float EffectiveVolume => Muted ? 0f : volume * (Parent?.EffectiveVolume ?? 1f);
 }
 
-/// <summary>The ear of the world: sources are attenuated and panned from it (usually on the camera).</summary>
+/// <summary>
+/// The ear of the world, on the camera that hears: positioned sources are attenuated by their distance from it and
+/// panned by where they lie to its right or left. The most recently enabled listener hears; it never moves sources.
+/// </summary>
 public sealed class AudioListener : Behaviour
 {
-    protected override void OnEnable() => Audio.Listener = this;
-    protected override void OnDisable() { if (Audio.Listener == this) Audio.Listener = null; }
+    protected override void OnEnable() => Audio.AddListener(this);
+    protected override void OnDisable() => Audio.RemoveListener(this);
     AudioSystem Audio => EngineHost.Current!.GetModule<AudioSystem>();
 }
 
@@ -63,8 +66,11 @@ public sealed class AudioSource : Behaviour
     public float Pitch { get => pitch; set => pitch = Math.Clamp(value, 0.05f, 4f); }
     /// <summary>0: flat; 1: fully positioned in the world.</summary>
     public float SpatialBlend { get => spatialBlend; set => spatialBlend = Mathf.Clamp01(value); }
+    /// <summary>Within it a positioned source is heard at full volume.</summary>
     public float MinDistance { get; set; } = 2f;
+    /// <summary>Beyond it a positioned source is silent.</summary>
     public float MaxDistance { get; set; } = 40f;
+    public AudioRolloff Rolloff { get; set; } = AudioRolloff.Logarithmic;
     public AudioMixerGroup? OutputGroup { get; set; }
     public bool PlayOnAwake { get; set; }
 
@@ -148,18 +154,34 @@ public interface IAudioBackend
 public sealed class AudioSystem : EngineModule
 {
     readonly List<AudioSource> tracked = new();
+    readonly List<AudioListener> listeners = new();
     bool silentNoted;
 
     public IAudioBackend? Backend { get; set; }
-    public AudioListener? Listener { get; set; }
+    /// <summary>The listener that hears: the most recently enabled one still enabled; none leaves every source flat.</summary>
+    public AudioListener? Listener => listeners.Count > 0 ? listeners[^1] : null;
+    /// <summary>Writes a line on the log for every voice that starts: its clip, when (real seconds since the
+    /// host began), its volume and pan. For checking what was heard against a recording.</summary>
+    public bool LogSounds { get; set; }
     public float MasterVolume { get; set; } = 1f;
     public int PlayingCount { get { int n = 0; foreach (var s in tracked) if (s.IsPlaying) n++; return n; } }
 
     internal void Track(AudioSource s) { if (!tracked.Contains(s)) tracked.Add(s); }
 
+    internal void AddListener(AudioListener l)
+    {
+        listeners.Remove(l);
+        listeners.Add(l);
+        if (listeners.Count == 2) Log.Warning($"Two audio listeners are enabled ('{listeners[0].SceneObject.Name}' and '{l.SceneObject.Name}'): only '{l.SceneObject.Name}' hears.");
+    }
+
+    internal void RemoveListener(AudioListener l) => listeners.Remove(l);
+
     internal void StartVoice(AudioSource s)
     {
         Compute(s);
+        if (LogSounds)
+            Log.Info($"Sound {s.Clip?.Name} at {Host.RealTime.Elapsed.TotalSeconds:0.000} s: volume {s.EffectiveVolume:0.000}, pan {s.EffectivePan:+0.00;-0.00;0.00}");
         if (Backend == null)
         {
             if (!silentNoted) { silentNoted = true; Log.Info("No audio device: the game runs silently."); }
@@ -186,23 +208,39 @@ public sealed class AudioSystem : EngineModule
     {
         float v = s.Volume * (s.OutputGroup?.EffectiveVolume ?? 1f) * MasterVolume;
         float pan = 0f;
-        if (s.SpatialBlend > 0f && Listener.Exists())
+        var listener = Listener;
+        if (s.SpatialBlend > 0f && listener != null && !listener.IsDestroyed)
         {
-            var lt = Listener.Transform;
+            var lt = listener.Transform;
             var d = s.Transform.Position - lt.Position;
             float dist = d.Length();
-            float att = dist <= s.MinDistance ? 1f : MathF.Max(0f, 1f - (dist - s.MinDistance) / MathF.Max(0.001f, s.MaxDistance - s.MinDistance));
-            float side = dist > 1e-4f ? Vector3.Dot(d / dist, lt.Right) : 0f;
-            v *= Mathf.LerpUnclamped(1f, att, s.SpatialBlend);
-            pan = side * s.SpatialBlend;
+            v *= Mathf.LerpUnclamped(1f, Attenuation(s.Rolloff, dist, s.MinDistance, s.MaxDistance), s.SpatialBlend);
+            // left or right of the ear; a source inside the full-volume sphere is heard more from the middle
+            float side = dist > 1e-4f ? Vector3.Dot(d, lt.Right) / dist : 0f;
+            float spread = MathF.Min(1f, dist / MathF.Max(0.001f, s.MinDistance));
+            pan = Math.Clamp(side * spread, -1f, 1f) * s.SpatialBlend;
         }
         s.EffectiveVolume = v;
         s.EffectivePan = pan;
+    }
+
+    /// <summary>The share of a positioned source's volume heard at a distance.</summary>
+    public static float Attenuation(AudioRolloff rolloff, float distance, float min, float max)
+    {
+        min = MathF.Max(0.001f, min);
+        max = MathF.Max(min, max);
+        if (distance <= min) return 1f;
+        if (distance >= max) return 0f;
+        if (rolloff == AudioRolloff.Linear) return 1f - (distance - min) / (max - min);
+        float fadeStart = max - (max - min) * 0.25f;
+        float fade = distance <= fadeStart ? 1f : (max - distance) / (max - fadeStart);
+        return min / distance * fade;
     }
 
     protected internal override void OnDispose()
     {
         foreach (var s in tracked) if (!s.IsDestroyed) s.Stop();
         tracked.Clear();
+        listeners.Clear();
     }
 }

@@ -46,7 +46,17 @@ public class GameAudioPlayer : Singleton<GameAudioPlayer>
     }
 
     /// <summary>Plays the asset flat (not positioned).</summary>
-    public PooledAudio Play(GameAudio gameAudio, float delay)
+    public PooledAudio Play(GameAudio gameAudio, float delay) => Start(gameAudio, delay, null, null);
+
+    /// <summary>Plays the asset at a point in the world.</summary>
+    public PooledAudio Play(GameAudio gameAudio, Vector3 pos, float delay) => Start(gameAudio, delay, pos, null);
+
+    /// <summary>Plays the asset at a point and keeps it at the same offset from a moving transform.</summary>
+    public PooledAudio Play(GameAudio gameAudio, Vector3 pos, Transform parent, float delay) => Start(gameAudio, delay, pos, parent);
+
+    /// <summary>Sets the source up in full, where it is heard included, and only then starts it: the first
+    /// moment of a positioned sound is already placed.</summary>
+    PooledAudio Start(GameAudio gameAudio, float delay, Vector3? pos, Transform? parent)
     {
         var pooled = TakeSource();
         try
@@ -57,7 +67,7 @@ public class GameAudioPlayer : Singleton<GameAudioPlayer>
             source.Clip = ChooseClip(gameAudio);
             source.Volume = volume;
             source.OutputGroup = gameAudio.Mixer;
-            source.SpatialBlend = 0f;
+            source.SpatialBlend = pos.HasValue ? 1f : 0f;
         }
         catch
         {
@@ -68,28 +78,18 @@ public class GameAudioPlayer : Singleton<GameAudioPlayer>
         pooled.Audio = gameAudio;
         // a reused source stops by itself again unless this sound loops
         pooled.AutoStop = !gameAudio.Loop;
+        if (pos is Vector3 at)
+        {
+            pooled.Transform.Position = at;
+            if (parent != null)
+            {
+                pooled.Pivot = parent;
+                pooled.PivotOffset = at - parent.Position;
+            }
+        }
         if (MathF.Abs(delay) < 0.00001f) pooled.Source!.Play();
         else pooled.Source!.PlayDelayed(delay);
         pooled.Enabled = true;
-        return pooled;
-    }
-
-    /// <summary>Plays the asset at a point in the world.</summary>
-    public PooledAudio Play(GameAudio gameAudio, Vector3 pos, float delay)
-    {
-        var pooled = Play(gameAudio, delay);
-        pooled.Transform.Position = pos;
-        pooled.Source!.SpatialBlend = 1f;
-        return pooled;
-    }
-
-    /// <summary>Plays the asset at a point and keeps it at the same offset from a moving transform.</summary>
-    public PooledAudio Play(GameAudio gameAudio, Vector3 pos, Transform parent, float delay)
-    {
-        var pooled = Play(gameAudio, pos, delay);
-        pooled.Pivot = parent;
-        pooled.PivotOffset = pos - parent.Position;
-        pooled.Source!.SpatialBlend = 1f;
         return pooled;
     }
 
