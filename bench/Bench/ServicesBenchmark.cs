@@ -126,11 +126,9 @@ public sealed class ServicesBenchmark : IBenchmark
             var sw = new Stopwatch();
             for (int i = 0; i < 40; i++)
             {
-                levels.SetNextLevel();
                 sw.Restart();
-                host.NotifyPause(true);   // pausing saves
+                levels.SetNextLevel();   // passing a level on saves at once
                 saves.Add(sw.Elapsed.TotalMilliseconds);
-                host.NotifyPause(false);
             }
 
             // baseline: the preference store writing a text of the same size under another key
@@ -139,7 +137,8 @@ public sealed class ServicesBenchmark : IBenchmark
             for (int i = 0; i < 40; i++)
             {
                 sw.Restart();
-                Preferences.SetString("Baseline", text);
+                // a different text each time: the store skips writing a value it already holds
+                Preferences.SetString("Baseline", i % 2 == 0 ? text : text + " ");
                 writes.Add(sw.Elapsed.TotalMilliseconds);
             }
             // the first save also builds the serializer's view of the record
@@ -148,7 +147,7 @@ public sealed class ServicesBenchmark : IBenchmark
             saves.Sort();
             writes.Sort();
             double median = saves[saves.Count / 2], worst = saves[^1];
-            Console.WriteLine($"save: progress written on pause to {Path.Combine(dir, PreferenceStore.FileName)} ({text.Length} characters)");
+            Console.WriteLine($"save: progress written as a level is passed on, to {Path.Combine(dir, PreferenceStore.FileName)} ({text.Length} characters)");
             Console.WriteLine($"  saving progress, median      {median,8:0.000} ms   worst {worst,7:0.000} ms   (limit 5 ms)   {(median < 5 ? "ok" : "OVER")}");
             Console.WriteLine($"  first save of the run        {first,8:0.000} ms");
             Console.WriteLine($"  baseline: bare store write   {writes[writes.Count / 2],8:0.000} ms   worst {writes[^1],7:0.000} ms");

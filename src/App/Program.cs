@@ -27,7 +27,13 @@ public static class Program
             Console.WriteLine($"Korvath {GameVersion.Text}");
             return ExitOk;
         }
-        return Run(options);
+        try { return Run(options); }
+        catch (OutOfMemoryException)
+        {
+            // before the game could say so itself (while starting, or while stopping)
+            Console.Error.WriteLine("korvath: ran out of memory and stops");
+            return ExitFailure;
+        }
     }
 
     static int Run(AppOptions o)
@@ -54,6 +60,7 @@ public static class Program
 
         using var stop = new StopSignal();
         DesktopWindow? window = null;
+        bool outOfMemory = false;
         try
         {
             if (!o.Headless)
@@ -153,6 +160,13 @@ public static class Program
             host.Log.Write(LogLevel.Info, $"Korvath stopped ({why}) after {frames} frames");
             return ExitOk;
         }
+        catch (OutOfMemoryException)
+        {
+            outOfMemory = true;
+            // what was won is already saved: it was written the moment it was earned
+            host.Log.Write(LogLevel.Error, "Korvath ran out of memory and stops; progress was saved when it was earned.");
+            return ExitFailure;
+        }
         catch (Exception e)
         {
             host.Log.Write(LogLevel.Error, $"Korvath failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
@@ -160,9 +174,13 @@ public static class Program
         }
         finally
         {
-            // the game saves on quit: it hears it however the run ends
-            if (window != null) window.Dispose();
-            else host.NotifyQuit();
+            // the game saves on quit: it hears it however the run ends (out of memory, saving could fail half-way)
+            try
+            {
+                if (window != null) window.Dispose();
+                else if (!outOfMemory) host.NotifyQuit();
+            }
+            catch (OutOfMemoryException) { }
         }
     }
 
@@ -245,17 +263,24 @@ public static class Program
         }
     }
 
-    /// <summary>Ctrl+C or a termination request ends the run cleanly, so the game still saves; a second Ctrl+C ends it at once.</summary>
+    /// <summary>
+    /// Ctrl+C, a termination request or a hang-up (the terminal closed) ends the run cleanly, so the game still
+    /// saves; a second Ctrl+C ends it at once.
+    /// </summary>
     sealed class StopSignal : IDisposable
     {
-        readonly PosixSignalRegistration? term;
+        readonly PosixSignalRegistration? term, hangUp;
         volatile bool requested;
 
         public StopSignal()
         {
             Console.CancelKeyPress += OnCancel;
-            try { term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; requested = true; }); }
-            catch (PlatformNotSupportedException) { term = null; }
+            try
+            {
+                term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; requested = true; });
+                hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; requested = true; });
+            }
+            catch (PlatformNotSupportedException) { term = null; hangUp = null; }
         }
 
         public bool Requested => requested;
@@ -271,6 +296,7 @@ public static class Program
         {
             Console.CancelKeyPress -= OnCancel;
             term?.Dispose();
+            hangUp?.Dispose();
         }
     }
 }

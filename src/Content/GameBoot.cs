@@ -31,7 +31,8 @@ public static class GameBoot
     /// </summary>
     public static void Register(EngineHost host, string? levelsDir)
     {
-        var bundle = LevelListLoader.Load(levelsDir != null ? Path.Combine(levelsDir, "levels.json") : LevelListPath);
+        string listPath = levelsDir != null ? Path.Combine(levelsDir, "levels.json") : LevelListPath;
+        var bundle = LevelListLoader.Load(listPath);
         host.Templates.Add(PooledSourceTemplate);
         UI.GameFrames.Register(host);
         RegisterStartScene(host, bundle);
@@ -40,24 +41,10 @@ public static class GameBoot
         SoundCheckScene.Register(host);
         Characters.CharacterShowcase.Register(host);
         Boss.BossShowcase.Register(host);
-        foreach (var level in bundle.Levels)
-        {
-            // Level scenes registered by someone else (a real level builder) are left alone.
-            if (!host.Scenes.IsRegistered(level.SceneName))
-                host.Scenes.Register(level.SceneName, PlaceholderLevel.Build);
-        }
-        // the real levels, checked against the templates registered above; they replace the placeholders
-        if (levelsDir == null)
-        {
-            Levels.LevelScenes.Register(host);
-            return;
-        }
-        string files = Path.Combine(levelsDir, "levels");
-        var found = Levels.LevelScenes.Register(host, files).Select(l => l.Name).ToHashSet(StringComparer.Ordinal);
-        for (int i = 0; i < bundle.Levels.Count; i++)
-            if (!found.Contains(bundle.Levels[i].SceneName))
-                throw new ContentFileException(Path.Combine(levelsDir, "levels.json"), $"Levels[{i}].ScenePath",
-                    $"a level whose file is in the folder: no {Path.Combine(files, bundle.Levels[i].SceneName + ".json")}");
+        // the levels, checked against the templates registered above; the list may name nothing else
+        var levels = Levels.LevelScenes.Register(host, levelsDir != null ? Path.Combine(levelsDir, "levels") : null);
+        LevelListLoader.CheckLevelsExist(bundle, levels.Select(l => l.Name).ToArray(), listPath,
+            levelsDir != null ? Path.Combine(levelsDir, "levels") : "data/levels");
     }
 
     /// <summary>The templates a level file may name, and what they build: no scenes, no level files read.</summary>

@@ -19,6 +19,7 @@ public static class LevelListLoader
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw new ContentFileException(file, "(root)", "an object with a \"Levels\" list");
+            AllowOnly(root, file, "(root)", "Levels");
             if (!root.TryGetProperty("Levels", out var levels) || levels.ValueKind != JsonValueKind.Array)
                 throw new ContentFileException(file, "Levels", "a list of levels");
             if (levels.GetArrayLength() == 0)
@@ -31,6 +32,7 @@ public static class LevelListLoader
                 string field = $"Levels[{i}]";
                 if (item.ValueKind != JsonValueKind.Object)
                     throw new ContentFileException(file, field, "an object with a \"ScenePath\"");
+                AllowOnly(item, file, field, "ScenePath");
                 if (!item.TryGetProperty("ScenePath", out var sp) || sp.ValueKind != JsonValueKind.String)
                     throw new ContentFileException(file, field + ".ScenePath", "a scene path text like \"Scenes/Level01" + Level.SceneExtension + "\"");
                 string scenePath = sp.GetString()!;
@@ -39,6 +41,31 @@ public static class LevelListLoader
                 i++;
             }
             return bundle;
+        }
+    }
+
+    /// <summary>A misspelt member would otherwise be dropped without a word.</summary>
+    static void AllowOnly(JsonElement e, string file, string field, params string[] names)
+    {
+        foreach (var p in e.EnumerateObject())
+            if (Array.IndexOf(names, p.Name) < 0)
+                throw new ContentFileException(file, field == "(root)" ? p.Name : $"{field}.{p.Name}",
+                    "only " + string.Join(", ", names.Select(n => $"\"{n}\"")) + $", not \"{p.Name}\"");
+    }
+
+    /// <summary>
+    /// Every level of the list must be one of the level files (by scene name): another scene (the start scene, a
+    /// showcase, a name with no file) makes a level that never ends.
+    /// </summary>
+    public static void CheckLevelsExist(LevelBundle bundle, IReadOnlyCollection<string> levelNames, string file, string folder = "data/levels")
+    {
+        for (int i = 0; i < bundle.Levels.Count; i++)
+        {
+            var level = bundle.Levels[i];
+            if (levelNames.Contains(level.SceneName)) continue;
+            string known = levelNames.Count == 0 ? "there are none" : string.Join(", ", levelNames.OrderBy(n => n, StringComparer.Ordinal));
+            throw new ContentFileException(file, $"Levels[{i}].ScenePath",
+                $"the scene of a level file in {folder} ({known}), not \"{level.ScenePath}\"");
         }
     }
 

@@ -52,6 +52,8 @@ public sealed class PublisherSdk : IPublisherSdk
 {
     public const string ConfigFileName = "publisher.json";
     public const string AnalyticsFileName = "analytics.jsonl";
+    /// <summary>Rolled-over analytics files kept beside the current one: analytics.1.jsonl (newest) to analytics.3.jsonl.</summary>
+    public const int AnalyticsFilesKept = 3;
 
     readonly Func<double> clock;
     readonly double readyAt;
@@ -74,6 +76,11 @@ public sealed class PublisherSdk : IPublisherSdk
     public int InterstitialsShown { get; private set; }
     public bool IsInterstitialShowing => adShowing;
     public string? AnalyticsPath => DataDir == null ? null : Path.Combine(DataDir, AnalyticsFileName);
+    /// <summary>The size at which analytics.jsonl is rolled over, so a long-played game's folder never fills up.</summary>
+    public long AnalyticsMaxBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>The path of the <paramref name="n"/>th rolled-over file (1 is the newest).</summary>
+    public string? RolledAnalyticsPath(int n) => DataDir == null ? null : Path.Combine(DataDir, $"analytics.{n}.jsonl");
 
     public bool IsInitialized => clock() >= readyAt;
 
@@ -120,7 +127,10 @@ public sealed class PublisherSdk : IPublisherSdk
         try
         {
             Directory.CreateDirectory(DataDir!);
-            File.AppendAllText(AnalyticsPath, line.ToJsonString() + "\n");
+            string text = line.ToJsonString() + "\n";
+            var info = new FileInfo(AnalyticsPath);
+            if (info.Exists && info.Length > 0 && info.Length + text.Length > AnalyticsMaxBytes) RollOver();
+            File.AppendAllText(AnalyticsPath, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -130,6 +140,15 @@ public sealed class PublisherSdk : IPublisherSdk
     }
 
     bool analyticsFailureReported;
+
+    /// <summary>The current file becomes analytics.1.jsonl, each older one moves up a number, the oldest goes.</summary>
+    void RollOver()
+    {
+        File.Delete(RolledAnalyticsPath(AnalyticsFilesKept)!);
+        for (int n = AnalyticsFilesKept - 1; n >= 1; n--)
+            if (File.Exists(RolledAnalyticsPath(n))) File.Move(RolledAnalyticsPath(n)!, RolledAnalyticsPath(n + 1)!, overwrite: true);
+        File.Move(AnalyticsPath!, RolledAnalyticsPath(1)!, overwrite: true);
+    }
 
     /// <summary>
     /// The types the game reads from its remote configuration (<see cref="GetGameConfig{T}"/>): the game hands its

@@ -53,6 +53,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"GameSave\": \"{\\\"Curr")]   // cut off in the middle of a write by another program
     [InlineData("\u0000\u0000\u0000garbage")]
     [InlineData("[1, 2, 3]")]                      // valid JSON, but not an object of keys
+    [InlineData("{\"GameSave\": \"a\", \"GameSave\": \"b\"}")] // a repeated key: throws outside the parser
+    [InlineData("{\"a\": 1, \"b\": {\"c\": 1, \"c\": 2}}")]
     public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(dir);
@@ -64,9 +66,36 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(s.Keys);
         Assert.NotNull(s.QuarantinedPath);
         Assert.Equal(content, File.ReadAllText(s.QuarantinedPath!));
-        Assert.Contains(host.Log.Captured, e => e.Level == LogLevel.Error && e.Message.Contains(s.QuarantinedPath!));
+        Assert.Single(host.Log.Captured, e => e.Level == LogLevel.Error && e.Message.Contains(s.QuarantinedPath!));
         s.SetInt("fresh", 1);
         Assert.Equal(1, new PreferenceStore(dir).GetInt("fresh"));
+    }
+
+    [Fact]
+    public void Files_kept_aside_in_the_same_second_never_overwrite_each_other()
+    {
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, PreferenceStore.FileName);
+        var kept = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            File.WriteAllText(path, $"bad {i}");
+            kept.Add(new PreferenceStore(dir).QuarantinedPath!);
+        }
+        Assert.Equal(6, kept.Distinct().Count());
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => $"bad {i}"), kept.Select(File.ReadAllText));
+    }
+
+    [Fact]
+    public void A_copy_kept_aside_leaves_the_file_in_use_and_takes_a_name_of_its_own()
+    {
+        var s = new PreferenceStore(dir);
+        Assert.Null(s.KeepCopyAside()); // nothing written yet
+        s.SetString("GameSave", "x");
+        string first = s.KeepCopyAside()!, second = s.KeepCopyAside()!;
+        Assert.NotEqual(first, second);
+        Assert.Equal(File.ReadAllText(Path.Combine(dir, PreferenceStore.FileName)), File.ReadAllText(first));
+        Assert.Equal("x", new PreferenceStore(dir).GetString("GameSave"));
     }
 
     [Fact]

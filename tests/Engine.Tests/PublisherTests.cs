@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Publisher;
 
 namespace Engine.Tests;
@@ -83,5 +84,25 @@ public sealed class PublisherTests : IDisposable
         Assert.Equal(new[] { "level_started", "level_completed", "level_failed" }, events.Select(e => (string)e["event"]!));
         Assert.Equal(new[] { 1, 1, 2 }, events.Select(e => (int)e["level"]!));
         Assert.Equal("Level02", (string)events[2]["tag"]!);
+    }
+
+    [Fact]
+    public void Analytics_roll_over_at_their_size_keeping_the_last_few_files_and_every_recent_line()
+    {
+        var sdk = Sdk();
+        sdk.AnalyticsMaxBytes = 400;
+        for (int i = 0; i < 60; i++) sdk.TrackLevelStarted("level", i);
+
+        var current = File.ReadAllLines(sdk.AnalyticsPath!);
+        Assert.True(new FileInfo(sdk.AnalyticsPath!).Length <= 400);
+        Assert.Equal(59, JsonDocument.Parse(current[^1]).RootElement.GetProperty("level").GetInt32());
+        Assert.False(File.Exists(sdk.RolledAnalyticsPath(PublisherSdk.AnalyticsFilesKept + 1)));
+        // the kept files hold one unbroken run of the latest events, oldest in the highest number
+        var lines = Enumerable.Range(1, PublisherSdk.AnalyticsFilesKept).Reverse()
+            .SelectMany(n => File.ReadAllLines(sdk.RolledAnalyticsPath(n)!)).Concat(current)
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("level").GetInt32()).ToArray();
+        Assert.Equal(Enumerable.Range(60 - lines.Length, lines.Length), lines);
+        Assert.True(lines.Length < 60, "old events were let go");
+        Assert.Equal(PublisherSdk.AnalyticsFilesKept + 1, Directory.GetFiles(dir, "analytics*.jsonl").Length);
     }
 }

@@ -109,6 +109,13 @@ public class CombatContentTests
     [InlineData("guns", "{ \"Prefab\": \"combat/guns/none\" }", "Prefab", "registered gun template")]
     [InlineData("bullets", "{ \"Data\": { \"RotationSpeed\": [1, 2] } }", "Data.RotationSpeed", "three numbers")]
     [InlineData("bullets", "{ \"Data\": { \"Damage\": -3 } }", "Data.Damage", "at least 0")]
+    // limits, each named
+    [InlineData("guns", "{ \"Data\": { \"Cooldown\": 0 } }", "Data.Cooldown", "a number above 0 and at most 10, not 0")]
+    [InlineData("guns", "{ \"Data\": { \"BulletsPerShot\": 4000 } }", "Data.BulletsPerShot", "at most 50, not 4000")]
+    [InlineData("guns", "{ \"Data\": { \"BulletsPerShot\": 0 } }", "Data.BulletsPerShot", "at least 1")]
+    [InlineData("guns", "{ \"Data\": { \"ReloadDuration\": 100 } }", "Data.ReloadDuration", "at most 30, not 100")]
+    [InlineData("turrets", "{ \"ActivationCooldown\": 1e9 }", "ActivationCooldown", "at most 600")]
+    [InlineData("guns", "{ \"Data\": { \"Cooldown\": 1, \"Cooldown\": 2 } }", "Data.Cooldown", "named once")]
     [InlineData("turrets", "{ \"AmmoStuckCount\": 1.5 }", "AmmoStuckCount", "a whole number")]
     [InlineData("turrets", "{ \"AmmoStuckCount\": ", "(line", "valid JSON")]
     public void Bad_settings_file_names_the_file_the_field_and_what_was_expected(string folder, string text, string field, string expected)
@@ -126,5 +133,35 @@ public class CombatContentTests
             Assert.Contains(expected, e.Expected);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("guns", "rifle", "combat/guns/rifle")]
+    [InlineData("bullets", "player", "combat/guns/rifle")]
+    [InlineData("turrets", "turret", "combat/turrets/turret")]
+    public void A_missing_settings_file_names_the_file_and_the_weapon_that_needs_it(string folder, string name, string user)
+    {
+        using var host = EngineHost.CreateHeadless();
+        var dir = Path.Combine(Path.GetTempPath(), "korvath-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyShippedSettings(dir);
+            File.Delete(Path.Combine(dir, folder, name + ".json"));
+            var e = Assert.Throws<ContentFileException>(() => CombatContent.Register(host, dir));
+            Assert.Equal(Path.Combine(dir, folder, name + ".json"), e.File);
+            Assert.Equal("(file)", e.Field);
+            Assert.Contains(user, e.Expected);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static void CopyShippedSettings(string to)
+    {
+        foreach (var sub in new[] { "bullets", "guns", "turrets" })
+        {
+            Directory.CreateDirectory(Path.Combine(to, sub));
+            foreach (var f in Directory.GetFiles(Path.Combine(CombatContent.SettingsDirectory, sub)))
+                File.Copy(f, Path.Combine(to, sub, Path.GetFileName(f)));
+        }
     }
 }

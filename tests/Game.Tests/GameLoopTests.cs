@@ -305,7 +305,10 @@ public class GameBootTests
     [InlineData("{}", "Levels", "a list of levels")]
     [InlineData("{\"Levels\": []}", "Levels", "at least one level")]
     [InlineData("{\"Levels\": [3]}", "Levels[0]", "an object")]
-    [InlineData("{\"Levels\": [{\"ScenPath\": \"Scenes/A.scene\"}]}", "Levels[0].ScenePath", "a scene path")]
+    // a misspelt or unknown member is named, never dropped
+    [InlineData("{\"Levels\": [{\"ScenPath\": \"Scenes/A.scene\"}]}", "Levels[0].ScenPath", "only \"ScenePath\"")]
+    [InlineData("{\"Levels\": [{\"ScenePath\": \"Scenes/A.scene\"}], \"Level\": []}", "Level", "only \"Levels\"")]
+    [InlineData("{\"Levels\": [{\"ScenePath\": \"Scenes/A.scene\", \"ScenePath\": \"Scenes/B.scene\"}]}", "Levels[0].ScenePath", "named once")]
     [InlineData("{\"Levels\": [{\"ScenePath\": \"Scenes/A.scene\"}, {\"ScenePath\": 4}]}", "Levels[1].ScenePath", "a scene path")]
     [InlineData("{\"Levels\": [{\"ScenePath\": \"../outside/A.scene\"}]}", "Levels[0].ScenePath", "without empty")]
     [InlineData("{\"Levels\": [{\"ScenePath\": \"/etc/A.scene\"}]}", "Levels[0].ScenePath", "a relative path")]

@@ -89,6 +89,30 @@ public class LevelFileTests
             "stages[1].boss.healthScale", "a number from 0.1 to 10, not 50");
         yield return Case("a boss tuning on a road", l => Stage(l, 0)["boss"] = new JsonObject { ["healthScale"] = 2 }, "stages[0].boss", "one of the fields");
         yield return Case("a unit without a place", l => ((JsonObject)Stage(l, 0)["units"]![0]!).Remove("position"), "stages[0].units[0].position", "a point [x, y, z]");
+        // what cannot be finished
+        JsonArray Units(JsonObject l, int i) => (JsonArray)Stage(l, i)["units"]!;
+        yield return Case("a road stage needing kills with nothing to kill", l => { Stage(l, 0).Remove("units"); Stage(l, 0).Remove("finishGate"); Stage(l, 0).Remove("checkpoint"); },
+            "stages[0].units", "at least one unit to defeat in \"Road\"");
+        yield return Case("an arena with nothing to kill", l => Units(l, 1).Clear(), "stages[1].units", "at least one unit to defeat in \"Arena\"");
+        yield return Case("a finish gate that can never open", l => Stage(l, 0)["units"] = new JsonArray(), "stages[0].finishGate", "a gate that can open");
+        yield return Case("a monster high in the air", l => ((JsonObject)Units(l, 0)[0]!)["position"] = LevelJson.Point(0, 19, -40),
+            "stages[0].units[0].position", "at most 4 above the floor, the limit");
+        yield return Case("a monster under the road", l => ((JsonObject)Units(l, 0)[0]!)["position"] = LevelJson.Point(0, -3, -40),
+            "stages[0].units[0].position", "is -3 from the floor");
+        yield return Case("a turret off the road", l => ((JsonObject)Units(l, 0)[0]!)["position"] = LevelJson.Point(30, 0, -40),
+            "stages[0].units[0].position", "at most 3 beside it (the limit)");
+        yield return Case("a monster beside the arena", l => ((JsonObject)Units(l, 1)[0]!)["position"] = LevelJson.Point(0, 0, 25),
+            "stages[1].units[0].position", "off the floor");
+        yield return Case("a wake-up zone no one can walk into", l => Stage(l, 1)["wakeUp"] = new JsonObject { ["center"] = LevelJson.Point(0, 30, 0), ["radius"] = 5 },
+            "stages[1].wakeUp.center", "a zone that reaches a floor of the level");
+        yield return Case("a wake-up zone off to the side", l => Stage(l, 1)["wakeUp"] = new JsonObject { ["center"] = LevelJson.Point(60, 0, 0), ["size"] = new JsonArray(4, 4, 4) },
+            "stages[1].wakeUp.center", "a zone that reaches a floor of the level");
+        yield return Case("more units than a stage may hold", l =>
+        {
+            var units = Units(l, 0);
+            while (units.Count <= LevelRules.MaxUnitsPerStage) units.Add(new JsonObject { ["template"] = "monsters/grunt", ["position"] = LevelJson.Point(2, 0, -40) });
+        }, "stages[0].units", $"at most {LevelRules.MaxUnitsPerStage} units in a stage (the limit), not {LevelRules.MaxUnitsPerStage + 1}");
+        yield return Case("a repeated field", l => { }, "player", "a field named once in its object");
     }
 
     [Theory]
@@ -97,10 +121,38 @@ public class LevelFileTests
     {
         var json = LevelJson.Valid();
         breakIt(json);
-        var e = Assert.Throws<ContentFileException>(() => LevelFileReader.Parse(json.ToJsonString(), FileName));
+        string text = json.ToJsonString();
+        if (why == "a repeated field") text = text.Replace("\"player\":", "\"player\":\"units/player\",\"player\":");
+        var e = Assert.Throws<ContentFileException>(() => LevelFileReader.Parse(text, FileName));
         Assert.True(e.File == FileName && e.Field == field && e.Expected.Contains(expected, StringComparison.Ordinal),
             $"{why}: got {e.Message}");
         Assert.StartsWith($"{FileName}: {field}: expected ", e.Message);
+    }
+
+    [Fact]
+    public void Every_fault_of_a_level_is_listed_by_the_rules_not_only_the_first()
+    {
+        var json = LevelJson.Valid();
+        ((JsonObject)((JsonArray)json["stages"]![0]!["units"]!)[0]!)["position"] = LevelJson.Point(0, 19, -40);
+        ((JsonObject)((JsonArray)json["stages"]![1]!["units"]!)[0]!)["position"] = LevelJson.Point(60, 0, 0);
+        var e = Assert.Throws<ContentFileException>(() => LevelFileReader.Parse(json.ToJsonString(), FileName));
+        Assert.Equal("stages[0].units[0].position", e.Field);
+
+        // the same level read without its rules, then every rule over it
+        ((JsonObject)((JsonArray)json["stages"]![0]!["units"]!)[0]!)["position"] = LevelJson.Point(0, 0, -40);
+        ((JsonObject)((JsonArray)json["stages"]![1]!["units"]!)[0]!)["position"] = LevelJson.Point(0, 0, 0);
+        var level = LevelFileReader.Parse(json.ToJsonString(), FileName);
+        var moved = new LevelFile
+        {
+            Path = level.Path, Name = level.Name, PlayerTemplate = level.PlayerTemplate,
+            Stages = level.Stages.Select(s => new StageFile
+            {
+                Index = s.Index, Name = s.Name, Kind = s.Kind, Road = s.Road, Arena = s.Arena, WakeUp = s.WakeUp, Checkpoint = s.Checkpoint,
+                FinishGate = s.FinishGate, Units = s.Units.Select(u => new UnitPlace { Template = u.Template, Position = u.Position + new Vector3(0, 19, 0), Field = u.Field }).ToList(),
+            }).ToList(),
+        };
+        var faults = LevelRules.Faults(moved, LevelLayout.Compute(moved));
+        Assert.Equal(new[] { "stages[0].units[0].position", "stages[1].units[0].position" }, faults.Select(f => f.Field));
     }
 
     [Fact]

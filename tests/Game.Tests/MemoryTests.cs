@@ -57,6 +57,43 @@ public class MemoryTests
         Assert.DoesNotContain(host.Log.Captured, e => e.Level == LogLevel.Error);
     }
 
+    /// <summary>
+    /// Thirty levels in one process, each played out by the bot as the App plays headless (shots, contacts, bosses
+    /// and all): whatever a level leaves behind adds up, so the settled heap after level 30 stays within 10 % of the
+    /// heap after level 3.
+    /// </summary>
+    [Fact]
+    public void Thirty_levels_played_by_the_bot_leave_the_heap_where_it_was_after_the_third()
+    {
+        const int levels = 30, baseline = 3;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        using var host = EngineHost.CreateHeadless(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 1920, Seed = 1, CaptureLog = false });
+        var errors = new ErrorCounter();
+        host.Log.AddSink(errors);
+        GameBoot.CreateServices(host, null, windowed: false, adsAllowed: false);
+        GameBoot.Register(host);
+        host.Scenes.LoadSceneNow(GameBoot.StartScene);
+        using var recorder = new Content.Bot.PlayRecorder();
+        Content.Bot.AutoPlayer.Attach(host);
+        var heap = new long[levels];
+        for (int level = 1; level <= levels; level++)
+        {
+            Assert.True(host.RunUntil(() => recorder.LevelsFinished >= level, 900f), $"the bot did not finish level {level}");
+            heap[level - 1] = SettledHeap();
+        }
+        output.WriteLine($"managed heap after level {baseline}: {heap[baseline - 1] / 1024} KiB, after level {levels}: {heap[^1] / 1024} KiB " +
+            $"({string.Join(", ", heap.Select(h => h / 1024))}); {recorder.Results.Count(r => r.Won)} of {levels} won in {sw.Elapsed.TotalSeconds:0} s");
+        Assert.True(heap[^1] <= heap[baseline - 1] * 1.10,
+            $"the managed heap grew from {heap[baseline - 1] / 1024} KiB after level {baseline} to {heap[^1] / 1024} KiB after level {levels}: {string.Join(", ", heap.Select(h => h / 1024))}");
+        Assert.Equal(0, errors.Count);
+    }
+
+    sealed class ErrorCounter : ILogSink
+    {
+        public int Count;
+        public void Write(in LogEntry entry) { if (entry.Level == LogLevel.Error) Count++; }
+    }
+
     /// <summary>Begins the loaded level and walks it to a win: drags run the player, W clears each stage.</summary>
     static void PlayToWin(EngineHost host, AppStateMachine machine)
     {

@@ -31,16 +31,18 @@ public class ProgressAcrossRunsTests
                 using var save = JsonDocument.Parse(prefs.RootElement.GetProperty("GameSave").GetString()!);
                 var names = save.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
                 Assert.Equal(new[] { "CurrentLevel", "CurrentViewLevel", "BossBeatedRecord" }, names);
-                // a level counts as passed once its next button was pressed: the run stopped on the last one's result
-                int passed = played[..^1].Count(l => l.GetProperty("won").GetBoolean());
+                // a level counts as passed the moment it is won, the last one's result still on screen
+                int passed = played.Count(l => l.GetProperty("won").GetBoolean());
                 Assert.Equal(passed, save.RootElement.GetProperty("CurrentViewLevel").GetInt32());
                 Assert.True(save.RootElement.GetProperty("BossBeatedRecord").GetInt32() >= (played[1].GetProperty("won").GetBoolean() ? 1 : 0));
             }
 
             var r2 = KorvathProcess.Run(new[] { "--headless", "--autoplay", "--levels", "1", "--no-ads", "--data-dir", data, "--summary", second });
             Assert.True(r2.ExitCode == 0, r2.ToString());
-            // it goes on with the level the first run stopped on
-            Assert.Equal(played[^1].GetProperty("level").GetString(), Levels(second)[0].GetProperty("level").GetString());
+            // it goes on after the level the first run won last, or with the one it lost
+            string last = played[^1].GetProperty("level").GetString()!;
+            string expected = played[^1].GetProperty("won").GetBoolean() ? $"Level{int.Parse(last["Level".Length..]) + 1:00}" : last;
+            Assert.Equal(expected, Levels(second)[0].GetProperty("level").GetString());
 
             // every attempt reported to the publisher as it happened: started, then completed or failed
             var events = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"))

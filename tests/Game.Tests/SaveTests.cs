@@ -6,7 +6,7 @@ using Engine.Storage;
 
 namespace Game.Tests;
 
-/// <summary>The saved progress: loaded at creation, written on pause and quit only, bad texts read as far as they go.</summary>
+/// <summary>The saved progress: loaded at creation, written as it changes and on pause and quit, bad texts read as far as they go.</summary>
 public class SaveTests
 {
     const string Key = "GameSave";
@@ -67,18 +67,42 @@ public class SaveTests
     }
 
     [Fact]
-    public void Resuming_writes_nothing_and_quitting_saves()
+    public void A_level_passed_on_is_saved_at_once_and_resuming_writes_nothing()
     {
         using var host = EngineHost.CreateHeadless();
         var levels = Levels(3);
         Loader();
+        levels.SetNextLevel();
+        Assert.Equal("{\"CurrentLevel\":1,\"CurrentViewLevel\":1,\"BossBeatedRecord\":0}", Stored);
+        SignalBus.BossBeatedRecord.Value = 4;
+        Assert.Equal("{\"CurrentLevel\":1,\"CurrentViewLevel\":1,\"BossBeatedRecord\":4}", Stored);
+
         host.NotifyPause(true);
         string afterPause = Stored;
-
-        levels.SetNextLevel();
         host.NotifyPause(false);
         Assert.Equal(afterPause, Stored);
+        host.NotifyQuit();
+        Assert.Equal("{\"CurrentLevel\":1,\"CurrentViewLevel\":1,\"BossBeatedRecord\":4}", Stored);
+    }
 
+    [Fact]
+    public void A_won_level_counts_as_passed_from_the_moment_it_ends_and_a_lost_one_does_not()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var levels = Levels(2);
+        Loader();
+        SignalBus.LevelSucceed.Value = true;
+        SignalBus.LevelFinish.Raise();
+        // saved as passed while the result is still shown; the manager moves on only when asked
+        Assert.Equal("{\"CurrentLevel\":1,\"CurrentViewLevel\":1,\"BossBeatedRecord\":0}", Stored);
+        Assert.Equal(0, levels.CurrentLevelIndex);
+        host.NotifyPause(true);
+        Assert.Equal("{\"CurrentLevel\":1,\"CurrentViewLevel\":1,\"BossBeatedRecord\":0}", Stored);
+        levels.SetNextLevel();
+        Assert.Equal("{\"CurrentLevel\":1,\"CurrentViewLevel\":1,\"BossBeatedRecord\":0}", Stored);
+
+        SignalBus.LevelSucceed.Value = false;
+        SignalBus.LevelFinish.Raise();
         host.NotifyQuit();
         Assert.Equal("{\"CurrentLevel\":1,\"CurrentViewLevel\":1,\"BossBeatedRecord\":0}", Stored);
     }
@@ -88,9 +112,20 @@ public class SaveTests
     [InlineData("garbage", 0, 0, 0, "is not a JSON object")]
     [InlineData("[1,2,3]", 0, 0, 0, "is not a JSON object")]
     [InlineData("{\"CurrentLevel\":2,\"CurrentViewLe", 0, 0, 0, "is not a JSON object")]
-    [InlineData("{\"CurrentLevel\":2}", 2, 0, 0, "lacks CurrentViewLevel, BossBeatedRecord")]
-    [InlineData("{\"CurrentLevel\":\"two\",\"CurrentViewLevel\":5,\"BossBeatedRecord\":3}", 0, 5, 3, "has unreadable CurrentLevel")]
-    [InlineData("{\"CurrentLevel\":1,\"CurrentViewLevel\":1.5,\"BossBeatedRecord\":null}", 1, 0, 0, "has unreadable CurrentViewLevel, BossBeatedRecord")]
+    [InlineData("{\"CurrentLevel\":2}", 2, 2, 0, "lacks CurrentViewLevel, BossBeatedRecord")]
+    [InlineData("{\"Coins\":40}", 0, 0, 0, "lacks CurrentLevel, CurrentViewLevel, BossBeatedRecord")]
+    // the level is told by the shown level, which counts every win round the list
+    [InlineData("{\"CurrentLevel\":\"two\",\"CurrentViewLevel\":5,\"BossBeatedRecord\":3}", 2, 5, 3, "has unreadable CurrentLevel")]
+    [InlineData("{\"CurrentLevel\":2.5,\"CurrentViewLevel\":2,\"BossBeatedRecord\":0}", 2, 2, 0, "has unreadable CurrentLevel")]
+    [InlineData("{\"CurrentLevel\":1,\"CurrentViewLevel\":1.5,\"BossBeatedRecord\":null}", 1, 1, 0, "has unreadable CurrentViewLevel, BossBeatedRecord")]
+    // out of range, or the shown level below the level played
+    [InlineData("{\"CurrentLevel\":0,\"CurrentViewLevel\":2147483647,\"BossBeatedRecord\":1}", 0, LevelManager.MaxLevelViewIndex, 1, "CurrentViewLevel 2147483647")]
+    [InlineData("{\"CurrentLevel\":0,\"CurrentViewLevel\":-5,\"BossBeatedRecord\":1}", 0, 0, 1, "CurrentViewLevel -5")]
+    [InlineData("{\"CurrentLevel\":-3,\"CurrentViewLevel\":4,\"BossBeatedRecord\":-1}", 0, 4, 0, "CurrentLevel -3")]
+    [InlineData("{\"CurrentLevel\":2,\"CurrentViewLevel\":1,\"BossBeatedRecord\":0}", 2, 2, 0, "CurrentViewLevel 1, below CurrentLevel")]
+    [InlineData("{\"CurrentLevel\":1,\"CurrentViewLevel\":4,\"BossBeatedRecord\":2147483647}", 1, 4, GameSaveLoader.MaxRecord, "BossBeatedRecord 2147483647")]
+    // a repeated member: the record cannot be read as one object
+    [InlineData("{\"CurrentLevel\":1,\"CurrentLevel\":2,\"CurrentViewLevel\":4,\"BossBeatedRecord\":0}", 0, 0, 0, "is not a JSON object")]
     public void A_truncated_or_garbage_save_takes_the_default_for_what_is_missing_and_says_so(string text, int level, int view, int record, string logged)
     {
         using var host = EngineHost.CreateHeadless();

@@ -51,16 +51,16 @@ public static class CombatContent
         foreach (var (name, file, text) in CombatSettingsLoader.ReadFolder(Path.Combine(settingsDirectory, "bullets")))
             Bullets[name] = CombatSettingsLoader.ParseBullet(name, text, file, n => t.Find<Bullet>(n));
 
-        t.Add(GunTemplate("combat/guns/rifle", "rifle", "player", Palette.PlayerGun, host));
-        t.Add(GunTemplate("combat/guns/monster", "monster", "monster", Palette.MonsterGun, host));
-        t.Add(GunTemplate("combat/guns/sweeper", "sweeper", "monster", Palette.MonsterGun, host));
-        t.Add(GunTemplate("combat/guns/turret", "turret", "pellet", Palette.MonsterGun, host));
-        t.Add(GunTemplate("combat/guns/mortar", "mortar", "bomb", Palette.MonsterGun, host));
+        foreach (var (gun, settings, bullet, material) in GunKinds) t.Add(GunTemplate(gun, settings, bullet, material, host));
 
         foreach (var (name, file, text) in CombatSettingsLoader.ReadFolder(Path.Combine(settingsDirectory, "guns")))
             Guns[name] = CombatSettingsLoader.ParseGun(name, text, file, n => t.Find<Gun>(n));
         foreach (var (name, file, text) in CombatSettingsLoader.ReadFolder(Path.Combine(settingsDirectory, "turrets")))
             Turrets[name] = CombatSettingsLoader.ParseTurret(name, text, file);
+        CombatSettingsLoader.RequireFiles(Path.Combine(settingsDirectory, "bullets"), "bullet", Bullets.Keys,
+            GunKinds.Select(g => (g.bullet, g.gun)).Distinct().ToArray());
+        CombatSettingsLoader.RequireFiles(Path.Combine(settingsDirectory, "guns"), "gun", Guns.Keys, GunKinds.Select(g => (g.settings, g.gun)).ToArray());
+        CombatSettingsLoader.RequireFiles(Path.Combine(settingsDirectory, "turrets"), "turret", Turrets.Keys, ("turret", "combat/turrets/turret"));
 
         // Each fighter also goes by the name the level files use.
         foreach (var name in new[] { "combat/monsters/runner", "monsters/grunt" }) t.Add(new Template<UnitMonster>(name, () => Runner(t)));
@@ -70,6 +70,16 @@ public static class CombatContent
         t.Add(new Template<RectTransform>("combat/ui/crosshair", Crosshair));
         if (!host.Scenes.IsRegistered(CombatShowcase.SceneName)) CombatShowcase.Register(host);
     }
+
+    /// <summary>Each gun template: the gun settings file it fires with and the bullet settings of its shots.</summary>
+    static readonly (string gun, string settings, string bullet, Material material)[] GunKinds =
+    {
+        ("combat/guns/rifle", "rifle", "player", Palette.PlayerGun),
+        ("combat/guns/monster", "monster", "monster", Palette.MonsterGun),
+        ("combat/guns/sweeper", "sweeper", "monster", Palette.MonsterGun),
+        ("combat/guns/turret", "turret", "pellet", Palette.MonsterGun),
+        ("combat/guns/mortar", "mortar", "bomb", Palette.MonsterGun),
+    };
 
     /// <summary>The game's physics layers for fighters and shots; bullets never meet bullets or zones.</summary>
     public static void DefineLayers()

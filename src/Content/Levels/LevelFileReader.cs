@@ -55,10 +55,52 @@ public static class LevelFileReader
             var root = new Node(file, "", doc.RootElement, faults);
             var level = ReadLevel(root, file);
             if (level == null || faults.Count > 0) return null;
-            // The geometry is checked as a whole: stages apart, roads that can be walked, arenas reached.
-            faults.Guard(() => LevelLayout.Compute(level));
+            // The geometry is checked as a whole: stages apart, roads that can be walked, arenas reached; then the
+            // rules that make it playable to the end, each fault of every rule.
+            var layout = faults.Guard(() => LevelLayout.Compute(level), null);
+            if (layout != null)
+                foreach (var fault in LevelRules.Faults(level, layout)) faults.Add(fault);
             return faults.Count > 0 ? null : level;
         }
+    }
+
+    /// <summary>
+    /// A level file reached through a link must stay inside the content folder: the game reads what it ships, not a
+    /// file from elsewhere on the machine.
+    /// </summary>
+    public static void CheckInsideContent(string path, string contentRoot)
+    {
+        string root = Path.GetFullPath(contentRoot).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        string real = RealPath(path);
+        if (!real.StartsWith(root, StringComparison.Ordinal))
+            throw new ContentFileException(path, "(file)", $"a level file inside the content folder '{root.TrimEnd(Path.DirectorySeparatorChar)}', not a link to '{real}'");
+    }
+
+    /// <summary>The path with every link along it followed.</summary>
+    static string RealPath(string path)
+    {
+        string full = Path.GetFullPath(path);
+        for (int guard = 0; guard < 40; guard++)
+        {
+            // the deepest part that is a link, followed once, then looked at again
+            string? part = full, rest = "";
+            bool followed = false;
+            while (part != null && Path.GetPathRoot(part) != part)
+            {
+                var info = new FileInfo(part);
+                if (info.LinkTarget != null)
+                {
+                    string target = Path.GetFullPath(info.LinkTarget, Path.GetDirectoryName(part)!);
+                    full = rest.Length == 0 ? target : Path.Combine(target, rest);
+                    followed = true;
+                    break;
+                }
+                rest = rest.Length == 0 ? Path.GetFileName(part) : Path.Combine(Path.GetFileName(part), rest);
+                part = Path.GetDirectoryName(part);
+            }
+            if (!followed) return full;
+        }
+        return full;
     }
 
     /// <summary>Every template the level names must be registered.</summary>

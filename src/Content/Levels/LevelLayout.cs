@@ -224,16 +224,40 @@ public sealed class LevelLayout
 
     void CheckOverlaps()
     {
-        for (int i = 0; i < Stages.Count; i++)
-            for (int j = i + 1; j < Stages.Count; j++)
-                foreach (var a in Stages[i].Floor)
-                    foreach (var b in Stages[j].Floor)
-                        if (Penetration(a, b) > OverlapTolerance)
+        // Pieces meet only where their boxes seen from above share a cell: each piece is tested against its neighbours,
+        // not against the whole level. The fault reported is the one the full pairwise walk would meet first.
+        const float cell = 8f;
+        var grid = new Dictionary<(int, int), List<(int stage, int piece)>>();
+        (int i, int a, int j, int b)? first = null;
+        for (int j = 0; j < Stages.Count; j++)
+            for (int b = 0; b < Stages[j].Floor.Count; b++)
+            {
+                var poly = Stages[j].Floor[b];
+                float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
+                foreach (var v in poly) { x0 = MathF.Min(x0, v.X); x1 = MathF.Max(x1, v.X); z0 = MathF.Min(z0, v.Z); z1 = MathF.Max(z1, v.Z); }
+                int cx0 = (int)MathF.Floor(x0 / cell), cx1 = (int)MathF.Floor(x1 / cell), cz0 = (int)MathF.Floor(z0 / cell), cz1 = (int)MathF.Floor(z1 / cell);
+                HashSet<(int, int)>? seen = null;
+                for (int cx = cx0; cx <= cx1; cx++)
+                    for (int cz = cz0; cz <= cz1; cz++)
+                    {
+                        if (!grid.TryGetValue((cx, cz), out var list)) grid[(cx, cz)] = list = new List<(int, int)>();
+                        foreach (var (i, a) in list)
                         {
-                            var at = Average(b);
-                            throw Error(Stages[j].Stage.Field,
-                                $"a floor apart from {Stages[i].Stage.Field} (\"{Stages[i].Stage.Name}\"): they overlap near [{Num(at.X)}, {Num(at.Z)}]");
+                            if (i == j) continue;
+                            seen ??= new HashSet<(int, int)>();
+                            if (!seen.Add((i, a))) continue;
+                            if (first is { } f && (i, j, a, b).CompareTo((f.i, f.j, f.a, f.b)) >= 0) continue;
+                            if (Penetration(Stages[i].Floor[a], poly) > OverlapTolerance) first = (i, a, j, b);
                         }
+                        list.Add((j, b));
+                    }
+            }
+        if (first is { } hit)
+        {
+            var at = Average(Stages[hit.j].Floor[hit.b]);
+            throw Error(Stages[hit.j].Stage.Field,
+                $"a floor apart from {Stages[hit.i].Stage.Field} (\"{Stages[hit.i].Stage.Name}\"): they overlap near [{Num(at.X)}, {Num(at.Z)}]");
+        }
     }
 
     // ---------------------------------------------------------------- plane geometry (X-Z)

@@ -7,7 +7,7 @@ public static class LevelScenes
 
     /// <summary>
     /// Reads and checks every <c>*.json</c> in <paramref name="levelsDirectory"/> (default: data/levels beside the
-    /// binary) and registers a builder for each under its file name, replacing a placeholder of the same name.
+    /// binary; it must be there, with at least one file, each inside the content folder that holds it) and registers a builder for each under its file name, replacing a placeholder of the same name.
     /// With <paramref name="checkTemplates"/> the templates are checked now (registered, and building units), so
     /// register the templates first;
     /// they are checked again whenever a level is built. Throws <see cref="ContentFileException"/> for a bad file.
@@ -17,25 +17,20 @@ public static class LevelScenes
     {
         string dir = levelsDirectory ?? LevelsDirectory;
         var levels = new List<LevelFile>();
-        if (!Directory.Exists(dir)) return levels;
-        string root = Path.GetFullPath(dir);
-        foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+        // without level files the list's scenes would be empty skies that never end
+        if (!Directory.Exists(dir)) throw new ContentFileException(dir, "(folder)", "a folder of level files (*.json); it is missing");
+        var paths = Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal).ToArray();
+        if (paths.Length == 0) throw new ContentFileException(dir, "(folder)", "at least one level file (*.json); the folder is empty");
+        string contentRoot = Path.GetDirectoryName(Path.GetFullPath(dir).TrimEnd(Path.DirectorySeparatorChar)) ?? dir;
+        foreach (var path in paths)
         {
-            // a link that points out of the folder is refused like a list path that leaves it
-            if (new FileInfo(path).ResolveLinkTarget(true) is { } target && !IsInside(root, target.FullName))
-                throw new ContentFileException(path, "(file)", $"a level file inside {root}, not a link to {target.FullName}");
+            LevelFileReader.CheckInsideContent(path, contentRoot);
             var level = LevelFileReader.Load(path);
             if (checkTemplates) LevelBuilder.CheckTemplates(level, host.Templates);
             levels.Add(level);
         }
         foreach (var level in levels) Register(host, level);
         return levels;
-    }
-
-    static bool IsInside(string root, string path)
-    {
-        string r = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        return Path.GetFullPath(path).StartsWith(r, StringComparison.Ordinal);
     }
 
     static readonly Dictionary<string, LevelFile> registered = new(StringComparer.Ordinal);

@@ -70,7 +70,15 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
-    public static void Exception(Exception e) => Write(LogLevel.Error, $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    /// <summary>
+    /// Logs an exception a hook or routine threw, so the frame can go on. Running out of memory is not something a
+    /// frame goes on from: it is thrown on, to end the run.
+    /// </summary>
+    public static void Exception(Exception e)
+    {
+        if (e is OutOfMemoryException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+        Write(LogLevel.Error, $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
 
     static void Write(LogLevel level, string message)
     {

@@ -179,4 +179,13 @@ public sealed class Collision
     public int ContactCount => contactCount;
     public ReadOnlySpan<ContactPoint> Contacts => contacts.AsSpan(0, contactCount);
     public ContactPoint GetContact(int index) => (uint)index < (uint)contactCount ? contacts[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>Drops every reference to the colliders it reported.</summary>
+    internal void Forget()
+    {
+        Array.Clear(contacts);
+        contactCount = 0;
+        Collider = null!;
+        ThisCollider = null!;
+    }
 }

@@ -32,6 +32,14 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
         // only solid contacts need them
         public Collision ForA => forA ??= new Collision();
         public Collision ForB => forB ??= new Collision();
+
+        /// <summary>Back to the pool: nothing of the two colliders stays behind, or a pooled pair keeps a whole unloaded level alive.</summary>
+        public void Release()
+        {
+            A = null!; B = null!;
+            forA?.Forget();
+            forB?.Forget();
+        }
     }
 
     enum Kind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
@@ -631,7 +639,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
                 }
             }
             for (int i = 0; i < reports.Count; i++)
-                if (reports[i].Release && reports[i].Pair is { } p) { p.A = null!; p.B = null!; pairPool.Push(p); }
+                if (reports[i].Release && reports[i].Pair is { } p) { p.Release(); pairPool.Push(p); }
         }
         finally
         {

@@ -6,12 +6,16 @@ namespace Engine.Storage;
 /// <summary>
 /// The key-value preference store: one JSON object in a file of the data folder. Every change is written
 /// through a temporary file, flushed to disk and renamed over the old file, so a crash leaves either the old
-/// or the new file, never half of one. A file that cannot be read is kept aside under a time-stamped name.
+/// or the new file, never half of one. A file that cannot be read (bad JSON, a repeated key, a folder or a broken link in its place) is kept aside
+/// under a time-stamped name of its own.
 /// Without a data folder the store lives in memory only.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
+
+    // a repeated key is refused anywhere in the file, not only where it happens to be looked at
+    static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
 
     readonly SortedDictionary<string, JsonNode?> values = new(StringComparer.Ordinal);
     bool writeFailureReported;
@@ -72,44 +76,99 @@ public sealed class PreferenceStore
     void Set(string key, JsonNode? node)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // the same value again costs no disk write
+        if (values.TryGetValue(key, out var old) && JsonNode.DeepEquals(old, node) && LastWriteSucceeded) return;
         values[key] = node;
         Write();
     }
 
     void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
-        string text;
-        try { text = File.ReadAllText(FilePath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Preferences file '{FilePath}' cannot be read ({e.Message}); the game starts from defaults and leaves the file as it is.");
-            keepFileUntouched = true;
-            return;
-        }
+        if (FilePath == null) return;
+        // something else in the file's place (a folder, a link to nowhere) is as unreadable as bad JSON
+        bool isFolder = Directory.Exists(FilePath);
+        bool isBrokenLink = !isFolder && !File.Exists(FilePath) && new FileInfo(FilePath).LinkTarget != null;
+        if (!isFolder && !isBrokenLink && !File.Exists(FilePath)) return;
+        string reason;
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject obj)
+            if (isFolder) throw new IOException("a folder stands where the file should be");
+            if (isBrokenLink) throw new IOException("it is a link to a file that does not exist");
+            string text = File.ReadAllText(FilePath);
+            if (JsonNode.Parse(text, documentOptions: Strict) is not JsonObject obj)
                 throw new JsonException("the file does not hold a JSON object");
-            foreach (var (k, v) in obj) values[k] = v?.DeepClone();
+            // a repeated key throws here, outside the parser
+            var read = new List<KeyValuePair<string, JsonNode?>>();
+            foreach (var (k, v) in obj) read.Add(new(k, v?.DeepClone()));
+            foreach (var (k, v) in read) values[k] = v;
+            return;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             values.Clear();
-            string aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            try
-            {
-                File.Move(FilePath, aside, overwrite: true);
-                QuarantinedPath = aside;
-                Log.Error($"Preferences file '{FilePath}' is not valid JSON ({e.Message}); it was kept as '{aside}' and the game starts from defaults.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                keepFileUntouched = true;
-                Log.Error($"Preferences file '{FilePath}' is not valid JSON ({e.Message}) and could not be kept aside ({moveError.Message}); the game starts from defaults and will not overwrite it.");
-            }
+            reason = e.Message;
+        }
+        string? aside = MoveAside(FilePath);
+        if (aside != null)
+        {
+            QuarantinedPath = aside;
+            Log.Error($"Preferences file '{FilePath}' cannot be read ({reason}); it was kept as '{aside}' and the game starts from defaults.");
+        }
+        else
+        {
+            keepFileUntouched = true;
+            Log.Error($"Preferences file '{FilePath}' cannot be read ({reason}) and could not be kept aside; the game starts from defaults and will not overwrite it.");
         }
     }
+
+    /// <summary>
+    /// Moves a file (or whatever stands at the path) to a name of its own beside it, never over an earlier one;
+    /// null when it cannot be moved.
+    /// </summary>
+    static string? MoveAside(string path)
+    {
+        string stamp = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        for (int n = 1; n < 1000; n++)
+        {
+            string aside = n == 1 ? stamp : $"{stamp}-{n}";
+            if (File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget != null) continue;
+            try
+            {
+                if (Directory.Exists(path)) Directory.Move(path, aside);
+                else File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside) || Directory.Exists(aside)) { /* taken meanwhile: the next name */ }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Copies the file as it is now to a name of its own beside it (a value in it cannot be used and is about to be
+    /// replaced); the copy's path, or null when there is no file or it cannot be copied.
+    /// </summary>
+    public string? KeepCopyAside()
+    {
+        if (FilePath == null || !File.Exists(FilePath)) return null;
+        string stamp = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        for (int n = 1; n < 1000; n++)
+        {
+            string aside = n == 1 ? stamp : $"{stamp}-{n}";
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                File.Copy(FilePath, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside)) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+        return null;
+    }
+
+    /// <summary>The stored value as JSON text (whatever its kind), or null when the key is not stored.</summary>
+    public string? GetRaw(string key) => values.TryGetValue(key, out var n) ? n?.ToJsonString() ?? "null" : null;
 
     void Write()
     {
@@ -159,6 +218,8 @@ public static class Preferences
 {
     static PreferenceStore S => EngineHost.Require().GetModule<PreferenceModule>().Store;
 
+    /// <summary>The host's store itself.</summary>
+    public static PreferenceStore Store => S;
     public static bool HasKey(string key) => S.HasKey(key);
     public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);

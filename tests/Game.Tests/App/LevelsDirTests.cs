@@ -26,7 +26,7 @@ public class LevelsDirTests
 
     public static TheoryData<string, string[], string> Refused => new()
     {
-        { "{ \"Levels\": [ { \"ScenePath\": \"Scenes/Meadow.scene\" }, { \"ScenePath\": \"Scenes/Gone.scene\" } ] }", new[] { "Meadow" }, "levels.json: Levels[1].ScenePath: expected a level whose file is in the folder" },
+        { "{ \"Levels\": [ { \"ScenePath\": \"Scenes/Meadow.scene\" }, { \"ScenePath\": \"Scenes/Gone.scene\" } ] }", new[] { "Meadow" }, "levels.json: Levels[1].ScenePath: expected the scene of a level file in" },
         { "{ \"Levels\": [ { \"ScenePath\": \"../Scenes/Meadow.scene\" } ] }", new[] { "Meadow" }, "levels.json: Levels[0].ScenePath: expected a path without empty, \".\" or \"..\" parts" },
         { "{ \"Levels\": [ { \"ScenePath\": \"/etc/Meadow.scene\" } ] }", new[] { "Meadow" }, "Levels[0].ScenePath: expected a relative path inside the content folder" },
     };
