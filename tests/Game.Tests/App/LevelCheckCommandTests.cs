@@ -57,6 +57,16 @@ public class LevelCheckCommandTests
             new[] { (5, "stages[0].isRightLooking"), (8, "stages[0].units[0].healthScale"), (8, "stages[0].units[1].healthScale") }
         },
         {
+            "a finish gate on a stage with nothing to defeat: it never opens",
+            Good.Replace("\"units\": [ { \"template\": \"monsters/grunt\", \"position\": [0, 0, 20] } ]", "\"finishGate\": { \"at\": 0.8 }, \"checkpoint\": { \"at\": 0.9 }, \"units\": []"),
+            new[] { (8, "stages[0].finishGate") }
+        },
+        {
+            "a unit far off the road, where no shot reaches it",
+            Good.Replace("\"position\": [0, 0, 20]", "\"position\": [30, 0, 20]"),
+            new[] { (8, "stages[0].units[0].position") }
+        },
+        {
             "broken JSON, found where the parser stops",
             Good.Replace("\"width\": 7 }", "\"width\": 7 "),
             new[] { (10, "(syntax)") }
