@@ -35,6 +35,12 @@ public sealed class AppOptions
     public bool NoAds { get; private set; }
     /// <summary>A folder with its own levels.json and levels/*.json, played instead of the game's own levels.</summary>
     public string? LevelsDir { get; private set; }
+    /// <summary>Where the run's replay is written as it goes.</summary>
+    public string? Record { get; private set; }
+    /// <summary>A replay to play instead of reading the window or the bot.</summary>
+    public string? Replay { get; private set; }
+    /// <summary>A folder to write a bug report into when the run ends.</summary>
+    public string? BugReport { get; private set; }
     /// <summary>A log line for every sound that starts, with its real time, volume and pan.</summary>
     public bool LogSounds { get; private set; }
 
@@ -61,6 +67,12 @@ public sealed class AppOptions
           --summary FILE     write each level's result, time and the player's health left to FILE (JSON)
           --no-ads           show no interstitial advertisements between levels
           --levels-dir DIR   play the level list DIR/levels.json and the level files in DIR/levels/
+          --record FILE      write a replay of the run to FILE as it goes (the input of every frame, level-end checks)
+          --replay FILE      play the replay in FILE: headless as fast as it goes, in the window at its speed
+                             (Space pauses, Right steps a frame, + and - change the speed); exit 1 when it
+                             differs; with --record, the replayed run is recorded afresh with its own checks
+          --bug-report DIR   when the run ends, write a bug report (replay, log, preferences, settings) into DIR;
+                             F9 during play writes one into the data folder's bug-reports
           --log-sounds       log every sound as it starts, with its time, volume and pan
           --version          print the game's version
           --help             show this text
@@ -213,6 +225,21 @@ public sealed class AppOptions
                     options.LevelsDir = v;
                     break;
                 }
+                case "--record" or "--replay":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || Directory.Exists(v) || v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar))
+                    { error = Expected(name, v, "a replay file name"); return false; }
+                    if (name == "--record") options.Record = v; else options.Replay = v;
+                    break;
+                }
+                case "--bug-report":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || File.Exists(v)) { error = Expected(name, v, "a folder for the bug report"); return false; }
+                    options.BugReport = v;
+                    break;
+                }
                 default:
                     error = IsOption(arg)
                         ? $"unknown option '{name}' (see --help)"
@@ -224,6 +251,11 @@ public sealed class AppOptions
         if (options.Headless && options.Screenshot != null)
         {
             error = "--screenshot needs the window: it cannot be used with --headless";
+            return false;
+        }
+        if (options.Replay != null && (options.Autoplay || options.Scene != null))
+        {
+            error = $"--replay plays the file's input from the file's start: it cannot be used with {(options.Autoplay ? "--autoplay" : "--scene")}";
             return false;
         }
         if (options.SafeArea is { } safe)

@@ -130,13 +130,43 @@ public sealed class DesktopWindow : IDisposable
 
         double now = clock.Elapsed.TotalSeconds;
         // the first frame does not count the time spent loading before it
-        float dt = lastFrameAt < 0 ? 1f / DisplayRate : (float)(now - lastFrameAt);
+        float dt = lastFrameAt < 0 ? 1f / DisplayRate : SnapToRate((float)(now - lastFrameAt), appliedFps);
         lastFrameAt = now;
 
         long drawnBefore = Drawer.FramesDrawn;
         Host.Frame(dt);
         if (drawnBefore == 0 && Drawer.FramesDrawn > 0) LogFirstFrame();
         // the window's events arrive at the end of drawing: a frame that drew nothing still has to fetch them
+        if (Drawer.FramesDrawn == drawnBefore) PollInputEvents();
+        return true;
+    }
+
+    /// <summary>
+    /// A frame whose length, screen and focus come from elsewhere (a replay has set them on the host): the window's
+    /// own focus and size are not applied, the window is sized to the host's screen. A null length runs no game frame
+    /// and only draws the picture again; draw false runs the frame without drawing it (a replay played fast). False
+    /// once the window was closed or the game quit.
+    /// </summary>
+    public bool RunDrivenFrame(float? frameSeconds, bool draw = true)
+    {
+        if (closed) return false;
+        if (WindowShouldClose()) CloseRequested = true;
+        if (CloseRequested || Host.QuitRequested) return false;
+        var (w, h) = Host.ScreenSize;
+        if (!IsWindowMinimized() && (GetRenderWidth() != w || GetRenderHeight() != h) && w > 0 && h > 0) SetWindowSize(w, h);
+        ApplyFrameRate();
+        long drawnBefore = Drawer.FramesDrawn;
+        if (frameSeconds is float dt)
+        {
+            var drawer = Host.Drawer;
+            if (!draw) Host.Drawer = null;
+            try { Host.Frame(dt); }
+            finally { Host.Drawer = drawer; }
+        }
+        else if (draw)
+        {
+            try { Drawer.Draw(Host); } catch (Exception e) { Engine.Log.Exception(e); }
+        }
         if (Drawer.FramesDrawn == drawnBefore) PollInputEvents();
         return true;
     }
@@ -172,6 +202,19 @@ public sealed class DesktopWindow : IDisposable
         var scale = GetWindowScaleDPI();
         Host.DisplayScale = scale.X > 0 ? scale.X : 1f;
         Host.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+    }
+
+    /// <summary>
+    /// A frame within 5 % of a whole number of display periods counts as exactly that: the game moves as evenly as
+    /// the display shows it, and a recording of the run need not write the timer's jitter down each frame.
+    /// </summary>
+    public static float SnapToRate(float seconds, int framesPerSecond)
+    {
+        if (framesPerSecond <= 0) return seconds;
+        float period = 1f / framesPerSecond;
+        for (int n = 1; n <= 4; n++)
+            if (MathF.Abs(seconds - n * period) < 0.05f * period) return n * period;
+        return seconds;
     }
 
     void ApplyFrameRate()

@@ -84,12 +84,17 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
         for (int i = 0; i < 256; i++) pairPool.Push(new Pair());
         world.BroadPhaseFilter = this;
         world.Gravity = new JVector(0f, -9.81f, 0f);
+        // the same contacts in the same order on every run of the game
+        SeededGenerators = JitterSeeding.Apply(world);
         rayPre = RayPre;
         rayPostAll = RayPostAll;
         rayPostNearest = RayPostNearest;
         sweepPre = SweepPre;
         sweepPostAll = SweepPostAll;
     }
+
+    /// <summary>How many random generators inside the Jitter2 world were given a fixed seed.</summary>
+    internal int SeededGenerators { get; }
 
     /// <summary>The Jitter2 world underneath, for diagnostics and benchmarks.</summary>
     public World JitterWorld => world;

@@ -3,14 +3,14 @@ using System.Diagnostics;
 namespace Game.Tests.App;
 
 /// <summary>Runs the built korvath executable (copied beside the tests) and collects what it said.</summary>
-static class KorvathProcess
+public static class KorvathProcess
 {
     public sealed record Result(int ExitCode, string Out, string Err)
     {
         public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Out}\n--- stderr\n{Err}";
     }
 
-    public static Result Run(IEnumerable<string> args, Action<ProcessStartInfo>? setup = null)
+    public static Result Run(IEnumerable<string> args, Action<ProcessStartInfo>? setup = null, TimeSpan? guard = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "korvath.dll");
         Assert.True(File.Exists(dll), $"the executable is not beside the tests: {dll}");
@@ -30,10 +30,11 @@ static class KorvathProcess
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         // a guard against a hung run, not a measure of speed
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        var limit = guard ?? TimeSpan.FromMinutes(2);
+        if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail($"korvath {string.Join(' ', args)} did not end within two minutes");
+            Assert.Fail($"korvath {string.Join(' ', args)} did not end within {limit.TotalMinutes:0} minutes");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
