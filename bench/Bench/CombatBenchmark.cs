@@ -15,7 +15,7 @@ namespace Bench;
 public sealed class CombatBenchmark : IBenchmark
 {
     public string Name => "combat";
-    public string Description => "40 chasing monsters, 6 gunners, 4 turrets, 300 bullets in flight vs the same bodies without game rules; ms and bytes per frame";
+    public string Description => "40 chasing monsters, 6 gunners, 4 turrets, 300 bullets in flight vs the same bodies without game rules; ms and bytes per frame; the rules' cost at 20, 40, 80 and 160 runners";
 
     const int Runners = 40, Gunners = 6, TurretCount = 4, BulletsInFlight = 300, LaunchesPerFrame = 4;
     const double LimitMs = 4.0;
@@ -38,6 +38,7 @@ public sealed class CombatBenchmark : IBenchmark
     {
         public readonly EngineHost Host;
         readonly bool combat;
+        readonly int runners;
         readonly List<Bullet> flying = new(BulletsInFlight);
         readonly Random rng = new(7);
         UnitPlayer? player;
@@ -54,9 +55,10 @@ public sealed class CombatBenchmark : IBenchmark
             foreach (var gun in Host.FindObjectsOfType<Gun>()) gun.CurrentBullet = null;
         }
 
-        public Scene(bool combat)
+        public Scene(bool combat, int runners = Runners)
         {
             this.combat = combat;
+            this.runners = runners;
             Host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
             if (combat) BuildCombat(); else BuildBare();
         }
@@ -69,9 +71,9 @@ public sealed class CombatBenchmark : IBenchmark
             Host.GetModule<NavigationSystem>().Add(b.Build("arena"));
             player = MakePlayer();
             var t = Host.Templates;
-            for (int i = 0; i < Runners; i++)
+            for (int i = 0; i < runners; i++)
             {
-                var m = t.Get<UnitMonster>("combat/monsters/runner").Instantiate(Ring(i, Runners, 30f), Quaternion.Identity);
+                var m = t.Get<UnitMonster>("combat/monsters/runner").Instantiate(Ring(i, runners, 30f), Quaternion.Identity);
                 // They keep chasing the moving player rather than arrive and stand.
                 m.GetObserver<UnitMonsterChaseMovement>()!.StopDistance = 0.2f;
                 m.Respawn();
@@ -116,10 +118,10 @@ public sealed class CombatBenchmark : IBenchmark
         void BuildBare()
         {
             CombatContent.DefineLayers();
-            for (int i = 0; i < Runners + Gunners + TurretCount; i++)
+            for (int i = 0; i < runners + Gunners + TurretCount; i++)
             {
                 var o = new SceneObject("unit");
-                o.Transform.Position = Ring(i, Runners + Gunners + TurretCount, 25f);
+                o.Transform.Position = Ring(i, runners + Gunners + TurretCount, 25f);
                 var c = o.AddComponent<CapsuleCollider>();
                 c.Radius = 0.45f; c.Height = 1.8f;
                 Bare(o, RandomFlat(3f));
@@ -270,7 +272,44 @@ public sealed class CombatBenchmark : IBenchmark
         Console.WriteLine($"  one shot's life           {perBullet,8:F0} B (launch, flash, trace, death and impact, then a frame; trees are recycled)");
         Console.WriteLine($"combat, nothing launched    {quietBytes,8:F0} B/frame (guns fire empty)");
         Console.WriteLine($"steady state                {(fightBytes < 1 && quietBytes < 1 ? "ok, nothing allocated" : "ALLOCATES")}");
+        fight.Dispose();
+        bare.Dispose();
+        Scaling();
     }
+
+    /// <summary>The rules' own cost (combat frame less the bare bodies' frame) as the runners double: it should double too.</summary>
+    static void Scaling()
+    {
+        Console.WriteLine();
+        Console.WriteLine("rules' cost as the runners double (combat frame less bare bodies, median of 5 rounds of 60 frames):");
+        var cost = new Dictionary<int, double>();
+        foreach (int n in ScalingRunners)
+        {
+            using var bare = new Scene(combat: false, runners: n);
+            using var fight = new Scene(combat: true, runners: n);
+            for (int i = 0; i < 1200; i++) { bare.Frame(); fight.Frame(); }
+            var b = new List<double>(); var f = new List<double>();
+            var sw = new Stopwatch();
+            for (int r = 0; r < 5; r++)
+            {
+                sw.Restart();
+                for (int i = 0; i < 60; i++) bare.Frame();
+                b.Add(sw.Elapsed.TotalMilliseconds / 60);
+                sw.Restart();
+                for (int i = 0; i < 60; i++) fight.Frame();
+                f.Add(sw.Elapsed.TotalMilliseconds / 60);
+            }
+            double bm = Median(b), fm = Median(f);
+            cost[n] = Math.Max(1e-3, fm - bm);
+            string vs40 = cost.TryGetValue(40, out double c40) ? $"{cost[n] / c40,5:F2}x the cost at 40" : "";
+            Console.WriteLine($"  {n,4} runners   combat {fm,7:F3} ms   bare {bm,7:F3} ms   rules {cost[n],7:F3} ms   {vs40}");
+        }
+        if (cost.TryGetValue(40, out double at40) && cost.TryGetValue(160, out double at160))
+            Console.WriteLine($"  160 against 40: {at160 / at40:F2}x (linear is 4x; limit < {ScalingLimit}x) {(at160 / at40 < ScalingLimit ? "ok" : "WORSE THAN LINEAR")}");
+    }
+
+    static readonly int[] ScalingRunners = [20, 40, 80, 160];
+    const double ScalingLimit = 4.0;
 
     static void Warm(Scene s)
     {

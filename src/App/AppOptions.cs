@@ -35,6 +35,10 @@ public sealed class AppOptions
     public bool NoAds { get; private set; }
     /// <summary>A folder with its own levels.json and levels/*.json, played instead of the game's own levels.</summary>
     public string? LevelsDir { get; private set; }
+    /// <summary>The window's frame cap: null keeps the display's rate, 0 runs uncapped.</summary>
+    public int? Fps { get; private set; }
+    /// <summary>With a level scene: the stage it starts at, 1 for the first.</summary>
+    public int? Stage { get; private set; }
     /// <summary>Where the run's replay is written as it goes.</summary>
     public string? Record { get; private set; }
     /// <summary>A replay to play instead of reading the window or the bot.</summary>
@@ -45,6 +49,7 @@ public sealed class AppOptions
     public bool LogSounds { get; private set; }
 
     public const int MinSide = 64, MaxSide = 16384;
+    public const int MaxFps = 1000;
 
     public const string Usage = """
         Usage: korvath [options]
@@ -67,6 +72,8 @@ public sealed class AppOptions
           --summary FILE     write each level's result, time and the player's health left to FILE (JSON)
           --no-ads           show no interstitial advertisements between levels
           --levels-dir DIR   play the level list DIR/levels.json and the level files in DIR/levels/
+          --stage N          with --scene LevelNN: start at the level's Nth stage (1 is the first)
+          --fps N|max        the window draws at most N frames a second, or as fast as it can (max), without vertical sync
           --record FILE      write a replay of the run to FILE as it goes (the input of every frame, level-end checks)
           --replay FILE      play the replay in FILE: headless as fast as it goes, in the window at its speed
                              (Space pauses, Right steps a frame, + and - change the speed); exit 1 when it
@@ -225,6 +232,23 @@ public sealed class AppOptions
                     options.LevelsDir = v;
                     break;
                 }
+                case "--fps":
+                {
+                    string? v = Value();
+                    if (string.Equals(v, "max", StringComparison.OrdinalIgnoreCase)) { options.Fps = 0; break; }
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > MaxFps)
+                    { error = Expected(name, v, $"a number of frames a second, 1 to {MaxFps}, or max"); return false; }
+                    options.Fps = n;
+                    break;
+                }
+                case "--stage":
+                {
+                    string? v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    { error = Expected(name, v, "a stage number, 1 for the first"); return false; }
+                    options.Stage = n;
+                    break;
+                }
                 case "--record" or "--replay":
                 {
                     string? v = Value();
@@ -251,6 +275,16 @@ public sealed class AppOptions
         if (options.Headless && options.Screenshot != null)
         {
             error = "--screenshot needs the window: it cannot be used with --headless";
+            return false;
+        }
+        if (options.Stage != null && options.Scene == null)
+        {
+            error = "--stage needs --scene with a level to start in";
+            return false;
+        }
+        if (options.Headless && options.Fps != null)
+        {
+            error = "--fps sets the window's frame rate: it cannot be used with --headless";
             return false;
         }
         if (options.Replay != null && (options.Autoplay || options.Scene != null))

@@ -3,37 +3,66 @@ using Engine.Desktop.Rendering;
 
 namespace App;
 
-/// <summary>Frame times and renderer counters of a run, printed by --stats.</summary>
+/// <summary>Frame times, allocations and renderer counters of a run, printed by --stats; the first frames (loading, first uploads) are left out.</summary>
 sealed class FrameStats
 {
+    /// <summary>Frames not counted at the start: the level loads, code compiles, meshes go to the GPU.</summary>
+    public const int WarmupFrames = 60;
+
     readonly List<double> frameMs = new(4096);
     TimeSpan last = TimeSpan.MinValue;
     RenderCounters lastCounters;
-    long calls, instances, triangles;
-    int counted;
+    long calls, instances, triangles, culled, particles;
+    int counted, seen;
+    long threadBytesAtStart, processBytesAtStart, threadBytes, processBytes;
+    int gen0AtStart, gen0;
+    TimeSpan cpuAtStart, cpu;
+    readonly System.Diagnostics.Process self = System.Diagnostics.Process.GetCurrentProcess();
 
     public void Add(EngineHost host, DesktopWindow? window)
     {
+        seen++;
+        if (seen <= WarmupFrames)
+        {
+            // the clock and the allocation counters start at the last warm-up frame
+            last = host.RealTime.Elapsed;
+            threadBytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+            processBytesAtStart = GC.GetTotalAllocatedBytes();
+            gen0AtStart = GC.CollectionCount(0);
+            if (seen == WarmupFrames) { self.Refresh(); cpuAtStart = self.TotalProcessorTime; }
+            return;
+        }
         var now = host.RealTime.Elapsed;
-        if (last != TimeSpan.MinValue) frameMs.Add((now - last).TotalMilliseconds);
+        frameMs.Add((now - last).TotalMilliseconds);
         last = now;
+        threadBytes = GC.GetAllocatedBytesForCurrentThread() - threadBytesAtStart;
+        processBytes = GC.GetTotalAllocatedBytes() - processBytesAtStart;
+        gen0 = GC.CollectionCount(0) - gen0AtStart;
         if (window?.Drawer.Find<SceneRenderer>() is { } scene)
         {
             lastCounters = scene.Counters;
             calls += lastCounters.DrawCalls; instances += lastCounters.Instances; triangles += lastCounters.Triangles;
+            culled += lastCounters.Culled; particles += lastCounters.Particles;
             counted++;
         }
     }
 
     public string Report()
     {
-        if (frameMs.Count == 0) return "stats: no frames";
+        self.Refresh();
+        cpu = self.TotalProcessorTime - cpuAtStart;
+        if (frameMs.Count == 0) return $"stats: no frames after the first {WarmupFrames}";
         var sorted = frameMs.OrderBy(v => v).ToArray();
         double avg = sorted.Average();
         double median = sorted[sorted.Length / 2];
         double p95 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
+        double n = counted;
         string render = counted == 0 ? "no 3D renderer" :
-            $"per frame on average: calls {calls / (double)counted:0.0}, instances {instances / (double)counted:0.0}, triangles {triangles / (double)counted:0}; last frame: {lastCounters}";
-        return $"stats: {frameMs.Count} frames, frame time average {avg:0.00} ms, median {median:0.00} ms, 95th percentile {p95:0.00} ms ({1000.0 / avg:0.0} FPS)\nstats: {render}";
+            $"per frame on average: calls {calls / n:0.0}, instances {instances / n:0.0}, triangles {triangles / n:0}, culled {culled / n:0.0}, particles {particles / n:0.0}; last frame: {lastCounters}";
+        return $"stats: {frameMs.Count} frames after the first {WarmupFrames}, frame time average {avg:0.00} ms, median {median:0.00} ms, 95th percentile {p95:0.00} ms ({1000.0 / avg:0.0} FPS)\n"
+            + $"stats: {render}\n"
+            + $"stats: allocated {threadBytes / (double)frameMs.Count:0} B per frame on the main thread, {processBytes / (double)frameMs.Count:0} B per frame in the process, {gen0} gen0 collections\n"
+            // the work a frame takes on every thread (a software rasteriser's too), steadier than wall time on a busy machine
+            + $"stats: processor time {cpu.TotalMilliseconds / frameMs.Count:0.00} ms per frame, all threads";
     }
 }

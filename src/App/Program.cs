@@ -33,7 +33,7 @@ public static class Program
         }
         if (!hashFixed) Console.Error.WriteLine("korvath: [warning] the hash seed could not be fixed; runs may differ from each other and replays may not match");
         try { return Run(options, args); }
-        catch (OutOfMemoryException)
+        catch (Exception e) when (Log.OutOfMemory(e) != null)
         {
             // before the game could say so itself (while starting, or while stopping)
             Console.Error.WriteLine("korvath: ran out of memory and stops");
@@ -77,9 +77,27 @@ public static class Program
 
         using var stop = new StopSignal();
         DesktopWindow? window = null;
+        bool registered = false;
         bool outOfMemory = false;
         try
         {
+            if (o.Scene != null)
+            {
+                // a scene nobody can load is refused before any window opens, as every other bad option is
+                try { Content.GameBoot.Register(host, o.LevelsDir); }
+                catch (Content.ContentFileException e)
+                {
+                    host.Log.Write(LogLevel.Error, "Cannot start: " + e.Message);
+                    return ExitFailure;
+                }
+                registered = true;
+                if (!host.Scenes.IsRegistered(o.Scene))
+                {
+                    string known = string.Join(", ", host.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal));
+                    Console.Error.WriteLine($"korvath: --scene expects the name of a scene (got '{o.Scene}'); scenes: {known}");
+                    return ExitUsage;
+                }
+            }
             if (!o.Headless)
             {
                 try
@@ -88,7 +106,7 @@ public static class Program
                     window = rh != null
                         ? DesktopWindow.Open(host, new DesktopWindowOptions { Width = rh.Width, Height = rh.Height, IconPath = icon })
                         : DesktopWindow.Open(host, new DesktopWindowOptions { Width = o.Width, Height = o.Height, FullScreen = o.FullScreen, FitToMonitor = !o.SizeGiven,
-                            IconPath = icon });
+                            IconPath = icon, FrameRate = o.Fps });
                 }
                 catch (WindowOpenException e)
                 {
@@ -124,14 +142,14 @@ public static class Program
             if (audio != null) host.GetModule<Engine.Audio.AudioSystem>().Backend = audio;
             host.GetModule<Engine.Audio.AudioSystem>().LogSounds = o.LogSounds;
             Content.GameBoot.CreateServices(host, data.Path, windowed: window != null,
-                housePresenter: window != null ? new Content.Ads.HouseAdvertPresenter(host) : null, adsAllowed: !o.NoAds);
+                housePresenter: window != null ? HouseAdvert(host) : null, adsAllowed: !o.NoAds);
 
             // statics are reset when the host is made: the stress switch is set after it
             if (o.Stress) Content.Showcase.ShowcaseScene.Stress = true;
             Content.UI.GameFrames.CheatsEnabled = o.Cheats;
             // the recorder hears the flow signals, which a new host resets: made after the host, before the boot
             using var recorder = autoplay || o.Levels != null || o.Summary != null || replay != null ? new Content.Bot.PlayRecorder() : null;
-            int? bootError = Boot(host, scene, o.LevelsDir);
+            int? bootError = Boot(host, scene, registered, o.Stage, o.LevelsDir);
             if (bootError != null) return bootError.Value;
             var stats = o.Stats ? new FrameStats() : null;
             if (autoplay)
@@ -275,7 +293,7 @@ public static class Program
             host.Log.Write(LogLevel.Info, $"Korvath stopped ({why}) after {frames} frames");
             return ExitOk;
         }
-        catch (OutOfMemoryException)
+        catch (Exception e) when (Log.OutOfMemory(e) != null)
         {
             outOfMemory = true;
             // what was won is already saved: it was written the moment it was earned
@@ -299,6 +317,14 @@ public static class Program
         }
     }
 
+    /// <summary>The window's advertisement with the shipped picture of the game (a drawn scene when it cannot be read).</summary>
+    static Content.Ads.HouseAdvertPresenter HouseAdvert(EngineHost host)
+    {
+        var picture = Engine.Desktop.UI.ImageFiles.TryLoad(Content.Ads.HouseAdvertPresenter.PicturePath, out string? why);
+        if (picture == null) host.Log.Write(LogLevel.Warning, $"The advertisement's picture cannot be shown: {why}");
+        return new Content.Ads.HouseAdvertPresenter(host) { Picture = picture };
+    }
+
     /// <summary>What the window draws, bottom first.</summary>
     static void AddDrawLayers(DesktopWindow window)
     {
@@ -319,9 +345,9 @@ public static class Program
     }
 
     /// <summary>Registers the game and loads the first scene; an exit code when that cannot be done.</summary>
-    static int? Boot(EngineHost host, string? scene, string? levelsDir)
+    static int? Boot(EngineHost host, string? scene, bool registered, int? stage, string? levelsDir)
     {
-        try { return BootScenes(host, scene, levelsDir); }
+        try { return BootScenes(host, scene, registered, stage, levelsDir); }
         catch (Content.ContentFileException e)
         {
             // a bad level or list file stops the game at start, naming the file, the field and what was expected
@@ -330,21 +356,23 @@ public static class Program
         }
     }
 
-    static int? BootScenes(EngineHost host, string? scene, string? levelsDir)
+    static int? BootScenes(EngineHost host, string? scene, bool registered, int? stage, string? levelsDir)
     {
         if (scene == null)
         {
             Content.GameBoot.Boot(host, levelsDir);
             return null;
         }
-        Content.GameBoot.Register(host, levelsDir);
-        if (!host.Scenes.IsRegistered(scene))
-        {
-            string known = string.Join(", ", host.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal));
-            host.Log.Write(LogLevel.Error, $"--scene expects a registered scene name (got '{scene}'); registered: {known}");
-            return ExitUsage;
-        }
+        if (!registered) Content.GameBoot.Register(host, levelsDir);
+        // a level starts at the stage it is told, as after a loss there
+        if (stage != null) DorivIriver.Korvath.SignalBus.CurrentStageIndex.Value = stage.Value - 1;
         host.Scenes.LoadSceneNow(scene);
+        if (stage != null)
+        {
+            int count = DorivIriver.Korvath.SignalBus.RaidScene.Value?.RaidStages?.Stages.Count ?? 0;
+            if (count == 0) { host.Log.Write(LogLevel.Error, $"--stage needs a level scene (got '{scene}', which has no stages)"); return ExitUsage; }
+            if (stage.Value > count) { host.Log.Write(LogLevel.Error, $"--stage expects a stage number from 1 to {count} for {scene} (got {stage.Value})"); return ExitUsage; }
+        }
         // A level loaded alone has no start scene to lend it the player's camera and joystick.
         if (Engine.Rendering.Camera.Main == null && DorivIriver.Korvath.SignalBus.RaidScene.Value != null) Content.Player.PlayerStartScene.Build();
         return null;

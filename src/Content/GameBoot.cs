@@ -38,6 +38,7 @@ public static class GameBoot
         RegisterStartScene(host, bundle);
         RegisterUnitTemplates(host);
         Showcase.ShowcaseScene.Register(host);
+        Showcase.EmptyScene.Register(host);
         SoundCheckScene.Register(host);
         Characters.CharacterShowcase.Register(host);
         Boss.BossShowcase.Register(host);

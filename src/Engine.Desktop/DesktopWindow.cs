@@ -13,6 +13,8 @@ public sealed class DesktopWindowOptions
     /// <summary>Shrink the window, keeping its shape, when the monitor is too small for it.</summary>
     public bool FitToMonitor { get; set; }
     public string Title { get; set; } = "Korvath";
+    /// <summary>Frames a second the window keeps to, without vertical sync; 0: as fast as it goes; null: the display's rate (or the game's target).</summary>
+    public int? FrameRate { get; set; }
     /// <summary>A PNG shown as the window's icon; none or unreadable: the system's default.</summary>
     public string? IconPath { get; set; }
 }
@@ -32,6 +34,7 @@ public sealed class DesktopWindow : IDisposable
     readonly Stopwatch clock = new();
     double lastFrameAt = -1;
     int appliedFps = int.MinValue;
+    int? fixedRate;
     bool closed;
 
     DesktopWindow(EngineHost host)
@@ -54,17 +57,19 @@ public sealed class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         if (open != null) throw new InvalidOperationException("A window is already open in this process.");
+        if (options.FrameRate is < 0) throw new ArgumentOutOfRangeException(nameof(options), "FrameRate must be 0 (uncapped) or more");
         using (var probe = DisplayProbe.Open(out string? why))
         {
             if (why != null) throw new WindowOpenException(why);
-            SetTraceLogLevel(TraceLogLevel.Warning);
-            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Logging.RaylibLog.Install();
+            // a fixed or lifted rate is the window's own: the display's sync would hold it back
+            SetConfigFlags(options.FrameRate == null ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
             InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         }
         if (!IsWindowReady())
             throw new WindowOpenException("the window could not be opened (no usable display or OpenGL driver; see the lines above)");
 
-        var w = new DesktopWindow(host);
+        var w = new DesktopWindow(host) { fixedRate = options.FrameRate };
         open = w;
         // Escape belongs to the game; the window closes by its close button or Application.Quit
         SetExitKey(KeyboardKey.Null);
@@ -198,7 +203,11 @@ public sealed class DesktopWindow : IDisposable
     {
         // a minimised window reports no size: the game keeps the last one
         if (!IsWindowMinimized() && GetRenderWidth() > 0 && GetRenderHeight() > 0)
-            Host.ScreenSize = (GetRenderWidth(), GetRenderHeight());
+        {
+            var size = (GetRenderWidth(), GetRenderHeight());
+            if (size != Host.ScreenSize && clock.IsRunning) Host.Log.Write(LogLevel.Info, $"Window resized to {size.Item1}x{size.Item2}");
+            Host.ScreenSize = size;
+        }
         var scale = GetWindowScaleDPI();
         Host.DisplayScale = scale.X > 0 ? scale.X : 1f;
         Host.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
@@ -220,7 +229,8 @@ public sealed class DesktopWindow : IDisposable
     void ApplyFrameRate()
     {
         // vsync keeps to the display where it works; the cap covers virtual screens where it does not
-        int target = Host.TargetFrameRate > 0 ? Host.TargetFrameRate : DisplayRate;
+        // a rate given when the window opened wins over the game's own target; 0 tells raylib not to wait
+        int target = fixedRate ?? (Host.TargetFrameRate > 0 ? Host.TargetFrameRate : DisplayRate);
         if (target == appliedFps) return;
         appliedFps = target;
         SetTargetFPS(target);
@@ -236,6 +246,7 @@ public sealed class DesktopWindow : IDisposable
         if (Host.InputSource == Input) Host.InputSource = Host.ScriptedInput;
         Host.FullScreenRequested = null;
         CloseWindow();
+        Input.Dispose();
         open = null;
     }
 }

@@ -5,7 +5,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Stands in for the picture until the scene renderer draws one: a background, the game's status line, the last
-/// log lines and a mark where the pointer is pressed. Drawn first so real layers land on top of it.
+/// log lines and a mark where the pointer is pressed. Drawn first so real layers land on top of it, and only while no
+/// camera draws: the 3D picture clears the whole window, so anything painted under it would be wasted.
 /// </summary>
 public sealed class PlaceholderLayer : IDrawLayer
 {
@@ -21,6 +22,7 @@ public sealed class PlaceholderLayer : IDrawLayer
 
     public void Draw(EngineHost host)
     {
+        if (CameraDraws(host)) return;
         int w = GetRenderWidth(), h = GetRenderHeight();
         DrawRectangleGradientV(0, 0, w, h, new RColor(38, 70, 120, 255), new RColor(16, 20, 34, 255));
         DrawRectangle(0, h * 3 / 4, w, h / 4, new RColor(30, 90, 60, 255));
@@ -54,6 +56,14 @@ public sealed class PlaceholderLayer : IDrawLayer
             var p = new Vector2(input.PointerPosition.X, h - input.PointerPosition.Y);
             DrawCircleV(p, Math.Max(10, h / 40), new RColor(255, 255, 255, 140));
         }
+    }
+
+    /// <summary>A camera will clear the window this frame (the scene renderer draws whenever there is a main camera).</summary>
+    static bool CameraDraws(EngineHost host)
+    {
+        var cams = Engine.Rendering.RenderWorld.Of(host).AllCameras;
+        for (int i = 0; i < cams.Count; i++) if (cams[i].IsActiveAndEnabled) return true;
+        return false;
     }
 
     string SafeDescribe(EngineHost host)

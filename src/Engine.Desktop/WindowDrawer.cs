@@ -10,6 +10,8 @@ namespace Engine.Desktop;
 public sealed class WindowDrawer : IFrameDrawer
 {
     readonly List<IDrawLayer> layers = new();
+    // what a frame draws: replaced, never changed, when a layer comes or goes, so a change made while drawing waits for the next frame
+    IDrawLayer[] drawing = [];
     readonly HashSet<IDrawLayer> failedLayers = new();
     string? screenshotPath;
 
@@ -30,11 +32,28 @@ public sealed class WindowDrawer : IFrameDrawer
         int i = layers.Count;
         while (i > 0 && layers[i - 1].Order > layer.Order) i--;
         layers.Insert(i, layer);
+        drawing = layers.ToArray();
     }
 
-    public bool Remove(IDrawLayer layer) => layers.Remove(layer);
-    public int RemoveAll<T>() where T : IDrawLayer => layers.RemoveAll(l => l is T);
-    public T? Find<T>() where T : class, IDrawLayer => layers.OfType<T>().FirstOrDefault();
+    public bool Remove(IDrawLayer layer)
+    {
+        if (!layers.Remove(layer)) return false;
+        drawing = layers.ToArray();
+        return true;
+    }
+
+    public int RemoveAll<T>() where T : IDrawLayer
+    {
+        int n = layers.RemoveAll(l => l is T);
+        if (n > 0) drawing = layers.ToArray();
+        return n;
+    }
+
+    public T? Find<T>() where T : class, IDrawLayer
+    {
+        for (int i = 0; i < layers.Count; i++) if (layers[i] is T t) return t;
+        return null;
+    }
 
     /// <summary>Writes the next drawn frame to a PNG file, read back just before the frame is shown.</summary>
     public void RequestScreenshot(string path)
@@ -50,7 +69,8 @@ public sealed class WindowDrawer : IFrameDrawer
         {
             ClearBackground(ClearColor);
             // a layer added or removed while drawing takes effect next frame
-            foreach (var layer in layers.ToArray()) DrawLayer(layer, host);
+            var frame = drawing;
+            for (int i = 0; i < frame.Length; i++) DrawLayer(frame[i], host);
             if (screenshotPath != null)
             {
                 string path = screenshotPath;

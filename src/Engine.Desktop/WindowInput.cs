@@ -7,9 +7,25 @@ namespace Engine.Desktop;
 /// The window's mouse, first touch, wheel and keys as the engine's input. The left button and the first touch are
 /// pointer 0; positions are pixels from the bottom-left of the drawing area (raylib counts from the top-left).
 /// </summary>
-public sealed class WindowInput : IInputSource
+public sealed class WindowInput : IInputSource, IDisposable
 {
     static readonly (Key Key, KeyboardKey Raylib)[] keyMap = BuildKeyMap();
+
+    // the X server's own button presses: raylib loses a press and its release that arrive together
+    readonly Input.XButtonEdges? edges;
+    readonly bool[] keyTapped = new bool[(int)Key.Count];
+    Vector2? releaseAt;
+
+    public WindowInput()
+    {
+        edges = Input.XButtonEdges.TryOpen(out string? why);
+        WhyNoButtonEdges = why;
+    }
+
+    /// <summary>Why the window's own button events are not read (null when they are); fast clicks may then be lost.</summary>
+    public string? WhyNoButtonEdges { get; }
+
+    public void Dispose() => edges?.Dispose();
 
     public void Sample(InputState state)
     {
@@ -22,11 +38,51 @@ public sealed class WindowInput : IInputSource
         bool mouseDown = IsMouseButtonDown(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Left);
         bool touchDown = !mouseDown && GetTouchPointCount() > 0;
         Vector2 topLeft = touchDown ? GetTouchPosition(0) : GetMousePosition();
+        bool missed = TookMissedPress(screenW, screenH, out var at);
+        Vector2? letGoAt = releaseAt;
+        releaseAt = null;
+        if (!mouseDown && !touchDown)
+        {
+            if (missed)
+            {
+                // a click whose press and release came in one fetch of events: down for this frame, where it happened
+                mouseDown = true;
+                topLeft = at;
+                releaseAt = at;
+            }
+            else if (letGoAt is { } r) topLeft = r;   // and let go over the same place the next frame
+        }
         state.PointerPosition = ToBottomLeft(topLeft * scale, renderH);
         state.PointerDown = mouseDown || touchDown;
         state.ScrollDelta += GetMouseWheelMove();
 
-        foreach (var (key, rk) in keyMap) state.SetKey(key, IsKeyDown(rk) || IsKeyPressed(rk));
+        // raylib queues every key press, a press released in the same fetch too: such a key is down for one frame
+        Array.Clear(keyTapped);
+        for (var rk = (KeyboardKey)GetKeyPressed(); rk != KeyboardKey.Null; rk = (KeyboardKey)GetKeyPressed())
+        {
+            var k = FromRaylib(rk);
+            if (k != Key.None) keyTapped[(int)k] = true;
+        }
+        foreach (var (key, rk) in keyMap) state.SetKey(key, IsKeyDown(rk) || IsKeyPressed(rk) || keyTapped[(int)key]);
+    }
+
+    /// <summary>A press the X server saw since the last frame over this window that raylib did not report.</summary>
+    bool TookMissedPress(int screenW, int screenH, out Vector2 at)
+    {
+        at = default;
+        if (edges == null) return false;
+        edges.Poll();
+        // presses raylib did see are taken too, so none is left over for a later frame
+        if (edges.TakePresses() == 0 || !edges.PointerOnScreen(out int x, out int y)) return false;
+        var origin = GetWindowPosition();
+        at = new Vector2(x - origin.X, y - origin.Y);
+        return at.X >= 0 && at.Y >= 0 && at.X < screenW && at.Y < screenH && IsWindowFocused();
+    }
+
+    static Key FromRaylib(KeyboardKey rk)
+    {
+        foreach (var (k, r) in keyMap) if (r == rk) return k;
+        return Key.None;
     }
 
     /// <summary>A point in pixels from the top-left turned into pixels from the bottom-left of a picture this tall.</summary>

@@ -57,6 +57,46 @@ public class DesktopWindowTests
         Assert.False(window.RunFrame());
     }
 
+    [DisplayFact]
+    public void APressAndReleaseThatArriveTogetherAreAClickAndAKeyTapIsAKeyPress()
+    {
+        using var exclusive = WindowLock.Take();
+        using var host = EngineHost.CreateForPlatform(new EngineOptions());
+        using var window = DesktopWindow.Open(host, new DesktopWindowOptions { Width = 300, Height = 400, Title = "click test" });
+        Assert.Null(window.Input.WhyNoButtonEdges);
+        using var x = new FakeX();
+        RunFrames(window, 2);
+        var origin = Raylib_cs.Raylib.GetWindowPosition();
+
+        int clicks = 0, escapes = 0, spaces = 0;
+        var at = new List<Vector2>();
+        for (int i = 0; i < 6; i++)
+        {
+            // moved, pressed and released with no frame between: one fetch of the window's events holds them all
+            x.Move((int)origin.X + 40 + 30 * i, (int)origin.Y + 100);
+            x.Button(1, true);
+            x.Button(1, false);
+            x.Key(0xff1b /* Escape */, true);
+            x.Key(0xff1b, false);
+            x.Key(0x20 /* space */, true);
+            x.Key(0x20, false);
+            for (int f = 0; f < 4; f++)
+            {
+                Assert.True(window.RunFrame());
+                var input = host.InputState;
+                if (input.PointerPressedThisFrame) { clicks++; at.Add(input.PointerPosition); }
+                if (input.GetKeyDown(Key.Escape)) escapes++;
+                if (input.GetKeyDown(Key.Space)) spaces++;
+            }
+            Assert.False(host.InputState.PointerDown);
+        }
+        Assert.Equal(6, clicks);
+        Assert.Equal(6, escapes);
+        Assert.Equal(6, spaces);
+        for (int i = 0; i < 6; i++) Assert.Equal(new Vector2(40 + 30 * i, 300), at[i]);
+        Assert.False(window.CloseRequested);
+    }
+
     static void RunFrames(DesktopWindow window, int n)
     {
         for (int i = 0; i < n; i++) Assert.True(window.RunFrame());

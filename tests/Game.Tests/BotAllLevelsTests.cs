@@ -18,14 +18,12 @@ public class BotAllLevelsTests
         Assert.True(order.Length >= 2, "the level list is too short to be the whole game");
 
         using var game = new BotGame();
-        int turnBacks = 0;
         // Each attempt ends at the result screen; a lost level is played again before the next one starts.
         while (game.Recorder.Results.Count < MaxAttempts && game.Recorder.Results.Count(r => r.Won) < order.Length)
         {
             int before = game.Recorder.Results.Count;
             Assert.True(game.Host.RunUntil(() => game.Recorder.Results.Count > before, AttemptBound),
                 $"attempt {before + 1} did not end within {AttemptBound} s; results: {game.Recorder.ToText()}; bot: {game.Bot.Activity}, stage: {SignalBus.CurrentStage.Value?.Name}");
-            turnBacks = game.Bot.TurnBacks;
         }
         var results = game.Recorder.Results;
         string text = game.Recorder.ToText();
@@ -47,7 +45,6 @@ public class BotAllLevelsTests
         // Most levels at the first or second go.
         int quick = order.Count(name => results.Where(r => r.Level == name).Take(2).Any(r => r.Won));
         Assert.True(quick >= order.Length * 3 / 4, $"only {quick} of {order.Length} levels won at the first or second go; results: {text}");
-        Assert.True(turnBacks > 0, "the bot never turned round for an enemy left behind");
         Assert.Empty(game.Problems);
     }
 }

@@ -17,15 +17,18 @@ public sealed class BotGame : IDisposable
     public readonly PlayRecorder Recorder;
     public readonly Content.Ads.HouseAdvertPresenter? HouseAds;
 
-    public BotGame(int seed = 1, bool houseAds = false)
+    public BotGame(int seed = 1, bool houseAds = false, bool cheats = false)
     {
         Host = EngineHost.CreateHeadless(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 1920, Seed = seed });
+        Content.UI.GameFrames.CheatsEnabled = cheats;
         HouseAds = houseAds ? new Content.Ads.HouseAdvertPresenter(Host) : null;
         GameBoot.CreateServices(Host, null, windowed: houseAds, housePresenter: HouseAds);
         GameBoot.Register(Host);
         Host.Scenes.LoadSceneNow(GameBoot.StartScene);
         Recorder = new PlayRecorder();
         Bot = AutoPlayer.Attach(Host);
+        // the character fires by itself after each kill: the bot never steps off and back to make it fire again
+        Bot.ReleaseOncePerStop = true;
     }
 
     public AppStateMachine Machine => Host.FindObjectsOfType<AppStateMachine>().Single();

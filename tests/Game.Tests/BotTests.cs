@@ -63,9 +63,18 @@ public class BotTests
     public void In_the_arena_the_bot_keeps_running_off_a_danger_on_its_side(Danger danger)
     {
         using var game = new BotGame();
-        // Played up to the first arena: the bot stands there to fire between runs.
-        Assert.True(game.Host.RunUntil(() => SignalBus.CurrentStage.Value is ArenaRaidStage { IsAwake: true } && game.Bot.Activity == "fire", LevelBound),
-            $"never stood in the arena; bot: {game.Bot.Activity}, stage: {SignalBus.CurrentStage.Value?.Name}");
+        // Played up to the first arena: the bot stands there to fire between runs, out on the ring rather than in the
+        // stretch where the road comes in (a danger there leaves no way round on either side).
+        float? entry = null;
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            if (SignalBus.CurrentStage.Value is not ArenaRaidStage { IsAwake: true } arena) return false;
+            var c = arena.MoveZone!.Transform.Position;
+            var p = SignalBus.Player.Value!.Transform.Position;
+            float a = MathF.Atan2(p.Z - c.Z, p.X - c.X) * 57.29578f;
+            entry ??= a;
+            return game.Bot.Activity == "fire" && MathF.Abs(Mathf.DeltaAngle(entry.Value, a)) > 35f;
+        }, LevelBound), $"never stood out on the arena's ring; bot: {game.Bot.Activity}, stage: {SignalBus.CurrentStage.Value?.Name}");
         var stage = (ArenaRaidStage)SignalBus.CurrentStage.Value!;
         var centre = stage.MoveZone!.Transform.Position;
         var player = SignalBus.Player.Value!;
@@ -110,6 +119,48 @@ public class BotTests
         Assert.True(game.Host.RunUntil(Clear, 6f), $"still in the {danger} at {player.Transform.Position}");
         Assert.True(game.Bot.DodgeFrames > dodgesBefore);
         Assert.True(player.IsAlive);
+    }
+
+    [Fact]
+    public void On_a_road_the_bot_turns_round_for_a_monster_left_behind_and_goes_on_once_it_is_dead()
+    {
+        using var game = new BotGame();
+        Assert.True(game.Host.RunUntil(() => SignalBus.CurrentStage.Value is RoadRaidStage { IsAwake: true } && SignalBus.Player.Value != null, LevelBound),
+            "the first road did not wake");
+        var stage = SignalBus.CurrentStage.Value!;
+        var player = SignalBus.Player.Value!;
+        var monster = stage.Units.OfType<UnitMonster>().Where(m => m.IsAlive)
+            .OrderByDescending(m => Vector3.Distance(m.Transform.Position, player.Transform.Position)).First();
+        // set down behind the player along the road, where the camera does not see it
+        var forward = stage.MoveZone!.GetForward(player.Transform.Position);
+        forward.Y = 0f;
+        var behind = player.Transform.Position - Vector3.Normalize(forward) * 6f;
+        monster.Transform.Position = behind;
+        monster.GetComponentInChildren<Engine.Navigation.NavAgent>()?.Warp(behind);
+        Assert.True(game.Host.RunUntil(() => game.Bot.TurnBacks > 0, 20f), $"the bot never turned round; bot: {game.Bot.Activity}");
+        Assert.True(game.Host.RunUntil(() => stage.AllEnemiesDead || stage.IsFinish, 60f), "the stage's monsters were not all beaten");
+    }
+
+    [Fact]
+    public void Escape_over_the_advertisement_between_levels_neither_quits_nor_closes_it()
+    {
+        using var game = new BotGame(houseAds: true);
+        var ads = game.HouseAds!;
+        Assert.True(game.Host.RunUntil(() => ads.IsShowing, 200f), $"no advertisement after the first level; results: {game.Recorder.ToText()}");
+        game.Bot.Enabled = false;
+        game.Host.ScriptedInput.PointerUp();
+        game.Host.ScriptedInput.KeyDown(Key.Escape);
+        game.Host.Frame();
+        game.Host.ScriptedInput.KeyUp(Key.Escape);
+        game.Host.RunFrames(3);
+        Assert.False(game.Host.QuitRequested, "Escape over the advertisement quit the game");
+        Assert.True(ads.IsShowing);
+        // its close button still ends it, and the next level comes
+        var r = ((Engine.UI.RectTransform)ads.CloseButton!.Transform).ScreenRect;
+        game.Host.ScriptedInput.PointerDown(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        game.Host.Frame();
+        game.Host.ScriptedInput.PointerUp();
+        Assert.True(game.Host.RunUntil(() => !ads.IsShowing, 3f), "the close button did not close it");
     }
 
     [Fact]

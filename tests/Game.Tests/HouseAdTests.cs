@@ -35,6 +35,31 @@ public sealed class HouseAdTests : IDisposable
     }
 
     [Fact]
+    public void The_advertisement_shows_the_shipped_picture_of_the_game_between_its_lines()
+    {
+        var picture = Engine.Desktop.UI.ImageFiles.TryLoad(HouseAdvertPresenter.PicturePath, out string? why);
+        Assert.True(picture != null, why);
+        var ads = new HouseAdvertPresenter(host) { Picture = picture };
+        ads.Show("test", () => { });
+        host.RunFrames(2);
+        var shown = ads.Canvas!.SceneObject.GetComponentsInChildren<Image>(true).Single(i => i.SceneObject.Name == "Picture");
+        var band = shown.Sprite!.Texture;
+        // the middle band of the whole picture, as wide as the picture and shaped like its frame
+        Assert.Equal(picture!.Width, band.Width);
+        var frame = ((RectTransform)shown.Transform).Size;
+        Assert.Equal(frame.X / frame.Y, band.Width / (float)band.Height, 1);
+        int top = (picture.Height - band.Height) / 2;
+        Assert.Equal(picture.Pixels[(top + band.Height / 2) * picture.Width + 7], band.Pixels[band.Height / 2 * band.Width + 7]);
+        Assert.DoesNotContain(ads.Canvas.SceneObject.GetComponentsInChildren<Image>(true), i => i.SceneObject.Name is "Runner" or "Monster");
+        // the picture lies inside the panel, between the tagline and the pitch
+        var panel = ((RectTransform)ads.Canvas.SceneObject.GetComponentsInChildren<Image>(true).Single(i => i.SceneObject.Name == "Panel").Transform).ScreenRect;
+        var r = ((RectTransform)shown.Transform).ScreenRect;
+        Assert.True(r.X >= panel.X && r.X + r.Width <= panel.X + panel.Width && r.Y >= panel.Y && r.Y + r.Height <= panel.Y + panel.Height, $"{r} outside {panel}");
+        Assert.Null(Engine.Desktop.UI.ImageFiles.TryLoad(Path.Combine(Path.GetTempPath(), "no-such-picture.png"), out why));
+        Assert.Contains("does not exist", why);
+    }
+
+    [Fact]
     public void The_close_button_closes_the_advertisement_and_the_callback_runs_once()
     {
         GameButton(out var gameClicks);

@@ -21,9 +21,10 @@ sealed class MenuGame : IDisposable
     public Engine.Rendering.Camera? Camera;
     public VirtualJoystick Joystick = null!;
 
-    public MenuGame(string? dataDir = null, int width = 1080, int height = 1920, bool captureLog = false)
+    public MenuGame(string? dataDir = null, int width = 1080, int height = 1920, bool captureLog = false, bool cheats = false)
     {
         Host = EngineHost.CreateHeadless(new EngineOptions { DataDir = dataDir, ScreenWidth = width, ScreenHeight = height, CaptureLog = captureLog });
+        Content.UI.GameFrames.CheatsEnabled = cheats;
         var bundle = new LevelBundle();
         bundle.Levels.Add(new Level { ScenePath = "Scenes/MenuTest.scene" });
         Host.Scenes.Register("MenuTest", _ =>

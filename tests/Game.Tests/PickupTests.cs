@@ -209,6 +209,20 @@ public class PickupTests
         host.Frame();
         Assert.False(ammo.SceneObject.ActiveSelf);
         Assert.True(heal.SceneObject.ActiveSelf);
+        // its ring and arrow go with it; the health pickup keeps its own
+        host.RunSeconds(0.5f);
+        Assert.False(ammo.SceneObject.GetComponentInParent<PickupGroup>()!.Indicator!.ActiveSelf, "the hidden ammunition's indicator is lit");
+        Assert.True(heal.SceneObject.GetComponentInParent<PickupGroup>()!.Indicator!.ActiveSelf);
+    }
+
+    [Fact]
+    public void No_shipped_level_lays_out_ammunition_for_the_players_rifle_that_never_runs_dry()
+    {
+        string rifle = File.ReadAllText(Path.Combine(Content.GameBoot.DataDirectory, "settings", "guns", "rifle.json"));
+        // a gun that could run dry would give the pickups a use
+        if (!rifle.Replace(" ", "").Contains("\"InfiniteAmmo\":true")) return;
+        foreach (var file in Directory.GetFiles(Path.Combine(Content.GameBoot.DataDirectory, "levels"), "*.json"))
+            Assert.DoesNotContain(PickupContent.AmmoName, File.ReadAllText(file));
     }
 
     [Fact]

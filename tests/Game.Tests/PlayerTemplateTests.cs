@@ -152,17 +152,20 @@ public sealed class PlayerTemplateTests : IDisposable
         var player = PlayerTemplate.Template.Instantiate(new Vector3(0, 0, 20), Quaternion.Identity);
         player.GetObserver<UnitPlayerMovement>()!.Teleport(new Vector3(0, 0, 20), Quaternion.Identity);
         player.Respawn();
-        parts.WakeTrigger.Stay(player.SceneObject.GetComponentInChildren<UnitPlayerWakeUpTrigger>()!.SceneObject.GetComponent<Engine.Physics.Collider>()!);
-        Assert.True(monster.IsAlive);
         host.RunSeconds(1f);
 
+        // running when the stage wakes (standing, the character would fire at once), then let go
         host.ScriptedInput.PointerDown(new Vector2(500, 900));
         host.Frame();
         host.ScriptedInput.PointerMove(new Vector2(600, 900));
+        host.Frame();
+        parts.WakeTrigger.Stay(player.SceneObject.GetComponentInChildren<UnitPlayerWakeUpTrigger>()!.SceneObject.GetComponent<Engine.Physics.Collider>()!);
+        Assert.True(monster.IsAlive);
         host.RunFrames(10);
+        var shooting = player.GetObserver<UnitPlayerGunShooting>()!;
+        Assert.False(shooting.IsFiring);
         host.ScriptedInput.PointerUp();
         host.Frame();
-        var shooting = player.GetObserver<UnitPlayerGunShooting>()!;
         Assert.True(shooting.IsFiring);
         Assert.Same(monster, player.GetObserver<UnitTargetFinder>()!.CurrentTargetUnit);
 

@@ -12,7 +12,7 @@ public sealed class SettingsScreenTests : IDisposable
     [Fact]
     public void Settings_chosen_on_the_screen_survive_a_restart()
     {
-        using (var game = new MenuGame(dir).ToLevel())
+        using (var game = new MenuGame(dir, cheats: true).ToLevel())
         {
             game.Menu.Pause();
             game.Menu.OpenSettings();
@@ -29,7 +29,7 @@ public sealed class SettingsScreenTests : IDisposable
             game.Click(screen.BackButton!);
         }
 
-        using (var again = new MenuGame(dir))
+        using (var again = new MenuGame(dir, cheats: true))
         {
             again.Host.Frame();
             Assert.Equal(0.25f, again.Settings.MusicVolume);
@@ -48,6 +48,38 @@ public sealed class SettingsScreenTests : IDisposable
             Assert.Equal(0.6f, again.SettingsFrame.SoundSlider!.Value);
             Assert.True(again.SettingsFrame.FullScreenToggle!.IsOn);
             Assert.True(again.SettingsFrame.CheatsToggle!.IsOn);
+        }
+    }
+
+    [Fact]
+    public void Without_the_cheats_option_the_settings_offer_no_cheat_menu_switch()
+    {
+        using var game = new MenuGame(dir).ToLevel();
+        game.Menu.Pause();
+        game.Menu.OpenSettings();
+        game.Host.Frame();
+        Assert.Null(game.SettingsFrame.CheatsToggle);
+        var labels = game.SettingsFrame.SceneObject.GetComponentsInChildren<Engine.UI.Text>(true).Select(t => t.Value).ToArray();
+        Assert.DoesNotContain(labels, l => l.Contains("Cheat", StringComparison.OrdinalIgnoreCase));
+        Assert.NotNull(game.SettingsFrame.FullScreenToggle);
+    }
+
+    [Fact]
+    public void The_pause_and_settings_panels_wear_the_level_panels_style()
+    {
+        using var game = new MenuGame(dir).ToLevel();
+        var panels = new[] { game.Menu.PauseFrame!.SceneObject, game.SettingsFrame.SceneObject };
+        foreach (var frame in panels)
+        {
+            var panel = frame.GetComponentsInChildren<Engine.UI.Image>(true).First(i => i.SceneObject.Name == "Panel");
+            Assert.Equal(Content.UI.HudStyle.PanelFill.WithAlpha(0.985f), panel.Color);
+            Assert.NotNull(panel.SceneObject.GetComponent<Engine.UI.Shadow>());
+            foreach (var button in frame.GetComponentsInChildren<Engine.UI.Button>(true))
+            {
+                // the level frames' raised button: a shine on its upper half, a click sound
+                Assert.Contains(button.SceneObject.GetComponentsInChildren<Engine.UI.Image>(true), i => i.SceneObject.Name == "Shine");
+                Assert.NotNull(button.SceneObject.GetComponent<global::ClickPlayer>());
+            }
         }
     }
 

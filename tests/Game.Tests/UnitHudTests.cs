@@ -52,6 +52,32 @@ public class UnitHudTests
     }
 
     [Fact]
+    public void A_bar_set_to_hide_when_full_is_hidden_at_full_health_shown_once_hurt_and_hidden_again_when_healed()
+    {
+        using var host = EngineHost.CreateHeadless();
+        Camera(host);
+        var (unit, spawner) = Monster(80);
+        unit.Respawn();
+        var hud = (HudUnitHealthBar)spawner.SpawnedHuds[0];
+        hud.HideOnFull = true;
+        // bound afresh, at full health
+        unit.Respawn();
+        hud = (HudUnitHealthBar)spawner.SpawnedHuds[0];
+        Assert.True(hud.HideOnFull);
+        var view = hud.Bar!.ViewPivot!.SceneObject;
+        Assert.False(view.ActiveSelf, "a full bar that hides when full is shown");
+        var health = unit.GetObserver<UnitHealth>()!;
+        health.SetHealth(50);
+        Assert.True(view.ActiveSelf, "a hurt unit's bar is hidden");
+        host.RunSeconds(0.6f);
+        Assert.Equal(50f / 80f, hud.Bar.Progress, 3);
+        health.SetHealth(80);
+        Assert.False(view.ActiveSelf, "the healed unit's bar is shown");
+        health.SetHealth(0);
+        Assert.False(view.ActiveSelf);
+    }
+
+    [Fact]
     public void A_respawned_unit_keeps_one_set_of_bars_bound_afresh_and_a_deleted_one_lets_them_go()
     {
         using var host = EngineHost.CreateHeadless();

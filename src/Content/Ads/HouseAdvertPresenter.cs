@@ -26,6 +26,10 @@ public sealed class HouseAdvertPresenter : IInterstitialPresenter
 
     /// <summary>The advertisement's canvas while one is shown.</summary>
     public Canvas? Canvas { get; private set; }
+    /// <summary>A picture of the game (the window loads the shipped one); null: a little scene is drawn instead.</summary>
+    public Texture2D? Picture { get; set; }
+    /// <summary>The shipped picture, in the content's data folder.</summary>
+    public static string PicturePath => Path.Combine(GameBoot.DataDirectory, "ads", "advert.png");
     public Button? CloseButton { get; private set; }
     public bool IsShowing => Canvas.Exists();
     public string? Placement { get; private set; }
@@ -55,6 +59,8 @@ public sealed class HouseAdvertPresenter : IInterstitialPresenter
     {
         var canvas = Engine.UI.Canvas.CreateScreenSpace("House advertisement", new Vector2(1080f, 1920f), SortingOrder);
         host.Scenes.MarkPersistent(canvas.SceneObject);
+        // the whole panel, close button included, fits a landscape window too
+        canvas.SceneObject.AddComponent<DorivIriver.Korvath.UI.CanvasFitInScreen>();
         Canvas = canvas;
 
         // The shade takes every touch, so nothing of the game underneath reacts while the advertisement is up.
@@ -72,17 +78,21 @@ public sealed class HouseAdvertPresenter : IInterstitialPresenter
         band.SceneObject.AddComponent<Image>().Color = BandColor;
         Label("Tagline", band, "Run. Shoot. Beat the boss.", 56f, new Color(0.1f, 0.08f, 0.12f), Vector2.Zero, new Vector2(860f, 100f));
 
-        // A little picture of the game: the runner, a monster and the road between them.
-        var road = Rect("Road", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(700f, 60f));
-        var roadImage = road.SceneObject.AddComponent<Image>();
-        roadImage.Sprite = Sprites.RoundedRect(24);
-        roadImage.Type = ImageType.Sliced;
-        roadImage.Color = new Color(0.85f, 0.72f, 0.5f);
-        Disc("Runner", panel, new Vector2(-230f, -20f), 130f, AccentColor);
-        Disc("Monster", panel, new Vector2(230f, -10f), 160f, CloseColor);
+        if (Picture != null) ShowPicture(panel, Picture);
+        else
+        {
+            // A little picture of the game: the runner, a monster and the road between them.
+            var road = Rect("Road", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(700f, 60f));
+            var roadImage = road.SceneObject.AddComponent<Image>();
+            roadImage.Sprite = Sprites.RoundedRect(24);
+            roadImage.Type = ImageType.Sliced;
+            roadImage.Color = new Color(0.85f, 0.72f, 0.5f);
+            Disc("Runner", panel, new Vector2(-230f, -20f), 130f, AccentColor);
+            Disc("Monster", panel, new Vector2(230f, -10f), 160f, CloseColor);
+        }
 
         Label("Pitch", panel, "Grenades, thunder and parkour on every road.\nFree to play.", 44f,
-            new Color(0.85f, 0.9f, 1f), new Vector2(0f, -285f), new Vector2(820f, 230f));
+            new Color(0.85f, 0.9f, 1f), new Vector2(0f, -330f), new Vector2(820f, 150f));
 
         var play = Rect("Play", panel).Place(new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(560f, 150f));
         var playImage = play.SceneObject.AddComponent<Image>();
@@ -99,6 +109,26 @@ public sealed class HouseAdvertPresenter : IInterstitialPresenter
         button.OnClick.AddListener(Dismiss);
         Label("Close label", close, "X", 72f, Color.White, Vector2.Zero, new Vector2(130f, 130f));
         CloseButton = button;
+    }
+
+    /// <summary>The middle band of the picture (where a fight is), framed between the tagline and the pitch.</summary>
+    static void ShowPicture(RectTransform panel, Texture2D picture)
+    {
+        var band = CropMiddle(picture, 432f / 360f);
+        var rt = Rect("Picture", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -65f), new Vector2(432f, 360f));
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Sprite = new Sprite(band);
+        image.RaycastTarget = false;
+    }
+
+    /// <summary>The widest band of rows round the picture's middle with the given width over height.</summary>
+    public static Texture2D CropMiddle(Texture2D picture, float aspect)
+    {
+        int rows = Math.Clamp((int)MathF.Round(picture.Width / aspect), 1, picture.Height);
+        int top = (picture.Height - rows) / 2;
+        var pixels = new Color32[picture.Width * rows];
+        Array.Copy(picture.Pixels, top * picture.Width, pixels, 0, pixels.Length);
+        return new Texture2D(picture.Name + " (band)", picture.Width, rows, pixels);
     }
 
     static RectTransform Rect(string name, Transform parent)

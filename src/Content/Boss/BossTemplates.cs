@@ -339,6 +339,9 @@ public static class BossTemplates
         animObserver.Anim = anim;
         animObserver.RespawnTauntProbability = 1f;
         animObserver.ConnectToActor();
+        var shadow = root.AddComponent<Engine.Rendering.BlobShadow>();
+        shadow.Radius = 0.55f * build.Scale;
+        shadow.Darkness = 0.5f;
 
         var parts = HangArmour(rig, plan);
         var handler = root.AddComponent<UnitMonsterPartsHandler>();

@@ -24,6 +24,8 @@ public sealed class AutoPlayer : Behaviour
     public float ArenaRunSeconds = 0.8f, ArenaStandSeconds = 4f;
     /// <summary>Standing longer than this while no enemy loses health sends the bot forward for a moment.</summary>
     public float StuckSeconds = 4f;
+    /// <summary>Lets go once per stop and never runs a step to fire anew: the character must keep firing by itself.</summary>
+    public bool ReleaseOncePerStop;
 
     /// <summary>What the bot is doing this frame, for the log and tests ("tap", "run", "back", "fire", "aim", "dodge", "wait").</summary>
     public string Activity { get; private set; } = "wait";
@@ -50,6 +52,12 @@ public sealed class AutoPlayer : Behaviour
     Vector3 blockedCheckPos;
     bool blockedCheckRunning;
     int dodgeAngular;
+    // what the bot looks for each frame, kept between frames instead of searched for across the scene every time
+    readonly SceneScanner scan = new();
+    static EngineHost Host => EngineHost.Current!;
+
+    /// <summary>Whole-scene searches the bot has made (it searches again only when objects come or go).</summary>
+    public int SceneSearches => scan.Searches;
 
     /// <summary>Puts a bot on the host, on an object that survives level loads. Returns the bot.</summary>
     public static AutoPlayer Attach(EngineHost host)
@@ -116,17 +124,17 @@ public sealed class AutoPlayer : Behaviour
     /// The close button ("X") of whatever is drawn over the game, such as an interstitial advertisement: the one on the
     /// topmost canvas; null when none is shown.
     /// </summary>
-    static Button? VisibleCloseButton()
+    Button? VisibleCloseButton()
     {
         Button? best = null;
         int bestOrder = int.MinValue;
-        foreach (var button in FindObjectsOfType<Button>())
+        foreach (var button in scan.Find<Button>(Host))
         {
             if (!Pressable(button)) continue;
             bool close = button.Name == "Close";
             if (!close)
-                foreach (var text in button.SceneObject.GetComponentsInChildren<Text>(false))
-                    if (text.Value.Trim() is "X" or "x" or "×") { close = true; break; }
+                foreach (var c in scan.ChildrenOf<Text>(Host, button))
+                    if (c.SceneObject.ActiveInHierarchy && ((Text)c).Value.AsSpan().Trim() is "X" or "x" or "×") { close = true; break; }
             if (!close) continue;
             var canvas = button.SceneObject.GetComponentInParent<Canvas>();
             int order = canvas != null ? canvas.RootCanvas.SortingOrder : 0;
@@ -149,9 +157,9 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>A next button that is drawn, takes presses and lies on the screen; null when there is none.</summary>
-    static Button? VisibleNextButton()
+    Button? VisibleNextButton()
     {
-        foreach (var next in FindObjectsOfType<UINextButton>())
+        foreach (var next in scan.Find<UINextButton>(Host))
         {
             var button = next.ClickButton;
             // Fully drawn: a frame still fading in is not pressed yet.
@@ -178,7 +186,7 @@ public sealed class AutoPlayer : Behaviour
         bool fight = stage.IsAwake && nearest != null && distance <= FightRange && OnScreen(nearest);
         if (fight && Time.GameTime >= unstickUntil)
         {
-            if (IsStuck(stage)) unstickUntil = Time.GameTime + 1f;
+            if (!ReleaseOncePerStop && IsStuck(stage)) unstickUntil = Time.GameTime + 1f;
             else
             {
                 Stand();
@@ -270,9 +278,9 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>Where the crosshair is drawn: the interface's crosshair when it is shown, else the aim it draws.</summary>
-    static Vector2? CrosshairPosition(UnitPlayer player)
+    Vector2? CrosshairPosition(UnitPlayer player)
     {
-        foreach (var aim in FindObjectsOfType<UIPlayerAim>())
+        foreach (var aim in scan.Find<UIPlayerAim>(Host))
             if (aim.IsShown && aim.Aim != null) return aim.Aim.ScreenPosition;
         var shooting = player.GetObserver<UnitPlayerManualGunShooting>();
         if (shooting?.Aimer == null || !shooting.IsFiring) return null;
@@ -402,20 +410,20 @@ public sealed class AutoPlayer : Behaviour
         wedges.Clear();
         beams.Clear();
         bombMarks.Clear();
-        foreach (var zone in FindObjectsOfType<VoidZone>())
+        foreach (var zone in scan.Find<VoidZone>(Host))
         {
             // Only once its wedge is drawn: a zone waiting out its delay shows nothing yet.
             if (!zone.IsActive || zone.Data == null || !Drawn(zone)) continue;
             wedges.Add((zone.Transform.Position, zone.Data.Angle + zone.AngleOffset, zone.Data.Size * 0.5f + WedgeMargin));
         }
-        foreach (var beam in FindObjectsOfType<LaserBeam>())
+        foreach (var beam in scan.Find<LaserBeam>(Host))
         {
             var line = beam.LineRend;
             if (line == null || !line.IsActiveAndEnabled || line.PositionCount < 2) continue;
             var a = line.GetPosition(0);
             beams.Add((a, AngleAround(a, line.GetPosition(line.PositionCount - 1))));
         }
-        foreach (var marker in FindObjectsOfType<BombMarker>())
+        foreach (var marker in scan.Find<BombMarker>(Host))
             if (marker.SceneObject.ActiveInHierarchy && Drawn(marker)) bombMarks.Add(marker.Transform.Position);
     }
 
@@ -437,12 +445,13 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>Whether any renderer below it is drawn; a marker without renderers counts as drawn while active.</summary>
-    static bool Drawn(Component marker)
+    bool Drawn(Component marker)
     {
         bool any = false;
-        foreach (var r in marker.SceneObject.GetComponentsInChildren<MeshRenderer>(true))
+        foreach (var c in scan.ChildrenOf<MeshRenderer>(Host, marker))
         {
             any = true;
+            var r = (MeshRenderer)c;
             if (r.IsActiveAndEnabled && r.SceneObject.ActiveInHierarchy) return true;
         }
         return !any;

@@ -104,12 +104,14 @@ public static class CombatContent
         public static readonly Material MonsterGun = new(new Color(0.3f, 0.25f, 0.25f), "monster gun");
         public static readonly Material Warning = new(new Color(1f, 0.75f, 0.1f, 0.35f), "turret zone") { Transparent = true };
         public static readonly Material Particle = new(Color.White, "particle", Shader.Unlit);
+        public static readonly Material TargetMark = new(new Color(1f, 0.85f, 0.2f), "target marker", Shader.Unlit);
     }
 
     static readonly Mesh BulletSphere = Meshes.Sphere(0.5f, 1);
     static readonly Mesh UnitBox = Meshes.Box(1f);
     static readonly Mesh GunBarrel = Meshes.Box(new Vector3(0.12f, 0.12f, 0.6f));
     static readonly Mesh ZoneDisc = Meshes.Disc(1f, 32);
+    static readonly Mesh TargetRing = Meshes.Ring(0.8f, 1f, 32);
 
     static SceneObject Child(SceneObject parent, string name, Vector3 localPosition = default)
     {
@@ -220,15 +222,28 @@ public static class CombatContent
         if (scale != 1f) model.Transform.LocalScale = new Vector3(scale);
         FeelContent.AddBlink(unit, model.Transform);
         root.AddComponent<UnitMonsterAnimation>().Anim = model;
+        // on the ground under it wherever it runs, so it never seems to float
+        root.AddComponent<Engine.Rendering.BlobShadow>().Radius = 0.6f * scale;
         root.AddComponent<UnitHealth>().MaxHealth = health;
-        root.AddComponent<UnitTargetable>();
+        root.AddComponent<UnitMonsterTargetable>();
         root.AddComponent<UnitTargetFinder>().Range = 40f;
+        AddTargetMarker(root, 0.7f * scale);
         var death = root.AddComponent<UnitDeathEffect>();
         death.DisappearTimer = 1.2f;
         death.DeathSound = GameSounds.Impact;
         var deathFx = t.Find<ParticleEffect>("combat/effects/death");
         if (deathFx != null) death.DeathEffect = new Template<Transform>("combat/effects/death-transform", () => deathFx.Instantiate().Transform) { Recycles = true };
         return (root, unit);
+    }
+
+    /// <summary>A bright ring at the feet, lit while the player's gun is on this unit.</summary>
+    static void AddTargetMarker(SceneObject root, float radius)
+    {
+        var marker = Child(root, "target marker", new Vector3(0f, 0.05f, 0f));
+        marker.Layer = Layers.IgnoreRaycast;
+        Model(marker, "ring", TargetRing, Palette.TargetMark, Vector3.Zero, new Vector3(radius, 1f, radius));
+        var observer = root.AddComponent<UnitMonsterTargetMarker>();
+        observer.Marker = marker;
     }
 
     static UnitMonsterChaseMovement Chase(SceneObject root, float stopDistance)
@@ -247,7 +262,8 @@ public static class CombatContent
     static UnitMonster Runner(TemplateRegistry t)
     {
         var (root, unit) = MonsterBody("runner", t, 30, CharacterKind.Runner);
-        Chase(root, 2.5f);
+        // Runners stop close in, so a rush fits two or three deep round the player within striking distance.
+        Chase(root, 1.7f);
         var melee = root.AddComponent<UnitMonsterMeleeAttacking>();
         melee.AttackDistance = 3.5f;
         melee.AttackTime = 0.9f;
@@ -269,7 +285,8 @@ public static class CombatContent
     static UnitMonster Gunner(TemplateRegistry t)
     {
         var (root, unit) = MonsterBody("gunner", t, 40, CharacterKind.Gunner);
-        Chase(root, 9f);
+        // Runners give way to gunners, so a gunner's line to the player is not pushed aside by the rush.
+        Chase(root, 9f).GetComponent<NavAgent>()!.AvoidancePriority = 30;
         var (pivot, gun) = AimedGun(t, root, "combat/guns/monster", new Vector3(0.25f, 1.25f, 0.2f));
         root.AddComponent<UnitGunHandler>().Gun = gun;
         var aimer = root.AddComponent<GunAimer>();
@@ -317,6 +334,7 @@ public static class CombatContent
         var model = TurretModel.Build("Model", turn.Transform);
         FeelContent.AddBlink(unit, model.Transform);
         root.AddComponent<UnitTurretAnimation>().Anim = model;
+        root.AddComponent<Engine.Rendering.BlobShadow>().Radius = 0.85f;
         var g = t.Get<Gun>("combat/guns/turret").Instantiate(turn.Transform);
         g.Transform.LocalPosition = new Vector3(0, 0.97f, 0.9f);
         foreach (var r in g.SceneObject.GetComponentsInChildren<MeshRenderer>(true)) r.Enabled = false;

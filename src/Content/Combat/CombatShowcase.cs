@@ -14,7 +14,14 @@ public static class CombatShowcase
 {
     public const string SceneName = "combat";
 
-    public static void Register(EngineHost host) => host.Scenes.Register(SceneName, _ => Build(host));
+    /// <summary>A rush to look at ("--scene crowd"): twenty runners set off from one point at a dummy that stands still.</summary>
+    public const string CrowdSceneName = "crowd";
+
+    public static void Register(EngineHost host)
+    {
+        host.Scenes.Register(SceneName, _ => Build(host));
+        host.Scenes.Register(CrowdSceneName, _ => BuildCrowd(host));
+    }
 
     /// <summary>Walks its object round a circle and never dies.</summary>
     sealed class CircleWalker : Behaviour
@@ -72,6 +79,31 @@ public static class CombatShowcase
         units.Add(t.Get<UnitTurret>("combat/turrets/turret").Instantiate(new Vector3(0f, 0f, 9f), Quaternion.Identity));
     }
 
+    static void BuildCrowd(EngineHost host)
+    {
+        SceneLook.SkyAndSun(40f, 100f);
+        var ground = new SceneObject("Ground");
+        ground.AddComponent<MeshRenderer>().Set(Meshes.Plane(120f, 120f, 4), new Material(Color.FromHex(0x7CB35C), "Ground"));
+        ground.AddComponent<GroundCollider>().PlaneSize = new Vector2(120f, 120f);
+        var b = new NavMeshBuilder();
+        b.AddPolygon(new Vector3(-40, 0, -40), new Vector3(-40, 0, 40), new Vector3(40, 0, 40), new Vector3(40, 0, -40));
+        host.GetModule<NavigationSystem>().Add(b.Build("crowd ground"));
+        var spawn = new SceneObject("Spawned");
+        new SceneObject("Raid scene").AddComponent<RaidScene>().SpawnParent = spawn.Transform;
+
+        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0f, 14f, -9f);
+        cam.Transform.LookAt(new Vector3(0f, 0f, 1.5f), Vec.Up);
+        cam.AddComponent<Camera>().FieldOfView = 55f;
+
+        var units = new SceneObject("Fighters").AddComponent<Respawner>().Units;
+        var dummy = Dummy();
+        dummy.GetComponent<CircleWalker>()!.Enabled = false;
+        units.Add(dummy);
+        var runner = host.Templates.Get<UnitMonster>("combat/monsters/runner");
+        for (int i = 0; i < 20; i++) units.Add(runner.Instantiate(new Vector3(0f, 0f, 7f), Quat.Euler(0, 180, 0)));
+    }
+
     static UnitPlayer Dummy()
     {
         var root = new SceneObject("Dummy") { Layer = CombatContent.PlayerLayer };
@@ -83,6 +115,10 @@ public static class CombatShowcase
         root.AddComponent<UnitMeleeTrigger>();
         root.AddComponent<UnitTargetable>();
         root.AddComponent<CircleWalker>();
+        // as the player's: the monsters keep clear of it
+        var agent = root.AddComponent<NavAgent>();
+        agent.Radius = 0.4f;
+        agent.Avoidance = NavAvoidance.ObstacleOnly;
         var rb = root.AddComponent<RigidBody>();
         rb.IsKinematic = true;
         rb.UseGravity = false;

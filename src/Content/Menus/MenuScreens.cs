@@ -15,13 +15,15 @@ public static class MenuScreens
     public const int SortingOrder = 500;
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
 
-    static readonly Color Backdrop = new(0.03f, 0.05f, 0.1f, 0.72f);
-    static readonly Color PanelColor = new(0.12f, 0.16f, 0.26f, 0.97f);
-    static readonly Color ButtonColor = new(0.22f, 0.52f, 0.95f);
-    static readonly Color QuitColor = new(0.86f, 0.3f, 0.3f);
-    static readonly Color TrackColor = new(0.06f, 0.08f, 0.14f);
-    static readonly Color FillColor = new(0.35f, 0.7f, 1f);
-    static readonly Color TextColor = new(0.95f, 0.97f, 1f);
+    // the level panels' own look: one style for every panel of the game
+    static readonly Color Backdrop = UI.HudStyle.BackdropFill.WithAlpha(0.72f);
+    static readonly Color PanelColor = UI.HudStyle.PanelFill.WithAlpha(0.985f);
+    static readonly Color ResumeColor = UI.HudStyle.Go;
+    static readonly Color ButtonColor = UI.HudStyle.PanelRaised;
+    static readonly Color QuitColor = UI.HudStyle.Fail;
+    static readonly Color TrackColor = UI.HudStyle.Track;
+    static readonly Color FillColor = UI.HudStyle.Reload;
+    static readonly Color TextColor = UI.HudStyle.TextColor;
 
     /// <summary>
     /// Builds the menus in the scene being built: the settings (restored from the store when they wake), the canvas
@@ -49,7 +51,7 @@ public static class MenuScreens
     {
         var frame = Frame<UIPauseFrame>("Pause", root, out var panel, new Vector2(760f, 900f));
         Label("Title", panel, "Paused", 84f, new Vector2(0f, -70f), new Vector2(680f, 120f));
-        frame.ResumeButton = MakeButton("Resume", panel, "Resume", ButtonColor, new Vector2(0f, -260f));
+        frame.ResumeButton = MakeButton("Resume", panel, "Resume", ResumeColor, new Vector2(0f, -260f));
         frame.SettingsButton = MakeButton("Settings", panel, "Settings", ButtonColor, new Vector2(0f, -440f));
         frame.QuitButton = MakeButton("Quit", panel, "Quit", QuitColor, new Vector2(0f, -620f));
         Label("Hint", panel, "Esc: resume", 36f, new Vector2(0f, -790f), new Vector2(680f, 60f));
@@ -58,16 +60,20 @@ public static class MenuScreens
 
     static UISettingsFrame BuildSettingsFrame(RectTransform root)
     {
-        var frame = Frame<UISettingsFrame>("Settings", root, out var panel, new Vector2(860f, 1240f));
+        bool cheats = UI.GameFrames.CheatsEnabled;
+        // without the cheat switch the panel is a row shorter
+        float row = cheats ? 0f : 140f;
+        var frame = Frame<UISettingsFrame>("Settings", root, out var panel, new Vector2(860f, 1240f - row));
         Label("Title", panel, "Settings", 84f, new Vector2(0f, -70f), new Vector2(760f, 120f));
         Label("Music label", panel, "Music", 48f, new Vector2(0f, -210f), new Vector2(700f, 70f), TextAnchor.MiddleLeft);
         frame.MusicSlider = MakeSlider("Music", panel, new Vector2(0f, -300f));
         Label("Sound label", panel, "Sound", 48f, new Vector2(0f, -410f), new Vector2(700f, 70f), TextAnchor.MiddleLeft);
         frame.SoundSlider = MakeSlider("Sound", panel, new Vector2(0f, -500f));
         frame.FullScreenToggle = MakeToggle("Full screen", panel, "Full screen (F11)", new Vector2(0f, -640f));
-        frame.CheatsToggle = MakeToggle("Cheats", panel, "Cheat menu", new Vector2(0f, -780f));
-        frame.BackButton = MakeButton("Back", panel, "Back", ButtonColor, new Vector2(0f, -960f));
-        Label("Hint", panel, "Esc: back", 36f, new Vector2(0f, -1130f), new Vector2(760f, 60f));
+        // the developer's switch is offered only to a game started with --cheats
+        if (cheats) frame.CheatsToggle = MakeToggle("Cheats", panel, "Cheat menu", new Vector2(0f, -780f));
+        frame.BackButton = MakeButton("Back", panel, "Back", ButtonColor, new Vector2(0f, -960f + row));
+        Label("Hint", panel, "Esc: back", 36f, new Vector2(0f, -1130f + row), new Vector2(760f, 60f));
         return frame;
     }
 
@@ -82,26 +88,19 @@ public static class MenuScreens
         frame.isShownOnStart = false;
 
         panel = Rect("Panel", rect).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
-        var bg = panel.SceneObject.AddComponent<Image>();
-        bg.Sprite = Sprites.RoundedRect(40);
-        bg.Type = ImageType.Sliced;
-        bg.Color = PanelColor;
+        UI.HudStyle.Panel(panel, PanelColor, 40);
+        // the thin lighter rim along the top edge the level cards carry
+        var rim = Rect("Rim", panel);
+        rim.AnchorMin = new Vector2(0f, 1f); rim.AnchorMax = Vector2.One; rim.Pivot = new Vector2(0.5f, 1f);
+        rim.OffsetMin = new Vector2(40f, -10f); rim.OffsetMax = new Vector2(-40f, -4f);
+        UI.HudStyle.Panel(rim, new Color(1f, 1f, 1f, 0.10f), 3, shadow: false);
         return frame;
     }
 
     static Button MakeButton(string name, RectTransform panel, string caption, Color color, Vector2 top)
     {
         var rect = Rect(name + " button", panel).Place(new Vector2(0.5f, 1f), top, new Vector2(560f, 140f), new Vector2(0.5f, 1f));
-        var img = rect.SceneObject.AddComponent<Image>();
-        img.Sprite = Sprites.RoundedRect(32);
-        img.Type = ImageType.Sliced;
-        img.Color = color;
-        var button = rect.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = img;
-        UI.HudStyle.AddClick(rect.SceneObject);
-        var text = Label("Caption", rect, caption, 56f, Vector2.Zero, Vector2.Zero);
-        ((RectTransform)text.Transform).Stretch();
-        return button;
+        return UI.HudStyle.Button(rect, caption, color, 56f);
     }
 
     static Slider MakeSlider(string name, RectTransform panel, Vector2 top)

@@ -101,7 +101,10 @@ public static class PlayerStartScene
         cam.FarClipPlane = 250f;
         // the one camera that hears: positioned sounds are placed from where the player looks
         camObj.AddComponent<Engine.Audio.AudioListener>();
-        camObj.AddComponent<CameraPerspectiveWidthFixator>().HorizontalFOV = 50f;
+        var fixator = camObj.AddComponent<CameraPerspectiveWidthFixator>();
+        fixator.HorizontalFOV = 50f;
+        // wider windows than a phone keep the phone's view of the road ahead
+        fixator.ReferenceAspect = 9f / 16f;
         orbit.Cam = cam;
         // Every shot of the player's gun shakes the camera by the gun's record.
         var shaker = camObj.AddComponent<CameraShaker>();

@@ -51,6 +51,8 @@ public static class PlayerTemplate
         var agent = root.AddComponent<NavAgent>();
         agent.Radius = 0.4f;
         agent.UpdateRotation = false;
+        // the player goes where the finger says; monsters keep clear of it
+        agent.Avoidance = NavAvoidance.ObstacleOnly;
         movement.Agent = agent;
         movement.ConnectToActor();
         root.AddComponent<UnitPlayerJoystickController>().ConnectToActor();
@@ -83,6 +85,7 @@ public static class PlayerTemplate
         hitBox.AddComponent<UnitPlayerTurretTrigger>().ConnectToActor();
 
         var model = CharacterFactory.BuildPlayer(root.Transform);
+        root.AddComponent<Engine.Rendering.BlobShadow>().Radius = 0.55f;
         var animation = root.AddComponent<UnitPlayerAnimation>();
         animation.Anim = model;
         animation.ConnectToActor();

@@ -102,6 +102,7 @@ public static class ShowcaseGameHalf
         head.Transform.SetParent(root.Transform, false);
         head.Transform.LocalPosition = new Vector3(0, 2.55f, 0);
         head.AddComponent<MeshRenderer>().Set(Meshes.Sphere(0.45f, 1), mat);
+        root.AddComponent<BlobShadow>().Radius = 0.7f;
         return root;
     }
 

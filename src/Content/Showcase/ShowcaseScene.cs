@@ -95,6 +95,11 @@ public static class ShowcaseScene
         var target = Shape("Target", Meshes.Capsule(0.5f, 1.8f, 10, 3), mats[0], new Vector3(0, 0.9f, -2f));
         var mover = target.AddComponent<FigureEight>();
         mover.Centre = new Vector3(0, 0.9f, -2f);
+        // its feet, where its shadow lies
+        var feet = new SceneObject("Feet");
+        feet.Transform.SetParent(target.Transform, false);
+        feet.Transform.LocalPosition = new Vector3(0, -0.9f, 0);
+        feet.AddComponent<BlobShadow>().Radius = 0.6f;
         var trailObj = new SceneObject("Trail");
         trailObj.Transform.SetParent(target.Transform, false);
         trailObj.Transform.LocalPosition = new Vector3(0, -0.5f, 0);

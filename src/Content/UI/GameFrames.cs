@@ -71,6 +71,7 @@ public static class GameFrames
         var manager = managerObj.AddComponent<GameUIManager>();
         manager.FrameManager = frameManager;
 
+        BuildOffscreenArrow(safe);
         UIVirtialJoystickVisualizer? visualizer = null;
         if (joystick != null) visualizer = BuildJoystickView(safe, joystick);
 
@@ -78,6 +79,24 @@ public static class GameFrames
         UICheatMenu? cheat = null;
         if (cheats) cheat = CheatMenuTemplate.Build(stateMachine, canvas.SceneObject, bundle);
         return new GameUIPieces { Canvas = canvas, FrameManager = frameManager, Manager = manager, JoystickVisualizer = visualizer, CheatMenu = cheat };
+    }
+
+    /// <summary>The arrow at the screen's edge toward the nearest monster when all of them are out of sight.</summary>
+    static void BuildOffscreenArrow(RectTransform parent)
+    {
+        var holder = Rect("Offscreen arrow", parent).Stretch();
+        var pointer = holder.SceneObject.AddComponent<UIOffscreenEnemyArrow>();
+        var arrow = Rect("Arrow", holder).Place(0f, 0f, 0f, 0f, 110f, 110f);
+        arrow.Pivot = new Vector2(0.5f, 0.5f);
+        var image = Fill(arrow, HudStyle.Accent);
+        image.RaycastTarget = false;
+        var sprites = new Sprite[HudSprites.ArrowDirections];
+        for (int i = 0; i < sprites.Length; i++) sprites[i] = HudSprites.Arrow(i);
+        image.Sprite = sprites[0];
+        pointer.Arrow = arrow;
+        pointer.ArrowImage = image;
+        pointer.Directions = sprites;
+        arrow.SceneObject.SetActive(false);
     }
 
     static UIVirtialJoystickVisualizer BuildJoystickView(RectTransform parent, VirtualJoystick joystick)
@@ -239,7 +258,7 @@ public static class GameFrames
         var title = Rect("Title", card).Place(0.5f, 1f, 0f, -250f, 820f, 120f);
         BigLabel(title, "STAGE CLEAR", Title * 0.8f, Gold);
 
-        StagePanel(card, -410f);
+        StagePanel(card, -410f).AfterStageCleared = true;
         frame.childElements.Add(card.GetComponentInChildren<UILevelStagePanel>()!);
         NextButton(card, "NEXT", Go, 70f);
         return frame;

@@ -16,6 +16,28 @@ public static class HudSprites
     public static Sprite Crosshair => Get("hud crosshair", 128, CrosshairShape);
     public static Sprite Check => Get("hud check", 96, CheckShape);
 
+    /// <summary>Directions an edge arrow is drawn in; its sprites turn by a sixteenth of a circle.</summary>
+    public const int ArrowDirections = 16;
+
+    /// <summary>An arrow pointing <paramref name="direction"/> sixteenths of a turn counter-clockwise from the right.</summary>
+    public static Sprite Arrow(int direction)
+    {
+        int d = ((direction % ArrowDirections) + ArrowDirections) % ArrowDirections;
+        float a = d * MathF.Tau / ArrowDirections;
+        return Get($"hud arrow {d}", 96, (x, y) => ArrowShape(x, y, a));
+    }
+
+    // a broad head and a short shaft, pointing along the angle (counter-clockwise from the right, screen up)
+    static bool ArrowShape(float x, float y, float angle)
+    {
+        float dx = x - 0.5f, dy = 0.5f - y;
+        float c = MathF.Cos(angle), s = MathF.Sin(angle);
+        float u = dx * c + dy * s, v = -dx * s + dy * c; // u along the arrow, v across
+        bool head = u > -0.05f && u < 0.42f && MathF.Abs(v) < (0.42f - u) * 0.8f;
+        bool shaft = u > -0.40f && u <= -0.05f && MathF.Abs(v) < 0.11f;
+        return head || shaft;
+    }
+
     // x right, y down, both 0..1
     static bool SkullShape(float x, float y, bool horns)
     {

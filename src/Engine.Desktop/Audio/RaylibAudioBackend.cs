@@ -43,7 +43,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         try
         {
-            InitAudioDevice();
+            // with no device the sound libraries say so at length; the caller says it in one line
+            AlsaQuiet.Apply();
+            Logging.RaylibLog.Muted = true;
+            try { InitAudioDevice(); }
+            finally { Logging.RaylibLog.Muted = false; }
             if (!IsAudioDeviceReady()) return null;
             return new RaylibAudioBackend();
         }

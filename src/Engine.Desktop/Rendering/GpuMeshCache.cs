@@ -3,7 +3,10 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Engine.Desktop.Rendering;
 
-/// <summary>An engine mesh on the GPU: one indexed raylib mesh per sub-mesh, uploaded once per version.</summary>
+/// <summary>
+/// An engine mesh on the GPU: one indexed raylib mesh per sub-mesh, uploaded once per version. Its faceted copy (for
+/// flat-shaded materials) has a vertex per face corner carrying the face's normal.
+/// </summary>
 sealed class GpuMesh
 {
     public RlMesh[] Parts = Array.Empty<RlMesh>();
@@ -18,14 +21,17 @@ sealed class GpuMesh
 sealed class GpuMeshCache : IDisposable
 {
     readonly Dictionary<Mesh, GpuMesh> map = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Mesh, GpuMesh> faceted = new(ReferenceEqualityComparer.Instance);
     int next;
 
-    public int Count => map.Count;
+    public int Count => map.Count + faceted.Count;
 
-    public GpuMesh Get(Mesh mesh, int frame)
+    /// <summary>The mesh on the GPU; <paramref name="flat"/>: its faceted copy, lit a face at a time.</summary>
+    public GpuMesh Get(Mesh mesh, int frame, bool flat = false)
     {
-        if (!map.TryGetValue(mesh, out var g)) { g = new GpuMesh { Index = next++ }; map[mesh] = g; }
-        if (g.Version != mesh.Version) Upload(mesh, g);
+        var m = flat ? faceted : map;
+        if (!m.TryGetValue(mesh, out var g)) { g = new GpuMesh { Index = next++ }; m[mesh] = g; }
+        if (g.Version != mesh.Version) { if (flat) UploadFaceted(mesh, g); else Upload(mesh, g); }
         g.LastUsed = frame;
         return g;
     }
@@ -33,18 +39,77 @@ sealed class GpuMeshCache : IDisposable
     readonly List<Mesh> stale = new();
 
     /// <summary>Frees meshes not drawn since <paramref name="before"/> (meshes made at run time and dropped would pile up otherwise).</summary>
-    public int Evict(int before, Action<GpuMesh> onEvict)
+    public int Evict(int before, Action<GpuMesh> onEvict) => Evict(map, before, onEvict) + Evict(faceted, before, onEvict);
+
+    int Evict(Dictionary<Mesh, GpuMesh> from, int before, Action<GpuMesh> onEvict)
     {
         stale.Clear();
-        foreach (var kv in map) if (kv.Value.LastUsed < before) stale.Add(kv.Key);
+        foreach (var kv in from) if (kv.Value.LastUsed < before) stale.Add(kv.Key);
         foreach (var m in stale)
         {
-            var g = map[m];
+            var g = from[m];
             onEvict(g);
             Unload(g);
-            map.Remove(m);
+            from.Remove(m);
         }
         return stale.Count;
+    }
+
+    /// <summary>Each triangle on its own three vertices with the face's normal, turned the way the mesh's own normals face.</summary>
+    static unsafe void UploadFaceted(Mesh mesh, GpuMesh g)
+    {
+        var verts = mesh.Vertices;
+        var norms = mesh.Normals;
+        var cols = mesh.Colors;
+        bool hasNormals = norms.Length == verts.Length;
+        int total = 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++) total = Math.Max(total, mesh.GetTriangles(s).Length);
+        // a part past 16-bit indices stays welded, lit smoothly
+        if (total > ushort.MaxValue) { Upload(mesh, g); return; }
+        Unload(g);
+        g.HasColors = cols != null && cols.Length == verts.Length;
+        g.Parts = new RlMesh[mesh.SubMeshCount];
+        g.PartTriangles = new int[mesh.SubMeshCount];
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            if (tris.Length < 3) continue;
+            int n = tris.Length / 3 * 3;
+            var rm = new RlMesh(n, n / 3);
+            rm.AllocVertices();
+            rm.AllocNormals();
+            rm.AllocIndices();
+            var pv = rm.VerticesAs<Vector3>();
+            var pn = rm.NormalsAs<Vector3>();
+            var pi = rm.IndicesAs<ushort>();
+            Span<Raylib_cs.Color> pc = default;
+            if (g.HasColors) { rm.AllocColors(); pc = rm.ColorsAs<Raylib_cs.Color>(); }
+            for (int k = 0; k < n; k += 3)
+            {
+                int i0 = tris[k], i1 = tris[k + 1], i2 = tris[k + 2];
+                var a = verts[i0]; var b = verts[i1]; var c = verts[i2];
+                var face = Vector3.Cross(b - a, c - a);
+                var along = hasNormals ? norms[i0] + norms[i1] + norms[i2] : face;
+                float len = face.Length();
+                face = len > 1e-12f ? face / len : (hasNormals ? Vector3.Normalize(along + new Vector3(0f, 1e-6f, 0f)) : Vec.Up);
+                if (Vector3.Dot(face, along) < 0f) face = -face;
+                pv[k] = a; pv[k + 1] = b; pv[k + 2] = c;
+                pn[k] = pn[k + 1] = pn[k + 2] = face;
+                pi[k] = (ushort)k; pi[k + 1] = (ushort)(k + 1); pi[k + 2] = (ushort)(k + 2);
+                if (g.HasColors)
+                {
+                    for (int q = 0; q < 3; q++)
+                    {
+                        Color32 col = cols![tris[k + q]];
+                        pc[k + q] = new Raylib_cs.Color(col.R, col.G, col.B, col.A);
+                    }
+                }
+            }
+            Raylib_cs.Raylib.UploadMesh(ref rm, false);
+            g.Parts[s] = rm;
+            g.PartTriangles[s] = n / 3;
+        }
+        g.Version = mesh.Version;
     }
 
     static unsafe void Upload(Mesh mesh, GpuMesh g)
@@ -105,6 +170,8 @@ sealed class GpuMeshCache : IDisposable
     public void Dispose()
     {
         foreach (var g in map.Values) Unload(g);
+        foreach (var g in faceted.Values) Unload(g);
         map.Clear();
+        faceted.Clear();
     }
 }

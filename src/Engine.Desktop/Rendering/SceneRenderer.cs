@@ -19,9 +19,11 @@ public struct RenderCounters
     /// <summary>Mesh renderers skipped by the frustum and far cut.</summary>
     public int Culled;
     public int Particles;
+    /// <summary>Blob shadows drawn under units.</summary>
+    public int Shadows;
     /// <summary>Time spent in the layer, milliseconds (submission; llvmpipe does much of its work here).</summary>
     public double DrawMilliseconds;
-    public override readonly string ToString() => $"calls {DrawCalls}, instances {Instances}, triangles {Triangles}, culled {Culled}, particles {Particles}, draw {DrawMilliseconds:0.00} ms";
+    public override readonly string ToString() => $"calls {DrawCalls}, instances {Instances}, triangles {Triangles}, culled {Culled}, particles {Particles}, shadows {Shadows}, draw {DrawMilliseconds:0.00} ms";
 }
 
 /// <summary>
@@ -45,7 +47,15 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         public int Count;
         public int Frame;
         public float Nearest;
+        /// <summary>Where this batch's instances start in the frame's instance buffer.</summary>
+        public int Offset;
     }
+
+    const int GlFloat = 0x1406, MatrixBytes = 64;
+    // every batch's instances of a frame in one buffer, written once before the first draw
+    uint instanceBuffer;
+    int instanceCapacity;
+    Matrix4x4[] staging = new Matrix4x4[256];
 
     readonly GpuMeshCache meshes = new();
     readonly Dictionary<long, Batch> batches = new();
@@ -60,11 +70,11 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
     bool fontLoaded, loaded, shadersOk;
     RenderTexture2D target;
     int frame;
-    Matrix4x4[] sortScratch = new Matrix4x4[16];
-    int[] orderScratch = new int[16];
+    float[] keyScratch = new float[16];
 
     const int EvictEveryFrames = 120, EvictAfterFrames = 600;
     readonly List<long> forget = new();
+    Action<GpuMesh>? forgetBatches;
 
     void ForgetBatches(GpuMesh g)
     {
@@ -173,11 +183,13 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             Rlgl.SetCullFace(CullFaceFront);
             Rlgl.EnableBackfaceCulling();
             if (shadersOk) CollectMeshes(world, camPos, ref counters);
+            UploadInstances();
             DrawBatches(opaque, ref counters, false);
             DrawSingles(ref counters, false);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
+            counters.Shadows = DrawShadows(world, settings, camPos);
             DrawBatches(transparent, ref counters, true);
             DrawSingles(ref counters, true);
             DrawLines(world, camPos);
@@ -200,7 +212,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
         }
-        if (frame % EvictEveryFrames == 0) meshes.Evict(frame - EvictAfterFrames, ForgetBatches);
+        if (frame % EvictEveryFrames == 0) meshes.Evict(frame - EvictAfterFrames, forgetBatches ??= ForgetBatches);
         counters.DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
         Counters = counters;
     }
@@ -255,13 +267,15 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             var m = r.Transform.LocalToWorldMatrix;
             var wb = MeshRenderer.TransformBounds(mesh.Bounds, m);
             if (!Visible(wb)) { counters.Culled++; continue; }
-            var g = meshes.Get(mesh, frame);
-            int parts = Math.Min(g.Parts.Length, mats.Length);
+            int parts = Math.Min(mesh.SubMeshCount, mats.Length);
             float depth = Vector3.DistanceSquared(wb.Center, camPos);
+            GpuMesh? smooth = null, facets = null;
             for (int p = 0; p < parts; p++)
             {
-                if (g.PartTriangles[p] == 0) continue;
                 var mat = mats[p];
+                // flat-shaded parts draw from the faceted copy, whose vertices carry their face's normal
+                var g = mat.FlatShading ? facets ??= meshes.Get(mesh, frame, flat: true) : smooth ??= meshes.Get(mesh, frame);
+                if (p >= g.PartTriangles.Length || g.PartTriangles[p] == 0) continue;
                 if (g.HasColors) { singles.Add((r, p, g)); continue; }
                 // Colours travel with each instance, so materials that differ only in colour share a call.
                 long key = ((long)g.Index << 40) | ((long)p << 32) | (uint)mat.StateKey;
@@ -287,7 +301,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         transparent.Sort((a, b) => a.Material.RenderQueue != b.Material.RenderQueue ? a.Material.RenderQueue.CompareTo(b.Material.RenderQueue) : b.Nearest.CompareTo(a.Nearest));
     }
 
-    /// <summary>The world matrix, colours packed into its spare column, transposed for raylib.</summary>
+    /// <summary>The world matrix, colours packed into its spare column; its rows are the shader's columns.</summary>
     static Matrix4x4 Pack(Matrix4x4 m, EColor main, EColor tint)
     {
         Color32 a = main, t = tint;
@@ -295,7 +309,29 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         m.M24 = a.A + t.R * 256f + t.G * 65536f;
         m.M34 = t.B + t.A * 256f;
         m.M44 = 1f;
-        return Matrix4x4.Transpose(m);
+        return m;
+    }
+
+    /// <summary>
+    /// Sorts the see-through batches far to near and writes every batch's instances into the one instance buffer,
+    /// so the draws that follow only point into it (a buffer made and thrown away per call is what costs).
+    /// </summary>
+    void UploadInstances()
+    {
+        int total = 0;
+        foreach (var b in opaque) { b.Offset = total; total += b.Count; }
+        foreach (var b in transparent) { SortFarToNear(b); b.Offset = total; total += b.Count; }
+        if (total == 0) return;
+        if (staging.Length < total) staging = new Matrix4x4[Math.Max(total, staging.Length * 2)];
+        foreach (var b in opaque) Array.Copy(b.Matrices, 0, staging, b.Offset, b.Count);
+        foreach (var b in transparent) Array.Copy(b.Matrices, 0, staging, b.Offset, b.Count);
+        if (total > instanceCapacity)
+        {
+            if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+            instanceCapacity = Math.Max(total, Math.Max(256, instanceCapacity * 2));
+            instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * MatrixBytes, true);
+        }
+        fixed (Matrix4x4* p = staging) Rlgl.UpdateVertexBuffer(instanceBuffer, p, total * MatrixBytes, 0);
     }
 
     void SetOptions(Shader sh, int loc, Engine.Rendering.Material mat)
@@ -306,29 +342,45 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
 
     void DrawBatches(List<Batch> list, ref RenderCounters counters, bool blended)
     {
+        if (list.Count == 0) return;
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        int locModel = instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        int locMvp = instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         foreach (var b in list)
         {
             if (b.Count == 0) continue;
-            if (blended) SortFarToNear(b);
             SetOptions(instancedShader, locOptI, b.Material);
             if (b.Material.DoubleSided && !blended) Rlgl.DisableBackfaceCulling();
-            fixed (Matrix4x4* p = b.Matrices) Raylib.DrawMeshInstanced(b.Gpu.Parts[b.Part], instancedMaterial, p, b.Count);
+            var mesh = b.Gpu.Parts[b.Part];
+            Rlgl.EnableShader(instancedShader.Id);
+            Rlgl.SetUniformMatrix(locMvp, mvp);
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.EnableVertexBuffer(instanceBuffer);
+            for (int i = 0; i < 4; i++)
+            {
+                uint at = (uint)(locModel + i);
+                Rlgl.EnableVertexAttribute(at);
+                Rlgl.SetVertexAttribute(at, 4, GlFloat, false, MatrixBytes, b.Offset * MatrixBytes + i * 16);
+                Rlgl.SetVertexAttributeDivisor(at, 1);
+            }
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.Count);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
             if (b.Material.DoubleSided && !blended) Rlgl.EnableBackfaceCulling();
             counters.DrawCalls++;
             counters.Instances += b.Count;
             counters.Triangles += b.Count * b.Gpu.PartTriangles[b.Part];
         }
+        Rlgl.DisableShader();
     }
 
     void SortFarToNear(Batch b)
     {
         int n = b.Count;
-        if (orderScratch.Length < n) { orderScratch = new int[n * 2]; sortScratch = new Matrix4x4[n * 2]; }
-        for (int i = 0; i < n; i++) orderScratch[i] = i;
-        var depth = b.Depth;
-        Array.Sort(orderScratch, 0, n, Comparer<int>.Create((x, y) => depth[y].CompareTo(depth[x])));
-        for (int i = 0; i < n; i++) sortScratch[i] = b.Matrices[orderScratch[i]];
-        Array.Copy(sortScratch, b.Matrices, n);
+        // far first: sorted on the negated distance, the instances carried along
+        if (keyScratch.Length < n) keyScratch = new float[n * 2];
+        for (int i = 0; i < n; i++) keyScratch[i] = -b.Depth[i];
+        Array.Sort(keyScratch, b.Matrices, 0, n);
     }
 
     void DrawSingles(ref RenderCounters counters, bool blended)
@@ -408,8 +460,10 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
 
     void DrawLines(RenderWorld world, Vector3 camPos)
     {
-        foreach (var line in world.AllLines)
+        var all = world.AllLines;
+        for (int li = 0; li < all.Count; li++)
         {
+            var line = all[li];
             if (!line.IsActiveAndEnabled || line.PositionCount < 2) continue;
             int n = line.PositionCount + (line.Loop ? 1 : 0);
             EnsureStrip(n);
@@ -428,8 +482,10 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
     void DrawTrails(RenderWorld world, Vector3 camPos)
     {
         float now = Time.GameTime;
-        foreach (var trail in world.AllTrails)
+        var all = world.AllTrails;
+        for (int ti = 0; ti < all.Count; ti++)
         {
+            var trail = all[ti];
             if (!trail.IsActiveAndEnabled || trail.PositionCount == 0) continue;
             int laid = trail.PositionCount;
             int n = laid + (trail.HasHead ? 1 : 0);
@@ -454,8 +510,10 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         int total = 0;
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
-        foreach (var ps in world.AllParticleSystems)
+        var all = world.AllParticleSystems;
+        for (int si = 0; si < all.Count; si++)
         {
+            var ps = all[si];
             if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
             var tint = ps.Material?.Color ?? EColor.White;
             var live = ps.LiveParticles;
@@ -479,10 +537,66 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         return total;
     }
 
+    const int ShadowSides = 14;
+    static readonly Vector2[] shadowRim = MakeRim();
+
+    static Vector2[] MakeRim()
+    {
+        var rim = new Vector2[ShadowSides + 1];
+        for (int i = 0; i <= ShadowSides; i++)
+        {
+            float a = i * MathF.Tau / ShadowSides;
+            rim[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return rim;
+    }
+
+    /// <summary>A dark disc under each shadowed object, fading to its rim and into the fog; culled by the view like meshes.</summary>
+    int DrawShadows(RenderWorld world, RenderSettings settings, Vector3 camPos)
+    {
+        var all = world.AllShadows;
+        int drawn = 0;
+        float fogSpan = MathF.Max(1e-3f, settings.FogEnd - settings.FogStart);
+        for (int i = 0; i < all.Count; i++)
+        {
+            var shadow = all[i];
+            if (!shadow.IsActiveAndEnabled || !shadow.TryGetGround(out var c, out float radius, out float darkness)) continue;
+            if (!Visible(new Bounds(c, new Vector3(radius * 2f, 0.02f, radius * 2f)))) continue;
+            if (settings.Fog)
+            {
+                float d = Vector3.Distance(c, camPos);
+                darkness *= 1f - Math.Clamp((d - settings.FogStart) / fogSpan, 0f, 1f);
+                if (darkness <= 0.005f) continue;
+            }
+            var mid = new RColor((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(darkness, 0f, 1f) * 255f));
+            var edge = new RColor((byte)0, (byte)0, (byte)0, (byte)0);
+            // the inner half keeps its full darkness; the outer ring fades it out
+            Rlgl.CheckRenderBatchLimit(ShadowSides * 9);
+            Rlgl.Begin(RlTriangles);
+            for (int k = 0; k < ShadowSides; k++)
+            {
+                var a = shadowRim[k]; var b = shadowRim[k + 1];
+                var ia = c + new Vector3(a.X * radius * 0.5f, 0f, a.Y * radius * 0.5f);
+                var ib = c + new Vector3(b.X * radius * 0.5f, 0f, b.Y * radius * 0.5f);
+                var oa = c + new Vector3(a.X * radius, 0f, a.Y * radius);
+                var ob = c + new Vector3(b.X * radius, 0f, b.Y * radius);
+                // wound to face up past the face culling that is off here anyway
+                Vertex(c, mid); Vertex(ib, mid); Vertex(ia, mid);
+                Vertex(ia, mid); Vertex(ib, mid); Vertex(ob, edge);
+                Vertex(ia, mid); Vertex(ob, edge); Vertex(oa, edge);
+            }
+            Rlgl.End();
+            drawn++;
+        }
+        return drawn;
+    }
+
     void DrawTexts(RenderWorld world, Vector3 camPos, bool onTop)
     {
-        foreach (var text in world.AllTexts)
+        var all = world.AllTexts;
+        for (int ti = 0; ti < all.Count; ti++)
         {
+            var text = all[ti];
             if (!text.IsActiveAndEnabled || text.AlwaysOnTop != onTop || string.IsNullOrEmpty(text.Text) || text.Color.A <= 0) continue;
             DrawText(text, camPos);
         }
@@ -495,9 +609,10 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         // Readable from either side: seen from the front (+Z) the text is mirrored back.
         bool mirror = Vector3.Dot(camPos - tr.Position, tr.Forward) > 0f;
         float unit = text.CharacterSize / font.BaseSize;
-        var lines = text.Text.Split('\n');
+        var all = text.Text.AsSpan();
+        int lineCount = all.Count('\n') + 1;
         float lineH = font.BaseSize * unit;
-        float totalH = lines.Length * lineH;
+        float totalH = lineCount * lineH;
         float yTop = text.Anchor switch
         {
             TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0f,
@@ -506,9 +621,12 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         };
         var col = ToRl(text.Color * MaterialTint(text));
         Rlgl.SetTexture(font.Texture.Id);
-        for (int li = 0; li < lines.Length; li++)
+        var rest = all;
+        for (int li = 0; li < lineCount; li++)
         {
-            string line = lines[li];
+            int nl = rest.IndexOf('\n');
+            var line = nl < 0 ? rest : rest[..nl];
+            rest = nl < 0 ? default : rest[(nl + 1)..];
             float width = 0;
             foreach (char ch in line) width += Advance(ch) * unit;
             float x0 = text.Anchor switch
@@ -564,6 +682,8 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         Raylib.UnloadShader(singleShader);
         if (fontLoaded) Raylib.UnloadFont(font);
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+        instanceBuffer = 0; instanceCapacity = 0;
         loaded = false;
     }
 }

@@ -263,8 +263,21 @@ public sealed partial class EngineHost : IDisposable
 
     // ---------------------------------------------------------------- objects and lifecycle
 
+    /// <summary>
+    /// Changes whenever an object or a component is made or destroyed (not when one is switched on or off, nor when a
+    /// recycled tree is parked or taken again): whoever keeps what a search found, inactive and parked objects
+    /// included, can tell when to search again.
+    /// </summary>
+    public int ObjectsVersion { get; private set; }
+
+    /// <summary>Changes whenever an object moves to another parent, a recycled tree is taken again under one included.</summary>
+    public int HierarchyVersion { get; private set; }
+
+    internal void NoteHierarchyChanged() => HierarchyVersion++;
+
     internal void Register(SceneObject o)
     {
+        ObjectsVersion++;
         o.registryIndex = objects.Count;
         objects.Add(o);
         if (BuildDepth > 0) unborn.Add(o);
@@ -338,6 +351,7 @@ public sealed partial class EngineHost : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        ObjectsVersion++;
         if (c is not Behaviour b) { if (c.SceneObject.ActiveInHierarchy) c.OnHierarchyActiveChanged(true); return; }
         if (!b.SceneObject.ActiveInHierarchy) return;
         Wake(b);
@@ -479,6 +493,7 @@ public sealed partial class EngineHost : IDisposable
         RetireComponent(c);
         c.IsDestroyed = true;
         c.SceneObject.RemoveComponent(c);
+        ObjectsVersion++;
     }
 
     void RetireComponent(Component c)
@@ -536,6 +551,7 @@ public sealed partial class EngineHost : IDisposable
             {
                 objects[o.registryIndex] = null;
                 objectHoles++;
+                ObjectsVersion++;
             }
         }
     }
@@ -560,6 +576,26 @@ public sealed partial class EngineHost : IDisposable
                 if (comps[j] is T && !comps[j].IsDestroyed) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Adds the components of type T of the loaded scenes, in creation order, to <paramref name="into"/>, those on
+    /// inactive and parked objects too when asked (the caller checks IsDestroyed and ActiveInHierarchy when it uses
+    /// them); nothing else is allocated.
+    /// </summary>
+    public void CollectObjectsOfType<T>(List<T> into, bool includeInactive) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o == null) continue;
+            // a parked tree counts as destroyed until it is taken again: inactive, so kept when those are asked for
+            if (!includeInactive && (o.IsDestroyed || !o.ActiveInHierarchy)) continue;
+            var comps = o.ComponentList;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is T t && (includeInactive || !comps[j].IsDestroyed)) into.Add(t);
+        }
     }
 
     /// <summary>Components of type T on active objects of the loaded scenes, in creation order.</summary>

@@ -73,6 +73,7 @@ public sealed partial class EngineHost
         so.parked = false;
         var t = so.Transform;
         t.AttachFromPark(parent, parent != null ? parent.SceneObject.Scene : Scenes.ActiveScene);
+        if (parent != null) NoteHierarchyChanged();
         t.LocalPosition = rec.LocalPosition;
         t.LocalRotation = rec.LocalRotation;
         t.LocalScale = rec.LocalScale;
@@ -97,6 +98,7 @@ public sealed partial class EngineHost
         so.parked = true;
         RefreshActive(so);
         StopRoutines(so);
+        if (so.Transform.Parent != null) NoteHierarchyChanged();
         so.Transform.DetachForPark();
         DropTimedDestroys(so);
         MarkTree(so, destroyed: true);

@@ -66,6 +66,7 @@ public class Transform : Component
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
         var obj = SceneObject;
+        obj.Host.NoteHierarchyChanged();
         if (parent != null) parent.children.Remove(this);
         else obj.Scene.RemoveRoot(obj);
         parent = newParent;

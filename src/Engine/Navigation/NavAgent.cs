@@ -5,7 +5,8 @@ namespace Engine.Navigation;
 /// itself (root motion, physics) and the agent follows. With <see cref="UpdatePosition"/> on, the agent's position
 /// is its transform's, set onto the mesh surface; with it off, the agent stays where <see cref="NextPosition"/> or
 /// <see cref="Warp"/> last put it. A destination is planned at the start of the next frame; until then
-/// <see cref="PathPending"/> is true.
+/// <see cref="PathPending"/> is true. In the crowd (<see cref="Avoidance"/>), the navigation system turns its desired
+/// velocity once a frame, before the behaviours' updates, into <see cref="AvoidanceVelocity"/>, which the unit moves by.
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
@@ -29,6 +30,14 @@ public sealed class NavAgent : Behaviour
     Vector3 destination;
     bool pending;
 
+    // the crowd's own: what this agent planned last frame (the others expect it to keep to it) and its number in the crowd
+    internal Vector2 crowdVelocity;
+    internal bool crowdMoving;
+    internal int crowdId;
+    internal float crowdHeldFor, crowdSearching;
+    internal bool crowdSettled;
+    internal sbyte crowdLean, crowdRoom;
+
     /// <summary>Top speed, for <see cref="DesiredVelocity"/>.</summary>
     public float Speed { get; set; } = 3.5f;
     /// <summary>Within this remaining distance the agent wants to stop (its desired velocity is zero).</summary>
@@ -41,6 +50,27 @@ public sealed class NavAgent : Behaviour
     }
     float radius = 0.5f;
     public int AreaMask { get; set; } = NavMesh.AllAreas;
+
+    /// <summary>How the agent takes part in local avoidance; by default it keeps clear of the others and they of it.</summary>
+    public NavAvoidance Avoidance { get; set; } = NavAvoidance.Avoid;
+    /// <summary>0 (most important) to 99: of two moving agents the less important one takes more of the turn. Default 50.</summary>
+    public int AvoidancePriority
+    {
+        get => avoidancePriority;
+        set => avoidancePriority = Math.Clamp(value, 0, 99);
+    }
+    int avoidancePriority = 50;
+    /// <summary>The agent stands (attacking, frozen, dead): its desired velocity is zero and the crowd passes around it. Its path is kept.</summary>
+    public bool IsStopped { get; set; }
+
+    /// <summary>
+    /// The desired velocity turned by the crowd so as not to run into other agents or off the mesh within a short time,
+    /// horizontal (the unit keeps to the ground itself); set once a frame before the behaviours' updates. Zero while
+    /// the agent stands; the desired velocity when it does not avoid.
+    /// </summary>
+    public Vector3 AvoidanceVelocity { get; internal set; }
+    /// <summary>Whether the last crowd pass changed the desired velocity (something was in the way).</summary>
+    public bool IsAvoiding { get; internal set; }
 
     /// <summary>On: the agent's position follows its transform. Off: it only changes by <see cref="NextPosition"/> and <see cref="Warp"/>.</summary>
     public bool UpdatePosition { get; set; } = true;
@@ -69,9 +99,18 @@ public sealed class NavAgent : Behaviour
     {
         system?.Unregister(this);
         ResetPath();
+        crowdMoving = false;
+        crowdSettled = false;
+        crowdHeldFor = 0f;
+        crowdSearching = 0f;
+        crowdVelocity = Vector2.Zero;
+        AvoidanceVelocity = Vector3.Zero;
+        IsAvoiding = false;
     }
 
     // ---------------------------------------------------------------- position
+
+    internal NavMesh? CurrentMesh { get { Sync(); return mesh; } }
 
     /// <summary>Whether the agent stands on a mesh (within the system's snap distance).</summary>
     public bool IsOnNavMesh { get { Sync(); return onMesh; } }
@@ -156,12 +195,12 @@ public sealed class NavAgent : Behaviour
     /// <summary>How fast the agent's position moved over the last frame.</summary>
     public Vector3 Velocity { get; private set; }
 
-    /// <summary>Toward the steering target at <see cref="Speed"/>; zero without a path or within the stopping distance.</summary>
+    /// <summary>Toward the steering target at <see cref="Speed"/>; zero without a path, stopped, or within the stopping distance.</summary>
     public Vector3 DesiredVelocity
     {
         get
         {
-            if (!HasPath || pending) return Vector3.Zero;
+            if (IsStopped || !HasPath || pending) return Vector3.Zero;
             UpdateCorners();
             if (remaining <= StoppingDistance) return Vector3.Zero;
             var d = path.corners[1] - position;

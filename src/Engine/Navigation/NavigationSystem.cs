@@ -11,6 +11,8 @@ public sealed class NavigationSystem : EngineModule
     readonly List<Scene?> owners = new();
     readonly List<NavAgent> agents = new();
     readonly Queue<NavAgent> requests = new();
+    readonly NavCrowd crowd = new();
+    int nextCrowdId;
 
     /// <summary>The meshes in the order they were added.</summary>
     public IReadOnlyList<NavMesh> Meshes => meshes;
@@ -29,6 +31,12 @@ public sealed class NavigationSystem : EngineModule
 
     /// <summary>Agent paths planned per frame at most; the rest stay pending until a later frame.</summary>
     public int MaxPathsPerFrame { get; set; } = 32;
+
+    /// <summary>Seconds ahead the crowd keeps agents from meeting: longer turns earlier and wider, shorter packs tighter.</summary>
+    public float AvoidanceHorizon { get; set; } = 1f;
+
+    /// <summary>The nearest agents each agent avoids at most.</summary>
+    public int MaxNeighbours { get; set; } = 10;
 
     public int AgentCount => agents.Count;
     public int PendingRequests => requests.Count;
@@ -151,6 +159,7 @@ public sealed class NavigationSystem : EngineModule
     internal void Register(NavAgent agent)
     {
         agent.systemIndex = agents.Count;
+        agent.crowdId = ++nextCrowdId;
         agents.Add(agent);
     }
 
@@ -172,7 +181,7 @@ public sealed class NavigationSystem : EngineModule
         requests.Enqueue(agent);
     }
 
-    /// <summary>Start of the frame: agents catch up with their transforms, then waiting paths are planned.</summary>
+    /// <summary>Start of the frame: agents catch up with their transforms, waiting paths are planned, then the crowd avoids.</summary>
     protected internal override void EarlyUpdate()
     {
         float dt = Host.TimeState.DeltaTime;
@@ -188,5 +197,6 @@ public sealed class NavigationSystem : EngineModule
             a.Plan();
             budget--;
         }
+        crowd.Step(agents, dt, AvoidanceHorizon, MaxNeighbours);
     }
 }

@@ -83,6 +83,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
         Array.Fill(collides, uint.MaxValue);
         for (int i = 0; i < 256; i++) pairPool.Push(new Pair());
         world.BroadPhaseFilter = this;
+        world.DynamicTree.Filter = KeepPair;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         // the same contacts in the same order on every run of the game
         SeededGenerators = JitterSeeding.Apply(world);
@@ -133,6 +134,20 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter
     }
 
     internal bool LayersCollide(int a, int b) => (collides[a] & (1u << b)) != 0;
+
+    /// <summary>
+    /// Which overlaps the broad phase keeps at all: two shapes of one body never, nor two bodies that nothing pushes
+    /// (kinematic or static), which never touch: a crowd of moved monsters would otherwise fill the pair list with
+    /// every neighbour of every monster, a cost that grows with the square of the crowd. A body that turns dynamic
+    /// finds its neighbours at once (the physics rebuilds its pairs when its motion type changes).
+    /// </summary>
+    static bool KeepPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var a = sa.RigidBody; var b = sb.RigidBody;
+        if (a == b) return false;
+        return a.MotionType == MotionType.Dynamic || b.MotionType == MotionType.Dynamic;
+    }
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

@@ -30,6 +30,7 @@ public sealed class RenderWorld : EngineModule
     internal readonly List<TrailRenderer> Trails = new();
     internal readonly List<ParticleSystem> Particles = new();
     internal readonly List<TextMesh> Texts = new();
+    internal readonly List<BlobShadow> Shadows = new();
 
     public RenderSettings Settings { get; } = new();
     int seed = 7919;
@@ -41,6 +42,7 @@ public sealed class RenderWorld : EngineModule
     public IReadOnlyList<TrailRenderer> AllTrails => Trails;
     public IReadOnlyList<ParticleSystem> AllParticleSystems => Particles;
     public IReadOnlyList<TextMesh> AllTexts => Texts;
+    public IReadOnlyList<BlobShadow> AllShadows => Shadows;
 
     /// <summary>The first enabled directional light, or none.</summary>
     public Light? MainLight

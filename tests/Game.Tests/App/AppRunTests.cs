@@ -32,13 +32,41 @@ public class AppRunTests
     [Theory]
     [InlineData("--frames=abc", "--frames expects")]
     [InlineData("--wat", "unknown option '--wat'")]
-    [InlineData("--headless --frames 2 --scene NoSuchScene", "--scene expects a registered scene name (got 'NoSuchScene')")]
+    [InlineData("--headless --frames 2 --scene NoSuchScene", "korvath: --scene expects the name of a scene (got 'NoSuchScene'); scenes: ")]
+    // in the window too, refused before the window opens: no window library line, no sound device looked for
+    [InlineData("--frames 2 --scene nope", "korvath: --scene expects the name of a scene (got 'nope'); scenes: ")]
     public void ABadCommandLineExitsWithCodeTwoAndSaysWhy(string line, string expected)
     {
         string data = KorvathProcess.TempFolder();
         var r = KorvathProcess.Run([.. line.Split(' '), "--data-dir", data]);
         Assert.True(r.ExitCode == 2, r.ToString());
         Assert.Contains(expected, r.Err);
+        if (line.Contains("--scene"))
+        {
+            foreach (var scene in new[] { "showcase", "boss", "Level01", "Level08" }) Assert.Contains(scene, r.Err);
+            Assert.DoesNotContain("raylib", r.Out + r.Err);
+            Assert.DoesNotContain("sound device", r.Out + r.Err);
+        }
+    }
+
+    [DisplayFact]
+    public void AWindowRunWithoutASoundDeviceSaysSoInOneLineAndTheWindowLibrarySpeaksThroughTheLog()
+    {
+        string data = KorvathProcess.TempFolder();
+        // no sound server: the sound libraries find no device, as on a build machine
+        var r = KorvathProcess.Run(["--frames", "5", "--data-dir", data], info =>
+        {
+            info.Environment["ALSA_CONFIG_PATH"] = "/nonexistent";
+            info.Environment.Remove("PULSE_SERVER");
+        });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.DoesNotContain("ALSA", r.Err);
+        Assert.DoesNotContain("AUDIO:", r.Out + r.Err);
+        var noSound = (r.Out + r.Err).Split('\n').Where(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)).ToArray();
+        Assert.True(noSound.Length <= 1, r.ToString());
+        // every line on standard error is one of the game's own warnings or errors
+        foreach (var line in r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            Assert.Matches(@"\[(warning|error)\]", line);
     }
 
     [Fact]

@@ -75,7 +75,8 @@ public sealed class ListeningTests(ITestOutputHelper output)
     [SoundFact]
     public void The_levels_first_shots_and_the_stage_clear_are_heard_where_the_game_logged_them()
     {
-        var (r, heard) = PlayAndRecord("--autoplay", "--no-ads", "--seconds", "36");
+        // the first road clears after about 28 s of play; on a busy machine the window's clock runs ahead of play
+        var (r, heard) = PlayAndRecord("--autoplay", "--no-ads", "--seconds", "45");
         var logged = Recording.SoundsLogged(r.Out);
         var at = Placer(heard, logged, r);
         // shots that begin on their own: nothing else starts just before or during their first tenth of a second

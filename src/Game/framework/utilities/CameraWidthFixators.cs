@@ -2,11 +2,17 @@ using Engine.Rendering;
 
 namespace DorivIriver.Core;
 
-/// <summary>Keeps a perspective camera's horizontal field of view fixed, whatever the screen's shape.</summary>
+/// <summary>
+/// Keeps a perspective camera's horizontal field of view fixed, whatever the screen's shape; with a reference shape,
+/// a screen wider than it keeps the vertical view that shape has instead, so a landscape window shows the same road
+/// ahead as the phone does, and more to the sides, rather than a narrow slice close up.
+/// </summary>
 public class CameraPerspectiveWidthFixator : Behaviour
 {
     /// <summary>Degrees.</summary>
     public float HorizontalFOV = 35f;
+    /// <summary>Width over height the view was made for; 0: the horizontal view is kept on every screen.</summary>
+    public float ReferenceAspect;
     public Camera? cam;
 
     protected override void Awake()
@@ -17,7 +23,14 @@ public class CameraPerspectiveWidthFixator : Behaviour
     protected override void Update()
     {
         if (!cam.Exists()) return;
-        cam.FieldOfView = CalcVertivalFOV(HorizontalFOV, cam.Aspect);
+        cam.FieldOfView = FieldOfViewFor(cam.Aspect);
+    }
+
+    /// <summary>The vertical field of view, degrees, on a screen of that width over height.</summary>
+    public float FieldOfViewFor(float aspect)
+    {
+        float fov = CalcVertivalFOV(HorizontalFOV, aspect);
+        return ReferenceAspect > 0f && aspect > ReferenceAspect ? CalcVertivalFOV(HorizontalFOV, ReferenceAspect) : fov;
     }
 
     /// <summary>The vertical field of view, degrees, that shows <paramref name="hFOVInDeg"/> across a screen of that width over height.</summary>

@@ -66,6 +66,7 @@ public class RaidStagesPlayer : Behaviour
         var stage = CurrentStage;
         if (stage == null) return;
         stage.StageCompleteRequest = null;
+        Log.Info($"Stage {CurrentStageIndex + 1} of {Stages.Count} cleared: {stage.Name}");
         // The stage raises StageFinish from inside: the level driver has reacted before this returns.
         stage.Deactivate();
         OnStageFinished?.Invoke();

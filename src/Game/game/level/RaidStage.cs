@@ -126,6 +126,7 @@ public abstract class RaidStage : Behaviour
     protected virtual void OnUnitDead()
     {
         if (!IsActive || !AllEnemiesDead) return;
+        Log.Info($"Stage {Name}: every monster beaten");
         OnEnemiesDead();
         OnStageKillAll?.Invoke();
         SignalBus.StageKillAll.Raise(this);

@@ -72,12 +72,15 @@ public class GameMenu : Behaviour
         if (Input.GetKeyDown(PauseKey)) Back();
     }
 
-    /// <summary>What Escape does: close the settings, resume, pause a level, or quit outside one.</summary>
+    /// <summary>What Escape does: close the settings, resume, pause a level, nothing on the result screen, or quit elsewhere.</summary>
     public void Back()
     {
         if (SettingsFrame.Exists() && SettingsFrame!.IsShown) CloseSettings();
         else if (IsPaused) Resume();
         else if (InLevel) Pause();
+        // on the result screen, and over it an advertisement closed only by its own button, a stray Escape must
+        // not end the game
+        else if (Machine?.CurrentState is LevelFinishState) return;
         else Quit();
     }
 

@@ -77,8 +77,9 @@ public class PickupGroup : Behaviour
         lastUpdateTime = now;
         if (Indicator == null) return;
         bool any = false;
+        // a pickup switched off by itself (as ammunition is for a gun that never runs dry) takes its marks with it
         foreach (var p in Pickups)
-            if (p.Exists() && p.IsActive) { any = true; break; }
+            if (p.Exists() && p.IsActive && p.SceneObject.ActiveInHierarchy) { any = true; break; }
         Indicator.SetActive(any);
     }
 }

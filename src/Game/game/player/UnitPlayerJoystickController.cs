@@ -50,6 +50,19 @@ public class UnitPlayerJoystickController : ActorObserver<UnitPlayer>
         listened = null;
     }
 
+    // Standing still in a fight, the character keeps firing at whatever comes into reach: a kill, a reload or a
+    // moment with nobody in sight lowers the gun only until the next target is there, not until the next drag.
+    protected override void Update()
+    {
+        if (listened == null || !SignalBus.AllowPlayerInput.Value) return;
+        var stage = currentStage;
+        if (stage == null || stage is DefenceRaidStage || !InCombat(stage)) return;
+        var shooting = gunShooting;
+        if (shooting == null || shooting.IsFiring || movement is not { IsMoving: false }) return;
+        if (!(shooting.CurrentTarget).Exists()) return;
+        shooting.StartFiring();
+    }
+
     void OnStartDrag()
     {
         if (!SignalBus.AllowPlayerInput.Value) return;

@@ -11,6 +11,7 @@ public class LevelStartState : AppStateController
     {
         SignalBus.PlayerReadyRequest.AddListener(OnReadyToStart);
         SignalBus.LevelStart.Raise();
+        Log.Info($"Level {SignalBus.CurrentLevel.Value?.SceneName} is ready to start");
     }
 
     void OnReadyToStart() => GoToState<LevelState>();

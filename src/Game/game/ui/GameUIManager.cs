@@ -129,6 +129,8 @@ namespace DorivIriver.Korvath.UI
     public class UILevelStagePanel : UIElement
     {
         public UIStageList? StageList;
+        /// <summary>Shown between stages: the bar runs from the stage just cleared on to the next one.</summary>
+        public bool AfterStageCleared;
         /// <summary>The mark of an arena whose boss brings no icon (or that has no boss).</summary>
         public Engine.UI.Sprite? ArenaFallbackIcon;
 
@@ -141,7 +143,8 @@ namespace DorivIriver.Korvath.UI
             int n = stages?.Stages.Count ?? 0;
             StageList.CreateItems(n);
             int current = SignalBus.CurrentStageIndex.Value;
-            StageList.SetStageProgress(current - 1, current);
+            if (AfterStageCleared) StageList.SetStageProgress(current, current + 1);
+            else StageList.SetStageProgress(current - 1, current);
             for (int i = 0; i < n && i < StageList.SpawnedItems.Count; i++)
             {
                 if (stages!.Stages[i] is not ArenaRaidStage arena) continue;

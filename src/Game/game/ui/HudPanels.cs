@@ -31,6 +31,13 @@ namespace DorivIriver.Korvath.UI
         {
             SignalBus.StageStart.AddListener(OnStageStart);
             SignalBus.StageFinish.AddListener(OnStageFinish);
+            // switched off and on again during a boss fight (the cheat menu's interface switch): follow the boss again
+            if (SignalBus.CurrentStage.Value is ArenaRaidStage { IsActive: true, IsFinish: false })
+            {
+                SignalBus.BossHealthCurrent.RemoveListener(UpdateHealth);
+                SignalBus.BossHealthCurrent.AddListener(UpdateHealth);
+                if (Bar != null && SignalBus.BossHealthMax.Value > 0) Bar.Progress = SignalBus.BossHealthCurrent.Value / (float)SignalBus.BossHealthMax.Value;
+            }
         }
 
         protected override void OnDisable()
@@ -87,7 +94,13 @@ namespace DorivIriver.Korvath.UI
         {
             SignalBus.StageAwake.AddListener(OnStageAwake);
             SignalBus.StageKillAll.AddListener(OnStageKillAll);
-            Hide();
+            // switched on again in the middle of a fight: the bar comes back at once, not at the next stage
+            if (SignalBus.CurrentStage.Value is { IsActive: true, IsAwake: true, AllEnemiesDead: false } stage and not ArenaRaidStage)
+            {
+                OnStageAwake(stage);
+                RecalculateHealths();
+            }
+            else Hide();
         }
 
         protected override void OnDisable()

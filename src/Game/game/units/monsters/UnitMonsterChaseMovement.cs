@@ -100,6 +100,10 @@ public class UnitMonsterChaseMovement : ActorObserver<UnitMonster>
 
     protected override void Update()
     {
+        // A monster that is not running stands in the crowd's way: the others pass around it.
+        var agent = pathFinder?.NavAgent;
+        var unit = Actor;
+        if (agent != null) agent.IsStopped = unit == null || !unit.IsAlive || !IsMoving;
         // Without a root-motion relay the run is a plain speed.
         if (!rootMotionRelayed) OnAnimMove(Vec.Forward * (FallbackRootMotionSpeed * Time.DeltaTime), Quaternion.Identity);
     }
@@ -114,12 +118,31 @@ public class UnitMonsterChaseMovement : ActorObserver<UnitMonster>
         dir.Y = 0f;
         if (dir.Length() <= 0.01f) return;
         dir = Vector3.Normalize(dir);
+        float step = RunMultiplier * deltaPosition.Length();
+        var agent = finder.NavAgent;
+        if (agent != null)
+        {
+            // The crowd turned the way to keep clear of the others: run where it says, as fast as it allows.
+            float planned = agent.Speed;
+            // the crowd plans with the speed the run clip really gives
+            if (step > 0f && Time.DeltaTime > 0f) agent.Speed = step / Time.DeltaTime;
+            if (agent.IsAvoiding)
+            {
+                var avoid = agent.AvoidanceVelocity;
+                float speed = avoid.Length();
+                if (speed <= 1e-3f || planned <= 0f) return;
+                dir = avoid / speed;
+                step *= MathF.Min(1f, speed / planned);
+            }
+        }
         // The turn rate grows with the time since play began: after the first second the monster faces its way at once.
         unit.Transform.Rotation = Quat.Slerp(unit.Transform.Rotation, Quat.LookRotation(dir, Vec.Up), Time.GameTime);
         var basePosition = RigBody != null ? RigBody.Position : unit.Transform.Position;
-        var next = basePosition + dir * (RunMultiplier * deltaPosition.Length());
-        float height = finder.NavAgent != null ? finder.NavAgent.NextPosition.Y : next.Y;
+        var next = basePosition + dir * step;
+        float height = agent != null ? agent.NextPosition.Y : next.Y;
         unit.Transform.Position = new Vector3(next.X, height, next.Z);
+        // the crowd sees the monster where it now stands
+        if (agent != null) agent.NextPosition = new Vector3(next.X, height, next.Z);
     }
 
     protected override void FixedUpdate()

@@ -1,0 +1,54 @@
+using Engine.Physics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A soft round shadow on the ground under an object, so nothing seems to float: the renderer paints a dark disc that
+/// fades to its rim where a ray down from the object meets the ground. It casts no light and never changes the object
+/// or the physics; headless it only answers where it would lie.
+/// </summary>
+public sealed class BlobShadow : Behaviour
+{
+    /// <summary>How far above the ground found an object still stands on its own floor (a deck or a road without colliders of its own).</summary>
+    public const float StandingReach = 0.35f;
+    /// <summary>How far down the ground is looked for; further, no shadow.</summary>
+    public const float MaxDrop = 40f;
+    /// <summary>Metres above the floor the disc is drawn, clear of road and arena markings.</summary>
+    public const float Lift = 0.04f;
+
+    /// <summary>Radius on the ground in metres, before the object's scale.</summary>
+    public float Radius { get; set; } = 0.6f;
+    /// <summary>Opacity at the middle, 0 to 1.</summary>
+    public float Darkness { get; set; } = 0.45f;
+    /// <summary>Layers that count as ground; the default layer unless told.</summary>
+    public int GroundLayers { get; set; } = 1 << Layers.Default;
+
+    /// <summary>
+    /// Where the disc lies and how strong it is: the floor under the object, its own height when it stands within
+    /// <see cref="StandingReach"/> of it; weaker and wider the higher the object is (a jump). False when there is no
+    /// ground below.
+    /// </summary>
+    public bool TryGetGround(out Vector3 centre, out float radius, out float darkness)
+    {
+        var p = Transform.Position;
+        float scale = MathF.Abs(Transform.LossyScale.X);
+        radius = Radius * scale;
+        darkness = Darkness;
+        var physics = SceneObject.Host.FindModule<PhysicsWorld>();
+        float floor;
+        if (physics != null && physics.Raycast(p + new Vector3(0f, StandingReach, 0f), -Vec.Up, out var hit, MaxDrop + StandingReach, GroundLayers, QueryTriggerInteraction.Ignore))
+            floor = hit.Point.Y;
+        else { centre = default; return false; }
+        float height = p.Y - floor;
+        if (height <= StandingReach) { floor = MathF.Max(floor, p.Y); height = 0f; }
+        // high up, the shadow spreads and pales, as a real one does
+        float t = Math.Clamp(height / 6f, 0f, 1f);
+        radius *= 1f + 0.4f * t;
+        darkness *= 1f - 0.7f * t;
+        centre = new Vector3(p.X, floor + Lift, p.Z);
+        return darkness > 0.005f && radius > 0f;
+    }
+
+    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Shadows, this);
+    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Shadows.Remove(this);
+}
