@@ -33,6 +33,8 @@ public sealed class AppOptions
     public string? Summary { get; private set; }
     /// <summary>No interstitials for this run (demos, recordings).</summary>
     public bool NoAds { get; private set; }
+    /// <summary>A folder with its own levels.json and levels/*.json, played instead of the game's own levels.</summary>
+    public string? LevelsDir { get; private set; }
     /// <summary>The window's frame cap: null keeps the display's rate, 0 runs uncapped.</summary>
     public int? Fps { get; private set; }
     /// <summary>With a level scene: the stage it starts at, 1 for the first.</summary>
@@ -69,6 +71,7 @@ public sealed class AppOptions
           --levels N         stop after N levels have ended (won or lost)
           --summary FILE     write each level's result, time and the player's health left to FILE (JSON)
           --no-ads           show no interstitial advertisements between levels
+          --levels-dir DIR   play the level list DIR/levels.json and the level files in DIR/levels/
           --stage N          with --scene LevelNN: start at the level's Nth stage (1 is the first)
           --fps N|max        the window draws at most N frames a second, or as fast as it can (max), without vertical sync
           --record FILE      write a replay of the run to FILE as it goes (the input of every frame, level-end checks)
@@ -219,6 +222,14 @@ public sealed class AppOptions
                     if (string.IsNullOrWhiteSpace(v) || Directory.Exists(v) || v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar))
                     { error = Expected(name, v, "a file name for the JSON summary"); return false; }
                     options.Summary = v;
+                    break;
+                }
+                case "--levels-dir":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || !Directory.Exists(v))
+                    { error = Expected(name, v, "a folder holding levels.json and a levels/ folder of level files"); return false; }
+                    options.LevelsDir = v;
                     break;
                 }
                 case "--fps":

@@ -9,6 +9,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // the designer's tools run before any option is read: they open no window and start no game
+        if (args.Length > 0 && args[0] == "check") return Commands.CheckCommand.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "map") return Commands.MapCommand.Run(args[1..]);
         // before anything keeps a table of hashes: the physics meets its contacts in the same order on every run.
         // Only as the process's own entry: called from a test, the process has tables already
         bool ownProcess = System.Reflection.Assembly.GetEntryAssembly() == typeof(Program).Assembly;
@@ -81,7 +84,7 @@ public static class Program
             if (o.Scene != null)
             {
                 // a scene nobody can load is refused before any window opens, as every other bad option is
-                try { Content.GameBoot.Register(host); }
+                try { Content.GameBoot.Register(host, o.LevelsDir); }
                 catch (Content.ContentFileException e)
                 {
                     host.Log.Write(LogLevel.Error, "Cannot start: " + e.Message);
@@ -146,7 +149,7 @@ public static class Program
             Content.UI.GameFrames.CheatsEnabled = o.Cheats;
             // the recorder hears the flow signals, which a new host resets: made after the host, before the boot
             using var recorder = autoplay || o.Levels != null || o.Summary != null || replay != null ? new Content.Bot.PlayRecorder() : null;
-            int? bootError = Boot(host, scene, registered, o.Stage);
+            int? bootError = Boot(host, scene, registered, o.Stage, o.LevelsDir);
             if (bootError != null) return bootError.Value;
             var stats = o.Stats ? new FrameStats() : null;
             if (autoplay)
@@ -342,9 +345,9 @@ public static class Program
     }
 
     /// <summary>Registers the game and loads the first scene; an exit code when that cannot be done.</summary>
-    static int? Boot(EngineHost host, string? scene, bool registered, int? stage)
+    static int? Boot(EngineHost host, string? scene, bool registered, int? stage, string? levelsDir)
     {
-        try { return BootScenes(host, scene, registered, stage); }
+        try { return BootScenes(host, scene, registered, stage, levelsDir); }
         catch (Content.ContentFileException e)
         {
             // a bad level or list file stops the game at start, naming the file, the field and what was expected
@@ -353,14 +356,14 @@ public static class Program
         }
     }
 
-    static int? BootScenes(EngineHost host, string? scene, bool registered, int? stage)
+    static int? BootScenes(EngineHost host, string? scene, bool registered, int? stage, string? levelsDir)
     {
         if (scene == null)
         {
-            Content.GameBoot.Boot(host);
+            Content.GameBoot.Boot(host, levelsDir);
             return null;
         }
-        if (!registered) Content.GameBoot.Register(host);
+        if (!registered) Content.GameBoot.Register(host, levelsDir);
         // a level starts at the stage it is told, as after a loss there
         if (stage != null) DorivIriver.Korvath.SignalBus.CurrentStageIndex.Value = stage.Value - 1;
         host.Scenes.LoadSceneNow(scene);

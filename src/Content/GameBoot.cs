@@ -23,17 +23,20 @@ public static class GameBoot
     /// Registers the game's scenes and templates on the host. Throws <see cref="ContentFileException"/> for a bad
     /// content file. Other registrations (showcase scenes and the like) may be added by their own calls.
     /// </summary>
-    public static void Register(EngineHost host)
+    public static void Register(EngineHost host) => Register(host, null);
+
+    /// <summary>
+    /// The same, with the level list and level files read from <paramref name="levelsDir"/> (its levels.json and
+    /// levels/*.json) instead of the game's own data folder; every level its list names must have its file there.
+    /// </summary>
+    public static void Register(EngineHost host, string? levelsDir)
     {
-        var bundle = LevelListLoader.Load(LevelListPath);
+        string listPath = levelsDir != null ? Path.Combine(levelsDir, "levels.json") : LevelListPath;
+        var bundle = LevelListLoader.Load(listPath);
         host.Templates.Add(PooledSourceTemplate);
         UI.GameFrames.Register(host);
         RegisterStartScene(host, bundle);
-        Combat.CombatContent.Register(host);
-        Player.PlayerTemplate.Register(host);
-        Boss.BossContent.Register(host);
-        Abilities.AbilityContent.Register(host);
-        Pickups.PickupContent.Register(host);
+        RegisterUnitTemplates(host);
         Showcase.ShowcaseScene.Register(host);
         Showcase.EmptyScene.Register(host);
         SoundCheckScene.Register(host);
@@ -41,8 +44,19 @@ public static class GameBoot
         Boss.BossShowcase.Register(host);
         Accessibility.ZonePaletteScene.Register(host);
         // the levels, checked against the templates registered above; the list may name nothing else
-        var levels = Levels.LevelScenes.Register(host);
-        LevelListLoader.CheckLevelsExist(bundle, levels.Select(l => l.Name).ToArray(), LevelListPath);
+        var levels = Levels.LevelScenes.Register(host, levelsDir != null ? Path.Combine(levelsDir, "levels") : null);
+        LevelListLoader.CheckLevelsExist(bundle, levels.Select(l => l.Name).ToArray(), listPath,
+            levelsDir != null ? Path.Combine(levelsDir, "levels") : "data/levels");
+    }
+
+    /// <summary>The templates a level file may name, and what they build: no scenes, no level files read.</summary>
+    public static void RegisterUnitTemplates(EngineHost host)
+    {
+        Combat.CombatContent.Register(host);
+        Player.PlayerTemplate.Register(host);
+        Boss.BossContent.Register(host);
+        Abilities.AbilityContent.Register(host);
+        Pickups.PickupContent.Register(host);
     }
 
     /// <summary>Template of every pooled sound source.</summary>
@@ -148,9 +162,9 @@ public static class GameBoot
     }
 
     /// <summary>Registers everything and loads the start scene at once.</summary>
-    public static void Boot(EngineHost host)
+    public static void Boot(EngineHost host, string? levelsDir = null)
     {
-        Register(host);
+        Register(host, levelsDir);
         host.Scenes.LoadSceneNow(StartScene);
     }
 }

@@ -57,7 +57,7 @@ public static class LevelListLoader
     /// Every level of the list must be one of the level files (by scene name): another scene (the start scene, a
     /// showcase, a name with no file) makes a level that never ends.
     /// </summary>
-    public static void CheckLevelsExist(LevelBundle bundle, IReadOnlyCollection<string> levelNames, string file)
+    public static void CheckLevelsExist(LevelBundle bundle, IReadOnlyCollection<string> levelNames, string file, string folder = "data/levels")
     {
         for (int i = 0; i < bundle.Levels.Count; i++)
         {
@@ -65,7 +65,7 @@ public static class LevelListLoader
             if (levelNames.Contains(level.SceneName)) continue;
             string known = levelNames.Count == 0 ? "there are none" : string.Join(", ", levelNames.OrderBy(n => n, StringComparer.Ordinal));
             throw new ContentFileException(file, $"Levels[{i}].ScenePath",
-                $"the scene of a level file in data/levels ({known}), not \"{level.ScenePath}\"");
+                $"the scene of a level file in {folder} ({known}), not \"{level.ScenePath}\"");
         }
     }
 

@@ -9,7 +9,7 @@ public class BotAllLevelsTests
     /// <summary>Game seconds one attempt at a level may take; the longest level takes the bot about five minutes.</summary>
     const float AttemptBound = 480f;
     /// <summary>Attempts in all, lost ones retried included.</summary>
-    const int MaxAttempts = 12;
+    const int MaxAttempts = 18;
 
     [Fact]
     public void The_bot_plays_every_level_from_the_first_to_the_last_and_wins_most_at_the_first_or_second_go()

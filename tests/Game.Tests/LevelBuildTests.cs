@@ -150,6 +150,9 @@ public class LevelBuildTests
         Assert.True(Vector3.Distance(beforeJoin, afterJoin) < 5.5f, $"joined the ring from {beforeJoin} to {afterJoin}");
         float r = Vector2.Distance(new Vector2(player.Transform.Position.X, player.Transform.Position.Z), new Vector2(arena.Transform.Position.X, arena.Transform.Position.Z));
         Assert.InRange(r, arena.MinRaduis, arena.MaxRadius);
+        // on the arena's own floor, raised or not
+        Assert.True(MathF.Abs(player.Transform.Position.Y - arena.Transform.Position.Y) < 0.3f, $"the player runs the ring at height {player.Transform.Position.Y}, the floor is at {arena.Transform.Position.Y}");
+        Assert.NotNull(arena.Ground);
     }
 
     [Fact]

@@ -204,4 +204,26 @@ public class LevelContentTests
         var along = section.Path.Curve.TangentAt(dz);
         Assert.True(Vector3.Dot(forward, Vector3.Normalize(new Vector3(along.X, 0, along.Z))) > 0.999f, $"zone faces {forward}, road runs {along}");
     }
+
+    [Fact]
+    public void The_horde_is_forty_runners_at_half_health_within_chasing_reach_of_its_wake_up_zone()
+    {
+        var level = ListedLevels().Single(l => l.Name == "Level09");
+        var horde = level.Stages.Single(s => s.Units.Count == 40);
+        Assert.All(horde.Units, u => Assert.Equal("monsters/grunt", u.Template));
+        // a runner out of its finder's reach as the stage wakes would stand for good
+        var section = LevelLayout.Compute(level).SectionOf(horde)!;
+        var wake = section.Path.Curve.PointAt(section.DistanceAt(horde.WakeUp.At!.Value));
+        Assert.All(horde.Units, u => Assert.True(Vector3.Distance(u.Position, wake) < 39f, $"{u.Field} stands {Vector3.Distance(u.Position, wake):0.0} from the wake-up zone"));
+
+        using var host = Booted();
+        host.Scenes.LoadSceneNow(level.Name);
+        var stages = SignalBus.RaidScene.Value!.RaidStages!.Stages;
+        int Health(Unit u) => u.GetObserver<UnitHealth>()!.MaxHealth;
+        // a runner of the first stage, at its template's health (units are built in the file's order)
+        int full = Health(stages[0].Units[level.Stages[0].Units.ToList().FindIndex(u => u.Template == "monsters/grunt" && u.HealthScale == 1f)]);
+        var built = stages[horde.Index].Units;
+        Assert.Equal(40, built.Count);
+        Assert.All(built, u => Assert.Equal((int)MathF.Round(full * 0.5f), Health(u)));
+    }
 }

@@ -103,6 +103,13 @@ public static class LevelBuilder
 
         var mesh = BuildNavMesh(level, layout);
         host.GetModule<NavigationSystem>().Add(mesh);
+        // the ring the player runs round an arena lies on the level's floor, as its roads do
+        foreach (var stage in sequencer.Stages)
+            if (stage.MoveZone is ArenaMoveZone ring)
+            {
+                float fallback = ring.Transform.Position.Y;
+                ring.Ground = p => mesh.ProjectToSurface(p + new Vector3(0f, 1f, 0f), 4f, NavMesh.AllAreas, out var hit) ? hit.Position.Y : fallback;
+            }
         return new Result { RaidScene = raidScene, Stages = sequencer, Player = player, NavMesh = mesh };
     }
 
@@ -288,6 +295,11 @@ public static class LevelBuilder
         {
             var make = LevelTemplates.FindUnit(templates, u.Template)!;
             var unit = make(u.Position, Quat.Euler(new Vector3(0f, u.Yaw, 0f)), obj.Transform);
+            if (u.HealthScale != 1f && unit.SceneObject.GetComponent<UnitHealth>() is { } health)
+            {
+                health.MaxHealth = Math.Max(1, (int)MathF.Round(health.MaxHealth * u.HealthScale));
+                if (unit.IsCreated) health.SetMaxHealth();
+            }
             stage.Units.Add(unit);
         }
         if (file.Boss is { } tuning) TuneBoss(stage, levelPath, tuning);
@@ -372,7 +384,8 @@ public static class LevelBuilder
         zone.ProgressBorderMax = section == sections[^1] ? 1f : spline.GetTAtDistance(section.EndDistance);
     }
 
-    static (Vector3, Quaternion) StartPlace(LevelLayout.StageLayout sl, LevelLayout.Section? section)
+    /// <summary>Where a stage's attempt starts, and facing which way.</summary>
+    public static (Vector3, Quaternion) StartPlace(LevelLayout.StageLayout sl, LevelLayout.Section? section)
     {
         var file = sl.Stage;
         if (file.Start is { Position: { } p } s) return (p, Quat.Euler(new Vector3(0f, s.Yaw, 0f)));

@@ -6,8 +6,9 @@ using DorivIriver.Korvath;
 namespace Content.Levels;
 
 /// <summary>
-/// Reads and checks a level file. Anything malformed or inconsistent stops with a <see cref="ContentFileException"/>
-/// naming the file, the field (a JSON path such as <c>stages[2].road.points</c>) and what was expected there.
+/// Reads and checks a level file. <see cref="Parse"/> stops with the first fault as a <see cref="ContentFileException"/>
+/// naming the file, the field (a JSON path such as <c>stages[2].road.points</c>) and what was expected there;
+/// <see cref="Check"/> gathers every fault it can find, each member checked on its own.
 /// </summary>
 public static class LevelFileReader
 {
@@ -22,15 +23,44 @@ public static class LevelFileReader
     /// <summary>Reads the text of a level file; <paramref name="file"/> names it in messages and gives the level its name.</summary>
     public static LevelFile Parse(string text, string file)
     {
-        using (var doc = ContentJson.Parse(text, file))
+        var faults = new LevelFaults();
+        var level = Read(text, file, faults);
+        if (faults.Count > 0) throw faults.All[0];
+        return level!;
+    }
+
+    /// <summary>
+    /// Reads a level file's text and gathers every fault: the members, the layout once the members are sound, and
+    /// with <paramref name="templates"/> the templates it names. The level is null when any fault was found.
+    /// </summary>
+    public static (LevelFile? Level, IReadOnlyList<ContentFileException> Faults) Check(string text, string file, TemplateRegistry? templates)
+    {
+        var faults = new LevelFaults();
+        var level = Read(text, file, faults);
+        if (templates != null)
         {
-            var root = new Node(file, "", doc.RootElement);
+            foreach (var (name, field) in faults.Templates) CheckTemplate(file, name, field, templates, faults);
+            if (level != null && faults.Count == 0) faults.Guard(() => LevelBuilder.CheckTemplates(level, templates));
+        }
+        return (faults.Count == 0 ? level : null, faults.All);
+    }
+
+    static LevelFile? Read(string text, string file, LevelFaults faults)
+    {
+        System.Text.Json.JsonDocument doc;
+        try { doc = ContentJson.Parse(text, file); }
+        catch (ContentFileException e) { faults.Add(e); return null; }
+        using (doc)
+        {
+            var root = new Node(file, "", doc.RootElement, faults);
             var level = ReadLevel(root, file);
+            if (level == null || faults.Count > 0) return null;
             // The geometry is checked as a whole: stages apart, roads that can be walked, arenas reached; then the
-            // rules that make it playable to the end.
-            var layout = LevelLayout.Compute(level);
-            LevelRules.Check(level, layout);
-            return level;
+            // rules that make it playable to the end, each fault of every rule.
+            var layout = faults.Guard(() => LevelLayout.Compute(level), null);
+            if (layout != null)
+                foreach (var fault in LevelRules.Faults(level, layout)) faults.Add(fault);
+            return faults.Count > 0 ? null : level;
         }
     }
 
@@ -76,30 +106,43 @@ public static class LevelFileReader
     /// <summary>Every template the level names must be registered.</summary>
     public static void CheckTemplates(LevelFile level, TemplateRegistry templates)
     {
-        void Check(string name, string field)
-        {
-            if (!templates.Contains(name))
-            {
-                var known = templates.Names.OrderBy(n => n, StringComparer.Ordinal).ToList();
-                string list = known.Count == 0 ? "none are registered" : "registered: " + string.Join(", ", known);
-                throw new ContentFileException(level.Path, field, $"the name of a registered template, not \"{name}\" ({list})");
-            }
-        }
-        Check(level.PlayerTemplate, "player");
-        foreach (var stage in level.Stages)
-            foreach (var unit in stage.Units)
-                Check(unit.Template, unit.Field + ".template");
+        var faults = new LevelFaults();
+        CheckTemplates(level, templates, faults);
+        if (faults.Count > 0) throw faults.All[0];
     }
 
-    static LevelFile ReadLevel(Node root, string file)
+    static void CheckTemplates(LevelFile level, TemplateRegistry templates, LevelFaults faults)
     {
-        root.ExpectObject("an object with \"player\" and \"stages\"");
-        root.AllowOnly("player", "stages");
-        string player = root.RequiredString("player", "the name of the player's template");
-        var stagesNode = root.RequiredArray("stages", "a list of stages in play order");
-        if (stagesNode.Length == 0) throw stagesNode.Error("at least one stage");
+        CheckTemplate(level.Path, level.PlayerTemplate, "player", templates, faults);
+        foreach (var stage in level.Stages)
+            foreach (var unit in stage.Units)
+                CheckTemplate(level.Path, unit.Template, unit.Field + ".template", templates, faults);
+    }
+
+    static void CheckTemplate(string file, string name, string field, TemplateRegistry templates, LevelFaults faults)
+    {
+        if (templates.Contains(name)) return;
+        var known = templates.Names.OrderBy(n => n, StringComparer.Ordinal).ToList();
+        string list = known.Count == 0 ? "none are registered" : "registered: " + string.Join(", ", known);
+        faults.Add(new ContentFileException(file, field, $"the name of a registered template, not \"{name}\" ({list})"));
+    }
+
+    static LevelFile? ReadLevel(Node root, string file)
+    {
+        if (!root.IsObject) { root.Report("an object with \"player\" and \"stages\""); return null; }
+        root.AllowOnly(LevelFileMembers.Level);
+        string? player = root.Guard(() => root.RequiredString("player", "the name of the player's template"), null);
+        if (player != null) root.Faults.Templates.Add((player, "player"));
+        var stagesNode = root.Guard<Node?>(() => root.RequiredArray("stages", "a list of stages in play order"), null);
+        if (stagesNode is not { } list) return null;
+        if (list.Length == 0) { list.Report("at least one stage"); return null; }
         var stages = new List<StageFile>();
-        for (int i = 0; i < stagesNode.Length; i++) stages.Add(ReadStage(stagesNode.Item(i), i));
+        for (int i = 0; i < list.Length; i++)
+        {
+            var item = list.Item(i);
+            if (item.Guard(() => ReadStage(item, i), null) is { } stage) stages.Add(stage);
+        }
+        if (player == null || stages.Count != list.Length) return null;
         return new LevelFile
         {
             Path = file,
@@ -109,9 +152,10 @@ public static class LevelFileReader
         };
     }
 
-    static StageFile ReadStage(Node n, int index)
+    static StageFile? ReadStage(Node n, int index)
     {
         n.ExpectObject("a stage object with a \"kind\"");
+        int before = n.Faults.Count;
         string kindText = n.RequiredString("kind", "the stage kind: \"road\", \"defence\" or \"arena\"");
         StageKind kind = kindText switch
         {
@@ -120,74 +164,73 @@ public static class LevelFileReader
             "arena" => StageKind.Arena,
             _ => throw n.Child("kind").Error($"the stage kind \"road\", \"defence\" or \"arena\", not \"{kindText}\""),
         };
-        switch (kind)
-        {
-            case StageKind.Road: n.AllowOnly(CommonStageFields.Append("isRightLooking").ToArray()); break;
-            case StageKind.Defence: n.AllowOnly(CommonStageFields.Append("isRightLooking").Append("platform").ToArray()); break;
-            default: n.AllowOnly(CommonStageFields.Append("arena").Append("boss").ToArray()); break;
-        }
+        n.AllowOnly(kind switch { StageKind.Road => LevelFileMembers.RoadStage, StageKind.Defence => LevelFileMembers.DefenceStage, _ => LevelFileMembers.ArenaStage });
 
-        RoadFile? road = kind == StageKind.Arena
+        RoadFile? road = n.Guard(() => kind == StageKind.Arena
             ? (n.Has("road") ? ReadRoad(n.Child("road")) : null)
-            : ReadRoad(n.RequiredObject("road", "the stage's road: {\"points\": [[x, y, z], …], \"width\": w}"));
-        ArenaFile? arena = kind == StageKind.Arena ? ReadArena(n.RequiredObject("arena", "the arena: {\"center\": [x, y, z], \"minRadius\": r, \"maxRadius\": R}")) : null;
-        PlatformFile? platform = kind == StageKind.Defence ? ReadPlatform(n.RequiredObject("platform", "the defence platform: {\"center\": [x, y, z], \"size\": [width, depth]}")) : null;
+            : ReadRoad(n.RequiredObject("road", "the stage's road: {\"points\": [[x, y, z], …], \"width\": w}")), null);
+        ArenaFile? arena = kind == StageKind.Arena ? n.Guard(() => ReadArena(n.RequiredObject("arena", "the arena: {\"center\": [x, y, z], \"minRadius\": r, \"maxRadius\": R}")), null) : null;
+        PlatformFile? platform = kind == StageKind.Defence ? n.Guard(() => ReadPlatform(n.RequiredObject("platform", "the defence platform: {\"center\": [x, y, z], \"size\": [width, depth]}")), null) : null;
 
-        var unitsNode = n.OptionalArray("units", "a list of units");
-        var units = new List<UnitPlace>();
-        if (unitsNode is { } list)
-            for (int i = 0; i < list.Length; i++)
-            {
-                var u = list.Item(i);
-                u.ExpectObject("a unit: {\"template\": name, \"position\": [x, y, z]}");
-                u.AllowOnly("template", "position", "yaw");
-                units.Add(new UnitPlace
-                {
-                    Template = u.RequiredString("template", "the name of the unit's template"),
-                    Position = u.RequiredPoint("position"),
-                    Yaw = u.OptionalNumber("yaw", -360f, 360f) ?? 0f,
-                    Field = u.Path,
-                });
-            }
-
+        var units = ReadList(n, "units", "a list of units", ReadUnit);
         var stage = new StageFile
         {
             Index = index,
-            Name = n.OptionalString("name", "the stage's name") ?? $"Stage {index + 1} ({kindText})",
+            Name = n.Guard(() => n.OptionalString("name", "the stage's name"), null) ?? $"Stage {index + 1} ({kindText})",
             Kind = kind,
-            IsRightLooking = n.OptionalBool("isRightLooking") ?? false,
+            IsRightLooking = n.Guard(() => n.OptionalBool("isRightLooking"), null) ?? false,
             Road = road,
             Arena = arena,
             Platform = platform,
-            Start = n.Has("start") ? ReadSpawn(n.Child("start")) : null,
-            WakeUp = ReadZone(n.RequiredObject("wakeUp", "the wake-up zone: {\"at\": t} on the road, or {\"center\": …, \"size\": …} or {\"center\": …, \"radius\": r}")),
-            Checkpoint = n.Has("checkpoint") ? ReadZone(n.Child("checkpoint")) : null,
-            StartGate = n.Has("startGate") ? ReadGate(n.Child("startGate")) : null,
-            FinishGate = n.Has("finishGate") ? ReadGate(n.Child("finishGate")) : null,
+            Start = n.Has("start") ? n.Guard(() => ReadSpawn(n.Child("start")), null) : null,
+            WakeUp = n.Guard(() => ReadZone(n.RequiredObject("wakeUp", "the wake-up zone: {\"at\": t} on the road, or {\"center\": …, \"size\": …} or {\"center\": …, \"radius\": r}")), null)
+                ?? new ZoneFile { At = 0f },
+            Checkpoint = n.Has("checkpoint") ? n.Guard(() => ReadZone(n.Child("checkpoint")), null) : null,
+            StartGate = n.Has("startGate") ? n.Guard(() => ReadGate(n.Child("startGate")), null) : null,
+            FinishGate = n.Has("finishGate") ? n.Guard(() => ReadGate(n.Child("finishGate")), null) : null,
             Units = units,
             Pickups = ReadList(n, "pickups", "a list of pickups: [{\"template\": \"pickups/ammo\", \"at\": t}, …]", ReadPickup),
             Parkour = ReadList(n, "parkour", "a list of parkour zones: [{\"trick\": \"jump\", \"at\": t}, …]", ReadParkour),
-            Boss = n.Has("boss") ? ReadBoss(n.Child("boss")) : null,
+            Boss = n.Has("boss") ? n.Guard(() => ReadBoss(n.Child("boss")), null) : null,
         };
+        // the order of things along the road means something only once each of them is sound
+        if (n.Faults.Count > before) return null;
         CheckStageOrder(n, stage);
-        return stage;
+        return n.Faults.Count > before ? null : stage;
     }
 
-    static readonly string[] CommonStageFields =
-        { "name", "kind", "road", "start", "wakeUp", "checkpoint", "startGate", "finishGate", "units", "pickups", "parkour" };
+    static UnitPlace ReadUnit(Node u)
+    {
+        u.ExpectObject("a unit: {\"template\": name, \"position\": [x, y, z]}");
+        u.AllowOnly(LevelFileMembers.Unit);
+        var template = u.Guard(() => u.RequiredString("template", "the name of the unit's template"), "");
+        if (template.Length > 0) u.Faults.Templates.Add((template, u.Path + ".template"));
+        var position = u.Guard(() => u.RequiredPoint("position"), default);
+        var yaw = u.Guard(() => u.OptionalNumber("yaw", -360f, 360f), null) ?? 0f;
+        var health = u.Guard(() => u.OptionalNumber("healthScale", 0.1f, 10f), null) ?? 1f;
+        if (u.Has("healthScale") && template.StartsWith("bosses/", StringComparison.Ordinal))
+            u.Child("healthScale").Report("no \"healthScale\" on a boss: the stage's \"boss\" tunes it");
+        return new UnitPlace { Template = template, Position = position, Yaw = yaw, HealthScale = health, Field = u.Path };
+    }
 
     static IReadOnlyList<T> ReadList<T>(Node stage, string name, string expected, Func<Node, T> read)
     {
-        if (stage.OptionalArray(name, expected) is not { } list) return Array.Empty<T>();
+        if (stage.Guard(() => stage.OptionalArray(name, expected), null) is not { } list) return Array.Empty<T>();
         var items = new List<T>();
-        for (int i = 0; i < list.Length; i++) items.Add(read(list.Item(i)));
+        for (int i = 0; i < list.Length; i++)
+        {
+            var item = list.Item(i);
+            // one bad entry is reported, and the rest are still read
+            try { items.Add(read(item)); }
+            catch (ContentFileException e) { item.Faults.Add(e); }
+        }
         return items;
     }
 
     static PickupPlace ReadPickup(Node n)
     {
         n.ExpectObject("a pickup: {\"template\": name, \"at\": t} or {\"template\": name, \"position\": [x, y, z]}");
-        n.AllowOnly("template", "at", "offset", "position", "yaw");
+        n.AllowOnly(LevelFileMembers.Pickup);
         string template = n.RequiredString("template", "the name of a pickup: " + string.Join(", ", PickupPlacement.PickupNames));
         if (PickupPlacement.FindPickup(template) == null)
             throw n.Child("template").Error($"one of the pickups {string.Join(", ", PickupPlacement.PickupNames)}, not \"{template}\"");
@@ -207,7 +250,7 @@ public static class LevelFileReader
     static ParkourPlace ReadParkour(Node n)
     {
         n.ExpectObject("a parkour zone: {\"trick\": \"jump\", \"at\": t} or {\"trick\": …, \"position\": [x, y, z], \"yaw\": degrees}");
-        n.AllowOnly("trick", "at", "position", "yaw");
+        n.AllowOnly(LevelFileMembers.Parkour);
         const string tricks = "\"jump\", \"barrier\" or \"slide\"";
         string text = n.RequiredString("trick", "the trick: " + tricks);
         if (!PickupPlacement.TryParseTrick(text, out var trick)) throw n.Child("trick").Error($"the trick {tricks}, not \"{text}\"");
@@ -227,7 +270,7 @@ public static class LevelFileReader
     static BossTuning ReadBoss(Node n)
     {
         n.ExpectObject("the boss's tuning: {\"healthScale\": s, \"phases\": [\"laser\", …], \"maxAttackDelay\": seconds}");
-        n.AllowOnly("healthScale", "phases", "maxAttackDelay");
+        n.AllowOnly(LevelFileMembers.Boss);
         List<BossPhase>? phases = null;
         if (n.OptionalArray("phases", "a list of phases: \"laser\", \"artillery\" or \"zones\"") is { } list)
         {
@@ -299,7 +342,7 @@ public static class LevelFileReader
     static RoadFile ReadRoad(Node n)
     {
         n.ExpectObject("a road: {\"points\": [[x, y, z], …], \"width\": w}");
-        n.AllowOnly("points", "width", "borderHeight");
+        n.AllowOnly(LevelFileMembers.Road);
         var pts = n.RequiredArray("points", "a list of the points the road runs through");
         if (pts.Length < 2) throw pts.Error($"at least two points for the road to run through (got {pts.Length})");
         var points = new List<Vector3>();
@@ -320,7 +363,7 @@ public static class LevelFileReader
 
     static ArenaFile ReadArena(Node n)
     {
-        n.AllowOnly("center", "minRadius", "maxRadius");
+        n.AllowOnly(LevelFileMembers.Arena);
         var centre = n.RequiredPoint("center");
         float min = n.RequiredNumber("minRadius", 1f, 100f);
         float max = n.RequiredNumber("maxRadius", 2f, 150f);
@@ -330,7 +373,7 @@ public static class LevelFileReader
 
     static PlatformFile ReadPlatform(Node n)
     {
-        n.AllowOnly("center", "size", "yaw");
+        n.AllowOnly(LevelFileMembers.Platform);
         var centre = n.RequiredPoint("center");
         var size = n.RequiredArray("size", "[width, depth]");
         if (size.Length != 2) throw size.Error($"[width, depth]: two numbers (got {size.Length})");
@@ -345,7 +388,7 @@ public static class LevelFileReader
     static SpawnFile ReadSpawn(Node n)
     {
         n.ExpectObject("a place: {\"at\": t} on the road, or {\"position\": [x, y, z], \"yaw\": degrees}");
-        n.AllowOnly("at", "position", "yaw");
+        n.AllowOnly(LevelFileMembers.Start);
         float? at = n.OptionalNumber("at", 0f, 1f);
         Vector3? position = n.Has("position") ? n.RequiredPoint("position") : null;
         if ((at == null) == (position == null)) throw n.Error("either \"at\" (a place along the road) or \"position\", not both or neither");
@@ -355,7 +398,7 @@ public static class LevelFileReader
     static ZoneFile ReadZone(Node n)
     {
         n.ExpectObject("a zone: {\"at\": t} on the road, or {\"center\": …, \"size\": […]} or {\"center\": …, \"radius\": r}");
-        n.AllowOnly("at", "depth", "center", "size", "radius");
+        n.AllowOnly(LevelFileMembers.Zone);
         float? at = n.OptionalNumber("at", 0f, 1f);
         Vector3? centre = n.Has("center") ? n.RequiredPoint("center") : null;
         if ((at == null) == (centre == null)) throw n.Error("either \"at\" (a place along the road) or \"center\", not both or neither");
@@ -381,7 +424,7 @@ public static class LevelFileReader
     static GateFile ReadGate(Node n)
     {
         n.ExpectObject("a gate: {\"at\": t} along the stage's road");
-        n.AllowOnly("at", "border");
+        n.AllowOnly(LevelFileMembers.Gate);
         return new GateFile { At = n.RequiredNumber("at", 0f, 1f), Border = n.OptionalNumber("border", 0f, 50f) ?? 5f };
     }
 
@@ -401,20 +444,28 @@ public static class LevelFileReader
         readonly string file;
         public readonly string Path;
         public readonly JsonElement Element;
+        public readonly LevelFaults Faults;
 
-        public Node(string file, string path, JsonElement element)
+        public Node(string file, string path, JsonElement element, LevelFaults faults)
         {
             this.file = file;
             Path = path;
             Element = element;
+            Faults = faults;
         }
+
+        public bool IsObject => Element.ValueKind == JsonValueKind.Object;
+
+        public void Report(string expected) => Faults.Add(Error(expected));
+
+        public T Guard<T>(Func<T> read, T fallback) => Faults.Guard(read, fallback);
 
         public ContentFileException Error(string expected) => new(file, Path.Length == 0 ? "(root)" : Path, expected);
 
         public Node Child(string name) => new(file, Path.Length == 0 ? name : Path + "." + name,
-            Element.ValueKind == JsonValueKind.Object && Element.TryGetProperty(name, out var v) ? v : default);
+            Element.ValueKind == JsonValueKind.Object && Element.TryGetProperty(name, out var v) ? v : default, Faults);
 
-        public Node Item(int i) => new(file, $"{Path}[{i}]", Element[i]);
+        public Node Item(int i) => new(file, $"{Path}[{i}]", Element[i], Faults);
 
         public int Length => Element.GetArrayLength();
 
@@ -431,7 +482,7 @@ public static class LevelFileReader
             ExpectObject("an object");
             foreach (var p in Element.EnumerateObject())
                 if (Array.IndexOf(names, p.Name) < 0)
-                    throw Child(p.Name).Error("one of the fields " + string.Join(", ", names.Select(x => "\"" + x + "\"")) + $", not \"{p.Name}\"");
+                    Faults.Add(Child(p.Name).Error("one of the fields " + string.Join(", ", names.Select(x => "\"" + x + "\"")) + $", not \"{p.Name}\""));
         }
 
         public string RequiredString(string name, string expected)

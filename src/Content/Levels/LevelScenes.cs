@@ -33,10 +33,18 @@ public static class LevelScenes
         return levels;
     }
 
-    /// <summary>Registers one checked level under its name.</summary>
+    static readonly Dictionary<string, LevelFile> registered = new(StringComparer.Ordinal);
+
+    static LevelScenes() => StaticReset.Register(registered.Clear);
+
+    /// <summary>The level last registered under a scene name, for reloading its file.</summary>
+    public static LevelFile? Find(string sceneName) => registered.GetValueOrDefault(sceneName);
+
+    /// <summary>Registers one checked level under its name, replacing what was registered before.</summary>
     public static void Register(EngineHost host, LevelFile level)
     {
         var layout = LevelLayout.Compute(level);
+        registered[level.Name] = level;
         host.Scenes.Register(level.Name, _ => LevelBuilder.Build(level, layout, host));
     }
 }

@@ -61,6 +61,17 @@ public static class CheatMenuTemplate
         menu.isShownOnStart = true;
 
         canvas.SceneObject.AddComponent<CheatMenuHotkey>().Menu = menu;
+
+        // F5's outcome, along the bottom of the screen over the game
+        var note = Rect("Reload message", safe).Place(0.5f, 0f, 0f, 24f, 1000f, 280f);
+        Panel(note, HudStyle.PanelFill.WithAlpha(0.92f), 24, shadow: false);
+        var noteText = Rect("Text", note).Stretch(24f, 16f, 24f, 16f);
+        var message = Label(noteText, "", Small * 0.75f, HudStyle.TextColor, TextAnchor.MiddleLeft);
+        message.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        note.SceneObject.SetActive(false);
+        var reload = canvas.SceneObject.AddComponent<LevelReloadHotkey>();
+        reload.Machine = stateMachine;
+        reload.Message = message;
         canvas.SceneObject.SetActive(true);
         return menu;
     }

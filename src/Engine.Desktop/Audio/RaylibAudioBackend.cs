@@ -114,13 +114,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         source.BackendVoice = null;
         if (!voices.Remove(source, out var v)) return;
-        if (v.Slot >= 0)
-        {
-            // the stream leaves the mixer before its feed is given back, so the device never reads a reused slot
-            StopAudioStream(v.Stream);
-            UnloadAudioStream(v.Stream);
-            LoopFeed.Release(v.Slot);
-        }
+        if (v.Slot >= 0) FreeStream(v);
         else
         {
             StopSound(v.Alias);
@@ -197,6 +191,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// copy, then the loops' samples, then closes the device. Sources still holding a voice are let go of it, and
     /// every later call is ignored.
     /// </summary>
+    static void FreeStream(Voice v)
+    {
+        // the stream leaves the mixer before its feed is given back, so the device never reads a reused slot
+        StopAudioStream(v.Stream);
+        UnloadAudioStream(v.Stream);
+        LoopFeed.Release(v.Slot);
+    }
+
     public void Dispose()
     {
         if (disposed) return;
@@ -204,12 +206,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var (source, v) in voices)
         {
             source.BackendVoice = null;
-            if (v.Slot >= 0)
-            {
-                StopAudioStream(v.Stream);
-                UnloadAudioStream(v.Stream);
-                LoopFeed.Release(v.Slot);
-            }
+            if (v.Slot >= 0) FreeStream(v);
             else
             {
                 StopSound(v.Alias);

@@ -76,6 +76,8 @@ public class AppOptionsTests
     [InlineData("--scene", "--scene expects a scene name")]
     [InlineData("--scene --headless", "--scene expects a scene name")]
     [InlineData("--headless=yes", "--headless takes no value (got 'yes')")]
+    [InlineData("--levels-dir", "--levels-dir expects a folder holding levels.json")]
+    [InlineData("--levels-dir /nowhere/levels", "(got '/nowhere/levels')")]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--level=3", "unknown option '--level'")]
     [InlineData("stray", "unexpected argument 'stray'")]

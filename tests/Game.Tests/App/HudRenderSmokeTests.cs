@@ -38,33 +38,14 @@ public class HudRenderSmokeTests
         try
         {
             // the panel's own fill shows on its upper strip, above the bar or the cartridges
-            AssertColourIn(image, StripOf(PanelRect<UIPlayerHealthBar>().ScreenRect), HudStyle.PanelFill, "player health panel");
-            AssertColourIn(image, ((RectTransform)frame.GetComponentInChildren<UIPlayerHealthBar>()!.Bar!.ProgressSlider!.FillRect!).ScreenRect, HudStyle.Health, "player health fill");
-            AssertColourIn(image, StripOf(PanelRect<UIStageCounter>().ParentRect!.ScreenRect), HudStyle.PanelFill, "stage counter panel");
-            AssertColourIn(image, StripOf(PanelRect<UIAmmoPanel>().ScreenRect), HudStyle.PanelFill, "ammunition panel");
-            AssertColourIn(image, frame.GetComponentInChildren<UIAmmoPanel>()!.SpawnParent!.ScreenRect, HudStyle.Ammo, "filled cartridges");
+            ScreenshotAssert.ColourIn(image, StripOf(PanelRect<UIPlayerHealthBar>().ScreenRect), HudStyle.PanelFill, "player health panel");
+            ScreenshotAssert.ColourIn(image, ((RectTransform)frame.GetComponentInChildren<UIPlayerHealthBar>()!.Bar!.ProgressSlider!.FillRect!).ScreenRect, HudStyle.Health, "player health fill");
+            ScreenshotAssert.ColourIn(image, StripOf(PanelRect<UIStageCounter>().ParentRect!.ScreenRect), HudStyle.PanelFill, "stage counter panel");
+            ScreenshotAssert.ColourIn(image, StripOf(PanelRect<UIAmmoPanel>().ScreenRect), HudStyle.PanelFill, "ammunition panel");
+            ScreenshotAssert.ColourIn(image, frame.GetComponentInChildren<UIAmmoPanel>()!.SpawnParent!.ScreenRect, HudStyle.Ammo, "filled cartridges");
         }
         finally { Raylib.UnloadImage(image); }
     }
 
     static Rect StripOf(Rect r) => new(r.X + r.Width * 0.25f, r.Y + r.Height - 14f, r.Width * 0.5f, 8f);
-
-    // a share of the rectangle's pixels within a small distance of the colour (panels are nearly opaque)
-    static void AssertColourIn(Raylib_cs.Image image, Rect screen, Engine.Color colour, string what)
-    {
-        int x0 = (int)MathF.Ceiling(screen.X), x1 = (int)MathF.Floor(screen.X + screen.Width);
-        int y0 = (int)MathF.Ceiling(screen.Y), y1 = (int)MathF.Floor(screen.Y + screen.Height);
-        Assert.True(x1 > x0 && y1 > y0, $"{what}: empty rectangle {screen}");
-        Color32 want = colour;
-        int total = 0, match = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                // screen rectangles count from the bottom, image rows from the top
-                var c = Raylib.GetImageColor(image, x, image.Height - 1 - y);
-                total++;
-                if (Math.Abs(c.R - want.R) + Math.Abs(c.G - want.G) + Math.Abs(c.B - want.B) <= 40) match++;
-            }
-        Assert.True(match >= total / 5, $"{what}: {match} of {total} pixels in {screen} have its colour {want}");
-    }
 }

@@ -15,14 +15,19 @@ public static class KorvathProcess
         string dll = Path.Combine(AppContext.BaseDirectory, "korvath.dll");
         Assert.True(File.Exists(dll), $"the executable is not beside the tests: {dll}");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var info = new ProcessStartInfo(dotnet)
+        return RunFile(dotnet, [dll, .. args], setup, guard);
+    }
+
+    /// <summary>Runs any executable the same way (a release build, a tool), its input closed, its output collected.</summary>
+    public static Result RunFile(string file, IEnumerable<string> args, Action<ProcessStartInfo>? setup = null, TimeSpan? guard = null)
+    {
+        var info = new ProcessStartInfo(file)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
         setup?.Invoke(info);
         using var p = Process.Start(info)!;
@@ -34,7 +39,7 @@ public static class KorvathProcess
         if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail($"korvath {string.Join(' ', args)} did not end within {limit.TotalMinutes:0} minutes");
+            Assert.Fail($"{Path.GetFileName(file)} {string.Join(' ', args)} did not end within {limit.TotalMinutes:0} minutes");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);

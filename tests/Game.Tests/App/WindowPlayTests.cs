@@ -84,8 +84,8 @@ public class WindowPlayTests
         try
         {
             Assert.Equal((W, H), (image.Width, image.Height));
-            WindowPlay.AssertColourIn(image, layout.StageCounterStrip, HudStyle.PanelFill, "stage counter panel");
-            WindowPlay.AssertColourIn(image, layout.HealthStrip, HudStyle.PanelFill, "health panel");
+            ScreenshotAssert.ColourIn(image, layout.StageCounterStrip, HudStyle.PanelFill, "stage counter panel");
+            ScreenshotAssert.ColourIn(image, layout.HealthStrip, HudStyle.PanelFill, "health panel");
         }
         finally { Raylib.UnloadImage(image); }
     }
@@ -347,24 +347,6 @@ static class WindowPlay
         }
 
         static Rect StripOf(Rect r) => new(r.X + r.Width * 0.25f, r.Y + r.Height - 14f, r.Width * 0.5f, 8f);
-    }
-
-    /// <summary>A share of the rectangle's pixels (bottom-left origin) lies near the colour.</summary>
-    public static void AssertColourIn(Raylib_cs.Image image, Rect screen, Engine.Color colour, string what)
-    {
-        int x0 = (int)MathF.Ceiling(screen.X), x1 = (int)MathF.Floor(screen.X + screen.Width);
-        int y0 = (int)MathF.Ceiling(screen.Y), y1 = (int)MathF.Floor(screen.Y + screen.Height);
-        Assert.True(x1 > x0 && y1 > y0, $"{what}: empty rectangle {screen}");
-        Color32 want = colour;
-        int total = 0, match = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var c = Raylib.GetImageColor(image, x, image.Height - 1 - y);
-                total++;
-                if (Math.Abs(c.R - want.R) + Math.Abs(c.G - want.G) + Math.Abs(c.B - want.B) <= 40) match++;
-            }
-        Assert.True(match >= total / 5, $"{what}: {match} of {total} pixels in {screen} have its colour {want}");
     }
 
     /// <summary>Asks the window to close as a window manager does: a WM_DELETE_WINDOW client message.</summary>

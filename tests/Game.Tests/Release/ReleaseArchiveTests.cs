@@ -91,21 +91,5 @@ public class ReleaseArchiveTests
     };
 
     static KorvathProcess.Result Run(string file, string[] args, string cwd, Action<ProcessStartInfo>? setup)
-    {
-        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false, WorkingDirectory = cwd };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        setup?.Invoke(info);
-        using var p = Process.Start(info)!;
-        p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        // a guard against a hung run, not a measure of speed
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"{file} {string.Join(' ', args)} did not end within three minutes");
-        }
-        p.WaitForExit();
-        return new KorvathProcess.Result(p.ExitCode, stdout.Result, stderr.Result);
-    }
+        => KorvathProcess.RunFile(file, args, info => { info.WorkingDirectory = cwd; setup?.Invoke(info); }, TimeSpan.FromMinutes(3));
 }

@@ -74,10 +74,13 @@ public class ArenaMoveZone : MoveZone
     public static float EnterAngleOffset = -90f;
 
     /// <summary>
-    /// The ground height under a point of the ring. Until the level's ground is wired in,
-    /// the ring runs at the height of its centre.
+    /// The ground height under a point of the ring, for every arena without its own <see cref="Ground"/>; with
+    /// neither, the ring runs at the height of its centre.
     /// </summary>
     public static Func<Vector3, float>? GroundHeight;
+
+    /// <summary>This arena's ground under a point of the ring (a built level's floor); called every step on the ring, so it allocates nothing.</summary>
+    public Func<Vector3, float>? Ground;
 
     public float MinRaduis = 5f;
     public float MaxRadius = 10f;
@@ -125,7 +128,7 @@ public class ArenaMoveZone : MoveZone
         float a = p0 * 2f * MathF.PI + dA;
         var c = Transform.Position;
         var point = c + radius * new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-        point.Y = GroundHeight != null ? GroundHeight(point) : c.Y;
+        point.Y = Ground != null ? Ground(point) : GroundHeight != null ? GroundHeight(point) : c.Y;
         return point;
     }
 
