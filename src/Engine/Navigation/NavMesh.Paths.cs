@@ -233,7 +233,7 @@ public sealed partial class NavMesh
     /// path. The funnel keeps both its sides whole (apex in the middle of one list, left side growing down, right
     /// side up), so a corner moves the apex along a side instead of scanning the openings again from it: each
     /// opening is seen once. Ties go the way the simple funnel that scans again takes them, so the corners are its.
-    /// With reuse, the corners the path holds from a pull of the same corridor and radius are kept from the first
+    /// With reuse, the corners the path holds from a pull of the same corridor, radius and end are kept from the first
     /// corner the two pulls share: past a corner the string depends on nothing before it, so only the stretch up to
     /// the next corner is pulled (an agent walking its path). Returns whether corners were reused.
     /// </summary>
@@ -250,7 +250,7 @@ public sealed partial class NavMesh
         int ap = most, lo = most, hi = most;
         fp[ap] = start; fi[ap] = 0;
 
-        reuse &= path.keyedRadius == radius && path.cornerCount >= 2;
+        reuse &= path.keyedRadius == radius && path.keyedEnd == end && path.cornerCount >= 2;
         int nc = 0;
         AddCorner(path, ref nc, start, -1);
         for (int i = 1; ; i++)
@@ -276,7 +276,7 @@ public sealed partial class NavMesh
                     // the right side closes in on the apex: once past the left side, left points become corners
                     while (lo < ap && Geo.CrossXZ(fp[ap], fp[ap - 1], r) >= 0f)
                     {
-                        if (reuse && nc == 1 && Splice(path, ref nc, fp[ap - 1], pk[fi[ap - 1]])) return Done(path, nc, radius, true);
+                        if (reuse && nc == 1 && Splice(path, ref nc, fp[ap - 1], pk[fi[ap - 1]])) return Done(path, nc, radius, end, true);
                         AddCorner(path, ref nc, fp[ap - 1], pk[fi[ap - 1]]);
                         ap--;
                     }
@@ -299,7 +299,7 @@ public sealed partial class NavMesh
                 bool dropped = false;
                 while (Geo.CrossXZ(fp[ap], fp[ap + 1], l) <= 0f)
                 {
-                    if (reuse && nc == 1 && Splice(path, ref nc, fp[ap + 1], pk[fi[ap + 1]])) return Done(path, nc, radius, true);
+                    if (reuse && nc == 1 && Splice(path, ref nc, fp[ap + 1], pk[fi[ap + 1]])) return Done(path, nc, radius, end, true);
                     AddCorner(path, ref nc, fp[ap + 1], pk[fi[ap + 1]]);
                     ap++;
                     // the corner is this opening's own right point: the opening is passed at it
@@ -312,13 +312,14 @@ public sealed partial class NavMesh
         }
         AddCorner(path, ref nc, end, int.MaxValue);
         if (nc == 1) AddCornerAlways(path, ref nc, end, int.MaxValue);
-        return Done(path, nc, radius, false);
+        return Done(path, nc, radius, end, false);
     }
 
-    static bool Done(NavMeshPath path, int nc, float radius, bool reused)
+    static bool Done(NavMeshPath path, int nc, float radius, Vector3 end, bool reused)
     {
         path.cornerCount = nc;
         path.keyedRadius = radius;
+        path.keyedEnd = end;
         return reused;
     }
 

@@ -37,10 +37,11 @@ public sealed class NavMeshPath
     internal Vector3[] corners = new Vector3[8];
     internal int cornerCount;
     // for each corner, the opening it was pulled at and whether it replaced corners on its straight line; and the
-    // radius the corners were pulled with (NaN: they cannot be reused)
+    // radius and end the corners were pulled with (radius NaN: they cannot be reused)
     internal int[] cornerKeys = new int[8];
     internal bool[] cornerMerged = new bool[8];
     internal float keyedRadius = float.NaN;
+    internal Vector3 keyedEnd;
     internal int[] polys = new int[16];
     internal int[] links = new int[16];
     internal int polyCount;
