@@ -30,7 +30,7 @@ public static class Program
         }
         if (!hashFixed) Console.Error.WriteLine("korvath: [warning] the hash seed could not be fixed; runs may differ from each other and replays may not match");
         try { return Run(options, args); }
-        catch (OutOfMemoryException)
+        catch (Exception e) when (Log.OutOfMemory(e) != null)
         {
             // before the game could say so itself (while starting, or while stopping)
             Console.Error.WriteLine("korvath: ran out of memory and stops");
@@ -290,7 +290,7 @@ public static class Program
             host.Log.Write(LogLevel.Info, $"Korvath stopped ({why}) after {frames} frames");
             return ExitOk;
         }
-        catch (OutOfMemoryException)
+        catch (Exception e) when (Log.OutOfMemory(e) != null)
         {
             outOfMemory = true;
             // what was won is already saved: it was written the moment it was earned

@@ -76,8 +76,19 @@ public static class Log
     /// </summary>
     public static void Exception(Exception e)
     {
-        if (e is OutOfMemoryException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+        if (OutOfMemory(e) is { } oom) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(oom);
         Write(LogLevel.Error, $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    /// <summary>
+    /// The out-of-memory failure in an exception or anything it wraps (a component's constructor runs through
+    /// reflection, which wraps what it throws), or null.
+    /// </summary>
+    public static OutOfMemoryException? OutOfMemory(Exception? e)
+    {
+        for (; e != null; e = e.InnerException)
+            if (e is OutOfMemoryException oom) return oom;
+        return null;
     }
 
     static void Write(LogLevel level, string message)

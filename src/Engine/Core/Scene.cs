@@ -97,7 +97,7 @@ public sealed class SceneManager
         ActiveScene = scene;
         int mark = host.BeginBuild();
         try { builders[name](scene); }
-        catch (Exception e) when (e is not OutOfMemoryException) { Log.Error($"Scene '{name}' failed to build: {e.Message}"); Log.Exception(e); }
+        catch (Exception e) when (Log.OutOfMemory(e) == null) { Log.Error($"Scene '{name}' failed to build: {e.Message}"); Log.Exception(e); }
         scene.IsLoaded = true;
         // what was built wakes in build order, once the whole scene stands
         host.EndBuild(mark, failed: false);

@@ -103,7 +103,7 @@ public sealed class PreferenceStore
             foreach (var (k, v) in read) values[k] = v;
             return;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (Log.OutOfMemory(e) == null)
         {
             values.Clear();
             reason = e.Message;

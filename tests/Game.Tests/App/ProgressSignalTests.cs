@@ -106,7 +106,7 @@ public class OutOfMemoryRunTests
             info => info.Environment["DOTNET_GCHeapHardLimit"] = "0x800000");
         Assert.True(r.ExitCode == 1, r.ToString());
         string said = r.Out + r.Err;
-        Assert.Single(said.Split('\n'), l => l.Contains("ran out of memory"));
+        Assert.True(said.Split('\n').Count(l => l.Contains("ran out of memory")) == 1, r.ToString());
         Assert.DoesNotContain("OutOfMemoryException", said);
     }
 }

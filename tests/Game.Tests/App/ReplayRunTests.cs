@@ -55,8 +55,11 @@ public class ReplayRunTests : IClassFixture<RecordedLevelFixture>
     public void One_changed_input_is_reported_at_the_first_level_end_that_differs()
     {
         var file = ReplayFile.Read(rec.Replay);
-        // a drag while the player runs, moved sideways for the frames of one record
-        int at = Enumerable.Range(file.Frames.Count / 3, file.Frames.Count / 3).First(i => file.Frames[i].State.PointerDown);
+        // a drag while the player runs, moved sideways for the frames of one record: the one held longest, so the
+        // change lasts long enough to move the player
+        int at = Enumerable.Range(file.Frames.Count / 3, file.Frames.Count / 3)
+            .Where(i => file.Frames[i].State.PointerDown && i + 1 < file.Frames.Count)
+            .MaxBy(i => file.Frames[i + 1].Frame - file.Frames[i].Frame);
         string changed = Path.Combine(rec.Dir, "changed.korvath-replay");
         Rewrite(file, changed, (i, f) => i == at ? f with { Pointer = f.Pointer + new Vector2(300f, -200f) } : f);
 
