@@ -11,12 +11,12 @@ public class FightAllocationTests
 {
     /// <summary>
     /// Level 8 from the given stage, the bot playing. The windows are frames where nothing rare happens: the arena's
-    /// runs from after the boss's first shelling to before a heal pickup; the road's lies in its third stage, between
-    /// two changes of the gun's target (its marker still allocates when it lights).
+    /// runs from after the boss's first shelling to before a heal pickup is taken; the road's lies in its third stage,
+    /// between two stage events (units waking, a checkpoint).
     /// </summary>
     [Theory]
     [InlineData(5, 4, 2410, 3300)]
-    [InlineData(1, 2, 2180, 2310)]
+    [InlineData(1, 2, 2070, 2440)]
     public void A_warm_bot_played_fight_allocates_nothing(int stage, int stageIndexThen, int from, int to)
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 1920, Seed = 1, CaptureLog = false });

@@ -14,8 +14,11 @@ public class UnitDeathEffect : ActorObserver<Unit>
     public string? DeathSound;
 
     // A timer rather than a routine: units die all through a fight, and a routine per death is garbage.
-    FrameTimer? disappear;
+    readonly FrameTimer disappear;
     SceneObject? fallen;
+
+    // made with the unit, not at its death in a fight
+    public UnitDeathEffect() => disappear = new FrameTimer(this, Disappear);
 
     protected override void OnDead()
     {
@@ -24,7 +27,6 @@ public class UnitDeathEffect : ActorObserver<Unit>
         var body = fallen = unit != null ? unit.SceneObject : SceneObject;
         DeathEffect?.Instantiate(body.Transform.Position, Quaternion.Identity);
         SoundCue.Play(DeathSound, body.Transform.Position);
-        disappear ??= new FrameTimer(this, Disappear);
         disappear.Seconds(DisappearTimer);
     }
 
