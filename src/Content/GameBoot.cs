@@ -39,6 +39,7 @@ public static class GameBoot
         SoundCheckScene.Register(host);
         Characters.CharacterShowcase.Register(host);
         Boss.BossShowcase.Register(host);
+        Accessibility.ZonePaletteScene.Register(host);
         // the levels, checked against the templates registered above; the list may name nothing else
         var levels = Levels.LevelScenes.Register(host);
         LevelListLoader.CheckLevelsExist(bundle, levels.Select(l => l.Name).ToArray(), LevelListPath);

@@ -4,12 +4,13 @@ using static Raylib_cs.Raylib;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The window's mouse, first touch, wheel and keys as the engine's input. The left button and the first touch are
-/// pointer 0; positions are pixels from the bottom-left of the drawing area (raylib counts from the top-left).
+/// The window's mouse, first touch, wheel, keys and first game pad as the engine's input. The left button and the
+/// first touch are pointer 0; positions are pixels from the bottom-left of the drawing area (raylib counts from the top-left).
 /// </summary>
 public sealed class WindowInput : IInputSource, IDisposable
 {
     static readonly (Key Key, KeyboardKey Raylib)[] keyMap = BuildKeyMap();
+    readonly GamepadInput pad = new();
 
     // the X server's own button presses: raylib loses a press and its release that arrive together
     readonly Input.XButtonEdges? edges;
@@ -64,6 +65,7 @@ public sealed class WindowInput : IInputSource, IDisposable
             if (k != Key.None) keyTapped[(int)k] = true;
         }
         foreach (var (key, rk) in keyMap) state.SetKey(key, IsKeyDown(rk) || IsKeyPressed(rk) || keyTapped[(int)key]);
+        pad.Sample(state.Pad);
     }
 
     /// <summary>A press the X server saw since the last frame over this window that raylib did not report.</summary>

@@ -66,3 +66,62 @@ public class InputTests
         }, seen);
     }
 }
+
+public class PadInputTests
+{
+    static string Pad()
+    {
+        var p = Input.Pad;
+        return $"{(p.Connected ? "in" : "out")}{(p.ConnectedThisFrame ? " plugged" : "")}{(p.DisconnectedThisFrame ? " pulled" : "")}"
+            + $" south {(p.GetButtonDown(PadButton.South) ? "pressed " : "")}{(p.GetButtonUp(PadButton.South) ? "released " : "")}{(p.GetButton(PadButton.South) ? "down" : "up")}"
+            + $" lx {p.GetAxis(PadAxis.LeftX)} rt {p.GetAxis(PadAxis.RightTrigger)}";
+    }
+
+    [Fact]
+    public void A_scripted_pad_plugs_in_presses_with_one_edge_per_frame_holds_its_axes_and_rests_when_pulled_out()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var pad = host.ScriptedInput;
+        // a pad not plugged in takes nothing
+        pad.PadButtonDown(PadButton.South);
+        pad.SetPadAxis(PadAxis.LeftX, 0.5f);
+        host.Frame();
+        Assert.Equal("out south up lx 0 rt 0", Pad());
+
+        pad.PadConnect(true);
+        pad.PadButtonDown(PadButton.South);
+        pad.PadButtonUp(PadButton.South);
+        pad.SetPadAxis(PadAxis.LeftX, -2f);
+        pad.SetPadAxis(PadAxis.RightTrigger, -1f);
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++) { host.Frame(); seen.Add(Pad()); }
+        // queued in order: the axes come with the release queued before them
+        Assert.Equal(new[]
+        {
+            "in plugged south pressed down lx 0 rt 0",
+            "in south released up lx -1 rt 0",
+            "in south up lx -1 rt 0",
+        }, seen);
+
+        pad.TapPadButton(PadButton.South);
+        pad.TapPadButton(PadButton.South);
+        seen.Clear();
+        for (int i = 0; i < 4; i++) { host.Frame(); seen.Add(Pad()); }
+        Assert.Equal(new[] { "in south pressed down lx -1 rt 0", "in south released up lx -1 rt 0", "in south pressed down lx -1 rt 0", "in south released up lx -1 rt 0" }, seen);
+
+        pad.PadButtonDown(PadButton.South);
+        pad.SetPadAxis(PadAxis.RightTrigger, 0.75f);
+        host.Frame();
+        pad.PadConnect(false);
+        host.Frame();
+        Assert.Equal("out pulled south released up lx 0 rt 0", Pad());
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(3f, 1f)]
+    public void The_windows_trigger_reading_runs_from_rest_to_fully_pulled(float raw, float pulled)
+        => Assert.Equal(pulled, Engine.Desktop.GamepadInput.Trigger(raw));
+}

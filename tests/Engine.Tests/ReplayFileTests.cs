@@ -25,6 +25,10 @@ public class ReplayFileTests
             if (i == 400) { f.ScreenWidth = 600; f.ScreenHeight = 800; f.SafeArea = null; f.DisplayScale = 2f; f.FullScreen = true; }
             f.Paused = i is > 450 and < 480;
             f.FrameSeconds = i % 11 == 0 ? 0.021f : 1f / 60f;
+            // a pad plugged in, leaned, pressed and pulled out again
+            if (i == 100) f.PadConnected = true;
+            if (i is > 100 and < 500 && i % 13 == 0) { f.PadLeftX = MathF.Sin(i) ; f.PadRightTrigger = (i % 26) / 26f; f.PadButtons ^= 1 << (int)PadButton.South; }
+            if (i == 500) { f.PadConnected = false; f.PadButtons = 0; f.PadLeftX = f.PadRightTrigger = 0f; }
             list.Add((i, f));
         }
         return list;
@@ -115,7 +119,8 @@ public class ReplayFileTests
 
     [Theory]
     [InlineData("NOT-A-REPLAY 1 {}", "it is not a replay")]
-    [InlineData("KORVATH-REPLAY 9 {}", "the replay's format is 9; this game reads format 1")]
+    [InlineData("KORVATH-REPLAY 9 {}", "the replay's format is 9; this game reads formats 1 to 2")]
+    [InlineData("KORVATH-REPLAY 0 {}", "the replay's format is 0; this game reads formats 1 to 2")]
     [InlineData("KORVATH-REPLAY 1 [1,2]", "not a JSON object")]
     [InlineData("KORVATH-REPLAY 1 {\"version\":\"1\",\"content\":\"c\",\"seed\":1,\"width\":0,\"height\":5,\"displayScale\":1,\"frameSeconds\":0.01}", "header field 'width' expects a whole number from 1 to 16384")]
     [InlineData("KORVATH-REPLAY 1 {\"version\":\"1\",\"content\":\"c\",\"seed\":1.5,\"width\":5,\"height\":5,\"displayScale\":1,\"frameSeconds\":0.01}", "header field 'seed' expects a whole number")]

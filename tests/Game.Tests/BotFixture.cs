@@ -8,7 +8,7 @@ namespace Game.Tests;
 /// <summary>
 /// The booted game as the App plays it, headless, at a phone's screen size, with the bot's finger on the screen.
 /// Interstitials close themselves as they do headless, or with <c>houseAds</c> are the window's house advertisement,
-/// which only its close button ends.
+/// which only its close button ends. With <c>usePad</c> the bot plays with the scripted pad instead of the finger.
 /// </summary>
 public sealed class BotGame : IDisposable
 {
@@ -17,16 +17,16 @@ public sealed class BotGame : IDisposable
     public readonly PlayRecorder Recorder;
     public readonly Content.Ads.HouseAdvertPresenter? HouseAds;
 
-    public BotGame(int seed = 1, bool houseAds = false, bool cheats = false)
+    public BotGame(int seed = 1, bool houseAds = false, bool cheats = false, bool usePad = false, string? dataDir = null)
     {
-        Host = EngineHost.CreateHeadless(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 1920, Seed = seed });
+        Host = EngineHost.CreateHeadless(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 1920, Seed = seed, DataDir = dataDir });
         Content.UI.GameFrames.CheatsEnabled = cheats;
         HouseAds = houseAds ? new Content.Ads.HouseAdvertPresenter(Host) : null;
         GameBoot.CreateServices(Host, null, windowed: houseAds, housePresenter: HouseAds);
         GameBoot.Register(Host);
         Host.Scenes.LoadSceneNow(GameBoot.StartScene);
         Recorder = new PlayRecorder();
-        Bot = AutoPlayer.Attach(Host);
+        Bot = AutoPlayer.Attach(Host, usePad);
         // the character fires by itself after each kill: the bot never steps off and back to make it fire again
         Bot.ReleaseOncePerStop = true;
     }

@@ -68,6 +68,8 @@ public sealed class HouseAdvertPresenter : IInterstitialPresenter
         shade.SceneObject.AddComponent<Image>().Color = Shade;
 
         var panel = Rect("Panel", shade).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1400f));
+        // a large interface scale shrinks it to the screen, so its X stays in reach
+        panel.SceneObject.AddComponent<DorivIriver.Core.FitInParent>();
         var panelImage = panel.SceneObject.AddComponent<Image>();
         panelImage.Sprite = Sprites.RoundedRect(48);
         panelImage.Type = ImageType.Sliced;

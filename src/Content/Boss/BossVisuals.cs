@@ -125,12 +125,12 @@ public sealed class VoidZoneView : Behaviour
                 Grow(1f - (1f - k) * (1f - k));
                 // A faster pulse as the strike comes.
                 float pulse = 0.5f + 0.5f * MathF.Sin(t * (8f + 16f * k));
-                var c = WarningColor;
+                var c = Content.Accessibility.ColourBlindPalette.Active ? Content.Accessibility.ColourBlindPalette.Warning : WarningColor;
                 Paint(Warning, new Color(c.R, c.G, c.B, c.A * (0.7f + 0.3f * pulse)));
                 break;
             }
             case Stage.Striking:
-                Paint(Strike, LerpColor(Color.White, StrikeColor, Mathf.Clamp01(t / FlashTime)));
+                Paint(Strike, LerpColor(Color.White, StrikeShade, Mathf.Clamp01(t / FlashTime)));
                 if (Zone != null && !Zone.IsActive)
                 {
                     stage = Stage.Fading;
@@ -140,7 +140,7 @@ public sealed class VoidZoneView : Behaviour
             case Stage.Fading:
             {
                 float k = Mathf.Clamp01(t / FadeTime);
-                var c = StrikeColor;
+                var c = StrikeShade;
                 Paint(Strike, new Color(c.R, c.G, c.B, c.A * (1f - k)));
                 if (k >= 1f)
                 {
@@ -151,6 +151,9 @@ public sealed class VoidZoneView : Behaviour
             }
         }
     }
+
+    /// <summary>The strike's colour in the palette the player chose.</summary>
+    Color StrikeShade => Content.Accessibility.ColourBlindPalette.Active ? Content.Accessibility.ColourBlindPalette.Strike : StrikeColor;
 
     static Color LerpColor(Color a, Color b, float t)
         => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);

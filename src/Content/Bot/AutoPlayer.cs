@@ -10,7 +10,9 @@ namespace Content.Bot;
 /// A player made of code. Every frame it looks at what is on the screen (the buttons of the shown frame, the units,
 /// the stage, danger markers, the crosshair) and moves one scripted finger: taps to start and continue, drags to run,
 /// lets go to fire, drags the crosshair in a defence stand, circles in the arena and keeps moving out of harm's way.
-/// It never calls the game's rules itself: everything goes through the pointer.
+/// With <see cref="UsePad"/> it plays with a game pad instead: the left stick runs, the right trigger fires and the
+/// right stick aims in a defence stand, and the d-pad and the south button press the buttons of the frames.
+/// It never calls the game's rules itself: everything goes through the pointer or the pad.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
@@ -36,6 +38,11 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Times the bot turned round on a road to go back for an enemy left behind.</summary>
     public int TurnBacks { get; private set; }
 
+    /// <summary>Plays with the scripted pad (plugged in when attached) instead of the finger.</summary>
+    public bool UsePad { get; private set; }
+    /// <summary>Stick lean per pixel the crosshair must still travel, in a defence stand with the pad.</summary>
+    public float PadAimGain = 1f / 120f;
+
     ScriptedInput finger = null!;
     bool down, dragging, aimPress;
     bool tapPending;
@@ -60,11 +67,13 @@ public sealed class AutoPlayer : Behaviour
     public int SceneSearches => scan.Searches;
 
     /// <summary>Puts a bot on the host, on an object that survives level loads. Returns the bot.</summary>
-    public static AutoPlayer Attach(EngineHost host)
+    public static AutoPlayer Attach(EngineHost host, bool usePad = false)
     {
         var obj = new SceneObject("Auto player");
         var bot = obj.AddComponent<AutoPlayer>();
         bot.finger = host.ScriptedInput;
+        bot.UsePad = usePad;
+        if (usePad) host.ScriptedInput.PadConnect(true);
         host.Scenes.MarkPersistent(obj);
         return bot;
     }
@@ -110,6 +119,7 @@ public sealed class AutoPlayer : Behaviour
         if (button == null) return false;
         if (down) { Release(); Activity = "tap"; return true; }
         if (Time.UnscaledTime - lastTapTime < TapInterval) { Activity = "tap"; return true; }
+        if (UsePad) return PadTowards(button);
         var rect = ((RectTransform)button.Transform).ScreenRect;
         var centre = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
         Press(centre);
@@ -166,6 +176,32 @@ public sealed class AutoPlayer : Behaviour
             if (next.IsShown && button.Exists() && Pressable(button!)) return button;
         }
         return null;
+    }
+
+    /// <summary>Walks the pad's focus to the button (one d-pad press at a time) and presses it with the south button.</summary>
+    bool PadTowards(Button button)
+    {
+        lastTapTime = Time.UnscaledTime;
+        Activity = "tap";
+        var focus = FindObjectsOfType<PadFocus>().FirstOrDefault();
+        var focused = focus?.Focused;
+        if (focused == null) return true;
+        if (focused == button)
+        {
+            finger.TapPadButton(PadButton.South);
+            Taps++;
+            return true;
+        }
+        var d = Centre(button) - Centre(focused);
+        var dir = MathF.Abs(d.Y) >= MathF.Abs(d.X) ? (d.Y > 0f ? PadButton.DPadUp : PadButton.DPadDown) : (d.X > 0f ? PadButton.DPadRight : PadButton.DPadLeft);
+        finger.TapPadButton(dir);
+        return true;
+    }
+
+    static Vector2 Centre(Selectable s)
+    {
+        var r = s.RectTransform.ScreenRect;
+        return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
     }
 
     // ---- road ----
@@ -234,6 +270,7 @@ public sealed class AutoPlayer : Behaviour
         if (!cam.Exists() || target == null) { Release(); Activity = "wait"; return; }
         var aimPoint = cam!.WorldToScreenPoint(AimPoint(target));
         if (aimPoint.Z <= 0f) { Release(); Activity = "wait"; return; }
+        if (UsePad) { PadDefence(player, new Vector2(aimPoint.X, aimPoint.Y)); return; }
 
         var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
         // A press begun for running (before the stand woke) does not aim: lift it and press anew.
@@ -275,6 +312,25 @@ public sealed class AutoPlayer : Behaviour
         }
         MoveTo(next);
         Activity = "aim";
+    }
+
+    /// <summary>The trigger held down, the right stick leaning toward where the crosshair should go.</summary>
+    void PadDefence(UnitPlayer player, Vector2 aimPoint)
+    {
+        Activity = "aim";
+        if (!aimPress)
+        {
+            // a lean from running is let go first, so the trigger's press is a fresh one
+            if (down) { Release(); return; }
+            finger.SetPadAxis(PadAxis.RightTrigger, 1f);
+            down = dragging = aimPress = true;
+            return;
+        }
+        var crosshair = CrosshairPosition(player);
+        if (crosshair == null) { finger.PadRightStick(Vector2.Zero); return; }
+        var lean = (aimPoint - crosshair.Value) * PadAimGain;
+        if (lean.Length() > 1f) lean = Vector2.Normalize(lean);
+        finger.PadRightStick(lean);
     }
 
     /// <summary>Where the crosshair is drawn: the interface's crosshair when it is shown, else the aim it draws.</summary>
@@ -511,6 +567,13 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Holds a drag to the left (−1) or right (+1) of the press point.</summary>
     void Run(int sign)
     {
+        if (UsePad)
+        {
+            if (aimPress) { Release(); return; }
+            finger.SetPadAxis(PadAxis.LeftX, sign);
+            down = dragging = true;
+            return;
+        }
         var anchor = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f);
         if (!down) { Press(anchor); return; }
         var target = pressPoint + new Vector2(sign * RunDrag, 0f);
@@ -541,6 +604,14 @@ public sealed class AutoPlayer : Behaviour
     void Release()
     {
         if (!down) return;
+        if (UsePad)
+        {
+            finger.SetPadAxis(PadAxis.LeftX, 0f);
+            finger.SetPadAxis(PadAxis.RightTrigger, 0f);
+            finger.PadRightStick(Vector2.Zero);
+            down = dragging = aimPress = false;
+            return;
+        }
         finger.PointerUp(pointer);
         down = false;
         dragging = false;

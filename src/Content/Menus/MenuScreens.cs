@@ -1,3 +1,4 @@
+using Content.Accessibility;
 using DorivIriver.Core;
 using DorivIriver.Korvath;
 using DorivIriver.Korvath.UI;
@@ -6,10 +7,11 @@ using Engine.UI;
 namespace Content.Menus;
 
 /// <summary>
-/// The pause and settings screens on their own canvas above the game's interface, the settings kept in the
-/// preference store, and the controller that opens them (Escape, focus, F11, the keyboard's steering).
+/// The pause and settings screens (with the controls and accessibility pages) on their own canvas above the game's
+/// interface, the settings kept in the preference store, the controller that opens them (Escape, focus, F11, the
+/// keyboard's and the pad's steering) and the pad's focus ring.
 /// </summary>
-public static class MenuScreens
+public static partial class MenuScreens
 {
     /// <summary>Drawn above the game's own canvases.</summary>
     public const int SortingOrder = 500;
@@ -40,21 +42,28 @@ public static class MenuScreens
 
         var pause = BuildPauseFrame(root);
         var settings = BuildSettingsFrame(root);
+        var controls = BuildControlsFrame(root);
+        var accessibility = BuildAccessibilityFrame(root);
 
         var menu = canvas.SceneObject.AddComponent<GameMenu>();
         menu.PauseFrame = pause;
         menu.SettingsFrame = settings;
+        menu.ControlsFrame = controls;
+        menu.AccessibilityFrame = accessibility;
+        menu.Focus = BuildPadFocus(canvas.SceneObject);
         menu.StateMachine = machine;
+        new SceneObject(nameof(ColourBlindPalette)).AddComponent<ColourBlindPalette>();
     }
 
     static UIPauseFrame BuildPauseFrame(RectTransform root)
     {
         var frame = Frame<UIPauseFrame>("Pause", root, out var panel, new Vector2(760f, 900f));
         Label("Title", panel, "Paused", 84f, new Vector2(0f, -70f), new Vector2(680f, 120f));
+        frame.Notice = Label("Notice", panel, "", 40f, new Vector2(0f, -180f), new Vector2(680f, 60f));
         frame.ResumeButton = MakeButton("Resume", panel, "Resume", ResumeColor, new Vector2(0f, -260f));
         frame.SettingsButton = MakeButton("Settings", panel, "Settings", ButtonColor, new Vector2(0f, -440f));
         frame.QuitButton = MakeButton("Quit", panel, "Quit", QuitColor, new Vector2(0f, -620f));
-        Label("Hint", panel, "Esc: resume", 36f, new Vector2(0f, -790f), new Vector2(680f, 60f));
+        Hinted(Label("Hint", panel, "Esc: resume", 36f, new Vector2(0f, -790f), new Vector2(680f, 60f)), KeyAction.Pause, "{0}: resume");
         return frame;
     }
 
@@ -63,17 +72,20 @@ public static class MenuScreens
         bool cheats = UI.GameFrames.CheatsEnabled;
         // without the cheat switch the panel is a row shorter
         float row = cheats ? 0f : 140f;
-        var frame = Frame<UISettingsFrame>("Settings", root, out var panel, new Vector2(860f, 1240f - row));
+        var frame = Frame<UISettingsFrame>("Settings", root, out var panel, new Vector2(860f, 1480f - row));
         Label("Title", panel, "Settings", 84f, new Vector2(0f, -70f), new Vector2(760f, 120f));
         Label("Music label", panel, "Music", 48f, new Vector2(0f, -210f), new Vector2(700f, 70f), TextAnchor.MiddleLeft);
         frame.MusicSlider = MakeSlider("Music", panel, new Vector2(0f, -300f));
         Label("Sound label", panel, "Sound", 48f, new Vector2(0f, -410f), new Vector2(700f, 70f), TextAnchor.MiddleLeft);
         frame.SoundSlider = MakeSlider("Sound", panel, new Vector2(0f, -500f));
         frame.FullScreenToggle = MakeToggle("Full screen", panel, "Full screen (F11)", new Vector2(0f, -640f));
+        Hinted(frame.FullScreenToggle.SceneObject.GetComponentInChildren<Text>()!, KeyAction.FullScreen, "Full screen ({0})");
         // the developer's switch is offered only to a game started with --cheats
         if (cheats) frame.CheatsToggle = MakeToggle("Cheats", panel, "Cheat menu", new Vector2(0f, -780f));
-        frame.BackButton = MakeButton("Back", panel, "Back", ButtonColor, new Vector2(0f, -960f + row));
-        Label("Hint", panel, "Esc: back", 36f, new Vector2(0f, -1130f + row), new Vector2(760f, 60f));
+        frame.ControlsButton = MakeButton("Controls", panel, "Controls", ButtonColor, new Vector2(0f, -910f + row));
+        frame.AccessibilityButton = MakeButton("Accessibility", panel, "Accessibility", ButtonColor, new Vector2(0f, -1070f + row));
+        frame.BackButton = MakeButton("Back", panel, "Back", ButtonColor, new Vector2(0f, -1230f + row));
+        Hinted(Label("Hint", panel, "Esc: back", 36f, new Vector2(0f, -1390f + row), new Vector2(760f, 60f)), KeyAction.Pause, "{0}: back");
         return frame;
     }
 
@@ -88,6 +100,7 @@ public static class MenuScreens
         frame.isShownOnStart = false;
 
         panel = Rect("Panel", rect).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
+        panel.SceneObject.AddComponent<FitInParent>();
         UI.HudStyle.Panel(panel, PanelColor, 40);
         // the thin lighter rim along the top edge the level cards carry
         var rim = Rect("Rim", panel);

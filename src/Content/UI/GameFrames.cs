@@ -150,7 +150,10 @@ public static class GameFrames
 
     static RectTransform Card(RectTransform parent, string name, float width, float height)
     {
-        var card = Rect(name, parent).Place(0.5f, 0.5f, 0f, 0f, width, height);
+        // a short window or a large interface scale shrinks the card to fit, through a wrapper the pop tweens leave alone
+        var fit = Rect(name + " fit", parent).Stretch();
+        var card = Rect(name, fit).Place(0.5f, 0.5f, 0f, 0f, width, height);
+        fit.SceneObject.AddComponent<FitInParent>().Content = card;
         Panel(card, HudStyle.PanelFill.WithAlpha(0.985f), 40);
         // a thin lighter rim along the top edge
         var rim = Rect("Rim", card);

@@ -12,8 +12,8 @@ public static class UnitHudTemplates
     /// <summary>World units per canvas unit of a unit's bar.</summary>
     public const float WorldScale = 0.01f;
 
-    public static readonly Template<UnitHudBase> MonsterHealthBar = new("Prefabs/UI/Hud/Monster health", () => BuildHealthBar(HudStyle.Health, 150f));
-    public static readonly Template<UnitHudBase> BossHealthBar = new("Prefabs/UI/Hud/Boss health", () => BuildHealthBar(HudStyle.Boss, 260f));
+    public static readonly Template<UnitHudBase> MonsterHealthBar = new("Prefabs/UI/Hud/Monster health", () => BuildHealthBar(HudStyle.Health, 150f, boss: false));
+    public static readonly Template<UnitHudBase> BossHealthBar = new("Prefabs/UI/Hud/Boss health", () => BuildHealthBar(HudStyle.Boss, 260f, boss: true));
     public static readonly Template<UnitHudBase> GunReloadBar = new("Prefabs/UI/Hud/Gun reload", BuildReloadBar);
     public static readonly Template<HitPointLabel> HitLabel = new("Prefabs/UI/Hud/Hit point label", () => BuildLabel("-{0} hp")) { Recycles = true };
     /// <summary>The label a pickup pops with its amount.</summary>
@@ -78,10 +78,14 @@ public static class UnitHudTemplates
         return (bar, view);
     }
 
-    static UnitHudBase BuildHealthBar(Color color, float width)
+    static UnitHudBase BuildHealthBar(Color color, float width, bool boss)
     {
         var (root, billboard, canvas) = WorldCanvas("Health bar", new Vector2(width, 22f));
         var (bar, _) = SimpleBar(canvas, color);
+        // the player's palette choice recolours the fill
+        var tint = root.AddComponent<Content.Accessibility.HealthBarTint>();
+        tint.Fill = bar.ProgressImage;
+        tint.Boss = boss;
         var hud = root.AddComponent<HudUnitHealthBar>();
         hud.Billboard = billboard;
         hud.Bar = bar;

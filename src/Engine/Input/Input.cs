@@ -12,7 +12,7 @@ public enum Key
     Count,
 }
 
-/// <summary>The input of one frame: the primary pointer (mouse button or first touch) and keys.</summary>
+/// <summary>The input of one frame: the primary pointer (mouse button or first touch), keys and the game pad.</summary>
 public sealed class InputState
 {
     internal readonly bool[] keys = new bool[(int)Key.Count];
@@ -23,6 +23,8 @@ public sealed class InputState
     public bool PointerDown;
     public bool PrevPointerDown;
     public float ScrollDelta;
+    /// <summary>The first game pad.</summary>
+    public GamepadState Pad { get; } = new();
 
     public bool PointerPressedThisFrame => PointerDown && !PrevPointerDown;
     public bool PointerReleasedThisFrame => !PointerDown && PrevPointerDown;
@@ -38,28 +40,32 @@ public sealed class InputState
         Array.Copy(keys, prevKeys, keys.Length);
         PrevPointerDown = PointerDown;
         ScrollDelta = 0f;
+        Pad.BeginFrame();
     }
 }
 
 /// <summary>Where a frame's input comes from: the window, or a script (tests and the bot).</summary>
 public interface IInputSource
 {
-    /// <summary>Writes this frame's pointer and keys into the state (edges are derived by the engine).</summary>
+    /// <summary>Writes this frame's pointer, keys and pad into the state (edges are derived by the engine).</summary>
     void Sample(InputState state);
 }
 
 /// <summary>
-/// Input written by code: a finger's press, moves and release, and keys. Changes apply at the next frame's sampling,
-/// at most one change of the pointer button and of each key per frame, so a queued press and release both get seen.
+/// Input written by code: a finger's press, moves and release, keys, and a game pad (plugged in or out, buttons, axes).
+/// Changes apply at the next frame's sampling, at most one change of the pointer button, of each key and of each pad
+/// button or plug per frame, so a queued press and release both get seen.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    enum Kind { Down, Move, Up, Scroll, KeyDown, KeyUp, KeyTap }
-    readonly record struct Ev(Kind Kind, Vector2 Position, Key Key, float Amount);
+    enum Kind { Down, Move, Up, Scroll, KeyDown, KeyUp, KeyTap, PadPlug, PadButtonDown, PadButtonUp, PadButtonTap, Axis }
+    readonly record struct Ev(Kind Kind, Vector2 Position, Key Key, float Amount, int Pad = 0);
 
     readonly Queue<Ev> queue = new();
     readonly List<Key> releaseNext = new();
     readonly bool[] keyChanged = new bool[(int)Key.Count];
+    readonly List<PadButton> padReleaseNext = new();
+    readonly bool[] padChanged = new bool[(int)PadButton.Count + 1];
     Vector2 position;
     bool down;
 
@@ -78,12 +84,28 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Down for one frame, up the next.</summary>
     public void TapKey(Key k) => queue.Enqueue(new Ev(Kind.KeyTap, position, k, 0));
 
+    /// <summary>Plugs the scripted pad in or pulls it out (out: every button up, every axis at rest).</summary>
+    public void PadConnect(bool connected) => queue.Enqueue(new Ev(Kind.PadPlug, position, Key.None, connected ? 1 : 0));
+    public void PadButtonDown(PadButton b) => queue.Enqueue(new Ev(Kind.PadButtonDown, position, Key.None, 0, (int)b));
+    public void PadButtonUp(PadButton b) => queue.Enqueue(new Ev(Kind.PadButtonUp, position, Key.None, 0, (int)b));
+    /// <summary>Down for one frame, up the next.</summary>
+    public void TapPadButton(PadButton b) => queue.Enqueue(new Ev(Kind.PadButtonTap, position, Key.None, 0, (int)b));
+    /// <summary>Holds an axis where it is put until it is put elsewhere.</summary>
+    public void SetPadAxis(PadAxis a, float value) => queue.Enqueue(new Ev(Kind.Axis, position, Key.None, value, (int)a));
+    /// <summary>Puts the left stick (x, y) where it stays.</summary>
+    public void PadLeftStick(Vector2 v) { SetPadAxis(PadAxis.LeftX, v.X); SetPadAxis(PadAxis.LeftY, v.Y); }
+    public void PadRightStick(Vector2 v) { SetPadAxis(PadAxis.RightX, v.X); SetPadAxis(PadAxis.RightY, v.Y); }
+
     public void Sample(InputState state)
     {
         Array.Clear(keyChanged);
         // a tap's release is that key's change for this frame, so a second tap gets its own down edge
         for (int i = 0; i < releaseNext.Count; i++) { state.SetKey(releaseNext[i], false); keyChanged[(int)releaseNext[i]] = true; }
         releaseNext.Clear();
+        Array.Clear(padChanged);
+        const int plug = (int)PadButton.Count;
+        foreach (var b in padReleaseNext) { state.Pad.SetButton(b, false); padChanged[(int)b] = true; }
+        padReleaseNext.Clear();
         bool pointerChanged = false;
         while (queue.Count > 0)
         {
@@ -92,6 +114,9 @@ public sealed class ScriptedInput : IInputSource
             bool keyEdge = ev.Kind is Kind.KeyDown or Kind.KeyUp or Kind.KeyTap;
             if (pointerEdge && pointerChanged) break;
             if (keyEdge && keyChanged[(int)ev.Key]) break;
+            bool padEdge = ev.Kind is Kind.PadButtonDown or Kind.PadButtonUp or Kind.PadButtonTap;
+            if (padEdge && padChanged[ev.Pad]) break;
+            if (ev.Kind == Kind.PadPlug && padChanged[plug]) break;
             queue.Dequeue();
             switch (ev.Kind)
             {
@@ -102,6 +127,11 @@ public sealed class ScriptedInput : IInputSource
                 case Kind.KeyDown: state.SetKey(ev.Key, true); keyChanged[(int)ev.Key] = true; break;
                 case Kind.KeyUp: state.SetKey(ev.Key, false); keyChanged[(int)ev.Key] = true; break;
                 case Kind.KeyTap: state.SetKey(ev.Key, true); keyChanged[(int)ev.Key] = true; releaseNext.Add(ev.Key); break;
+                case Kind.PadPlug: state.Pad.SetConnected(ev.Amount > 0f); state.Pad.Name = ev.Amount > 0f ? "Scripted pad" : ""; padChanged[plug] = true; break;
+                case Kind.PadButtonDown: state.Pad.SetButton((PadButton)ev.Pad, true); padChanged[ev.Pad] = true; break;
+                case Kind.PadButtonUp: state.Pad.SetButton((PadButton)ev.Pad, false); padChanged[ev.Pad] = true; break;
+                case Kind.PadButtonTap: state.Pad.SetButton((PadButton)ev.Pad, true); padChanged[ev.Pad] = true; padReleaseNext.Add((PadButton)ev.Pad); break;
+                case Kind.Axis: state.Pad.SetAxis((PadAxis)ev.Pad, ev.Amount); break;
             }
         }
     }
@@ -130,4 +160,6 @@ public static class Input
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
     public static float ScrollDelta => S.ScrollDelta;
     public static int TouchCount => S.PointerDown ? 1 : 0;
+    /// <summary>The first game pad (not connected when there is none).</summary>
+    public static GamepadState Pad => S.Pad;
 }

@@ -1,8 +1,8 @@
 namespace Engine.Replay;
 
 /// <summary>
-/// What one frame of the game read from outside: its length, the screen, the focus, the pointer, the wheel and the
-/// keys. Recorded as it was sampled and played back as written; a value type, copied freely, no allocation.
+/// What one frame of the game read from outside: its length, the screen, the focus, the pointer, the wheel, the
+/// keys and the game pad. Recorded as it was sampled and played back as written; a value type, copied freely, no allocation.
 /// Positions are pixels from the bottom-left; the frame length is unscaled seconds after the host's clamp.
 /// </summary>
 public struct ReplayFrame
@@ -21,6 +21,10 @@ public struct ReplayFrame
     public float Scroll;
     /// <summary>Keys held, one bit per <see cref="Key"/>.</summary>
     public ulong KeysLow, KeysHigh;
+    public bool PadConnected;
+    /// <summary>Pad buttons held, one bit per <see cref="PadButton"/>.</summary>
+    public ushort PadButtons;
+    public float PadLeftX, PadLeftY, PadRightX, PadRightY, PadLeftTrigger, PadRightTrigger;
 
     public readonly bool GetKey(int k) => k < 64 ? (KeysLow & (1UL << k)) != 0 : (KeysHigh & (1UL << (k - 64))) != 0;
 
@@ -59,6 +63,18 @@ public struct ReplayFrame
             if (keys[k]) { if (k < 64) lo |= 1UL << k; else hi |= 1UL << (k - 64); }
         f.KeysLow = lo;
         f.KeysHigh = hi;
+        var pad = input.Pad;
+        f.PadConnected = pad.Connected;
+        ushort buttons = 0;
+        for (int b = 0; b < (int)PadButton.Count; b++)
+            if (pad.GetButton((PadButton)b)) buttons |= (ushort)(1 << b);
+        f.PadButtons = buttons;
+        f.PadLeftX = pad.GetAxis(PadAxis.LeftX);
+        f.PadLeftY = pad.GetAxis(PadAxis.LeftY);
+        f.PadRightX = pad.GetAxis(PadAxis.RightX);
+        f.PadRightY = pad.GetAxis(PadAxis.RightY);
+        f.PadLeftTrigger = pad.GetAxis(PadAxis.LeftTrigger);
+        f.PadRightTrigger = pad.GetAxis(PadAxis.RightTrigger);
     }
 
     /// <summary>Writes the frame's input into the engine's state (the screen facts are the driver's).</summary>
@@ -70,5 +86,20 @@ public struct ReplayFrame
         var keys = input.keys;
         int n = Math.Min(keys.Length, MaxKeys);
         for (int k = 0; k < n; k++) keys[k] = GetKey(k);
+        var pad = input.Pad;
+        pad.SetConnected(PadConnected);
+        for (int b = 0; b < (int)PadButton.Count; b++) pad.SetButton((PadButton)b, (PadButtons & (1 << b)) != 0);
+        pad.SetAxis(PadAxis.LeftX, PadLeftX);
+        pad.SetAxis(PadAxis.LeftY, PadLeftY);
+        pad.SetAxis(PadAxis.RightX, PadRightX);
+        pad.SetAxis(PadAxis.RightY, PadRightY);
+        pad.SetAxis(PadAxis.LeftTrigger, PadLeftTrigger);
+        pad.SetAxis(PadAxis.RightTrigger, PadRightTrigger);
     }
+
+    /// <summary>The pad reads the same in both frames.</summary>
+    public readonly bool SamePad(in ReplayFrame o)
+        => PadConnected == o.PadConnected && PadButtons == o.PadButtons
+        && PadLeftX == o.PadLeftX && PadLeftY == o.PadLeftY && PadRightX == o.PadRightX && PadRightY == o.PadRightY
+        && PadLeftTrigger == o.PadLeftTrigger && PadRightTrigger == o.PadRightTrigger;
 }

@@ -13,8 +13,8 @@ namespace Engine.Replay;
 public sealed class ReplayHeader
 {
     public const string Magic = "KORVATH-REPLAY";
-    /// <summary>The record layout; a reader refuses a newer one.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>The record layout; a reader refuses a newer one. 2 added the game pad to frames; 1 reads as 2 with no pad.</summary>
+    public const int FormatVersion = 2;
     public const int MaxHeaderBytes = 1 << 20;
     public const int MaxFiles = 8, MaxFileChars = 256 * 1024, MaxSide = 16384;
 
@@ -69,8 +69,8 @@ public sealed class ReplayHeader
         int space = text.IndexOf(' ', Magic.Length + 1);
         if (space < 0 || !int.TryParse(text.AsSpan(Magic.Length + 1, space - Magic.Length - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int format))
             throw new ReplayFormatException("the header's format number is missing (expected a whole number after the magic word)");
-        if (format != FormatVersion)
-            throw new ReplayFormatException($"the replay's format is {format}; this game reads format {FormatVersion}");
+        if (format < 1 || format > FormatVersion)
+            throw new ReplayFormatException($"the replay's format is {format}; this game reads formats 1 to {FormatVersion}");
         JsonObject o;
         try { o = JsonNode.Parse(text.AsSpan(space + 1).ToString()) as JsonObject ?? throw new ReplayFormatException("the header's fields are not a JSON object"); }
         catch (JsonException e) { throw new ReplayFormatException($"the header's fields are not valid JSON ({e.Message})"); }

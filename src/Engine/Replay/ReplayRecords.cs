@@ -20,7 +20,8 @@ internal static class ReplayRecords
     {
         FrameSeconds = 1, Pointer = 2, PointerDown = 4, PointerDownValue = 8, Scroll = 16, Keys = 32, Screen = 64,
         SafeArea = 128, Paused = 256, PausedValue = 512, DisplayScale = 1024, FullScreen = 2048, FullScreenValue = 4096,
-        All = 8191,
+        Pad = 8192,
+        All = 16383,
     }
 
     public static ushort Fletcher16(ReadOnlySpan<byte> data)
@@ -71,6 +72,7 @@ internal static class ReplayRecords
         if (f.Paused != last.Paused) mask |= Field.Paused | (f.Paused ? Field.PausedValue : 0);
         if (f.DisplayScale != last.DisplayScale) mask |= Field.DisplayScale;
         if (f.FullScreen != last.FullScreen) mask |= Field.FullScreen | (f.FullScreen ? Field.FullScreenValue : 0);
+        if (!f.SamePad(last)) mask |= Field.Pad;
 
         int at = WriteVarint(into, 0, (ulong)gap);
         at = WriteVarint(into, at, (ulong)mask);
@@ -98,6 +100,16 @@ internal static class ReplayRecords
             if (f.SafeArea is { } s) { at = WriteFloat(into, at, s.X); at = WriteFloat(into, at, s.Y); at = WriteFloat(into, at, s.Width); at = WriteFloat(into, at, s.Height); }
         }
         if ((mask & Field.DisplayScale) != 0) at = WriteFloat(into, at, f.DisplayScale);
+        if ((mask & Field.Pad) != 0)
+        {
+            // plugged in or not, the buttons, then the six axes
+            into[at++] = (byte)(f.PadConnected ? 1 : 0);
+            BinaryPrimitives.WriteUInt16LittleEndian(into[at..], f.PadButtons);
+            at += 2;
+            at = WriteFloat(into, at, f.PadLeftX); at = WriteFloat(into, at, f.PadLeftY);
+            at = WriteFloat(into, at, f.PadRightX); at = WriteFloat(into, at, f.PadRightY);
+            at = WriteFloat(into, at, f.PadLeftTrigger); at = WriteFloat(into, at, f.PadRightTrigger);
+        }
         return at;
     }
 
@@ -154,6 +166,18 @@ internal static class ReplayRecords
         if ((mask & Field.Paused) != 0) f.Paused = (mask & Field.PausedValue) != 0;
         if ((mask & Field.DisplayScale) != 0 && !Float(p, ref at, out f.DisplayScale, 0.1f, 16f)) { error = "display scale (expected 0.1 to 16)"; return false; }
         if ((mask & Field.FullScreen) != 0) f.FullScreen = (mask & Field.FullScreenValue) != 0;
+        if ((mask & Field.Pad) != 0)
+        {
+            if (at + 3 > p.Length || p[at] > 1) { error = "pad (expected plugged in 0 or 1 and the buttons)"; return false; }
+            f.PadConnected = p[at++] == 1;
+            f.PadButtons = BinaryPrimitives.ReadUInt16LittleEndian(p[at..]);
+            at += 2;
+            if (f.PadButtons >= 1 << (int)PadButton.Count) { error = "pad buttons (expected only known buttons)"; return false; }
+            if (!Float(p, ref at, out f.PadLeftX, -1f, 1f) || !Float(p, ref at, out f.PadLeftY, -1f, 1f)
+                || !Float(p, ref at, out f.PadRightX, -1f, 1f) || !Float(p, ref at, out f.PadRightY, -1f, 1f)
+                || !Float(p, ref at, out f.PadLeftTrigger, 0f, 1f) || !Float(p, ref at, out f.PadRightTrigger, 0f, 1f))
+            { error = "pad axes (expected sticks -1 to 1 and triggers 0 to 1)"; return false; }
+        }
         if (at != p.Length) { error = "frame record length (bytes left over)"; return false; }
         return true;
     }

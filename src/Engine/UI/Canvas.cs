@@ -11,12 +11,15 @@ public sealed class Canvas : Behaviour
     RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     Vector2 referenceResolution = new(1080f, 1920f);
     float matchWidthOrHeight = 0.5f;
+    float scaleMultiplier = 1f;
 
     public RenderMode RenderMode { get => renderMode; set => LayoutUtility.Set(ref renderMode, value); }
     /// <summary>The screen size the interface was designed for.</summary>
     public Vector2 ReferenceResolution { get => referenceResolution; set => LayoutUtility.Set(ref referenceResolution, value); }
     /// <summary>0: scale by width, 1: by height, between: a blend of both.</summary>
     public float MatchWidthOrHeight { get => matchWidthOrHeight; set => LayoutUtility.Set(ref matchWidthOrHeight, value); }
+    /// <summary>A screen-space canvas drawn this much larger than its reference scaling gives (a player's size choice).</summary>
+    public float ScaleMultiplier { get => scaleMultiplier; set => LayoutUtility.Set(ref scaleMultiplier, float.IsFinite(value) && value > 0f ? value : 1f); }
     public int SortingOrder { get; set; }
     internal int creationOrder;
 
@@ -36,7 +39,7 @@ public sealed class Canvas : Behaviour
             float sw = Math.Max(1, Screen.Width), sh = Math.Max(1, Screen.Height);
             float rw = MathF.Max(1f, ReferenceResolution.X), rh = MathF.Max(1f, ReferenceResolution.Y);
             float logW = MathF.Log2(sw / rw), logH = MathF.Log2(sh / rh);
-            return MathF.Pow(2f, Mathf.LerpUnclamped(logW, logH, Mathf.Clamp01(MatchWidthOrHeight)));
+            return MathF.Pow(2f, Mathf.LerpUnclamped(logW, logH, Mathf.Clamp01(MatchWidthOrHeight))) * scaleMultiplier;
         }
     }
 

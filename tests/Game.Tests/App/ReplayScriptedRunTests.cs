@@ -69,6 +69,12 @@ public class ReplayScriptedRunTests
         Frames(180, (i, s) => s with { ScreenHeight = 1700, PointerDown = true, Pointer = new Vector2(W / 2f + i, 500f), Scroll = i == 10 ? 1f : 0f });
         Frames(60, (_, s) => s with { PointerDown = false, KeysLow = 1UL << (int)Key.Space });
         Frames(60, (_, s) => s with { KeysLow = 0 });
+        // a pad plugged in mid-level (which pauses), Start to go on, the stick leaned to run and let go
+        Frames(30, (_, s) => s with { PadConnected = true });
+        Frames(2, (_, s) => s with { PadButtons = 1 << (int)PadButton.Start });
+        Frames(30, (_, s) => s with { PadButtons = 0 });
+        Frames(120, (i, s) => s with { PadLeftX = MathF.Min(1f, i / 30f) });
+        Frames(60, (_, s) => s with { PadLeftX = 0f });
         w.Finish(frame);
     }
 
@@ -91,6 +97,7 @@ public class ReplayScriptedRunTests
             Assert.StartsWith("end=Level01;", end);
             Assert.Contains(file.Frames, r => r.State.Paused);
             Assert.Contains(file.Frames, r => r.State.ScreenHeight == 1700);
+            Assert.Contains(file.Frames, r => r.State.PadConnected && r.State.PadLeftX == 1f);
 
             var again = KorvathProcess.Run(new[] { "--headless", "--replay", recorded, "--summary", Path.Combine(dir, "b.json") });
             Assert.True(again.ExitCode == 0, again.ToString());

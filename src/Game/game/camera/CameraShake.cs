@@ -33,6 +33,9 @@ public class CameraShaker : Behaviour
     public Camera? Cam;
     float lastShakeTime;
 
+    /// <summary>The player has not turned camera shake off.</summary>
+    public static bool ShakeAllowed => !PlayerSettings.HasInstance || PlayerSettings.Instance.CameraShake;
+
     protected override void Awake()
     {
         if (!Cam.Exists()) Cam = GetComponent<Camera>();
@@ -41,7 +44,7 @@ public class CameraShaker : Behaviour
     /// <summary>Starts the shake unless the last one began less than its cooldown ago. True when it began.</summary>
     public bool Shake(CameraShakeData data)
     {
-        if (data == null) return false;
+        if (data == null || !ShakeAllowed) return false;
         float now = Time.GameTime;
         if (now - lastShakeTime < data.Cooldown) return false;
         lastShakeTime = now;

@@ -97,6 +97,7 @@ public class FeelDirector : Behaviour
 
     void Shake(CameraShakeData data)
     {
+        if (!CameraShaker.ShakeAllowed) return;
         var pivot = ShakePivot.Exists() ? ShakePivot! : Transform;
         // the last one jumps to rest first, so shakes never drift the camera
         Tween.Kill(pivot, complete: true);

@@ -8,20 +8,27 @@ namespace DorivIriver.Korvath;
 
 /// <summary>
 /// The desktop's conventions around the game: Escape pauses a level (and backs out of the menus, or quits outside a
-/// level), losing the window's focus pauses, F11 switches full screen, and the keyboard steers through the joystick.
-/// While paused the game time stands still (no updates move anything, no physics steps) and the game's sounds wait.
+/// level), losing the window's focus pauses, F11 switches full screen, and the keyboard and the pad steer through the
+/// joystick, each with the keys the player chose. On the pad, Start pauses and resumes, East backs out of the menus,
+/// and plugging or unplugging it in a level pauses and says so. It also sizes every screen canvas by the player's
+/// interface scale. While paused the game time stands still (no updates move anything, no physics steps) and the
+/// game's sounds wait.
 /// </summary>
 public class GameMenu : Behaviour
 {
     public UIPauseFrame? PauseFrame;
     public UISettingsFrame? SettingsFrame;
+    public UIControlsFrame? ControlsFrame;
+    public UIAccessibilityFrame? AccessibilityFrame;
+    /// <summary>Walks the shown controls with the pad.</summary>
+    public PadFocus? Focus;
     /// <summary>The application's state machine; the one in the loaded scenes when not set.</summary>
     public AppStateMachine? StateMachine;
     /// <summary>The screen joystick the keyboard drags; the one in the loaded scenes when not set.</summary>
     public VirtualJoystick? Joystick;
 
-    public Key PauseKey = Key.Escape;
-    public Key FullScreenKey = Key.F11;
+    /// <summary>Why the game paused when the pad came or went; empty otherwise.</summary>
+    public string PadNotice { get; private set; } = "";
 
     float savedTimeScale = 1f;
     readonly List<AudioSource> pausedSources = new();
@@ -58,6 +65,11 @@ public class GameMenu : Behaviour
             PauseFrame.QuitButton?.OnClick.AddListener(Quit);
         }
         SettingsFrame?.BackButton?.OnClick.AddListener(CloseSettings);
+        SettingsFrame?.ControlsButton?.OnClick.AddListener(() => OpenPage(ControlsFrame));
+        SettingsFrame?.AccessibilityButton?.OnClick.AddListener(() => OpenPage(AccessibilityFrame));
+        ControlsFrame?.BackButton?.OnClick.AddListener(ClosePage);
+        AccessibilityFrame?.BackButton?.OnClick.AddListener(ClosePage);
+        if (Focus != null) Focus.Finger = () => keyboard;
         InstallKeyboard();
     }
 
@@ -68,14 +80,94 @@ public class GameMenu : Behaviour
         InstallKeyboard();
         ListenToMachine();
         FeedKeyboard();
-        if (Input.GetKeyDown(FullScreenKey)) PlayerSettings.Instance.FullScreen = !Screen.FullScreen;
-        if (Input.GetKeyDown(PauseKey)) Back();
+        ApplyInterfaceScale();
+        if (ControlsFrame.Exists() && ControlsFrame!.IsShown && ControlsFrame.IsWaiting)
+        {
+            // a key being chosen does nothing else; the pad's East leaves it as it was
+            if (Input.Pad.GetButtonDown(PadButton.East)) ControlsFrame.Cancel();
+            else ControlsFrame.TakeKeys();
+            return;
+        }
+        var keys = PlayerSettings.Instance.Keys;
+        if (AnyDown(keys.Get(KeyAction.FullScreen))) PlayerSettings.Instance.FullScreen = !Screen.FullScreen;
+        if (AnyDown(keys.Get(KeyAction.Pause))) Back();
+        UsePad();
+    }
+
+    static bool AnyDown(Key[] keys)
+    {
+        foreach (var k in keys) if (k != Key.None && Input.GetKeyDown(k)) return true;
+        return false;
+    }
+
+    /// <summary>Start pauses and resumes a level, East backs out of the menus (never quits); a pad plugged or pulled in a level pauses it.</summary>
+    void UsePad()
+    {
+        var pad = Input.Pad;
+        if (pad.ConnectedThisFrame || pad.DisconnectedThisFrame)
+        {
+            string notice = pad.Connected ? "Controller connected" : "Controller disconnected";
+            Log.Info(notice + (pad.Connected && pad.Name.Length > 0 ? ": " + pad.Name : ""));
+            if (InLevel && !IsPaused)
+            {
+                Pause();
+                PadNotice = notice;
+                if (PauseFrame.Exists()) PauseFrame!.ShowNotice(notice);
+            }
+            return;
+        }
+        if (pad.GetButtonDown(PadButton.Start))
+        {
+            if (IsPaused) Resume();
+            else if (InLevel) Pause();
+        }
+        else if (pad.GetButtonDown(PadButton.East))
+        {
+            if (PageShown) ClosePage();
+            else if (SettingsFrame.Exists() && SettingsFrame!.IsShown) CloseSettings();
+            else if (IsPaused) Resume();
+        }
+    }
+
+    bool PageShown => (ControlsFrame.Exists() && ControlsFrame!.IsShown) || (AccessibilityFrame.Exists() && AccessibilityFrame!.IsShown);
+
+    /// <summary>Opens a page of the settings (controls, accessibility) in the settings' place.</summary>
+    public void OpenPage(UIFrame? page)
+    {
+        if (!page.Exists()) return;
+        if (SettingsFrame.Exists() && SettingsFrame!.IsShown) SettingsFrame.Hide();
+        if (PauseFrame.Exists() && PauseFrame!.IsShown) PauseFrame.Hide();
+        page!.Show();
+    }
+
+    /// <summary>Back from a page of the settings to the settings.</summary>
+    public void ClosePage()
+    {
+        PlayerSettings.Instance.Save();
+        if (ControlsFrame.Exists() && ControlsFrame!.IsShown) ControlsFrame.Hide();
+        if (AccessibilityFrame.Exists() && AccessibilityFrame!.IsShown) AccessibilityFrame.Hide();
+        if (SettingsFrame.Exists()) SettingsFrame!.Show();
+    }
+
+    /// <summary>Every screen-space canvas drawn at the player's interface scale.</summary>
+    void ApplyInterfaceScale()
+    {
+        var ui = EngineHost.Current?.FindModule<UISystem>();
+        if (ui == null) return;
+        float scale = PlayerSettings.Instance.InterfaceScale;
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.RenderMode == RenderMode.ScreenSpaceOverlay && c.IsRootCanvas && c.ScaleMultiplier != scale) c.ScaleMultiplier = scale;
+        }
     }
 
     /// <summary>What Escape does: close the settings, resume, pause a level, nothing on the result screen, or quit elsewhere.</summary>
     public void Back()
     {
-        if (SettingsFrame.Exists() && SettingsFrame!.IsShown) CloseSettings();
+        if (PageShown) ClosePage();
+        else if (SettingsFrame.Exists() && SettingsFrame!.IsShown) CloseSettings();
         else if (IsPaused) Resume();
         else if (InLevel) Pause();
         // on the result screen, and over it an advertisement closed only by its own button, a stray Escape must
@@ -101,6 +193,10 @@ public class GameMenu : Behaviour
     {
         if (!IsPaused) return;
         IsPaused = false;
+        PadNotice = "";
+        if (PauseFrame.Exists()) PauseFrame!.ShowNotice("");
+        if (ControlsFrame.Exists() && ControlsFrame!.IsShown) ControlsFrame.Hide();
+        if (AccessibilityFrame.Exists() && AccessibilityFrame!.IsShown) AccessibilityFrame.Hide();
         if (SettingsFrame.Exists() && SettingsFrame!.IsShown) SettingsFrame.Hide();
         PlayerSettings.Instance.Save();
         if (PauseFrame.Exists() && PauseFrame!.IsShown) PauseFrame.Hide();
@@ -192,6 +288,7 @@ public class GameMenu : Behaviour
             SteerAllowed = () => InLevel && !IsPaused,
             FireAllowed = IsManualAimStage,
             IsFree = IsFreeOfControls,
+            KeepFiring = () => PlayerSettings.Instance.KeepFiringInDefence,
         };
         host.InputSource = keyboard;
     }
@@ -199,6 +296,10 @@ public class GameMenu : Behaviour
     void FeedKeyboard()
     {
         if (keyboard == null) return;
+        var keys = PlayerSettings.Instance.Keys;
+        keyboard.LeftKeys = keys.Get(KeyAction.SteerLeft);
+        keyboard.RightKeys = keys.Get(KeyAction.SteerRight);
+        keyboard.FireKeys = keys.Get(KeyAction.Fire);
         if (!Joystick.Exists() && Time.UnscaledTime >= nextJoystickSearch)
         {
             nextJoystickSearch = Time.UnscaledTime + 1f;

@@ -3,12 +3,19 @@ using Engine.UI;
 
 namespace DorivIriver.Korvath.UI
 {
-    /// <summary>The pause screen over a level: resume, settings, quit.</summary>
+    /// <summary>The pause screen over a level: resume, settings, quit, and why it paused when a pad came or went.</summary>
     public class UIPauseFrame : UIFrame
     {
         public Button? ResumeButton;
         public Button? SettingsButton;
         public Button? QuitButton;
+        public Text? Notice;
+
+        /// <summary>A line under the title; empty hides it.</summary>
+        public void ShowNotice(string text)
+        {
+            if (Notice.Exists()) Notice!.Value = text;
+        }
     }
 
     /// <summary>The settings screen: volumes, full screen and the cheat switch, showing the current values when it opens.</summary>
@@ -18,6 +25,8 @@ namespace DorivIriver.Korvath.UI
         public Slider? SoundSlider;
         public Toggle? FullScreenToggle;
         public Toggle? CheatsToggle;
+        public Button? ControlsButton;
+        public Button? AccessibilityButton;
         public Button? BackButton;
 
         protected override void OnInit()

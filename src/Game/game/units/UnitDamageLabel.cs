@@ -57,7 +57,9 @@ public class UnitDamageLabel : ActorObserver<Unit>
         lastShown = now;
         int value = pending;
         pending = 0;
-        HitPointLabel.Spawn(LabelPrefab, unit.Transform.Position + Offset, value, TextColor);
+        // the player may have turned hit numbers off
+        if (!PlayerSettings.HasInstance || PlayerSettings.Instance.HitNumbers)
+            HitPointLabel.Spawn(LabelPrefab, unit.Transform.Position + Offset, value, TextColor);
         // after the killing blow nothing more is counted until the unit comes back
         if (killed) Unsubscribe();
     }
