@@ -28,8 +28,18 @@ public sealed class SceneScanner
     }
 
     readonly Dictionary<Type, Kind> kinds = new();
-    readonly Dictionary<Component, List<Component>> children = new(ReferenceEqualityComparer.Instance);
-    int childrenVersion = -1, childrenHierarchy = -1;
+    sealed class Children
+    {
+        public readonly List<Component> List = new();
+        public int ObjectsVersion = -1, HierarchyVersion = -1;
+    }
+
+    /// <summary>A typed list to search into, reused; what it finds is copied to the kept list.</summary>
+    static class Found<T> where T : Component { public static readonly List<T> List = new(); }
+
+    readonly Dictionary<Component, Children> children = new(ReferenceEqualityComparer.Instance);
+    readonly List<Component> gone = new();
+    int sweptVersion = -1;
 
     /// <summary>Searches made so far (a search walks every object of the scene).</summary>
     public int Searches { get; private set; }
@@ -63,19 +73,28 @@ public sealed class SceneScanner
     /// </summary>
     public List<Component> ChildrenOf<T>(EngineHost host, Component owner) where T : Component
     {
-        if (childrenVersion != host.ObjectsVersion || childrenHierarchy != host.HierarchyVersion)
+        // Objects come and go while shots fly: the kept lists are refilled in place, and those of destroyed owners
+        // dropped, so a fight allocates nothing here.
+        if (sweptVersion != host.ObjectsVersion)
         {
-            children.Clear();
-            childrenVersion = host.ObjectsVersion;
-            childrenHierarchy = host.HierarchyVersion;
+            sweptVersion = host.ObjectsVersion;
+            foreach (var key in children.Keys)
+                if (key.IsDestroyed) gone.Add(key);
+            foreach (var key in gone) children.Remove(key);
+            gone.Clear();
         }
-        if (!children.TryGetValue(owner, out var list))
+        if (!children.TryGetValue(owner, out var kept)) children[owner] = kept = new Children();
+        if (kept.ObjectsVersion != host.ObjectsVersion || kept.HierarchyVersion != host.HierarchyVersion)
         {
-            var found = new List<T>();
+            var found = Found<T>.List;
+            found.Clear();
             owner.SceneObject.GetComponentsInChildren(found, includeInactive: true);
-            list = new List<Component>(found);
-            children[owner] = list;
+            kept.List.Clear();
+            foreach (var c in found) kept.List.Add(c);
+            found.Clear();
+            kept.ObjectsVersion = host.ObjectsVersion;
+            kept.HierarchyVersion = host.HierarchyVersion;
         }
-        return list;
+        return kept.List;
     }
 }

@@ -232,8 +232,23 @@ public static class CombatContent
         death.DisappearTimer = 1.2f;
         death.DeathSound = GameSounds.Impact;
         var deathFx = t.Find<ParticleEffect>("combat/effects/death");
-        if (deathFx != null) death.DeathEffect = new Template<Transform>("combat/effects/death-transform", () => deathFx.Instantiate().Transform) { Recycles = true };
+        if (deathFx != null) death.DeathEffect = AsTransform(deathFx, "combat/effects/death-transform");
         return (root, unit);
+    }
+
+    // One wrapper per effect for every unit: parked trees come back to the template that made them, so a wrapper made
+    // per unit would build a fresh effect at every death.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Template<ParticleEffect>, Template<Transform>> asTransform = new();
+
+    /// <summary>The effect as a recycling template of its transform, one shared by every unit that plays it.</summary>
+    static Template<Transform> AsTransform(Template<ParticleEffect> fx, string name)
+    {
+        if (!asTransform.TryGetValue(fx, out var wrapper))
+        {
+            wrapper = new Template<Transform>(name, () => fx.Instantiate().Transform) { Recycles = true };
+            asTransform.Add(fx, wrapper);
+        }
+        return wrapper;
     }
 
     /// <summary>A bright ring at the feet, lit while the player's gun is on this unit.</summary>
@@ -355,7 +370,7 @@ public static class CombatContent
         var death = root.AddComponent<UnitDeathEffect>();
         death.DeathSound = GameSounds.Explosion;
         var deathFx = t.Find<ParticleEffect>("combat/effects/explosion");
-        if (deathFx != null) death.DeathEffect = new Template<Transform>("combat/effects/explosion-transform", () => deathFx.Instantiate().Transform) { Recycles = true };
+        if (deathFx != null) death.DeathEffect = AsTransform(deathFx, "combat/effects/explosion-transform");
 
         // The wake-up zone: the player standing in it wakes the turret.
         var zone = Child(root, "zone");

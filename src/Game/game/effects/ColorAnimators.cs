@@ -196,6 +196,9 @@ public class ColorPropertyBlockHandler : Behaviour
     internal Func<Color> ColorGetter => getter ??= () => Color;
     internal Action<Color> ColorSetter => setter ??= c => Color = c;
 
+    // Made as the model is built, not at its first hit in a fight.
+    protected override void Awake() { _ = ColorGetter; _ = ColorSetter; }
+
     // After the tweens of this frame have moved the colour, so the frame drawn shows it.
     protected override void LateUpdate() => Apply();
 

@@ -17,13 +17,15 @@ public class UnitTargetFinder : ActorObserver<Unit>
     public Damagable? CurrentTarget { get; protected set; }
 
     /// <summary>The target unit's living parts in aiming order.</summary>
-    public List<Damagable> SortedParts { get; } = new();
+    public List<Damagable> SortedParts { get; } = new(PartsCapacity);
 
-    // Reused every frame: the search runs for every shooter, every frame.
-    readonly List<Unit> candidates = new();
-    readonly List<float> candidateDistances = new();
-    readonly List<Damagable> byHeight = new();
-    readonly List<float> partKeys = new();
+    // Reused every frame: the search runs for every shooter, every frame. Sized as the unit is built, so its first
+    // target in a fight grows nothing.
+    const int UnitsCapacity = 32, PartsCapacity = 32;
+    readonly List<Unit> candidates = new(UnitsCapacity);
+    readonly List<float> candidateDistances = new(UnitsCapacity);
+    readonly List<Damagable> byHeight = new(PartsCapacity);
+    readonly List<float> partKeys = new(PartsCapacity);
 
     protected override void Update()
     {

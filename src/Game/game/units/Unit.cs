@@ -33,6 +33,9 @@ public abstract class Unit : Actor
 
     public Ownership Owner = new();
 
+    // reused at every death (one thread plays the game)
+    static readonly List<Collider> colliderScratch = new();
+
     /// <summary>Game time of the last death.</summary>
     public float DeathTime { get; private set; }
 
@@ -49,8 +52,11 @@ public abstract class Unit : Actor
         base.Death();
         globalUnits.Remove(this);
         // A dead unit is no longer touched or hit; a later respawn leaves them off.
-        foreach (var collider in SceneObject.GetComponentsInChildren<Collider>(false))
-            collider.Enabled = false;
+        var colliders = colliderScratch;
+        colliders.Clear();
+        SceneObject.GetComponentsInChildren(colliders, false);
+        foreach (var collider in colliders) collider.Enabled = false;
+        colliders.Clear();
         DeathTime = Time.GameTime;
     }
 }

@@ -13,22 +13,27 @@ public class UnitDeathEffect : ActorObserver<Unit>
     /// <summary>Played where the unit fell.</summary>
     public string? DeathSound;
 
-    RoutineHandle? deathRoutine;
+    // A timer rather than a routine: units die all through a fight, and a routine per death is garbage.
+    readonly FrameTimer disappear;
+    SceneObject? fallen;
+
+    // made with the unit, not at its death in a fight
+    public UnitDeathEffect() => disappear = new FrameTimer(this, Disappear);
 
     protected override void OnDead()
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        RestartRoutine(ref deathRoutine, Death());
-    }
-
-    IEnumerator Death()
-    {
         var unit = Actor;
-        var body = unit != null ? unit.SceneObject : SceneObject;
+        var body = fallen = unit != null ? unit.SceneObject : SceneObject;
         DeathEffect?.Instantiate(body.Transform.Position, Quaternion.Identity);
         SoundCue.Play(DeathSound, body.Transform.Position);
-        yield return Wait.Seconds(DisappearTimer);
-        body.SetActive(false);
+        disappear.Seconds(DisappearTimer);
+    }
+
+    void Disappear()
+    {
+        fallen?.SetActive(false);
+        fallen = null;
     }
 }
 
