@@ -296,7 +296,10 @@ public sealed class NavAgent : Behaviour
         cornersVersion = -1;
     }
 
-    /// <summary>Brings the corners up to date with the agent's position: skips polygons passed and pulls the string again.</summary>
+    /// <summary>
+    /// Brings the corners up to date with the agent's position: skips polygons passed and pulls the string again, as far
+    /// as the first corner it shares with the last pull (the rest is kept).
+    /// </summary>
     void UpdateCorners()
     {
         if (cornersVersion == stateVersion) return;
@@ -310,7 +313,7 @@ public sealed class NavAgent : Behaviour
             if (found < 0) for (int i = corridorStart - 1; i >= 0; i--) if (path.polys[i] == polygon) { found = i; break; }
             if (found >= 0) corridorStart = found;
         }
-        m.StringPull(position, path.end, path, corridorStart, Radius);
+        m.StringPull(position, path.end, path, corridorStart, Radius, reuse: true);
         remaining = path.Length;
     }
 }

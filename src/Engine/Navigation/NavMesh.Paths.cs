@@ -10,6 +10,9 @@ public sealed partial class NavMesh
         public readonly Vector3[] Pos;
         public int HeapCount, SearchId;
         public Vector3[] PortalL = new Vector3[32], PortalR = new Vector3[32];
+        public int[] PortalKey = new int[32];
+        public Vector3[] FunnelPoint = new Vector3[66];
+        public int[] FunnelIndex = new int[66];
 
         public Scratch(int n)
         {
@@ -22,7 +25,14 @@ public sealed partial class NavMesh
         {
             if (PortalL.Length >= n) return;
             int size = Math.Max(n, PortalL.Length * 2);
-            Array.Resize(ref PortalL, size); Array.Resize(ref PortalR, size);
+            Array.Resize(ref PortalL, size); Array.Resize(ref PortalR, size); Array.Resize(ref PortalKey, size);
+        }
+
+        public void EnsureFunnel(int n)
+        {
+            if (FunnelPoint.Length >= n) return;
+            int size = Math.Max(n, FunnelPoint.Length * 2);
+            Array.Resize(ref FunnelPoint, size); Array.Resize(ref FunnelIndex, size);
         }
     }
 
@@ -94,6 +104,7 @@ public sealed partial class NavMesh
     internal NavMeshPathStatus FindCorridor(int startPoly, Vector3 startPos, int endPoly, Vector3 endPos, int areaMask, NavMeshPath path, out Vector3 pathEnd)
     {
         var s = scratch;
+        path.keyedRadius = float.NaN;
         if (++s.SearchId == int.MaxValue) { Array.Clear(s.Stamp); s.SearchId = 1; }
         int id = s.SearchId;
         s.HeapCount = 0;
@@ -166,92 +177,175 @@ public sealed partial class NavMesh
     // ---------------------------------------------------------------- funnel
 
     /// <summary>
-    /// Pulls the string from start to end through the openings of the polygon chain (simple stupid funnel),
-    /// writing the corners into the path. Openings next to a wall are narrowed by radius.
+    /// Appends the openings of the corridor's next link to the scratch lists (an explicit link is two points, its start
+    /// and its end; past the last link, the end point), narrowing openings next to a wall by radius. Each opening gets a
+    /// key that names it whatever polygon the pull starts from. Returns the new count.
     /// </summary>
-    internal void StringPull(Vector3 start, Vector3 end, NavMeshPath path, int firstPoly, float radius)
+    int AppendPortals(NavMeshPath path, ref int link, int np, float radius, Vector3 end)
+    {
+        var pl = scratch.PortalL; var pr = scratch.PortalR; var pk = scratch.PortalKey;
+        if (link >= path.polyCount - 1)
+        {
+            pl[np] = end; pr[np] = end; pk[np] = int.MaxValue;
+            link = path.polyCount;
+            return np + 1;
+        }
+        int i = link++;
+        ref readonly var lk = ref links[path.links[i]];
+        if (lk.IsOffMesh)
+        {
+            pl[np] = lk.Left; pr[np] = lk.Left; pk[np] = 2 * i; np++;
+            pl[np] = lk.Right; pr[np] = lk.Right; pk[np] = 2 * i + 1;
+            return np + 1;
+        }
+        var l = lk.Left; var r = lk.Right;
+        if (radius > 0f)
+        {
+            var d = l - r;
+            float w = d.Length();
+            if (w > 1e-6f)
+            {
+                float shrink = MathF.Min(radius, w * 0.5f) / w;
+                var nl = lk.LeftWall ? l - d * shrink : l;
+                var nr = lk.RightWall ? r + d * shrink : r;
+                l = nl; r = nr;
+            }
+        }
+        pl[np] = l; pr[np] = r; pk[np] = 2 * i;
+        return np + 1;
+    }
+
+    /// <summary>All the openings from start to end at once, into <see cref="PortalLeft"/> and <see cref="PortalRight"/>; returns how many.</summary>
+    internal int Portals(Vector3 start, Vector3 end, NavMeshPath path, int firstPoly, float radius)
+    {
+        scratch.EnsurePortals(2 * (path.polyCount - firstPoly) + 2);
+        scratch.PortalL[0] = start; scratch.PortalR[0] = start; scratch.PortalKey[0] = -1;
+        int np = 1, link = firstPoly;
+        while (link < path.polyCount) np = AppendPortals(path, ref link, np, radius, end);
+        return np;
+    }
+
+    internal Vector3[] PortalLeft => scratch.PortalL;
+    internal Vector3[] PortalRight => scratch.PortalR;
+
+    /// <summary>
+    /// Pulls the string from start to end through the openings of the polygon chain, writing the corners into the
+    /// path. The funnel keeps both its sides whole (apex in the middle of one list, left side growing down, right
+    /// side up), so a corner moves the apex along a side instead of scanning the openings again from it: each
+    /// opening is seen once. Ties go the way the simple funnel that scans again takes them, so the corners are its.
+    /// With reuse, the corners the path holds from a pull of the same corridor, radius and end are kept from the first
+    /// corner the two pulls share: past a corner the string depends on nothing before it, so only the stretch up to
+    /// the next corner is pulled (an agent walking its path). Returns whether corners were reused.
+    /// </summary>
+    internal bool StringPull(Vector3 start, Vector3 end, NavMeshPath path, int firstPoly, float radius, bool reuse = false)
     {
         var s = scratch;
-        int polyCount = path.polyCount;
-        s.EnsurePortals(2 * (polyCount - firstPoly) + 2);
-        var pl = s.PortalL; var pr = s.PortalR;
-        int np = 0;
-        pl[np] = start; pr[np] = start; np++;
-        for (int i = firstPoly; i < polyCount - 1; i++)
+        int most = 2 * (path.polyCount - firstPoly) + 2;
+        s.EnsurePortals(most);
+        s.EnsureFunnel(2 * most + 2);
+        var pl = s.PortalL; var pr = s.PortalR; var pk = s.PortalKey;
+        pl[0] = start; pr[0] = start; pk[0] = -1;
+        int np = 1, link = firstPoly;
+        var fp = s.FunnelPoint; var fi = s.FunnelIndex;
+        int ap = most, lo = most, hi = most;
+        fp[ap] = start; fi[ap] = 0;
+
+        reuse &= path.keyedRadius == radius && path.keyedEnd == end && path.cornerCount >= 2;
+        int nc = 0;
+        AddCorner(path, ref nc, start, -1);
+        for (int i = 1; ; i++)
         {
-            ref readonly var link = ref links[path.links[i]];
-            if (link.IsOffMesh)
+            if (i == np)
             {
-                pl[np] = link.Left; pr[np] = link.Left; np++;
-                pl[np] = link.Right; pr[np] = link.Right; np++;
+                if (link >= path.polyCount) break;
+                np = AppendPortals(path, ref link, np, radius, end);
+            }
+
+            // ---- the right side
+            var r = pr[i];
+            if (hi == ap || (Same(fp[ap], fp[ap + 1]) && Geo.CrossXZ(fp[ap], fp[ap + 1], r) >= 0f))
+            {
+                // no right side yet, or it still stands on the apex (a fan around it): the new point is the side
+                hi = ap + 1; fp[hi] = r; fi[hi] = i;
+            }
+            else
+            {
+                while (hi > ap + 1 && Geo.CrossXZ(fp[hi - 1], fp[hi], r) >= 0f) hi--;
+                if (hi == ap + 1 && Geo.CrossXZ(fp[ap], fp[ap + 1], r) >= 0f)
+                {
+                    // the right side closes in on the apex: once past the left side, left points become corners
+                    while (lo < ap && Geo.CrossXZ(fp[ap], fp[ap - 1], r) >= 0f)
+                    {
+                        if (reuse && nc == 1 && Splice(path, ref nc, fp[ap - 1], pk[fi[ap - 1]])) return Done(path, nc, radius, end, true);
+                        AddCorner(path, ref nc, fp[ap - 1], pk[fi[ap - 1]]);
+                        ap--;
+                    }
+                    hi = ap;
+                }
+                fp[++hi] = r; fi[hi] = i;
+            }
+
+            // ---- the left side, the mirror image
+            var l = pl[i];
+            if (lo == ap || (Same(fp[ap], fp[ap - 1]) && Geo.CrossXZ(fp[ap], fp[ap - 1], l) <= 0f))
+            {
+                lo = ap - 1; fp[lo] = l; fi[lo] = i;
                 continue;
             }
-            var l = link.Left; var r = link.Right;
-            if (radius > 0f)
+            while (lo < ap - 1 && Geo.CrossXZ(fp[lo + 1], fp[lo], l) <= 0f) lo++;
+            if (lo == ap - 1 && Geo.CrossXZ(fp[ap], fp[ap - 1], l) <= 0f)
             {
-                var d = l - r;
-                float w = d.Length();
-                if (w > 1e-6f)
+                // the right side holds this opening's point, so the apex never runs past it
+                bool dropped = false;
+                while (Geo.CrossXZ(fp[ap], fp[ap + 1], l) <= 0f)
                 {
-                    float shrink = MathF.Min(radius, w * 0.5f) / w;
-                    var nl = link.LeftWall ? l - d * shrink : l;
-                    var nr = link.RightWall ? r + d * shrink : r;
-                    l = nl; r = nr;
+                    if (reuse && nc == 1 && Splice(path, ref nc, fp[ap + 1], pk[fi[ap + 1]])) return Done(path, nc, radius, end, true);
+                    AddCorner(path, ref nc, fp[ap + 1], pk[fi[ap + 1]]);
+                    ap++;
+                    // the corner is this opening's own right point: the opening is passed at it
+                    if (fi[ap] == i) { dropped = true; break; }
                 }
+                lo = ap;
+                if (dropped) continue;
             }
-            pl[np] = l; pr[np] = r; np++;
+            fp[--lo] = l; fi[lo] = i;
         }
-        pl[np] = end; pr[np] = end; np++;
+        AddCorner(path, ref nc, end, int.MaxValue);
+        if (nc == 1) AddCornerAlways(path, ref nc, end, int.MaxValue);
+        return Done(path, nc, radius, end, false);
+    }
 
-        path.EnsureCorners(8);
-        int nc = 0;
-        AddCorner(path, ref nc, start);
-        var apex = start; var left = start; var right = start;
-        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
-        // each restart moves the apex strictly forward, so this only guards against bad numbers
-        long guard = (long)np * np + 64;
-        for (int i = 1; i < np && guard-- > 0; i++)
-        {
-            var l = pl[i]; var r = pr[i];
-
-            // tighten the right side
-            if (Geo.CrossXZ(apex, right, r) >= 0f)
-            {
-                if (Same(apex, right) || Geo.CrossXZ(apex, left, r) < 0f)
-                {
-                    right = r; rightIndex = i;
-                }
-                else
-                {
-                    // the right side crossed the left: the left point is a corner
-                    AddCorner(path, ref nc, left);
-                    apex = left; apexIndex = leftIndex;
-                    right = apex; rightIndex = apexIndex;
-                    i = apexIndex;
-                    continue;
-                }
-            }
-
-            // tighten the left side
-            if (Geo.CrossXZ(apex, left, l) <= 0f)
-            {
-                if (Same(apex, left) || Geo.CrossXZ(apex, right, l) > 0f)
-                {
-                    left = l; leftIndex = i;
-                }
-                else
-                {
-                    AddCorner(path, ref nc, right);
-                    apex = right; apexIndex = rightIndex;
-                    left = apex; leftIndex = apexIndex;
-                    i = apexIndex;
-                    continue;
-                }
-            }
-        }
-        AddCorner(path, ref nc, end);
-        if (nc == 1) { path.EnsureCorners(2); path.corners[nc++] = end; }
+    static bool Done(NavMeshPath path, int nc, float radius, Vector3 end, bool reused)
+    {
         path.cornerCount = nc;
+        path.keyedRadius = radius;
+        path.keyedEnd = end;
+        return reused;
+    }
+
+    /// <summary>
+    /// The first corner of a new pull, p, is one of the corners the path holds (same opening, same point): from there on
+    /// the string is the one pulled before, so the corners before p are dropped and the rest kept. Not when p would
+    /// vanish into the straight line from the new start (then the next corners could too); false, and nothing
+    /// changed but the start, when the corners cannot be kept.
+    /// </summary>
+    static bool Splice(NavMeshPath path, ref int nc, Vector3 p, int key)
+    {
+        int old = path.cornerCount;
+        var c = path.corners; var k = path.cornerKeys; var merged = path.cornerMerged;
+        int j = 1;
+        while (j < old && k[j] < key) j++;
+        if (j >= old || k[j] != key || c[j] != p) return false;
+        // the checks AddCorner makes of p against the new start
+        if (Same(c[0], p) && MathF.Abs(c[0].Y - p.Y) < 1e-4f) return false;
+        if (j + 1 < old && (merged[j + 1] || OnSegment(p, c[0], c[j + 1]))) return false;
+        int tail = old - j;
+        Array.Copy(c, j, c, 1, tail);
+        Array.Copy(k, j, k, 1, tail);
+        Array.Copy(merged, j, merged, 1, tail);
+        merged[1] = false;
+        nc = 1 + tail;
+        return true;
     }
 
     static bool Same(Vector3 a, Vector3 b) => Geo.DistanceXZSquared(a, b) < 1e-10f;
@@ -265,13 +359,27 @@ public sealed partial class NavMesh
         return t > 0f && t < 1f && Vector3.DistanceSquared(p, a + ab * t) < 1e-8f;
     }
 
-    static void AddCorner(NavMeshPath path, ref int nc, Vector3 p)
+    /// <summary>
+    /// Adds a corner pulled at the opening named key, unless it repeats the last one; a corner on the straight line
+    /// between its neighbours is no corner (a string pulled through a fan's centre), so the last one is replaced and
+    /// marked as standing for more than one.
+    /// </summary>
+    internal static void AddCorner(NavMeshPath path, ref int nc, Vector3 p, int key = 0)
     {
         if (nc > 0 && Same(path.corners[nc - 1], p) && MathF.Abs(path.corners[nc - 1].Y - p.Y) < 1e-4f) return;
-        // a corner on the straight line between its neighbours is no corner (a string pulled through a fan's centre)
-        if (nc >= 2 && OnSegment(path.corners[nc - 1], path.corners[nc - 2], p)) { path.corners[nc - 1] = p; return; }
+        if (nc >= 2 && OnSegment(path.corners[nc - 1], path.corners[nc - 2], p))
+        {
+            path.corners[nc - 1] = p; path.cornerKeys[nc - 1] = key; path.cornerMerged[nc - 1] = true;
+            return;
+        }
+        AddCornerAlways(path, ref nc, p, key);
+    }
+
+    static void AddCornerAlways(NavMeshPath path, ref int nc, Vector3 p, int key)
+    {
         path.EnsureCorners(nc + 1);
-        path.corners[nc++] = p;
+        path.corners[nc] = p; path.cornerKeys[nc] = key; path.cornerMerged[nc] = false;
+        nc++;
     }
 
     // ---------------------------------------------------------------- whole queries

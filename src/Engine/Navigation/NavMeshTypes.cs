@@ -36,6 +36,12 @@ public sealed class NavMeshPath
 {
     internal Vector3[] corners = new Vector3[8];
     internal int cornerCount;
+    // for each corner, the opening it was pulled at and whether it replaced corners on its straight line; and the
+    // radius and end the corners were pulled with (radius NaN: they cannot be reused)
+    internal int[] cornerKeys = new int[8];
+    internal bool[] cornerMerged = new bool[8];
+    internal float keyedRadius = float.NaN;
+    internal Vector3 keyedEnd;
     internal int[] polys = new int[16];
     internal int[] links = new int[16];
     internal int polyCount;
@@ -74,6 +80,7 @@ public sealed class NavMeshPath
     public void ClearCorners()
     {
         cornerCount = 0;
+        keyedRadius = float.NaN;
         polyCount = 0;
         mesh = null;
         Status = NavMeshPathStatus.PathInvalid;
@@ -90,12 +97,30 @@ public sealed class NavMeshPath
         polyCount = other.polyCount;
         mesh = other.mesh;
         end = other.end;
+        keyedRadius = float.NaN;
         Status = other.Status;
+    }
+
+    /// <summary>Takes another path's corridor and end, not its corners.</summary>
+    internal void CopyCorridorOf(NavMeshPath other)
+    {
+        EnsurePolys(other.polyCount);
+        other.polys.AsSpan(0, other.polyCount).CopyTo(polys);
+        other.links.AsSpan(0, other.polyCount).CopyTo(links);
+        polyCount = other.polyCount;
+        mesh = other.mesh;
+        end = other.end;
+        cornerCount = 0;
+        keyedRadius = float.NaN;
     }
 
     internal void EnsureCorners(int n)
     {
-        if (corners.Length < n) Array.Resize(ref corners, Math.Max(n, corners.Length * 2));
+        if (corners.Length >= n) return;
+        int size = Math.Max(n, corners.Length * 2);
+        Array.Resize(ref corners, size);
+        Array.Resize(ref cornerKeys, size);
+        Array.Resize(ref cornerMerged, size);
     }
 
     internal void EnsurePolys(int n)
