@@ -66,6 +66,8 @@ public class DesktopWindowTests
         Assert.Null(window.Input.WhyNoButtonEdges);
         using var x = new FakeX();
         RunFrames(window, 2);
+        // a loaded machine maps and focuses a new window late; presses over a window without focus are not its own
+        for (int f = 0; f < 300 && !Raylib_cs.Raylib.IsWindowFocused(); f++) Assert.True(window.RunFrame());
         var origin = Raylib_cs.Raylib.GetWindowPosition();
 
         int clicks = 0, escapes = 0, spaces = 0;
@@ -80,7 +82,9 @@ public class DesktopWindowTests
             x.Key(0xff1b, false);
             x.Key(0x20 /* space */, true);
             x.Key(0x20, false);
-            for (int f = 0; f < 4; f++)
+            // frames until all three are seen (the server may hand them over a little later under load), at least four
+            int seen = clicks + escapes + spaces;
+            for (int f = 0; f < 120 && (f < 4 || clicks + escapes + spaces < seen + 3); f++)
             {
                 Assert.True(window.RunFrame());
                 var input = host.InputState;
