@@ -19,13 +19,7 @@ public sealed class CombatLevelTests : IDisposable
     [InlineData("Level02", true)]
     public void Level_monsters_chase_shoot_and_take_the_players_fire(string level, bool playerIsHurt)
     {
-        RaidSceneLogic.AutoBegin = true;
-        LevelStandIns.Register(host);   // the boss, until it lands
-        CombatContent.Register(host);
-        PlayerTemplate.Register(host);
-        LevelScenes.Register(host);
-        host.Scenes.LoadSceneNow(level);
-        PlayerStartScene.Build();
+        LevelStandIns.LoadShippedLevel(host, level);
         host.Frame();
 
         var player = SignalBus.Player.Value!;

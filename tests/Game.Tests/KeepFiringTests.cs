@@ -16,13 +16,7 @@ public sealed class KeepFiringTests : IDisposable
     [Fact]
     public void One_release_and_the_monsters_of_the_first_road_die_one_after_another()
     {
-        RaidSceneLogic.AutoBegin = true;
-        LevelStandIns.Register(host);
-        CombatContent.Register(host);
-        PlayerTemplate.Register(host);
-        LevelScenes.Register(host);
-        host.Scenes.LoadSceneNow("Level01");
-        PlayerStartScene.Build();
+        LevelStandIns.LoadShippedLevel(host, "Level01");
         host.Frame();
 
         var player = SignalBus.Player.Value!;

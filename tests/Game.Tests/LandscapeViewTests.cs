@@ -14,13 +14,7 @@ public sealed class LandscapeViewTests
     static View Look(int width, int height)
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { ScreenWidth = width, ScreenHeight = height });
-        RaidSceneLogic.AutoBegin = true;
-        LevelStandIns.Register(host);
-        CombatContent.Register(host);
-        PlayerTemplate.Register(host);
-        LevelScenes.Register(host);
-        host.Scenes.LoadSceneNow("Level01");
-        PlayerStartScene.Build();
+        LevelStandIns.LoadShippedLevel(host, "Level01");
         host.RunSeconds(2f);
         var cam = Camera.Main!;
         var stage = SignalBus.CurrentStage.Value!;

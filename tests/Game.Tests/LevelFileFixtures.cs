@@ -17,6 +17,21 @@ public static class LevelStandIns
     // the shipped levels name the real bosses
     public static readonly string[] ShippedBosses = { "bosses/titan", "bosses/horned" };
 
+    /// <summary>
+    /// A shipped level loaded alone, as the game plays it: the real player and combat templates, stand-ins for the
+    /// bosses, the level started at once, and the start scene's camera and joystick built beside it.
+    /// </summary>
+    public static void LoadShippedLevel(EngineHost host, string level)
+    {
+        RaidSceneLogic.AutoBegin = true;
+        Register(host);   // the bosses, until they land
+        Content.Combat.CombatContent.Register(host);
+        Content.Player.PlayerTemplate.Register(host);
+        Content.Levels.LevelScenes.Register(host);
+        host.Scenes.LoadSceneNow(level);
+        Content.Player.PlayerStartScene.Build();
+    }
+
     public static void Register(EngineHost host)
     {
         host.Templates.Add(new Template<UnitPlayer>(Player, BuildPlayer));

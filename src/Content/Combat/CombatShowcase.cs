@@ -51,18 +51,7 @@ public static class CombatShowcase
 
     static void Build(EngineHost host)
     {
-        SceneLook.SkyAndSun(40f, 100f);
-
-        var ground = new SceneObject("Ground");
-        ground.AddComponent<MeshRenderer>().Set(Meshes.Plane(120f, 120f, 4), new Material(Color.FromHex(0x7CB35C), "Ground"));
-        ground.AddComponent<GroundCollider>().PlaneSize = new Vector2(120f, 120f);
-        var b = new NavMeshBuilder();
-        b.AddPolygon(new Vector3(-40, 0, -40), new Vector3(-40, 0, 40), new Vector3(40, 0, 40), new Vector3(40, 0, -40));
-        host.GetModule<NavigationSystem>().Add(b.Build("combat arena"));
-
-        var spawn = new SceneObject("Spawned");
-        var raid = new SceneObject("Raid scene");
-        raid.AddComponent<RaidScene>().SpawnParent = spawn.Transform;
+        BuildGround(host, "combat arena");
 
         var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0f, 34f, -30f);
@@ -79,7 +68,8 @@ public static class CombatShowcase
         units.Add(t.Get<UnitTurret>("combat/turrets/turret").Instantiate(new Vector3(0f, 0f, 9f), Quaternion.Identity));
     }
 
-    static void BuildCrowd(EngineHost host)
+    /// <summary>Sky, a flat walkable field with its navigation mesh, and the raid scene that spawned units hang under.</summary>
+    static void BuildGround(EngineHost host, string meshName)
     {
         SceneLook.SkyAndSun(40f, 100f);
         var ground = new SceneObject("Ground");
@@ -87,9 +77,14 @@ public static class CombatShowcase
         ground.AddComponent<GroundCollider>().PlaneSize = new Vector2(120f, 120f);
         var b = new NavMeshBuilder();
         b.AddPolygon(new Vector3(-40, 0, -40), new Vector3(-40, 0, 40), new Vector3(40, 0, 40), new Vector3(40, 0, -40));
-        host.GetModule<NavigationSystem>().Add(b.Build("crowd ground"));
+        host.GetModule<NavigationSystem>().Add(b.Build(meshName));
         var spawn = new SceneObject("Spawned");
         new SceneObject("Raid scene").AddComponent<RaidScene>().SpawnParent = spawn.Transform;
+    }
+
+    static void BuildCrowd(EngineHost host)
+    {
+        BuildGround(host, "crowd ground");
 
         var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0f, 14f, -9f);
