@@ -10,7 +10,7 @@ public sealed class Listeners
 {
     Action[] items = new Action[4];
     int count, raising;
-    Action[]? held;
+    Action[]? held, spare;
 
     public int Count => count;
 
@@ -44,13 +44,23 @@ public sealed class Listeners
         held = list;
         raising++;
         try { for (int i = 0; i < n; i++) list[i](); }
-        finally { raising--; held = raising > 0 ? outer : null; }
+        finally
+        {
+            raising--;
+            held = raising > 0 ? outer : null;
+            // the array a handler's change left behind serves the next change
+            if (raising == 0 && !ReferenceEquals(list, items)) { Array.Clear(list); spare = list; }
+        }
     }
 
     // a raise under way keeps the array it walks: a change made by a handler goes to a copy
     void Detach()
     {
-        if (raising > 0 && ReferenceEquals(items, held)) items = (Action[])items.Clone();
+        if (raising == 0 || !ReferenceEquals(items, held)) return;
+        var copy = spare != null && spare.Length >= items.Length ? spare : new Action[items.Length];
+        spare = null;
+        Array.Copy(items, copy, count);
+        items = copy;
     }
 }
 
@@ -61,7 +71,7 @@ public sealed class Listeners<T>
 {
     Action<T>[] items = new Action<T>[4];
     int count, raising;
-    Action<T>[]? held;
+    Action<T>[]? held, spare;
 
     public int Count => count;
 
@@ -95,11 +105,21 @@ public sealed class Listeners<T>
         held = list;
         raising++;
         try { for (int i = 0; i < n; i++) list[i](arg); }
-        finally { raising--; held = raising > 0 ? outer : null; }
+        finally
+        {
+            raising--;
+            held = raising > 0 ? outer : null;
+            // the array a handler's change left behind serves the next change
+            if (raising == 0 && !ReferenceEquals(list, items)) { Array.Clear(list); spare = list; }
+        }
     }
 
     void Detach()
     {
-        if (raising > 0 && ReferenceEquals(items, held)) items = (Action<T>[])items.Clone();
+        if (raising == 0 || !ReferenceEquals(items, held)) return;
+        var copy = spare != null && spare.Length >= items.Length ? spare : new Action<T>[items.Length];
+        spare = null;
+        Array.Copy(items, copy, count);
+        items = copy;
     }
 }

@@ -7,13 +7,10 @@ namespace DorivIriver.Korvath;
 public class UnitHealth : ActorObserver<Unit>
 {
     /// <summary>Raised after every SetHealth with the new current health.</summary>
-    public event Action<int>? OnHealthChanged { add => onHealthChanged.Add(value); remove => onHealthChanged.Remove(value); }
+    public event Action<int>? OnHealthChanged;
 
     /// <summary>Raised after every TakeDamage with the damage amount.</summary>
-    public event Action<int>? OnDamageTaken { add => onDamageTaken.Add(value); remove => onDamageTaken.Remove(value); }
-
-    // the unit's displays and effects listen again on every respawn: the lists add and remove without garbage
-    readonly Listeners<int> onHealthChanged = new(), onDamageTaken = new();
+    public event Action<int>? OnDamageTaken;
 
     public int MaxHealth = 100;
 
@@ -25,7 +22,7 @@ public class UnitHealth : ActorObserver<Unit>
     public virtual void TakeDamage(int damage)
     {
         SetHealth(CurrentHealth - damage);
-        onDamageTaken.Raise(damage);
+        OnDamageTaken?.Invoke(damage);
     }
 
     public virtual void SetHealth(int health)
@@ -34,7 +31,7 @@ public class UnitHealth : ActorObserver<Unit>
         // Death first, so its signals are out before anyone sees the zero.
         var unit = Actor;
         if (CurrentHealth <= 0 && unit != null && unit.IsAlive) unit.Death();
-        onHealthChanged.Raise(CurrentHealth);
+        OnHealthChanged?.Invoke(CurrentHealth);
     }
 
     public virtual void SetMaxHealth() => SetHealth(MaxHealth);
