@@ -10,7 +10,8 @@ public sealed class Listeners
 {
     Action[] items = new Action[4];
     int count, raising;
-    Action[]? held, spare;
+    // a handler that changes the list during a raise (a unit's label leaving on the killing blow) gets the spare
+    Action[]? held, spare = new Action[4];
 
     public int Count => count;
 
@@ -18,7 +19,11 @@ public sealed class Listeners
     {
         if (handler == null) return;
         Detach();
-        if (count == items.Length) Array.Resize(ref items, count * 2);
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+            if (raising == 0) spare = new Action[items.Length];
+        }
         items[count++] = handler;
     }
 
@@ -71,7 +76,8 @@ public sealed class Listeners<T>
 {
     Action<T>[] items = new Action<T>[4];
     int count, raising;
-    Action<T>[]? held, spare;
+    // a handler that changes the list during a raise (a unit's label leaving on the killing blow) gets the spare
+    Action<T>[]? held, spare = new Action<T>[4];
 
     public int Count => count;
 
@@ -79,7 +85,11 @@ public sealed class Listeners<T>
     {
         if (handler == null) return;
         Detach();
-        if (count == items.Length) Array.Resize(ref items, count * 2);
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+            if (raising == 0) spare = new Action<T>[items.Length];
+        }
         items[count++] = handler;
     }
 
