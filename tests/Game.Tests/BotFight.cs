@@ -27,6 +27,23 @@ public sealed class BotFight : IDisposable
         Bot = AutoPlayer.Attach(Host);
     }
 
+    /// <summary>Runs the frames up to <paramref name="to"/>, from frame <paramref name="from"/> counting what the game thread allocates and the frames the bot shoots in.</summary>
+    public (long Bytes, int AllocatingFrames, int ShootingFrames) Measure(int from, int to)
+    {
+        long allocated = 0;
+        int allocating = 0, shots = 0;
+        for (int f = from; f < to; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Host.Frame();
+            long d = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += d;
+            if (d != 0) allocating++;
+            if (Bot.Activity is "fire" or "aim") shots++;
+        }
+        return (allocated, allocating, shots);
+    }
+
     public void Dispose()
     {
         Recorder.Dispose();

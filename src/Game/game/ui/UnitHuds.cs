@@ -101,6 +101,8 @@ namespace DorivIriver.Korvath
         UnitHealth? health;
         Action<int>? updateHealth;
 
+        protected override void Awake() => updateHealth = UpdateHealth;
+
         public override void Bind(Unit unit, Vector3 offset)
         {
             base.Bind(unit, offset);
@@ -139,6 +141,12 @@ namespace DorivIriver.Korvath
 
         UnitGunHandler? handler;
         Action? onStart, onFinish;
+
+        protected override void Awake()
+        {
+            onStart = OnReloadStart;
+            onFinish = OnReloadFinish;
+        }
 
         public override void Bind(Unit unit, Vector3 offset)
         {
