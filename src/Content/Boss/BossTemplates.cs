@@ -9,9 +9,6 @@ using Engine.Rendering;
 
 namespace Content.Boss;
 
-/// <summary>One armour piece of a boss: where it hangs, its shape, size and health.</summary>
-sealed record ArmourPiece(string Name, string Bone, Vector3 Offset, Vector3 Size, int Health, Mesh Shape, Material Look);
-
 /// <summary>
 /// The two arena bosses. Each is a large rig whose bones carry armour parts, with laser guns on its head, an
 /// artillery launcher above it and a pivot for its void zones at its feet.

@@ -6,16 +6,6 @@ using static Content.UI.HudStyle;
 
 namespace Content.UI;
 
-/// <summary>What <see cref="GameFrames.BuildGameUI"/> made in the start scene.</summary>
-public sealed class GameUIPieces
-{
-    public required Canvas Canvas;
-    public required FrameUIManager FrameManager;
-    public required GameUIManager Manager;
-    public UIVirtialJoystickVisualizer? JoystickVisualizer;
-    public UICheatMenu? CheatMenu;
-}
-
 /// <summary>The level frames as templates, and the start scene's interface built from them.</summary>
 public static class GameFrames
 {
@@ -396,24 +386,5 @@ public static class GameFrames
         item.FillStateObj = full.SceneObject;
         item.SetState(UIAmmoItem.StateType.Empty);
         return item;
-    }
-}
-
-/// <summary>The joystick's picture shows only under the in-level frame: over a result card it would cover the buttons.</summary>
-public sealed class JoystickViewGate : Behaviour
-{
-    CanvasGroup? group;
-
-    protected override void Awake() => group = GetComponent<CanvasGroup>();
-
-    protected override void LateUpdate()
-    {
-        if (group == null) return;
-        bool playing = false;
-        var frames = FrameUIManager.SpawnedFrames;
-        for (int i = 0; i < frames.Count; i++)
-            if (frames[i] is UILevelFrame f && f.Exists() && f.IsShown && !f.IsHiding) playing = true;
-        group.Alpha = playing ? 1f : 0f;
-        group.BlocksRaycasts = false;
     }
 }

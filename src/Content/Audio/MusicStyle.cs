@@ -1,0 +1,6 @@
+using static Content.Audio.Synth;
+
+namespace Content.Audio;
+
+/// <summary>The stage kinds that have their own music.</summary>
+public enum MusicStyle { Road, Arena, Defence }

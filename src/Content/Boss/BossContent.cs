@@ -1,0 +1,17 @@
+using Content.Characters;
+using DorivIriver.Core;
+using DorivIriver.Korvath;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Content.Boss;
+
+/// <summary>Registers the bosses' templates and their showcase scenes.</summary>
+public static class BossContent
+{
+    public static void Register(EngineHost host)
+    {
+        BossTemplates.Register(host);
+        BossShowcase.Register(host);
+    }
+}

@@ -1,0 +1,9 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using DorivIriver.Korvath;
+
+namespace Content.Bot;
+
+/// <summary>One attempt at a level, as it ended.</summary>
+public sealed record LevelResult(string Level, bool Won, float Seconds, int? PlayerHealth);

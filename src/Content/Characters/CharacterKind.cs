@@ -1,0 +1,6 @@
+using Engine.Rendering;
+
+namespace Content.Characters;
+
+/// <summary>Every character model the game has.</summary>
+public enum CharacterKind { Player, Runner, Brute, Gunner, BossTitan, BossHorned }

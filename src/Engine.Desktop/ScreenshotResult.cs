@@ -1,0 +1,7 @@
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.Desktop;
+
+/// <summary>The outcome of a screenshot: the file it went to, whether it was written and, if not, why.</summary>
+public sealed record ScreenshotResult(string Path, bool Saved, string? Error);

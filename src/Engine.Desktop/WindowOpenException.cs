@@ -1,0 +1,8 @@
+using System.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Desktop;
+
+/// <summary>The window could not be opened (no display, no OpenGL).</summary>
+public sealed class WindowOpenException(string message) : Exception(message);
