@@ -1,11 +1,3 @@
-using Content.Audio;
-using DorivIriver.Core;
-using DorivIriver.Korvath;
-using DorivIriver.Korvath.States;
-using DorivIriver.Tindra;
-using Engine.Audio;
-using Publisher;
-
 namespace Content;
 
 /// <summary>Calls actions after some seconds of real time, across level loads (a headless interstitial closing itself).</summary>

@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using Raylib_cs;
-using static Raylib_cs.Raylib;
-
 namespace Engine.Desktop;
 
 /// <summary>How the desktop window opens: its size, mode, title, frame rate and icon.</summary>

@@ -1,6 +1,3 @@
-using static Raylib_cs.Raylib;
-using RColor = Raylib_cs.Color;
-
 namespace Engine.Desktop;
 
 /// <summary>The outcome of a screenshot: the file it went to, whether it was written and, if not, why.</summary>

@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using Raylib_cs;
-using static Raylib_cs.Raylib;
-
 namespace Engine.Desktop;
 
 /// <summary>The window could not be opened (no display, no OpenGL).</summary>

@@ -2,7 +2,6 @@ using Content.Characters;
 using DorivIriver.Korvath;
 using Engine.Rendering;
 using Engine.Storage;
-using Engine.UI;
 
 namespace Content.Accessibility;
 

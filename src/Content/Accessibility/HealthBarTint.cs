@@ -1,7 +1,3 @@
-using Content.Characters;
-using DorivIriver.Korvath;
-using Engine.Rendering;
-using Engine.Storage;
 using Engine.UI;
 
 namespace Content.Accessibility;

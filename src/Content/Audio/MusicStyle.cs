@@ -1,5 +1,3 @@
-using static Content.Audio.Synth;
-
 namespace Content.Audio;
 
 /// <summary>The stage kinds that have their own music.</summary>

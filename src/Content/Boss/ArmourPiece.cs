@@ -1,10 +1,3 @@
-using Content.Audio;
-using Content.Characters;
-using Content.Feel;
-using Content.UI;
-using DorivIriver.Core;
-using DorivIriver.Korvath;
-using Engine.Physics;
 using Engine.Rendering;
 
 namespace Content.Boss;

@@ -1,7 +1,3 @@
-using DorivIriver.Core;
-using DorivIriver.Korvath;
-using Engine.Rendering;
-
 namespace Content.Boss;
 
 /// <summary>A shell's ground marker: its ring pulses while the shell is in the air.</summary>

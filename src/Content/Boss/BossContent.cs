@@ -1,9 +1,3 @@
-using Content.Characters;
-using DorivIriver.Core;
-using DorivIriver.Korvath;
-using Engine.Physics;
-using Engine.Rendering;
-
 namespace Content.Boss;
 
 /// <summary>Registers the bosses' templates and their showcase scenes.</summary>

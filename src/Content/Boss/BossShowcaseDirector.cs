@@ -1,8 +1,4 @@
-using Content.Characters;
-using DorivIriver.Core;
 using DorivIriver.Korvath;
-using Engine.Physics;
-using Engine.Rendering;
 
 namespace Content.Boss;
 

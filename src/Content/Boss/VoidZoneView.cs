@@ -1,4 +1,3 @@
-using DorivIriver.Core;
 using DorivIriver.Korvath;
 using Engine.Rendering;
 

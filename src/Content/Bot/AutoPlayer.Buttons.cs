@@ -1,7 +1,5 @@
-using DorivIriver.Core;
 using DorivIriver.Korvath;
 using DorivIriver.Korvath.UI;
-using Engine.Rendering;
 using Engine.UI;
 
 namespace Content.Bot;

@@ -1,9 +1,3 @@
-using DorivIriver.Core;
-using DorivIriver.Korvath;
-using DorivIriver.Korvath.UI;
-using Engine.Rendering;
-using Engine.UI;
-
 namespace Content.Bot;
 
 public sealed partial class AutoPlayer

@@ -1,8 +1,4 @@
-using DorivIriver.Core;
 using DorivIriver.Korvath;
-using DorivIriver.Korvath.UI;
-using Engine.Rendering;
-using Engine.UI;
 
 namespace Content.Bot;
 

@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
-using DorivIriver.Korvath;
-
 namespace Content.Bot;
 
 /// <summary>One attempt at a level, as it ended.</summary>

@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Content.Characters;
 
 /// <summary>Extra shapes that give a build its silhouette.</summary>

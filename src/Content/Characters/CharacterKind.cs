@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Content.Characters;
 
 /// <summary>Every character model the game has.</summary>

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using Engine.Rendering;
-
 namespace Content.Characters;
 
 /// <summary>

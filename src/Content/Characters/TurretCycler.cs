@@ -1,5 +1,4 @@
 using DorivIriver.Korvath;
-using Engine.Animation;
 using Engine.Rendering;
 
 namespace Content.Characters;

@@ -1,5 +1,3 @@
-using DorivIriver.Korvath;
-
 namespace Content.Levels;
 
 /// <summary>The ring an arena stage is fought on: its centre and the radii the player runs between, in metres.</summary>

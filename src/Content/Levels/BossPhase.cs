@@ -1,5 +1,3 @@
-using DorivIriver.Korvath;
-
 namespace Content.Levels;
 
 /// <summary>The attack phases a boss may be given, by their names in a level file.</summary>

@@ -1,5 +1,3 @@
-using DorivIriver.Korvath;
-
 namespace Content.Levels;
 
 /// <summary>A level's tuning of its arena's boss; what it leaves null the boss's template decides.</summary>

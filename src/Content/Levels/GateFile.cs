@@ -1,5 +1,3 @@
-using DorivIriver.Korvath;
-
 namespace Content.Levels;
 
 /// <summary>A gate across the stage's road at At (0 … 1 along its stretch).</summary>

@@ -1,12 +1,5 @@
-using Content.Pickups;
-using DorivIriver.Core;
 using DorivIriver.Korvath;
-using Engine.Navigation;
-using Engine.Physics;
-using Engine.Rendering;
-using Engine.Splines;
 using Engine.Tweening;
-using static Content.Levels.LevelFileReader;
 
 namespace Content.Levels;
 

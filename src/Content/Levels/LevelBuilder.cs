@@ -5,8 +5,6 @@ using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Splines;
-using Engine.Tweening;
-using static Content.Levels.LevelFileReader;
 
 namespace Content.Levels;
 

@@ -1,5 +1,3 @@
-using DorivIriver.Korvath;
-
 namespace Content.Levels;
 
 // What a level file (data/levels/<Name>.json) says, after it has been read and checked.

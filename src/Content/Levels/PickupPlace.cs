@@ -1,5 +1,3 @@
-using DorivIriver.Korvath;
-
 namespace Content.Levels;
 
 /// <summary>A pickup on the stage: at At along its road (Offset metres to the right of the centre line), or at Position.</summary>

@@ -1,5 +1,3 @@
-using DorivIriver.Korvath;
-
 namespace Content.Levels;
 
 /// <summary>The floor a defence stage is held on: a rectangle turned by Yaw.</summary>

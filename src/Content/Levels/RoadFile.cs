@@ -1,5 +1,3 @@
-using DorivIriver.Korvath;
-
 namespace Content.Levels;
 
 /// <summary>The stretch of road a stage runs along: its points, its width and the height of its borders, in metres.</summary>

@@ -1,5 +1,3 @@
-using DorivIriver.Korvath;
-
 namespace Content.Levels;
 
 /// <summary>A place on the stage's road (At, 0 … 1 along its stretch) or in the world.</summary>

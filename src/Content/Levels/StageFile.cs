@@ -1,5 +1,3 @@
-using DorivIriver.Korvath;
-
 namespace Content.Levels;
 
 /// <summary>One stage of a level as its file gives it: its kind, its ground, its zones and gates and what stands on it.</summary>

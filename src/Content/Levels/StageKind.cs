@@ -1,5 +1,3 @@
-using DorivIriver.Korvath;
-
 namespace Content.Levels;
 
 /// <summary>The kinds of stage a level file may hold.</summary>

@@ -1,5 +1,3 @@
-using DorivIriver.Korvath;
-
 namespace Content.Levels;
 
 /// <summary>A fighter a stage places: its template at a world position, turned by Yaw degrees.</summary>

@@ -1,5 +1,3 @@
-using DorivIriver.Korvath;
-
 namespace Content.Levels;
 
 /// <summary>A trigger zone: across the stage's road at At, or a box (Center, Size), or a ball (Center, Radius).</summary>

@@ -1,5 +1,4 @@
 using Content.Abilities;
-using DorivIriver.Korvath;
 
 namespace Content.Pickups;
 

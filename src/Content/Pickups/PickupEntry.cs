@@ -1,6 +1,3 @@
-using Content.Abilities;
-using DorivIriver.Korvath;
-
 namespace Content.Pickups;
 
 /// <summary>

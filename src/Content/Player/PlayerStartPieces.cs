@@ -1,7 +1,6 @@
 using DorivIriver.Core;
 using DorivIriver.Korvath;
 using Engine.Rendering;
-using Engine.UI;
 
 namespace Content.Player;
 

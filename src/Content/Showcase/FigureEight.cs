@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Content.Showcase;
 
 /// <summary>Walks a figure of eight around a centre, facing where it goes.</summary>

@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Content.Showcase;
 
 /// <summary>Circles a target from above and behind, looking at it.</summary>

@@ -1,7 +1,5 @@
 using DorivIriver.Core;
 using DorivIriver.Korvath;
-using Engine.Physics;
-using Engine.Rendering;
 
 namespace Content.Showcase;
 

@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Content.Showcase;
 
 /// <summary>Turns its object at a steady rate.</summary>

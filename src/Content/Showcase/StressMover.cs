@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 namespace Content.Showcase;
 
 /// <summary>Bobs and turns a list of objects: one behaviour for all of them keeps the update cost flat.</summary>

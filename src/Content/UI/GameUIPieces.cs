@@ -2,7 +2,6 @@ using DorivIriver.Core;
 using DorivIriver.Korvath;
 using DorivIriver.Korvath.UI;
 using Engine.UI;
-using static Content.UI.HudStyle;
 
 namespace Content.UI;
 
