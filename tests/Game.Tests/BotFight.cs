@@ -39,7 +39,7 @@ public sealed class BotFight : IDisposable
             long d = GC.GetAllocatedBytesForCurrentThread() - before;
             allocated += d;
             if (d != 0) allocating++;
-            if (Bot.Activity is "fire" or "aim") shots++;
+            if (Bot.Activity is BotActivity.Fire or BotActivity.Aim) shots++;
         }
         return (allocated, allocating, shots);
     }
