@@ -49,6 +49,13 @@ public sealed class BlobShadow : Behaviour
         return darkness > 0.005f && radius > 0f;
     }
 
+    /// <summary>How much of a shadow is left seen from <paramref name="distance"/>: whole to two thirds of <paramref name="reach"/>, none past it.</summary>
+    public static float DistanceFade(float distance, float reach)
+    {
+        if (!(reach > 0f)) return 0f;
+        return Math.Clamp((reach - distance) / (reach / 3f), 0f, 1f);
+    }
+
     protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Shadows, this);
     protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Shadows.Remove(this);
 }
