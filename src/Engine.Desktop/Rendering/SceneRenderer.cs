@@ -331,11 +331,9 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         fixed (Matrix4x4* p = staging) Rlgl.UpdateVertexBuffer(instanceBuffer, p, total * MatrixBytes, 0);
     }
 
-    void SetOptions(Shader sh, int loc, Engine.Rendering.Material mat)
-    {
-        var o = new Vector4(mat.FlatShading ? 1 : 0, mat.Shader.Lit ? 1 : 0, mat.DoubleSided ? 1 : 0, 0);
-        Raylib.SetShaderValue(sh, loc, o, ShaderUniformDataType.Vec4);
-    }
+    static Vector4 Options(Engine.Rendering.Material mat) => new(mat.FlatShading ? 1 : 0, mat.Shader.Lit ? 1 : 0, mat.DoubleSided ? 1 : 0, 0);
+
+    static void SetOptions(Shader sh, int loc, Engine.Rendering.Material mat) => Raylib.SetShaderValue(sh, loc, Options(mat), ShaderUniformDataType.Vec4);
 
     void DrawBatches(List<Batch> list, ref RenderCounters counters, bool blended)
     {
@@ -343,14 +341,17 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
         int locModel = instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel];
         int locMvp = instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        Rlgl.EnableShader(instancedShader.Id);
+        Rlgl.SetUniformMatrix(locMvp, mvp);
+        // the software rasteriser revalidates its state on every uniform change: set the options only when they change
+        var options = new Vector4(-1f);
         foreach (var b in list)
         {
             if (b.Count == 0) continue;
-            SetOptions(instancedShader, locOptI, b.Material);
+            var o = Options(b.Material);
+            if (o != options) { Rlgl.SetUniform(locOptI, &o, (int)ShaderUniformDataType.Vec4, 1); options = o; }
             if (b.Material.DoubleSided && !blended) Rlgl.DisableBackfaceCulling();
             var mesh = b.Gpu.Parts[b.Part];
-            Rlgl.EnableShader(instancedShader.Id);
-            Rlgl.SetUniformMatrix(locMvp, mvp);
             Rlgl.EnableVertexArray(mesh.VaoId);
             Rlgl.EnableVertexBuffer(instanceBuffer);
             for (int i = 0; i < 4; i++)
