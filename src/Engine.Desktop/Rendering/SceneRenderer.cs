@@ -564,13 +564,15 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         {
             var shadow = all[i];
             if (!shadow.IsActiveAndEnabled) continue;
+            // a big shadow (the boss's) carries further than a runner's
+            float reach = settings.ShadowDistance * MathF.Max(1f, shadow.Radius * MathF.Abs(shadow.Transform.LossyScale.X) / BlobShadow.UnitRadius);
             // the ground is looked for only under shadows near enough to be drawn
-            if (Vector3.DistanceSquared(shadow.Transform.Position, camPos) > (settings.ShadowDistance + BlobShadow.MaxDrop) * (settings.ShadowDistance + BlobShadow.MaxDrop)) continue;
+            if (Vector3.DistanceSquared(shadow.Transform.Position, camPos) > (reach + BlobShadow.MaxDrop) * (reach + BlobShadow.MaxDrop)) continue;
             if (!shadow.TryGetGround(out var c, out float radius, out float darkness)) continue;
             if (!sight.Sees(c, radius)) continue;
             float d = Vector3.Distance(c, camPos);
             // far units go without: the shadow fades out over the last part of its distance
-            darkness *= BlobShadow.DistanceFade(d, settings.ShadowDistance);
+            darkness *= BlobShadow.DistanceFade(d, reach);
             if (settings.Fog) darkness *= 1f - Math.Clamp((d - settings.FogStart) / fogSpan, 0f, 1f);
             if (darkness <= 0.005f) continue;
             var mid = new RColor((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(darkness, 0f, 1f) * 255f));

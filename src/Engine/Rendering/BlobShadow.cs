@@ -16,6 +16,9 @@ public sealed class BlobShadow : Behaviour
     /// <summary>Metres above the floor the disc is drawn, clear of road and arena markings.</summary>
     public const float Lift = 0.04f;
 
+    /// <summary>A unit's radius on the ground, for which the scene's shadow distance holds; bigger shadows carry further.</summary>
+    public const float UnitRadius = 0.6f;
+
     /// <summary>Radius on the ground in metres, before the object's scale.</summary>
     public float Radius { get; set; } = 0.6f;
     /// <summary>Opacity at the middle, 0 to 1.</summary>
