@@ -1,38 +1,5 @@
 namespace Engine.UI;
 
-/// <summary>What the interface knows about the pointer when it calls a handler.</summary>
-public sealed class PointerEventData
-{
-    public Vector2 Position;
-    public Vector2 PressPosition;
-    public Vector2 Delta;
-    public float ScrollDelta;
-    public bool Dragging;
-    /// <summary>The object that took the press (its down handler), or the hit object.</summary>
-    public SceneObject? PointerPress;
-    public SceneObject? PointerDrag;
-    public SceneObject? PointerEnter;
-    /// <summary>The graphic hit at the press.</summary>
-    public Graphic? PressGraphic;
-    public int ClickCount;
-}
-
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
-public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
-public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
-public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
-public interface IDragHandler { void OnDrag(PointerEventData e); }
-public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
-public interface IScrollHandler { void OnScroll(PointerEventData e); }
-
-/// <summary>
-/// Told by the interface module, after the frame's updates and layout, when the size of the rectangle of the object
-/// it sits on differs from the size seen the frame before (not on the first frame it is seen).
-/// </summary>
-public interface IRectDimensionsChangedHandler { void OnRectDimensionsChanged(); }
-
 /// <summary>
 /// The interface's module: keeps the canvases, orders their graphics for drawing, and routes the pointer to the
 /// topmost graphic that blocks input (press, release, click, enter, exit, drag, scroll), after input sampling.

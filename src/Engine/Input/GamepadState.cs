@@ -1,23 +1,5 @@
 namespace Engine;
 
-/// <summary>Buttons of a game pad by place, not by label: South is the lower face button whatever its maker calls it.</summary>
-public enum PadButton
-{
-    South, East, West, North,
-    DPadUp, DPadDown, DPadLeft, DPadRight,
-    LeftShoulder, RightShoulder,
-    Select, Start,
-    LeftStick, RightStick,
-    Count,
-}
-
-/// <summary>Analogue inputs of a game pad. Sticks run −1 … 1 with up and right positive; triggers run 0 … 1.</summary>
-public enum PadAxis
-{
-    LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger,
-    Count,
-}
-
 /// <summary>
 /// One game pad as a frame sees it: connected or not, its axes and buttons, with the engine deriving the edges. It
 /// holds raw values only; dead zones and what a button means belong to whoever reads it.

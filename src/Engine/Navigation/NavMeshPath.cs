@@ -1,33 +1,5 @@
 namespace Engine.Navigation;
 
-/// <summary>The answer of a nearest-point query.</summary>
-public struct NavMeshHit
-{
-    /// <summary>The point found on the mesh.</summary>
-    public Vector3 Position;
-    /// <summary>The surface normal there (up for flat ground).</summary>
-    public Vector3 Normal;
-    /// <summary>Distance from the query point to <see cref="Position"/>.</summary>
-    public float Distance;
-    /// <summary>The area bit of the polygon found (1 &lt;&lt; area).</summary>
-    public int Mask;
-    /// <summary>Whether a point was found.</summary>
-    public bool Hit;
-
-    internal int Polygon;
-    internal NavMesh? Mesh;
-}
-
-public enum NavMeshPathStatus
-{
-    /// <summary>The path reaches the destination.</summary>
-    PathComplete,
-    /// <summary>The destination cannot be reached; the path ends at the reachable point nearest to it.</summary>
-    PathPartial,
-    /// <summary>No path: the start or the destination is not on a mesh.</summary>
-    PathInvalid,
-}
-
 /// <summary>
 /// A path over a navigation mesh: its corner points from start to end, and the polygons it crosses.
 /// Reuse one instance for repeated queries; its buffers grow once and are kept.

@@ -1,39 +1,5 @@
 namespace Engine.UI;
 
-/// <summary>Inner margins of a layout group, canvas units.</summary>
-public sealed class RectOffset
-{
-    float left, right, top, bottom;
-    public RectOffset() { }
-    public RectOffset(float left, float right, float top, float bottom) { this.left = left; this.right = right; this.top = top; this.bottom = bottom; }
-    public float Left { get => left; set => Set(ref left, value); }
-    public float Right { get => right; set => Set(ref right, value); }
-    public float Top { get => top; set => Set(ref top, value); }
-    public float Bottom { get => bottom; set => Set(ref bottom, value); }
-    static void Set(ref float field, float value) { if (field != value) { field = value; RectTransform.MarkLayoutChanged(); } }
-    public float Horizontal => Left + Right;
-    public float Vertical => Top + Bottom;
-}
-
-/// <summary>What a child asks of the layout group it is in; a negative value means "not set".</summary>
-public sealed class LayoutElement : Behaviour
-{
-    protected override void OnEnable() => RectTransform.MarkLayoutChanged();
-    protected override void OnDisable() => RectTransform.MarkLayoutChanged();
-
-    bool ignoreLayout;
-    public bool IgnoreLayout { get => ignoreLayout; set => LayoutUtility.Set(ref ignoreLayout, value); }
-    float preferredWidth = -1f;
-    public float PreferredWidth { get => preferredWidth; set => LayoutUtility.Set(ref preferredWidth, value); }
-    float preferredHeight = -1f;
-    public float PreferredHeight { get => preferredHeight; set => LayoutUtility.Set(ref preferredHeight, value); }
-    float flexibleWidth = -1f;
-    /// <summary>Share of the space left over that this child takes (with controlled sizes).</summary>
-    public float FlexibleWidth { get => flexibleWidth; set => LayoutUtility.Set(ref flexibleWidth, value); }
-    float flexibleHeight = -1f;
-    public float FlexibleHeight { get => flexibleHeight; set => LayoutUtility.Set(ref flexibleHeight, value); }
-}
-
 /// <summary>
 /// Places its active children in a row or a column with padding and spacing, aligned, and optionally sets their
 /// sizes. Laid out by the interface module after the frame's updates; a child is only written when its placement
@@ -187,57 +153,5 @@ public abstract class LayoutGroup : Behaviour
         c.SizeDelta = size;
         var p = c.Pivot;
         c.AnchoredPosition = new Vector2(x + p.X * size.X, -yDown - (1f - p.Y) * size.Y);
-    }
-}
-
-/// <summary>Children in a row, left to right.</summary>
-public sealed class HorizontalLayoutGroup : LayoutGroup { protected override int MainAxis => 0; }
-
-/// <summary>Children in a column, top to bottom.</summary>
-public sealed class VerticalLayoutGroup : LayoutGroup { protected override int MainAxis => 1; }
-
-public enum FitMode { Unconstrained, PreferredSize }
-
-/// <summary>Sizes its rectangle to what it holds: a layout group's children or a text's lines.</summary>
-public sealed class ContentSizeFitter : Behaviour
-{
-    protected override void OnEnable() => RectTransform.MarkLayoutChanged();
-    protected override void OnDisable() => RectTransform.MarkLayoutChanged();
-
-    FitMode horizontalFit;
-    public FitMode HorizontalFit { get => horizontalFit; set => LayoutUtility.Set(ref horizontalFit, value); }
-    FitMode verticalFit;
-    public FitMode VerticalFit { get => verticalFit; set => LayoutUtility.Set(ref verticalFit, value); }
-
-    internal void Fit()
-    {
-        if (Transform is not RectTransform rt) return;
-        var size = rt.SizeDelta;
-        if (HorizontalFit == FitMode.PreferredSize && LayoutUtility.ContentPreferred(rt, 0) is var w and >= 0f) size.X = w - (rt.AnchorMax.X - rt.AnchorMin.X) * ParentSize(rt).X;
-        if (VerticalFit == FitMode.PreferredSize && LayoutUtility.ContentPreferred(rt, 1) is var h and >= 0f) size.Y = h - (rt.AnchorMax.Y - rt.AnchorMin.Y) * ParentSize(rt).Y;
-        rt.SizeDelta = size;
-    }
-
-    static Vector2 ParentSize(RectTransform rt) => rt.ParentRect?.Size ?? Vector2.Zero;
-}
-
-public static class LayoutUtility
-{
-    /// <summary>Writes a layout setting; a change makes the next frame lay out again.</summary>
-    internal static void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        RectTransform.MarkLayoutChanged();
-    }
-
-    /// <summary>The preferred size of what an object holds along an axis (layout group, else text), or −1 when it holds neither.</summary>
-    public static float ContentPreferred(RectTransform rt, int axis)
-    {
-        var group = rt.GetComponent<LayoutGroup>();
-        if (group != null && group.IsActiveAndEnabled) return group.PreferredSize(axis);
-        var text = rt.GetComponent<Text>();
-        if (text != null && text.IsActiveAndEnabled) return axis == 0 ? text.PreferredWidth : text.PreferredHeight;
-        return -1f;
     }
 }

@@ -2,48 +2,6 @@ using System.Collections;
 
 namespace Engine;
 
-/// <summary>Yield values for timed routines: <c>null</c> waits one frame.</summary>
-public static class Wait
-{
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
-    public static readonly WaitEndOfFrame EndOfFrame = new();
-    public static WaitUntil Until(Func<bool> condition) => new(condition);
-    public static WaitWhile While(Func<bool> condition) => new(condition);
-}
-
-public sealed class WaitSeconds { public readonly float Seconds; public WaitSeconds(float s) { Seconds = s; } }
-public sealed class WaitEndOfFrame { internal WaitEndOfFrame() { } }
-public sealed class WaitUntil { public readonly Func<bool> Condition; public WaitUntil(Func<bool> c) { Condition = c; } }
-public sealed class WaitWhile { public readonly Func<bool> Condition; public WaitWhile(Func<bool> c) { Condition = c; } }
-
-/// <summary>A running timed routine or delayed call. Stop cancels it; a stopped handle stays stopped.</summary>
-public sealed class RoutineHandle
-{
-    internal static readonly RoutineHandle Stopped = new() { IsRunning = false };
-
-    internal Behaviour? Owner;
-    internal readonly Stack<IEnumerator> Stack = new(2);
-    internal WaitKind Kind;
-    internal double ResumeTime;
-    internal int ResumeFrame;
-    internal Func<bool>? Condition;
-    internal RoutineHandle? Child;
-    internal RoutineHandle? Waiter;     // the routine that waits for this one to finish
-    internal bool QueuedForEndOfFrame;
-    internal Action? DelayedAction;
-    internal RoutineScheduler? Scheduler;
-
-    public bool IsRunning { get; internal set; }
-    public bool IsDelayedCall => DelayedAction != null;
-
-    public void Stop()
-    {
-        if (!IsRunning) return;
-        IsRunning = false;
-        Scheduler?.OnStopped(this);
-    }
-}
-
 internal enum WaitKind { NextFrame, Seconds, EndOfFrame, Until, While, Child }
 
 /// <summary>Runs every routine of a host: resumed after Update, and again at the end of the frame for end-of-frame waits.</summary>
