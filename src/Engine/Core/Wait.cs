@@ -10,9 +10,6 @@ public static class Wait
 }
 
 public sealed class WaitSeconds { public readonly float Seconds; public WaitSeconds(float s) { Seconds = s; } }
-
 public sealed class WaitEndOfFrame { internal WaitEndOfFrame() { } }
-
 public sealed class WaitUntil { public readonly Func<bool> Condition; public WaitUntil(Func<bool> c) { Condition = c; } }
-
 public sealed class WaitWhile { public readonly Func<bool> Condition; public WaitWhile(Func<bool> c) { Condition = c; } }

@@ -1,9 +1,7 @@
 namespace Engine.UI;
 
 public enum HorizontalWrapMode { Wrap, Overflow }
-
 public enum VerticalWrapMode { Truncate, Overflow }
-
 public enum FontStyle { Normal, Bold }
 
 /// <summary>Text laid out in its rectangle: size, alignment, colour, wrapping and overflow. Laid out again only when it changes.</summary>
