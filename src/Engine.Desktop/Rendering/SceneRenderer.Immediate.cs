@@ -8,6 +8,8 @@ namespace Engine.Desktop.Rendering;
 
 public sealed unsafe partial class SceneRenderer
 {
+    // strips, particles, shadows and text, in immediate mode
+
     static RColor ToRl(EColor c)
     {
         Color32 k = c;

@@ -2,6 +2,8 @@ namespace Engine.Rendering;
 
 public sealed partial class Camera
 {
+    // System.Numerics row-vector convention
+
     /// <summary>World to camera space (scale ignored).</summary>
     public Matrix4x4 WorldToCameraMatrix
     {
