@@ -46,7 +46,7 @@ public class AnimationAnimatorTests
         Assert.Equal("Land", rig.Anim.IsInTransition(0) ? rig.Anim.GetNextStateInfo(0).Name : rig.Current());
         Assert.True(rig.Anim.GetBool("ParkourStateFlag"));
 
-        Assert.True(rig.Host.RunUntil(() => rig.Current() == "Run" && !rig.Anim.IsInTransition(0), 3f));
+        rig.Host.Until("back in Run with no transition", () => rig.Current() == "Run" && !rig.Anim.IsInTransition(0), 3f);
         Assert.False(rig.Anim.GetBool("ParkourStateFlag"));
         Assert.Equal(new[] { "enter Jump", "exit Land" }, calls);
 

@@ -349,7 +349,7 @@ public class NavigationAgentTests
         walker.Agent = agent;
         walker.Speed = layout == "L" ? 4f : 40f;
         Assert.True(agent.SetDestination(end));
-        Assert.True(host.RunUntil(() => !agent.PathPending && agent.RemainingDistance < 0.3f, 30f));
+        host.Until("the agent within 0.3 of its destination", () => !agent.PathPending && agent.RemainingDistance < 0.3f, 30f);
         Assert.False(walker.LeftMesh);
         Assert.True(Vector3.Distance(agent.Transform.Position, end) < 0.3f);
     }

@@ -69,7 +69,7 @@ public class NavigationCrowdTests
         var b = Walk(new Vector3(15, 0, mid), new Vector3(1, 0, mid));
         var both = new[] { a, b };
         float worst = 0f, leftMesh = 0f;
-        bool arrived = host.RunUntil(() =>
+        host.Until("both agents at the far ends of the corridor", () =>
         {
             worst = MathF.Max(worst, WorstOverlap(both));
             foreach (var x in both)
@@ -78,8 +78,7 @@ public class NavigationCrowdTests
                 leftMesh = MathF.Max(leftMesh, MathF.Max(-p.Z, p.Z - width));
             }
             return DistXZ(a.Transform.Position, new Vector3(15, 0, mid)) < 0.1f && DistXZ(b.Transform.Position, new Vector3(1, 0, mid)) < 0.1f;
-        }, 20f);
-        Assert.True(arrived, $"a at {a.Transform.Position}, b at {b.Transform.Position} after {Time.GameTime:0.0} s");
+        }, 20f, () => $"a at {a.Transform.Position}, b at {b.Transform.Position} after {Time.GameTime:0.0} s");
         Assert.True(worst <= 0.1f, $"bodies overlapped by {worst:P0} of a radius");
         Assert.True(leftMesh <= 0.01f, $"a body left the corridor by {leftMesh:0.000}");
         Assert.True(mesh.WallCount > 0);
@@ -102,14 +101,13 @@ public class NavigationCrowdTests
             crowd.Add(Walk(at, -at));
         }
         float worst = 0f;
-        bool arrived = host.RunUntil(() =>
+        host.Until("every agent at the far side", () =>
         {
             worst = MathF.Max(worst, WorstOverlap(crowd));
             // arrived: within the stopping distance of the end of its way, where it wants to go no farther
             for (int i = 0; i < n; i++) if (!(crowd[i].RemainingDistance <= crowd[i].StoppingDistance)) return false;
             return true;
-        }, 20f);
-        Assert.True(arrived, "every agent reached the far side: " + string.Join(", ", crowd.Select((a, i) => $"{DistXZ(a.Transform.Position, goals[i]):0.000} {a.RemainingDistance:0.000} {a.AvoidanceVelocity.Length():0.000} {a.Transform.Position}")));
+        }, 20f, () => "distance left, remaining, avoidance speed, position: " + string.Join(", ", crowd.Select((a, i) => $"{DistXZ(a.Transform.Position, goals[i]):0.000} {a.RemainingDistance:0.000} {a.AvoidanceVelocity.Length():0.000} {a.Transform.Position}")));
         Assert.True(worst <= 0.1f, $"bodies overlapped by {worst:P0} of a radius");
 
         var before = crowd.Select(a => a.Transform.Position).ToArray();
@@ -130,11 +128,11 @@ public class NavigationCrowdTests
         standing.IsStopped = true;
         var walker = Walk(new Vector3(-6, 0, 0.01f), new Vector3(6, 0, 0));
         float closest = float.MaxValue;
-        Assert.True(host.RunUntil(() =>
+        host.Until("the walker past the standing agent", () =>
         {
             closest = MathF.Min(closest, DistXZ(walker.Transform.Position, standing.Transform.Position));
             return DistXZ(walker.Transform.Position, new Vector3(6, 0, 0)) < 0.1f;
-        }, 10f), "the walker got past");
+        }, 10f);
         Assert.True(closest >= 0.9f * 0.9f, $"the walker came within {closest:0.00} of the standing one");
         Assert.Equal(Vector3.Zero, standing.Transform.Position);
         Assert.Equal(Vector3.Zero, standing.AvoidanceVelocity);
@@ -151,7 +149,7 @@ public class NavigationCrowdTests
         outsider.Avoidance = mode;
         var other = Walk(new Vector3(6, 0, 0), new Vector3(-6, 0, 0));
         float outsiderSide = 0f, closest = float.MaxValue;
-        host.RunUntil(() =>
+        host.Until("the outsider and the other past each other", () =>
         {
             outsiderSide = MathF.Max(outsiderSide, MathF.Abs(outsider.Transform.Position.Z));
             closest = MathF.Min(closest, DistXZ(outsider.Transform.Position, other.Transform.Position));
@@ -171,7 +169,7 @@ public class NavigationCrowdTests
         important.AvoidancePriority = 10;
         var other = Walk(new Vector3(6, 0, 0.01f), new Vector3(-6, 0, 0.01f));
         float importantSide = 0f, otherSide = 0f;
-        host.RunUntil(() =>
+        host.Until("the important agent and the other past each other", () =>
         {
             importantSide = MathF.Max(importantSide, MathF.Abs(important.Transform.Position.Z));
             otherSide = MathF.Max(otherSide, MathF.Abs(other.Transform.Position.Z - 0.01f));

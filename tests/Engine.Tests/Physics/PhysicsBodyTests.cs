@@ -92,7 +92,7 @@ public class PhysicsBodyTests
         Vector3 impact = default;
         int contacts = 0;
         Vector3 normal = default;
-        host.RunUntil(() =>
+        host.Until("the box's first collision", () =>
         {
             if (log.Collisions.Count == 0) return false;
             var c = log.Collisions[0];

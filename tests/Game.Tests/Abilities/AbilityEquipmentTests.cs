@@ -30,7 +30,7 @@ public class AbilityEquipmentTests
         health.TakeDamage(400);
         host.RunSeconds(0.2f);
         var kit = PickupPlacement.Place(new SceneObject("stage").Transform, new PickupEntry(PickupContent.HealthName, new Vector3(0f, 0f, 0.5f)));
-        Assert.True(host.RunUntil(() => !kit.Pickups[0].IsActive, 2f));
+        host.Until("the health kit collected", () => !kit.Pickups[0].IsActive, 2f);
         Assert.Equal(health.MaxHealth - 400 + ((HealPickup)kit.Pickups[0]).HealAmount, health.CurrentHealth);
 
         PickupPlacement.Place(new SceneObject("stage").Transform, new ParkourEntry("barrier", new Vector3(0f, 0f, 6f)));

@@ -26,17 +26,17 @@ public class GrenadeTests
         Assert.Equal(1f, rig.Anim.ThrowLayerWeight);
         Assert.Equal(CharacterClips.ThrowDelay, rig.Anim.throwDelay);
 
-        Assert.True(rig.Host.RunUntil(() => rig.GrenadeShots.Count > 0, 2f));
+        rig.Host.Until("a grenade thrown", () => rig.GrenadeShots.Count > 0, 2f);
         Assert.InRange(rig.GrenadeShots[0] - start, CharacterClips.ThrowDelay - 1e-3f, CharacterClips.ThrowDelay + 1f / 60f + 1e-3f);
         Assert.False(rig.Throwing.WaitForThrow);
         AssertClose(Vector3.Normalize(s0), pivot.Forward, 1e-3f);
         Assert.Equal(1f, rig.Anim.ThrowLayerWeight); // the rest of the clip still plays
 
         // The arc passes through the part: the grenade hits the monster.
-        Assert.True(rig.Host.RunUntil(() => monster.GetObserver<UnitHealth>()!.CurrentHealth < 100, 3f));
+        rig.Host.Until("the monster hurt by the grenade", () => monster.GetObserver<UnitHealth>()!.CurrentHealth < 100, 3f);
         Assert.Equal(70, monster.GetObserver<UnitHealth>()!.CurrentHealth);
 
-        Assert.True(rig.Host.RunUntil(() => rig.Anim.ThrowLayerWeight == 0f, rig.Anim.ThrowDuration + 0.1f));
+        rig.Host.Until("the throw layer faded out", () => rig.Anim.ThrowLayerWeight == 0f, rig.Anim.ThrowDuration + 0.1f);
         Assert.True(Time.GameTime - start >= rig.Anim.ThrowDuration - 1e-3f);
         Assert.Single(rig.GrenadeShots);
     }
@@ -52,7 +52,7 @@ public class GrenadeTests
         var before = Quat.Euler(-20f, 30f, 0f);
         pivot.Rotation = before;
         rig.Throwing.Throw();
-        Assert.True(rig.Host.RunUntil(() => rig.GrenadeShots.Count > 0, 2f));
+        rig.Host.Until("a grenade thrown", () => rig.GrenadeShots.Count > 0, 2f);
         AssertClose(Vector3.Transform(Vec.Forward, before), pivot.Forward, 1e-4f);
     }
 
@@ -84,7 +84,7 @@ public class GrenadeTests
         Assert.Equal(second, rig.GrenadeShots[0], 4);
         Assert.True(rig.Throwing.WaitForThrow);
         Assert.Equal(1f, rig.Anim.ThrowLayerWeight);
-        Assert.True(rig.Host.RunUntil(() => rig.GrenadeShots.Count > 1, 2f));
+        rig.Host.Until("a second grenade thrown", () => rig.GrenadeShots.Count > 1, 2f);
         Assert.InRange(rig.GrenadeShots[1] - second, CharacterClips.ThrowDelay - 1e-3f, CharacterClips.ThrowDelay + 1f / 60f + 1e-3f);
         rig.Host.RunSeconds(1.5f);
         Assert.Equal(2, rig.GrenadeShots.Count);
@@ -126,12 +126,12 @@ public class GrenadeTests
         host.RunSeconds(0.5f);
 
         var pickup = PickupPlacement.Place(new SceneObject("stage").Transform, new PickupEntry(PickupContent.GrenadeName, Vector3.Zero)).Pickups[0];
-        Assert.True(host.RunUntil(() => pickup.IsPickuping, 1f));
+        host.Until("the grenade pickup flying to the player", () => pickup.IsPickuping, 1f);
         var throwing = player.GetObserver<UnitPlayerGrenadeThrowing>()!;
         Assert.True(throwing.WaitForThrow);
         Assert.Same(AbilityContent.Grenade, throwing.GrenadeGun!.CurrentBullet);
         var monsterHealth = monster.GetObserver<UnitHealth>()!;
-        Assert.True(host.RunUntil(() => monsterHealth.CurrentHealth < 100, 4f));
+        host.Until("the monster hurt by the grenade", () => monsterHealth.CurrentHealth < 100, 4f);
         Assert.Equal(100 - AbilityContent.Grenade.Data.Damage, monsterHealth.CurrentHealth);
         Assert.Equal(player.GetObserver<UnitHealth>()!.MaxHealth, player.GetObserver<UnitHealth>()!.CurrentHealth);
         Assert.NotEmpty(host.FindObjectsOfType<ParticleEffect>()); // the blast

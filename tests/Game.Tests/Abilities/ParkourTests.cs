@@ -48,7 +48,7 @@ public class ParkourTests
         Assert.Equal(1, RunTo(rig, 12f, seen, () => sawSubState |= rig.Anim.IsParkouring));
         Assert.Equal(new[] { trick }, seen);
         Assert.True(sawSubState);
-        Assert.True(rig.Host.RunUntil(() => !rig.Parkour.IsPlaying, 2f));
+        rig.Host.Until("the trick over", () => !rig.Parkour.IsPlaying, 2f);
         Assert.False(rig.Anim.IsParkouring);
     }
 
@@ -94,7 +94,7 @@ public class ParkourTests
         Assert.Equal(ParkourTrick.Slide, rig.Parkour.CurrentTrick);
         Assert.True(rig.Parkour.IsPlaying);
         // The first routine waits while the sub-state runs; when it ends it clears the flag and stops the second.
-        Assert.True(rig.Host.RunUntil(() => !rig.Parkour.IsPlaying, 3f));
+        rig.Host.Until("the trick over", () => !rig.Parkour.IsPlaying, 3f);
         rig.Host.RunSeconds(1f);
         Assert.False(rig.Parkour.IsPlaying);
         rig.Parkour.PlayTrick(ParkourTrick.Barrier);

@@ -53,7 +53,7 @@ public class ThunderTests
         rig.Host.RunSeconds(0.5f);
         Assert.True(rig.Shooting.IsFiring);
 
-        Assert.True(rig.Host.RunUntil(() => !rig.Thunder.IsActive, 6f));
+        rig.Host.Until("the charge over", () => !rig.Thunder.IsActive, 6f);
         Assert.InRange(Time.GameTime - start, 5f - 1e-3f, 5f + 1f / 60f + 1e-3f);
         AssertDefaults(rig);
         Assert.False(trail.Trails[0].Emitting);
@@ -70,7 +70,7 @@ public class ThunderTests
         rig.Thunder.Settings = new UnitPlayerThunderSettings { Duration = 10f, SpeedMultiplier = 3f };
         rig.Thunder.Activate();
         Assert.Equal(1.2f, rig.Anim.RunSpeed);
-        Assert.True(rig.Host.RunUntil(() => !rig.Thunder.IsActive, 6f));
+        rig.Host.Until("the charge over", () => !rig.Thunder.IsActive, 6f);
         Assert.InRange(Time.GameTime - start, 5f - 1e-3f, 5f + 1f / 60f + 1e-3f);
         AssertDefaults(rig);
 
@@ -79,7 +79,7 @@ public class ThunderTests
         rig.Thunder.Activate();
         Assert.Equal(3f, rig.Anim.RunSpeed);
         Assert.Same(trail, rig.Thunder.Trail);
-        Assert.True(rig.Host.RunUntil(() => !rig.Thunder.IsActive, 11f));
+        rig.Host.Until("the second charge over", () => !rig.Thunder.IsActive, 11f);
         Assert.InRange(Time.GameTime - start, 10f - 1e-3f, 10f + 1f / 60f + 1e-3f);
     }
 
@@ -111,7 +111,7 @@ public class ThunderTests
         var normal = gun.Settings;
         host.RunSeconds(0.2f);
         var pickup = PickupPlacement.Place(new SceneObject("stage").Transform, new PickupEntry(PickupContent.ThunderName, Vector3.Zero)).Pickups[0];
-        Assert.True(host.RunUntil(() => pickup.IsPickuping, 1f));
+        host.Until("the thunder pickup flying to the player", () => pickup.IsPickuping, 1f);
         var thunder = player.GetObserver<UnitPlayerThunderAbility>()!;
         Assert.True(thunder.IsActive);
         Assert.Same(AbilityContent.Thunder, thunder.Settings);
@@ -120,7 +120,7 @@ public class ThunderTests
         var trail = thunder.Trail!.Trails.Single();
         Assert.Equal(player.Transform.Position.Y + 1f, trail.Transform.Position.Y, 3); // at the waist
         Assert.True(trail.Emitting);
-        Assert.True(host.RunUntil(() => !thunder.IsActive, AbilityContent.Thunder.Duration + 0.5f));
+        host.Until("the charge over", () => !thunder.IsActive, AbilityContent.Thunder.Duration + 0.5f);
         Assert.False(trail.Emitting);
         Assert.Same(normal, gun.Settings);
     }

@@ -163,8 +163,8 @@ public sealed class AccessibilityTests : IDisposable
         // the bot walks the pad to the second level's defence stand, then lets go of everything
         new Engine.Storage.PreferenceStore(dir).SetString("GameSave", "{\"CurrentLevel\":1,\"CurrentViewLevel\":1,\"BossBeatedRecord\":0}");
         using var game = new BotGame(usePad: true, dataDir: dir);
-        Assert.True(game.Host.RunUntil(() => SignalBus.CurrentStage.Value is DefenceRaidStage { IsAwake: true, AllEnemiesDead: false }, 200f),
-            $"no defence stand; stage {SignalBus.CurrentStage.Value?.Name}");
+        game.Host.Until("a defence stand in its fight", () => SignalBus.CurrentStage.Value is DefenceRaidStage { IsAwake: true, AllEnemiesDead: false }, 200f,
+            () => $"stage {SignalBus.CurrentStage.Value?.Name}");
         game.Bot.Enabled = false;
         var input = game.Host.ScriptedInput;
         input.SetPadAxis(PadAxis.LeftX, 0f);

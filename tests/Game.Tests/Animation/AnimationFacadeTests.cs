@@ -121,7 +121,7 @@ public class AnimationFacadeTests
         host.RunSeconds(0.3f);
         Assert.True(a.GetCurrentStateInfo(0).IsName(state));
         Assert.True(Mode());
-        Assert.True(host.RunUntil(() => !Mode(), 3f));
+        host.Until("the action mode over", () => !Mode(), 3f);
         Assert.True(a.GetCurrentStateInfo(0).IsName("Idle") || a.GetNextStateInfo(0).IsName("Idle"));
     }
 

@@ -33,7 +33,7 @@ public class ArtilleryTests
         CombatFixtures.TargetPlayer(new Vector3(0, 0, 20));
         // 5 units per second against gravity 10 reaches about 2.5 units.
         var (_, phase, gun) = ArtilleryBoss(speed: 5f);
-        Assert.True(host.RunUntil(() => phase.IsActive, 0.5f));
+        host.Until("the artillery phase begun", () => phase.IsActive, 0.5f);
         host.RunSeconds(1f);
         Assert.True(phase.IsActive);
         Assert.Equal(3, gun.CurrentBulletCount);
@@ -47,7 +47,7 @@ public class ArtilleryTests
         var (_, phase, gun) = ArtilleryBoss(reload: 0f, newTargets: false);
         var points = new List<Vector3>();
         gun.OnFired += () => points.Add(phase.AttackTarget);
-        Assert.True(host.RunUntil(() => phase.IsActive, 0.5f));
+        host.Until("the artillery phase begun", () => phase.IsActive, 0.5f);
         var chosen = phase.AttackTarget;
         // At the target's distance, inside the cone, on the ground.
         Assert.Equal(10f, new Vector2(chosen.X, chosen.Z).Length(), 2);
@@ -82,7 +82,7 @@ public class ArtilleryTests
         int shots = 0, begins = 0;
         gun.OnFired += () => shots++;
         phase.OnBegan = () => begins++;
-        Assert.True(host.RunUntil(() => gun.IsReloading, 3f));
+        host.Until("the gun reloading", () => gun.IsReloading, 3f);
         Assert.Equal(3, shots);
         Assert.False(phase.IsActive);
         Assert.False(phase.CanBegin);
@@ -91,7 +91,7 @@ public class ArtilleryTests
         Assert.Equal(3, EngineObject.FindObjectsOfType<BombMarker>().Length);
         host.RunSeconds(0.8f);
         Assert.Equal(1, begins);
-        Assert.True(host.RunUntil(() => begins == 2, 1f));
+        host.Until("the phase begun again", () => begins == 2, 1f);
         Assert.False(gun.IsReloading);
         Assert.True(phase.IsActive);
         Assert.Same(phase, rig.Attacker.CurrentAttackPhase);
@@ -106,9 +106,9 @@ public class ArtilleryTests
         var (_, phase, gun) = ArtilleryBoss(bullets: 1, reload: 5f, markers: true);
         Bullet? shell = null;
         gun.OnFired += () => shell = EngineObject.FindObjectsOfType<Bullet>().FirstOrDefault(b => b.IsMovingByPath);
-        Assert.True(host.RunUntil(() => shell != null, 2f));
+        host.Until("a shell in flight", () => shell != null, 2f);
         Assert.Single(EngineObject.FindObjectsOfType<BombMarker>());
-        Assert.True(host.RunUntil(() => !shell!.IsMovingByPath, 4f));
+        host.Until("the shell landed", () => !shell!.IsMovingByPath, 4f);
         host.Frame();
         Assert.Empty(EngineObject.FindObjectsOfType<BombMarker>());
         // It came down near the marked point.
@@ -127,19 +127,19 @@ public class ArtilleryTests
         var firstVolley = new HashSet<BombMarker>();
         int shots = 0;
         gun.OnFired += () => shots++;
-        Assert.True(host.RunUntil(() => shots == 3, 3f));
+        host.Until("three shells fired", () => shots == 3, 3f);
         host.Frame();
         foreach (var m in EngineObject.FindObjectsOfType<BombMarker>()) firstVolley.Add(m);
         Assert.Equal(3, firstVolley.Count);
         // every shell lands and takes its marker
-        Assert.True(host.RunUntil(() => EngineObject.FindObjectsOfType<BombMarker>().Length == 0, 4f));
+        host.Until("every marker taken", () => EngineObject.FindObjectsOfType<BombMarker>().Length == 0, 4f);
         Assert.Equal(3, host.ParkedCount(recycled));
 
-        Assert.True(host.RunUntil(() => shots == 4, 3f));
+        host.Until("a fourth shell fired", () => shots == 4, 3f);
         var marker = Assert.Single(EngineObject.FindObjectsOfType<BombMarker>());
         Assert.Contains(marker, firstVolley);
         var shell = EngineObject.FindObjectsOfType<Bullet>().Single(b => b.IsMovingByPath);
-        Assert.True(host.RunUntil(() => !shell.IsMovingByPath, 4f));
+        host.Until("the fourth shell landed", () => !shell.IsMovingByPath, 4f);
         host.Frame();
         Assert.False(marker.Exists());
     }

@@ -51,8 +51,8 @@ public class BossContentTests
         var attacker = boss.GetObserver<UnitPhaseAttacker>()!;
         var begun = new HashSet<UnitAttackPhase>();
         foreach (var phase in attacker.AttackPhases) phase.OnBegan += () => { begun.Add(phase); output.WriteLine($"{Time.GameTime:F2} {phase.SceneObject.Name}"); };
-        bool all = host.RunUntil(() => begun.Count == attacker.AttackPhases.Distinct().Count() && shells > 0 && beams > 0 && wedges > 0, 240f);
-        Assert.True(all, $"began {begun.Count} of {attacker.AttackPhases.Distinct().Count()}; hits: shells {shells}, beams {beams}, wedges {wedges}");
+        host.Until("every phase begun and each weapon hit", () => begun.Count == attacker.AttackPhases.Distinct().Count() && shells > 0 && beams > 0 && wedges > 0, 240f,
+            () => $"began {begun.Count} of {attacker.AttackPhases.Distinct().Count()}; hits: shells {shells}, beams {beams}, wedges {wedges}");
         Assert.True(player.GetObserver<UnitHealth>()!.CurrentHealth < 1_000_000, "the boss hurt the player");
         Assert.True(boss.IsAlive);
     }

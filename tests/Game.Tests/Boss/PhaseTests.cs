@@ -37,7 +37,7 @@ public class PhaseTests
         }
 
         // The first frame finds the target, the next one begins.
-        Assert.True(host.RunUntil(() => order.Count == 1, 0.5f));
+        host.Until("the first phase begun", () => order.Count == 1, 0.5f);
         Assert.Equal(new[] { 0 }, order);
         // Phase 1 is not ready: the attacker waits on it and does not skip to 2.
         phases[1].CanBegin = false;
@@ -68,7 +68,7 @@ public class PhaseTests
         float stoppedAt = Time.GameTime;
         phases[0].StopAttack();
         Assert.Equal(stoppedAt, rig.Attacker.LastAttackTime);
-        Assert.True(host.RunUntil(() => phases[1].BeginTimes.Count > 0, 3f));
+        host.Until("the second phase begun", () => phases[1].BeginTimes.Count > 0, 3f);
         float began = phases[1].BeginTimes[0];
         Assert.True(began >= stoppedAt + 1f - 1e-4f, $"began {began - stoppedAt:F3} s after the stop");
         Assert.True(began <= stoppedAt + 1f + 1f / 60f + 1e-4f, $"began {began - stoppedAt:F3} s after the stop");
@@ -115,7 +115,7 @@ public class PhaseTests
             if (anim.IsTauntMode) Assert.Empty(phases[0].BeginTimes);
         }
         Assert.True(tauntFrames > 10, "the taunt should last a while");
-        Assert.True(host.RunUntil(() => phases[0].BeginTimes.Count == 1, 1f));
+        host.Until("the first phase begun after the taunt", () => phases[0].BeginTimes.Count == 1, 1f);
     }
 
     [Fact]
@@ -154,20 +154,20 @@ public class PhaseTests
         using var host = EngineHost.CreateHeadless();
         var player = CombatFixtures.TargetPlayer(new Vector3(0, 0, 10));
         var (rig, phase, gun) = LaserBoss(model: false);
-        Assert.True(host.RunUntil(() => phase.IsActive, 0.5f));
+        host.Until("the laser phase begun", () => phase.IsActive, 0.5f);
         Assert.False(rig.Look.IsFollowingUnitTarget);
         // Preparing: 45 degrees at 30 per second, less the last 5.
-        Assert.True(host.RunUntil(() => gun.IsActive, 3f));
+        host.Until("the laser on", () => gun.IsActive, 3f);
         float yaw = Vec.SignedAngle(Vec.Forward, rig.Body.Forward, Vec.Up);
         Assert.InRange(yaw, 39f, 41.5f);
         Assert.InRange(Time.GameTime, 1.2f, 1.5f);
         // Sweeping across the target to 45 degrees on the other side at 10 per second.
-        Assert.True(host.RunUntil(() => !gun.IsActive, 12f));
+        host.Until("the sweep over", () => !gun.IsActive, 12f);
         yaw = Vec.SignedAngle(Vec.Forward, rig.Body.Forward, Vec.Up);
         Assert.InRange(yaw, -41.5f, -39f);
         Assert.True(rig.Look.IsFollowingUnitTarget);
         Assert.True(phase.IsActive, "the finish wait still runs");
-        Assert.True(host.RunUntil(() => !phase.IsActive, 1f));
+        host.Until("the laser phase over", () => !phase.IsActive, 1f);
         Assert.True(player.IsAlive);
     }
 
@@ -177,7 +177,7 @@ public class PhaseTests
         using var host = EngineHost.CreateHeadless();
         var player = CombatFixtures.TargetPlayer(new Vector3(0, 0, 10));
         var (rig, phase, gun) = LaserBoss(model: true);
-        Assert.True(host.RunUntil(() => gun.IsActive, 3f));
+        host.Until("the laser on", () => gun.IsActive, 3f);
         host.RunSeconds(1f);
         Assert.True(rig.Anim!.IsLaserAttacking);
         LevelFixtures.Kill(player);

@@ -22,8 +22,8 @@ public class BotAllLevelsTests
         while (game.Recorder.Results.Count < MaxAttempts && game.Recorder.Results.Count(r => r.Won) < order.Length)
         {
             int before = game.Recorder.Results.Count;
-            Assert.True(game.Host.RunUntil(() => game.Recorder.Results.Count > before, AttemptBound),
-                $"attempt {before + 1} did not end within {AttemptBound} s; results: {game.Recorder.ToText()}; bot: {game.Bot.Activity}, stage: {SignalBus.CurrentStage.Value?.Name}");
+            game.Host.Until($"attempt {before + 1} ended", () => game.Recorder.Results.Count > before, AttemptBound,
+                () => $"results: {game.Recorder.ToText()}; bot: {game.Bot.Activity}, stage: {SignalBus.CurrentStage.Value?.Name}");
         }
         var results = game.Recorder.Results;
         string text = game.Recorder.ToText();

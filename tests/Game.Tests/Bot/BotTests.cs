@@ -31,8 +31,8 @@ public class BotTests
             if (input.GetKey(Key.W) || input.GetKey(Key.L) || input.GetKey(Key.T)) debugKey = true;
             return game.Recorder.LevelsFinished >= 2;
         }
-        Assert.True(game.Host.RunUntil(Done, 2 * LevelBound + 20f),
-            $"the bot did not finish two levels; results: {game.Recorder.ToText()}; stages: {string.Join(", ", ends.Select(e => e.Stage))}; bot: {game.Bot.Activity}");
+        game.Host.Until("two levels finished by the bot", Done, 2 * LevelBound + 20f,
+            () => $"results: {game.Recorder.ToText()}; stages: {string.Join(", ", ends.Select(e => e.Stage))}; bot: {game.Bot.Activity}");
 
         Assert.Equal(new[] { ("Level01", true), ("Level02", true) }, game.Recorder.Results.Select(r => (r.Level, r.Won)));
         Assert.All(game.Recorder.Results, r =>
@@ -66,7 +66,7 @@ public class BotTests
         // Played up to the first arena: the bot stands there to fire between runs, out on the ring rather than in the
         // stretch where the road comes in (a danger there leaves no way round on either side).
         float? entry = null;
-        Assert.True(game.Host.RunUntil(() =>
+        game.Host.Until("the bot firing out on the first arena's ring", () =>
         {
             if (SignalBus.CurrentStage.Value is not ArenaRaidStage { IsAwake: true } arena) return false;
             var c = arena.MoveZone!.Transform.Position;
@@ -74,7 +74,7 @@ public class BotTests
             float a = MathF.Atan2(p.Z - c.Z, p.X - c.X) * 57.29578f;
             entry ??= a;
             return game.Bot.Activity == "fire" && MathF.Abs(Mathf.DeltaAngle(entry.Value, a)) > 35f;
-        }, LevelBound), $"never stood out on the arena's ring; bot: {game.Bot.Activity}, stage: {SignalBus.CurrentStage.Value?.Name}");
+        }, LevelBound, () => $"bot: {game.Bot.Activity}, stage: {SignalBus.CurrentStage.Value?.Name}");
         var stage = (ArenaRaidStage)SignalBus.CurrentStage.Value!;
         var centre = stage.MoveZone!.Transform.Position;
         var player = SignalBus.Player.Value!;
@@ -116,7 +116,7 @@ public class BotTests
             Danger.VoidZone => MathF.Abs(Mathf.DeltaAngle(startAngle, Angle(player.Transform.Position))) > 25f,
             _ => MathF.Abs(Mathf.DeltaAngle(startAngle, Angle(player.Transform.Position))) > 20f,
         };
-        Assert.True(game.Host.RunUntil(Clear, 6f), $"still in the {danger} at {player.Transform.Position}");
+        game.Host.Until($"the player clear of the {danger}", Clear, 6f, () => $"the player at {player.Transform.Position}");
         Assert.True(game.Bot.DodgeFrames > dodgesBefore);
         Assert.True(player.IsAlive);
     }
@@ -125,8 +125,7 @@ public class BotTests
     public void On_a_road_the_bot_turns_round_for_a_monster_left_behind_and_goes_on_once_it_is_dead()
     {
         using var game = new BotGame();
-        Assert.True(game.Host.RunUntil(() => SignalBus.CurrentStage.Value is RoadRaidStage { IsAwake: true } && SignalBus.Player.Value != null, LevelBound),
-            "the first road did not wake");
+        game.Host.Until("the first road awake", () => SignalBus.CurrentStage.Value is RoadRaidStage { IsAwake: true } && SignalBus.Player.Value != null, LevelBound);
         var stage = SignalBus.CurrentStage.Value!;
         var player = SignalBus.Player.Value!;
         var monster = stage.Units.OfType<UnitMonster>().Where(m => m.IsAlive)
@@ -137,8 +136,8 @@ public class BotTests
         var behind = player.Transform.Position - Vector3.Normalize(forward) * 6f;
         monster.Transform.Position = behind;
         monster.GetComponentInChildren<Engine.Navigation.NavAgent>()?.Warp(behind);
-        Assert.True(game.Host.RunUntil(() => game.Bot.TurnBacks > 0, 20f), $"the bot never turned round; bot: {game.Bot.Activity}");
-        Assert.True(game.Host.RunUntil(() => stage.AllEnemiesDead || stage.IsFinish, 60f), "the stage's monsters were not all beaten");
+        game.Host.Until("the bot turned round", () => game.Bot.TurnBacks > 0, 20f, () => $"bot: {game.Bot.Activity}");
+        game.Host.Until("the stage's monsters all beaten", () => stage.AllEnemiesDead || stage.IsFinish, 60f);
     }
 
     [Fact]
@@ -146,7 +145,7 @@ public class BotTests
     {
         using var game = new BotGame(houseAds: true);
         var ads = game.HouseAds!;
-        Assert.True(game.Host.RunUntil(() => ads.IsShowing, 200f), $"no advertisement after the first level; results: {game.Recorder.ToText()}");
+        game.Host.Until("an advertisement after the first level", () => ads.IsShowing, 200f, () => $"results: {game.Recorder.ToText()}");
         game.Bot.Enabled = false;
         game.Host.ScriptedInput.PointerUp();
         game.Host.ScriptedInput.KeyDown(Key.Escape);
@@ -160,7 +159,7 @@ public class BotTests
         game.Host.ScriptedInput.PointerDown(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
         game.Host.Frame();
         game.Host.ScriptedInput.PointerUp();
-        Assert.True(game.Host.RunUntil(() => !ads.IsShowing, 3f), "the close button did not close it");
+        game.Host.Until("the advertisement closed by its close button", () => !ads.IsShowing, 3f);
     }
 
     [Fact]
@@ -219,12 +218,12 @@ public class BotAdvertTests
     {
         using var game = new BotGame(houseAds: true);
         var ads = game.HouseAds!;
-        Assert.True(game.Host.RunUntil(() => ads.IsShowing, 200f), $"no advertisement after the first level; results: {game.Recorder.ToText()}");
+        game.Host.Until("an advertisement after the first level", () => ads.IsShowing, 200f, () => $"results: {game.Recorder.ToText()}");
         int taps = game.Bot.Taps;
-        Assert.True(game.Host.RunUntil(() => !ads.IsShowing, 3f), "the advertisement stayed up");
+        game.Host.Until("the advertisement closed", () => !ads.IsShowing, 3f);
         Assert.True(game.Bot.Taps > taps);
-        Assert.True(game.Host.RunUntil(() => game.Machine.CurrentState is DorivIriver.Korvath.States.LevelState && SignalBus.CurrentLevel.Value?.SceneName == "Level02", 10f),
-            $"Level02 did not begin; state {game.Machine.CurrentState?.GetType().Name}");
+        game.Host.Until("Level02 begun", () => game.Machine.CurrentState is DorivIriver.Korvath.States.LevelState && SignalBus.CurrentLevel.Value?.SceneName == "Level02", 10f,
+            () => $"state {game.Machine.CurrentState?.GetType().Name}");
         Assert.Empty(game.Problems);
     }
 }

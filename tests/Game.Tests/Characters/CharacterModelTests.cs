@@ -188,7 +188,7 @@ public class CharacterModelTests
         // Root motion keeps carrying the character through the trick.
         Assert.True(anim.AnimDelta.Length() > 0);
 
-        Assert.True(host.RunUntil(() => !anim.IsParkouring, 2f));
+        host.Until("the parkour trick over", () => !anim.IsParkouring, 2f);
         host.RunSeconds(0.3f);
         Assert.True(a.GetCurrentStateInfo(0).IsName("Run"));
         AssertQuiet(host);

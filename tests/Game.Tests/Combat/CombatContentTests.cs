@@ -53,7 +53,7 @@ public class CombatContentTests
 
         var runner = host.Templates.Get<UnitMonster>("combat/monsters/runner").Instantiate(new Vector3(10, 0, 0), Quaternion.Identity);
         runner.Respawn();
-        Assert.True(host.RunUntil(() => runner.GetObserver<UnitMonsterChaseMovement>()!.ReachTarget, 10f));
+        host.Until("the runner at the player", () => runner.GetObserver<UnitMonsterChaseMovement>()!.ReachTarget, 10f);
         host.RunSeconds(3f);
         Assert.True(health.CurrentHealth < afterShots, "the runner's blows landed");
     }
@@ -79,12 +79,12 @@ public class CombatContentTests
 
         int full = health.CurrentHealth;
         var first = Shoot(new Vector3(0, 0, 8));
-        Assert.True(host.RunUntil(() => !first.IsMovingByPath, 3f));
+        host.Until("the first shot landed", () => !first.IsMovingByPath, 3f);
         Assert.True(first.Hit);
         int afterFirst = health.CurrentHealth;
         Assert.True(afterFirst < full);
         // the shot, its flash, its trace and its impact all go back to their templates
-        Assert.True(host.RunUntil(() => host.ParkedCount(impact) == 1 && host.ParkedCount(trace) == 1, 2f));
+        host.Until("the impact and the trace back with their templates", () => host.ParkedCount(impact) == 1 && host.ParkedCount(trace) == 1, 2f);
         Assert.Equal(1, host.ParkedCount(kind.Prefab!));
 
         var second = Shoot(new Vector3(8, 0, 0));
@@ -95,7 +95,7 @@ public class CombatContentTests
         var following = Assert.Single(EngineObject.FindObjectsOfType<FollowingParticleEffect>());
         Assert.Same(second.Transform, following.Target);
         Assert.True(following.Particles!.IsAlive());
-        Assert.True(host.RunUntil(() => !second.IsMovingByPath, 3f));
+        host.Until("the second shot landed", () => !second.IsMovingByPath, 3f);
         Assert.True(health.CurrentHealth < afterFirst, "the recycled shot hurt too");
         host.Frame();
         var spark = Assert.Single(EngineObject.FindObjectsOfType<ParticleEffect>(), e => e is not FollowingParticleEffect && e.Name == "combat/effects/impact");

@@ -307,7 +307,7 @@ public class EffectsTests
         var rock = new SceneObject("rock");
         rock.AddComponent<SphereCollider>();
         rock.AddComponent<RigidBody>();
-        Assert.True(host.RunUntil(() => rock.IsDestroyed, 3f));
+        host.Until("the rock destroyed out of bounds", () => rock.IsDestroyed, 3f);
         Assert.False(volume.IsDestroyed);
     }
 

@@ -217,8 +217,8 @@ public sealed class PadTests : IDisposable
             if (game.Bot.Activity == "aim") aimed = true;
             return game.Recorder.LevelsFinished >= 1;
         }
-        Assert.True(game.Host.RunUntil(() => Step() || (SignalBus.CurrentStage.Value is DefenceRaidStage { IsAwake: true } && aimed), 200f),
-            $"no defence stand was aimed at; bot: {game.Bot.Activity}, stage: {SignalBus.CurrentStage.Value?.Name}");
+        game.Host.Until("a defence stand aimed at", () => Step() || (SignalBus.CurrentStage.Value is DefenceRaidStage { IsAwake: true } && aimed), 200f,
+            () => $"bot: {game.Bot.Activity}, stage: {SignalBus.CurrentStage.Value?.Name}");
 
         Assert.Equal(0, game.Recorder.LevelsFinished);
         Assert.IsType<DefenceRaidStage>(SignalBus.CurrentStage.Value);
@@ -232,10 +232,10 @@ public sealed class PadTests : IDisposable
         game.Host.RunFrames(3);
         resumed = !menu.IsPaused && Time.TimeScale > 0f;
 
-        Assert.True(game.Host.RunUntil(Step, 300f), $"the level did not end; results: {game.Recorder.ToText()}; bot: {game.Bot.Activity}");
+        game.Host.Until("the level ended", Step, 300f, () => $"results: {game.Recorder.ToText()}; bot: {game.Bot.Activity}");
         // the result screen's next button, pressed with the pad, starts the next level
-        Assert.True(game.Host.RunUntil(() => game.Machine.CurrentState is LevelState && SignalBus.CurrentLevel.Value?.SceneName != started, 30f),
-            $"the next level did not start; state {game.Machine.CurrentState?.GetType().Name}");
+        game.Host.Until("the next level started", () => game.Machine.CurrentState is LevelState && SignalBus.CurrentLevel.Value?.SceneName != started, 30f,
+            () => $"state {game.Machine.CurrentState?.GetType().Name}");
 
         Assert.Equal("Level02", started);
         Assert.True(game.Recorder.Results[0].Won, game.Recorder.ToText());

@@ -197,13 +197,13 @@ public class StageTests
 
         var walker = player.SceneObject.AddComponent<Walker>();
         walker.PerStep = new Vector3(0.25f, 0, 0);
-        host.RunUntil(() => stage.IsAwake, 2f);
+        host.Until("the stage awake", () => stage.IsAwake, 2f);
         Assert.True(stage.IsAwake);
         Assert.InRange(player.Transform.Position.X, 3f, 5f);
         Assert.True(parts.Monsters[0].IsAlive);
 
         Kill(parts.Monsters[0]);
-        host.RunUntil(() => completions > 0, 2f);
+        host.Until("the stage complete at its checkpoint", () => completions > 0, 2f);
         Assert.Equal(1, completions);
         Assert.InRange(player.Transform.Position.X, 13f, 15f);
         host.RunSeconds(1f); // walked out past the checkpoint

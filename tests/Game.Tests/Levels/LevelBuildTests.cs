@@ -136,10 +136,10 @@ public class LevelBuildTests
         }
         for (int i = 0; i < stages.Count; i++)
         {
-            Assert.True(level.Host.RunUntil(Awake, 40f), $"{stages[i].Name} never woke");
+            level.Host.Until($"{stages[i].Name} awake", Awake, 40f);
             Assert.Equal(i, level.Stages.CurrentStageIndex);
             level.Host.ScriptedInput.TapKey(Key.W);
-            Assert.True(level.Host.RunUntil(() => finishes.Count > 0 || level.Stages.CurrentStageIndex > i, 40f), $"{stages[i].Name} never finished");
+            level.Host.Until($"{stages[i].Name} finished", () => finishes.Count > 0 || level.Stages.CurrentStageIndex > i, 40f);
             Assert.True(stages[i].IsFinish);
             Assert.False(stages[i].IsActive);
             if (stages[i].FinishGate is { } gate) Assert.False(gate.IsOpenned); // closed behind the player
@@ -165,9 +165,9 @@ public class LevelBuildTests
         Assert.Equal(2, level.Stages.CurrentStageIndex);
         Assert.All(stages[0].Units.Concat(stages[1].Units), u => Assert.False(u.SceneObject.ActiveSelf));
         var player = SignalBus.Player.Value!;
-        Assert.True(level.Host.RunUntil(() => stages[2].IsAwake, 10f));
+        level.Host.Until("the third stage awake", () => stages[2].IsAwake, 10f);
         level.Host.ScriptedInput.TapKey(Key.W);
-        Assert.True(level.Host.RunUntil(() => stages[2].IsFinish, 5f));
+        level.Host.Until("the third stage finished", () => stages[2].IsFinish, 5f);
         Assert.True(SignalBus.LevelSucceed.Value);
         Assert.True(player.IsAlive);
     }
@@ -201,23 +201,23 @@ public class LevelBuildTests
         var finishes = new List<bool>();
         SignalBus.LevelSceneFinish.AddListener(() => finishes.Add(SignalBus.LevelSucceed.Value));
 
-        Assert.True(host.RunUntil(() => machine.CurrentState is DorivIriver.Korvath.States.LevelStartState, 5f));
+        host.Until("the level-start screen", () => machine.CurrentState is DorivIriver.Korvath.States.LevelStartState, 5f);
         Assert.Equal("Level01", host.Scenes.ActiveScene.Name);
         SignalBus.PlayerReadyRequest.Raise();
         var sequencer = SignalBus.RaidScene.Value!.RaidStages!;
         for (int i = 0; i < sequencer.Stages.Count; i++)
         {
-            Assert.True(host.RunUntil(() => sequencer.Stages[i].IsAwake, 40f), $"{sequencer.Stages[i].Name} never woke");
+            host.Until($"{sequencer.Stages[i].Name} awake", () => sequencer.Stages[i].IsAwake, 40f);
             host.ScriptedInput.TapKey(Key.W);
-            Assert.True(host.RunUntil(() => sequencer.Stages[i].IsFinish, 40f), $"{sequencer.Stages[i].Name} never finished");
+            host.Until($"{sequencer.Stages[i].Name} finished", () => sequencer.Stages[i].IsFinish, 40f);
             // Between stages the player waits for the continue button.
             Assert.False(SignalBus.AllowPlayerInput.Value);
             if (i + 1 < sequencer.Stages.Count) SignalBus.PlayerReadyRequest.Raise();
         }
         Assert.Equal(new[] { true }, finishes);
-        Assert.True(host.RunUntil(() => machine.CurrentState is DorivIriver.Korvath.States.LevelFinishState, 10f));
+        host.Until("the level-finish screen", () => machine.CurrentState is DorivIriver.Korvath.States.LevelFinishState, 10f);
         SignalBus.PlayerReadyRequest.Raise();
-        Assert.True(host.RunUntil(() => machine.CurrentState is DorivIriver.Korvath.States.LevelStartState, 5f));
+        host.Until("the next level's start screen", () => machine.CurrentState is DorivIriver.Korvath.States.LevelStartState, 5f);
         Assert.Equal("Level02", host.Scenes.ActiveScene.Name);
         Assert.Single(host.GetModule<NavigationSystem>().Meshes);
     }

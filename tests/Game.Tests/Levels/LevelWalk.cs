@@ -21,18 +21,18 @@ static class LevelWalk
         for (int i = 0; i < stages.Count; i++)
         {
             var stage = stages[i];
-            Assert.True(host.RunUntil(() => SignalBus.CurrentStage.Value == stage && SignalBus.AllowPlayerInput.Value, 10f), $"{level}: {stage.Name} never started");
+            host.Until($"{level}: {stage.Name} started", () => SignalBus.CurrentStage.Value == stage && SignalBus.AllowPlayerInput.Value, 10f);
             // run forward: the drag's side follows which way the road looks
             if (stage is RoadRaidStage road) side = road.IsRightLooking ? -1f : 1f;
             finger.PointerDown(centre);
             host.Frame();
             finger.PointerMove(centre + new Vector2(side * 160f, 0f));
-            Assert.True(host.RunUntil(() => stage.IsAwake, 60f), $"{level}: running never woke {stage.Name} ({stage.GetType().Name})");
+            host.Until($"{level}: {stage.Name} ({stage.GetType().Name}) woken by running", () => stage.IsAwake, 60f);
             inFight?.Invoke(stage, centre);
             finger.TapKey(Key.W);
             cleared?.Invoke(stage, centre, side);
             // the gate opens; a stage with a checkpoint ends when the runner reaches it
-            Assert.True(host.RunUntil(() => stage.IsFinish, 40f), $"{level}: {stage.Name} never finished after its monsters died");
+            host.Until($"{level}: {stage.Name} finished after its monsters died", () => stage.IsFinish, 40f);
             finger.PointerUp();
             host.Frame();
             if (i + 1 < stages.Count)

@@ -23,11 +23,11 @@ public class LevelWalkTests
         var machine = FindObject<AppStateMachine>(host);
         // the flow may begin at the first level: go round once to the chosen one
         SignalBus.CurrentLevel.Value = null!;
-        Assert.True(host.RunUntil(() => machine.CurrentState is LevelStartState, 5f));
+        host.Until("the level-start screen", () => machine.CurrentState is LevelStartState, 5f);
         if (host.Scenes.ActiveScene.Name != levelName)
         {
             machine.SetState<LevelLoadState>();
-            Assert.True(host.RunUntil(() => machine.CurrentState is LevelStartState && host.Scenes.ActiveScene.Name == levelName, 5f));
+            host.Until("the level-start screen of the level to walk", () => machine.CurrentState is LevelStartState && host.Scenes.ActiveScene.Name == levelName, 5f);
         }
 
         var finishes = new List<bool>();
@@ -56,7 +56,7 @@ public class LevelWalkTests
                 host.ScriptedInput.PointerMove(centre + new Vector2(side * 160f, 0f));
             });
 
-        Assert.True(host.RunUntil(() => finishes.Count > 0, 5f));
+        host.Until("the level finished", () => finishes.Count > 0, 5f);
         Assert.Equal(new[] { true }, finishes);
         Assert.True(SignalBus.Player.Value!.IsAlive);
         Assert.DoesNotContain(host.Log.Captured, e => e.Level == LogLevel.Error);

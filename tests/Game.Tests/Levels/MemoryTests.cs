@@ -28,7 +28,7 @@ public class MemoryTests
         var machine = host.FindObjectsOfType<AppStateMachine>().Single();
         var manager = host.FindObjectsOfType<LevelManager>().Single();
         manager.SetLevel(0);
-        Assert.True(host.RunUntil(() => machine.CurrentState is LevelStartState, 5f), "the first level never got ready");
+        host.Until("the first level's start screen", () => machine.CurrentState is LevelStartState, 5f);
 
         var heap = new List<long>();
         var played = new List<string>();
@@ -42,7 +42,7 @@ public class MemoryTests
                 // From the last of a round play goes back to the first level.
                 if (lastOfRound) manager.SetLevel(manager.LevelsCount - 1);
                 SignalBus.PlayerReadyRequest.Raise(); // the next button of the result frame
-                Assert.True(host.RunUntil(() => machine.CurrentState is LevelStartState, 10f), $"after {played[^1]} the next level never got ready");
+                host.Until($"the start screen of the level after {played[^1]}", () => machine.CurrentState is LevelStartState, 10f);
             }
             // The old level scene is gone now; run a little so deferred destroys and delayed calls are done.
             host.RunFrames(5);
@@ -78,7 +78,7 @@ public class MemoryTests
         var heap = new long[levels];
         for (int level = 1; level <= levels; level++)
         {
-            Assert.True(host.RunUntil(() => recorder.LevelsFinished >= level, 900f), $"the bot did not finish level {level}");
+            host.Until($"level {level} finished by the bot", () => recorder.LevelsFinished >= level, 900f);
             heap[level - 1] = SettledHeap();
         }
         output.WriteLine($"managed heap after level {baseline}: {heap[baseline - 1] / 1024} KiB, after level {levels}: {heap[^1] / 1024} KiB " +
@@ -99,7 +99,7 @@ public class MemoryTests
     {
         string level = host.Scenes.ActiveScene.Name;
         LevelWalk.Play(host);
-        Assert.True(host.RunUntil(() => machine.CurrentState is LevelFinishState, 10f), $"{level} never finished");
+        host.Until($"{level} finished", () => machine.CurrentState is LevelFinishState, 10f);
         Assert.True(SignalBus.LevelSucceed.Value, $"{level} was lost");
     }
 

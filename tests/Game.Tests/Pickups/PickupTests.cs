@@ -129,14 +129,14 @@ public class PickupTests
         int events = 0;
         rig.Collector.OnBulletPickup += _ => events++;
 
-        Assert.True(rig.Host.RunUntil(() => pickup.IsPickuping, 1f));
+        rig.Host.Until("the pickup flying to the player", () => pickup.IsPickuping, 1f);
         float contact = Time.GameTime;
         Assert.Equal(10, rig.Rifle.CurrentBulletCount);
         Assert.Equal(1, events);
         var label = Assert.Single(rig.Host.FindObjectsOfType<HitPointLabel>());
         Assert.Equal("+3", label.Text!.Text);
 
-        Assert.True(rig.Host.RunUntil(() => !pickup.SceneObject.ActiveSelf, 3f));
+        rig.Host.Until("the pickup taken", () => !pickup.SceneObject.ActiveSelf, 3f);
         float gone = Time.GameTime;
         Assert.False(pickup.IsActive);
         Assert.False(pickup.IsPickuping);
@@ -153,7 +153,7 @@ public class PickupTests
         rig.Host.RunSeconds(0.25f);
         Assert.False(group.Indicator!.ActiveSelf);
 
-        Assert.True(rig.Host.RunUntil(() => pickup.SceneObject.ActiveSelf, 6f));
+        rig.Host.Until("the pickup back", () => pickup.SceneObject.ActiveSelf, 6f);
         Assert.InRange(Time.GameTime - gone, 5f - 1e-3f, 5f + 1f / 60f + 1e-3f);
         Assert.True(pickup.IsActive);
         Assert.Equal(start, pickup.Transform.Position);
@@ -178,7 +178,7 @@ public class PickupTests
         health.TakeDamage(500);
         rig.Host.RunSeconds(0.2f);
         var pickup = Place("pickups/" + kind, Vector3.Zero);
-        Assert.True(rig.Host.RunUntil(() => pickup.IsPickuping, 1f));
+        rig.Host.Until("the pickup flying to the player", () => pickup.IsPickuping, 1f);
         switch (pickup)
         {
             case GrenadePickup grenade:

@@ -121,7 +121,7 @@ public sealed class PlayerTemplateTests : IDisposable
         var view = pieces.Camera.WorldToViewportPoint(player.Transform.Position + Vector3.UnitY);
         Assert.True(view.Z > 0f && view.X > 0f && view.X < 1f && view.Y > 0f && view.Y < 1f, $"the player is at {view} in the view");
         // Its body wakes the stage through the real trigger contacts.
-        Assert.True(host.RunUntil(() => stage.IsAwake, 15f), "the running player wakes the first stage");
+        host.Until("the first stage woken by the running player", () => stage.IsAwake, 15f);
         Assert.DoesNotContain(host.Log.Captured, l => l.Level >= LogLevel.Warning);
     }
 
@@ -170,11 +170,11 @@ public sealed class PlayerTemplateTests : IDisposable
         Assert.Same(monster, player.GetObserver<UnitTargetFinder>()!.CurrentTargetUnit);
 
         bool shaken = false;
-        Assert.True(host.RunUntil(() =>
+        host.Until("the rifle's bullets at the monster", () =>
         {
             shaken |= pieces.Camera.Transform.LocalPosition != Vector3.Zero;
             return health.CurrentHealth < health.MaxHealth;
-        }, 3f), "the rifle's bullets reach the monster");
+        }, 3f);
         Assert.True(shaken, "the shots shake the camera");
         var toMonster = monster.Transform.Position - player.Transform.Position;
         toMonster.Y = 0f;

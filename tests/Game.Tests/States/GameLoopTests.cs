@@ -245,7 +245,7 @@ public class GameBootTests
     {
         DorivIriver.Korvath.UI.UINextButton? Find() => host.FindObjectsOfType<DorivIriver.Korvath.UI.UINextButton>()
             .SingleOrDefault(b => b.IsShown && b.SceneObject.ActiveInHierarchy && Engine.UI.CanvasGroup.Effective(b.SceneObject) is { alpha: > 0.99f, blocks: true });
-        Assert.True(host.RunUntil(() => Find() != null, 3f), "no next button on the screen");
+        host.Until("a next button on the screen", () => Find() != null, 3f);
         var r = Find()!.ClickButton!.RectTransform.ScreenRect;
         host.ScriptedInput.PointerDown(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
         host.Frame();

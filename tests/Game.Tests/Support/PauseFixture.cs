@@ -65,7 +65,7 @@ sealed class MenuGame : IDisposable
     /// <summary>Runs to the level-start screen.</summary>
     public MenuGame ToLevelStart()
     {
-        Host.RunUntil(() => Machine.CurrentState is LevelStartState, 5f);
+        Host.Until("the level-start screen", () => Machine.CurrentState is LevelStartState, 5f);
         Assert.IsType<LevelStartState>(Machine.CurrentState);
         return this;
     }

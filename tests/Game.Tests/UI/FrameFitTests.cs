@@ -24,7 +24,7 @@ public sealed class FrameFitTests
         using var game = new BotGame(houseAds: true, cheats: true);
         {
             var host = game.Host;
-            Assert.True(host.RunUntil(() => game.Machine.CurrentState is LevelState, 60f), "the level did not start");
+            host.Until("the level started", () => game.Machine.CurrentState is LevelState, 60f);
             // the bot is done: frames are shown by hand from here
             game.Bot.Enabled = false;
             host.ScriptedInput.PointerUp();

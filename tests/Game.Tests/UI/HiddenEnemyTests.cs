@@ -13,7 +13,7 @@ public class HiddenEnemyTests
     static (BotGame Game, RaidStage Stage) FirstRoadAwake()
     {
         var game = new BotGame();
-        Assert.True(game.Host.RunUntil(() => SignalBus.CurrentStage.Value is RoadRaidStage { IsAwake: true } && SignalBus.Player.Value != null, 120f), "the first road did not wake");
+        game.Host.Until("the first road awake", () => SignalBus.CurrentStage.Value is RoadRaidStage { IsAwake: true } && SignalBus.Player.Value != null, 120f);
         return (game, SignalBus.CurrentStage.Value!);
     }
 
@@ -27,11 +27,11 @@ public class HiddenEnemyTests
         var monsters = stage.Units.OfType<UnitMonster>().ToList();
         Assert.All(monsters, m => Assert.NotNull(m.GetObserver<UnitMonsterTargetMarker>()?.Marker));
         var finder = SignalBus.Player.Value!.GetObserver<UnitTargetFinder>()!;
-        Assert.True(game.Host.RunUntil(() => finder.CurrentTargetUnit != null, 30f), "the character never aimed");
+        game.Host.Until("the character aiming", () => finder.CurrentTargetUnit != null, 30f);
         var aimed = finder.CurrentTargetUnit!;
         Assert.True(MarkerOn(aimed), "the aimed monster has no marker");
         Assert.All(monsters.Where(m => m != aimed), m => Assert.False(MarkerOn(m), $"{m.Name} is marked but not aimed at"));
-        Assert.True(game.Host.RunUntil(() => !aimed.IsAlive, 60f), "the aimed monster did not fall");
+        game.Host.Until("the aimed monster fallen", () => !aimed.IsAlive, 60f);
         game.Host.Frame();
         Assert.False(MarkerOn(aimed), "a dead monster keeps its marker");
     }
@@ -88,7 +88,7 @@ public class StageRowTests
         using var game = new BotGame();
         var host = game.Host;
         var frames = host.FindObjectsOfType<FrameUIManager>().Single();
-        Assert.True(host.RunUntil(() => frames.GetFrame<UIStageFinish>() is { IsShown: true }, 200f), "no frame between the stages");
+        host.Until("the frame between the stages", () => frames.GetFrame<UIStageFinish>() is { IsShown: true }, 200f);
         game.Bot.Enabled = false;
         host.ScriptedInput.PointerUp();
         host.RunSeconds(2f);

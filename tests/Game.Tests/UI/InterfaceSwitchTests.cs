@@ -22,7 +22,7 @@ public class InterfaceSwitchTests
     {
         using var game = new BotGame(cheats: true);
         var host = game.Host;
-        Assert.True(host.RunUntil(() => SignalBus.CurrentStage.Value is RoadRaidStage { IsAwake: true }, 120f), "the road did not wake");
+        host.Until("the road awake", () => SignalBus.CurrentStage.Value is RoadRaidStage { IsAwake: true }, 120f);
         var road = SignalBus.CurrentStage.Value!;
         SwitchInterfaceOffAndOn(game);
         var mobs = host.FindObjectsOfType<UIStageMobsHealthBar>().Single();
@@ -34,7 +34,7 @@ public class InterfaceSwitchTests
         host.RunSeconds(1f);
         Assert.True(mobs.Bar.Progress < before - 0.01f, $"the monsters' bar stood at {mobs.Bar.Progress} after a hit (was {before})");
 
-        Assert.True(host.RunUntil(() => SignalBus.CurrentStage.Value is ArenaRaidStage { IsAwake: true } && SignalBus.CurrentBoss.Value != null, 300f), "the boss's ring did not wake");
+        host.Until("the boss's ring awake", () => SignalBus.CurrentStage.Value is ArenaRaidStage { IsAwake: true } && SignalBus.CurrentBoss.Value != null, 300f);
         var bossBar = host.FindObjectsOfType<UIBossHealthBar>().Single();
         SwitchInterfaceOffAndOn(game);
         var boss = SignalBus.CurrentBoss.Value!;

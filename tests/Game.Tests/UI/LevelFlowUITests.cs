@@ -105,7 +105,7 @@ public sealed class UIGame : IDisposable
     {
         UINextButton? Find() => Host.FindObjectsOfType<UINextButton>()
             .SingleOrDefault(b => b.ClickButton?.TargetGraphic is { } g && Visible(g) && b.IsShown);
-        Assert.True(Host.RunUntil(() => Find() != null, 3f), "no next button can be pressed; shown frames: " + string.Join(", ", ShownFrames));
+        Host.Until("a next button that can be pressed", () => Find() != null, 3f, () => "shown frames: " + string.Join(", ", ShownFrames));
         return Find()!.ClickButton!.RectTransform.ScreenRect;
     }
 

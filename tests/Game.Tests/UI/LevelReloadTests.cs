@@ -34,8 +34,7 @@ public class LevelReloadTests
         host.Scenes.LoadSceneNow(GameBoot.StartScene);
         using var recorder = new PlayRecorder();
         var bot = AutoPlayer.Attach(host);
-        Assert.True(host.RunUntil(() => SignalBus.CurrentStage.Value?.Units.Count > 0 && SignalBus.CurrentLevel.Value?.SceneName == "Trial", 60f),
-            "the bot never reached the first stage's units in the folder's level");
+        host.Until("the bot at the first stage's units in the folder's level", () => SignalBus.CurrentStage.Value?.Units.Count > 0 && SignalBus.CurrentLevel.Value?.SceneName == "Trial", 60f);
         var stage = SignalBus.CurrentStage.Value!;
         int before = stage.Units.Count;
         var reload = host.FindObjectsOfType<LevelReloadHotkey>().Single();
@@ -49,9 +48,9 @@ public class LevelReloadTests
         var oldScene = SignalBus.RaidScene.Value;
         PressF5(host);
         Assert.StartsWith("Reloaded Trial.json", reload.LastMessage);
-        Assert.True(host.RunUntil(() => SignalBus.RaidScene.Value != null && SignalBus.RaidScene.Value != oldScene
-            && SignalBus.CurrentStage.Value?.Units.Count == before + 1, 30f),
-            $"the stage did not start again with {before + 1} units: {SignalBus.CurrentStage.Value?.Units.Count}; {reload.LastMessage}");
+        host.Until($"the stage started again with {before + 1} units", () => SignalBus.RaidScene.Value != null && SignalBus.RaidScene.Value != oldScene
+            && SignalBus.CurrentStage.Value?.Units.Count == before + 1, 30f,
+            () => $"units: {SignalBus.CurrentStage.Value?.Units.Count}; {reload.LastMessage}");
         Assert.Equal(0, SignalBus.CurrentStageIndex.Value);
 
         // a broken edit: the level stays, the faults are on screen

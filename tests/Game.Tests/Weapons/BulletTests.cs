@@ -28,7 +28,7 @@ public class BulletTests
         using var host = EngineHost.CreateHeadless();
         var bullet = Launch(BulletKind(speed, gravity), Vector3.Zero, Quaternion.Identity, multiplier);
         Assert.True(bullet.IsMovingByPath);
-        Assert.True(host.RunUntil(() => bullet.MoveTime >= 1f - 1e-4f, 2f));
+        host.Until("a second of flight", () => bullet.MoveTime >= 1f - 1e-4f, 2f);
         Assert.Equal(1f, bullet.MoveTime, 3);
         AssertClose(new Vector3(px, py, pz), bullet.Transform.Position, 0.01f);
         AssertClose(new Vector3(vx, vy, vz), bullet.MoveVelocity, 0.01f);
@@ -99,7 +99,7 @@ public class BulletTests
         bullet.Owner = new Ownership { Team = Team.Monsters };
         bool died = false;
         bullet.DeathCallback = () => died = true;
-        Assert.True(host.RunUntil(() => died, 2f));
+        host.Until("the bullet's death", () => died, 2f);
         Assert.True(bullet.Hit);
         Assert.True(bullet.Transform.Position.Z > 6f, "it flew through the friendly monster");
         Assert.Equal(100, unit.GetObserver<UnitHealth>()!.CurrentHealth);
@@ -160,7 +160,7 @@ public class BulletTests
         kind.Data.Splash = true;
         kind.Data.SplashRadius = 3f;
         var bullet = Launch(kind, new Vector3(0, 0, 2), Quaternion.Identity);
-        Assert.True(host.RunUntil(() => !bullet.IsMovingByPath, 2f));
+        host.Until("the bullet landed", () => !bullet.IsMovingByPath, 2f);
         Assert.True(bullet.Hit);
         Assert.Equal(expectedColliders, bullet.LastSplashCount);
         if (receivers < 18) Assert.Equal(receivers, hits.Count);

@@ -29,15 +29,15 @@ public sealed class KeepFiringTests : IDisposable
         host.ScriptedInput.PointerDown(new Vector2(270, 300));
         host.Frame();
         host.ScriptedInput.PointerMove(new Vector2(rightLooking ? 130 : 410, 300));
-        Assert.True(host.RunUntil(() => stage.IsAwake, 20f), "the stage woke");
+        host.Until("the stage awake", () => stage.IsAwake, 20f);
         host.RunSeconds(0.5f);
         host.ScriptedInput.PointerUp();
 
         var kills = new List<float>();
         foreach (var m in monsters) m.GetObserver<UnitHealth>()!.OnHealthChanged += h => { if (h <= 0) kills.Add(Time.GameTime); };
-        bool allDead = host.RunUntil(() => monsters.All(m => !m.IsAlive) || !player.IsAlive, 90f);
-        Assert.True(allDead && player.IsAlive,
-            $"{monsters.Count(m => !m.IsAlive)} of {monsters.Count} monsters died; player alive: {player.IsAlive}");
+        host.Until("every monster dead, or the player", () => monsters.All(m => !m.IsAlive) || !player.IsAlive, 90f,
+            () => $"{monsters.Count(m => !m.IsAlive)} of {monsters.Count} monsters died");
+        Assert.True(player.IsAlive, $"{monsters.Count(m => !m.IsAlive)} of {monsters.Count} monsters died; player alive: {player.IsAlive}");
         Assert.True(kills.Count >= 3 && kills.Max() - kills.Min() > 0.5f, "the monsters fell one after another, not at once");
         Assert.DoesNotContain(host.Log.Captured, l => l.Level >= LogLevel.Error);
     }

@@ -76,7 +76,7 @@ public class ShootTests
         f.Shooting.DelayBeforeFire = 0.5f;
         f.Shooting.StartFiring();
         float start = Time.GameTime;
-        Assert.True(f.Host.RunUntil(() => f.Shots > 0, 2f));
+        f.Host.Until("a shot fired", () => f.Shots > 0, 2f);
         Assert.InRange(Time.GameTime - start, 0.5f - 1e-3f, 0.5f + 1f / 60f + 1e-3f);
         Assert.Same(f.Shooter.Owner, f.Gun.Owner);
     }

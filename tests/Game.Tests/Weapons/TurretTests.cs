@@ -155,7 +155,7 @@ public class TurretTests
     public void Target_death_ends_the_sweep_at_once()
     {
         using var f = new SweepFixture();
-        Assert.True(f.Host.RunUntil(() => f.ShotAngles.Count > 0, 3f));
+        f.Host.Until("a shot fired", () => f.ShotAngles.Count > 0, 3f);
         f.Host.RunSeconds(0.2f);
         int shots = f.ShotAngles.Count;
         f.Player.Death();

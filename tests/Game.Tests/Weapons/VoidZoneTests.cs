@@ -57,14 +57,14 @@ public class VoidZoneTests
         var zone = NewZone();
         var data = new VoidZoneData { Angle = 0f, Size = 20f, PrepareDuration = 0.2f, AttackDuration = 0.5f };
         zone.Activate(data, 0f, null);
-        Assert.True(host.RunUntil(() => !zone.IsActive, 3f));
+        host.Until("the zone over", () => !zone.IsActive, 3f);
         Assert.Equal(1, inside.Hits);
         // Listed before it is asked: a refusal is not asked again in the same activation.
         Assert.Equal(1, refuser.Asks);
         Assert.Equal(0, outside.Asks);
 
         zone.Activate(data, 0f, null);
-        Assert.True(host.RunUntil(() => !zone.IsActive, 3f));
+        host.Until("the zone over", () => !zone.IsActive, 3f);
         Assert.Equal(2, inside.Hits);
     }
 
@@ -81,13 +81,13 @@ public class VoidZoneTests
         float start = Time.GameTime;
         zone.Activate(new VoidZoneData { Angle = 0f, Size = 20f, Delay = 0.5f, PrepareDuration = 0.5f, AttackDuration = 0.5f }, 1f, () => finished = true);
         Assert.True(zone.IsActive);
-        Assert.True(host.RunUntil(() => struck >= 0f, 5f));
+        host.Until("the strike", () => struck >= 0f, 5f);
         Assert.InRange(prepared - start, 1.5f - 1e-4f, 1.5f + 0.02f);
         Assert.InRange(struck - prepared, 0.5f - 1e-4f, 0.5f + 0.02f);
         // Walks in after the strike began: hit at the next check.
         host.RunSeconds(0.15f);
         walker.Transform.Position = Direction(0f, 5f);
-        Assert.True(host.RunUntil(() => finished, 2f));
+        host.Until("the zone finished", () => finished, 2f);
         Assert.Equal(1, walker.Hits);
         Assert.InRange(walker.HitTimes[0] - struck, 0.19f, 0.22f);
         Assert.False(zone.IsActive);
@@ -103,7 +103,7 @@ public class VoidZoneTests
         zone.OnPrepare += () => prepares++;
         zone.OnActivate += () => strikes++;
         zone.Activate(new VoidZoneData { Angle = 0f, Size = 20f, PrepareDuration = 0.1f, AttackDuration = 0f }, 0f, null);
-        Assert.True(host.RunUntil(() => !zone.IsActive, 2f));
+        host.Until("the zone over", () => !zone.IsActive, 2f);
         Assert.Equal((1, 1, 0), (prepares, strikes, target.Asks));
     }
 
@@ -128,13 +128,13 @@ public class VoidZoneTests
         using var host = EngineHost.CreateHeadless();
         CombatFixtures.TargetPlayer(new Vector3(0, 0, 30));
         var (_, phase) = ZoneBoss(0.5f, 0.5f, 0.5f);
-        Assert.True(host.RunUntil(() => phase.IsActive, 0.5f));
+        host.Until("the void zone phase begun", () => phase.IsActive, 0.5f);
         float began = Time.GameTime;
         var warned = new List<float>();
         foreach (var zone in phase.SpawnedZones) zone.OnPrepare += () => warned.Add(Time.GameTime - began);
         Assert.Equal(3, phase.SpawnedZones.Count);
         Assert.All(phase.SpawnedZones, z => Assert.Equal(7, z.Data!.Damage));
-        Assert.True(host.RunUntil(() => !phase.IsActive, 5f));
+        host.Until("the void zone phase over", () => !phase.IsActive, 5f);
         Assert.Equal(3, warned.Count);
         for (int i = 0; i < 3; i++) Assert.InRange(warned[i], 0.5f * (i + 1) - 1e-4f, 0.5f * (i + 1) + 0.02f);
         // The zones are cleared when the phase stops.
@@ -148,7 +148,7 @@ public class VoidZoneTests
         CombatFixtures.TargetPlayer(new Vector3(0, 0, 30));
         var targets = new[] { ZoneTarget(Direction(0f, 5f)), ZoneTarget(Direction(120f, 5f)), ZoneTarget(Direction(240f, 5f)) };
         var (rig, phase) = ZoneBoss(0.5f, 0.5f, 0.5f);
-        Assert.True(host.RunUntil(() => phase.IsActive, 0.5f));
+        host.Until("the void zone phase begun", () => phase.IsActive, 0.5f);
         var zones = phase.SpawnedZones.ToList();
         host.RunSeconds(0.3f);
         rig.Attacker.StopCurrentAttack();

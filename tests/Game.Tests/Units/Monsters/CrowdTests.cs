@@ -42,7 +42,7 @@ public class CrowdTests
         /// </summary>
         public float Release(Vector3 releaseAt)
         {
-            Assert.True(Host.RunUntil(() => Monsters.Any(m => Vector3.Distance(m.Transform.Position, releaseAt) > 0.01f), 5f), "the runners set off");
+            Host.Until("the runners set off", () => Monsters.Any(m => Vector3.Distance(m.Transform.Position, releaseAt) > 0.01f), 5f);
             return Time.GameTime;
         }
 
@@ -89,7 +89,7 @@ public class CrowdTests
         using var rush = new Rush(Flat(40f), Vector3.Zero, from);
         float released = rush.Release(from);
         float worst = 0f, worstAt = 0f;
-        bool all = rush.Host.RunUntil(() =>
+        rush.Host.Until("every runner within its attack distance", () =>
         {
             if (Time.GameTime >= released + 1f)
             {
@@ -99,9 +99,7 @@ public class CrowdTests
             bool every = true;
             for (int i = 0; i < Runners; i++) every &= rush.Distance(rush.Monsters[i]) <= rush.AttackDistance(rush.Monsters[i]);
             return every && Time.GameTime >= released + 1f;
-        }, 5f);
-        Assert.True(all, "within 5 s every runner is within its attack distance; farthest "
-            + rush.Monsters.Max(rush.Distance).ToString("0.00"));
+        }, 5f, () => "farthest " + rush.Monsters.Max(rush.Distance).ToString("0.00"));
 
         // each on its own side: the runners stand all round the player, not queued on one point
         var sides = new HashSet<int>();
@@ -142,7 +140,7 @@ public class CrowdTests
         float released = rush.Release(from);
         float worst = 0f, worstAt = 0f;
         var reached = new bool[Runners];
-        bool all = rush.Host.RunUntil(() =>
+        rush.Host.Until("every runner come within its attack distance", () =>
         {
             rush.Player.Transform.Position += new Vector3(0, 0, 1.5f * Time.DeltaTime);
             if (Time.GameTime >= released + 1f)
@@ -152,8 +150,7 @@ public class CrowdTests
             }
             for (int i = 0; i < Runners; i++) reached[i] |= rush.Distance(rush.Monsters[i]) <= rush.AttackDistance(rush.Monsters[i]);
             return reached.All(r => r) && Time.GameTime >= released + 1f;
-        }, 5f);
-        Assert.True(all, $"within 5 s every runner came within its attack distance; {reached.Count(r => !r)} did not");
+        }, 5f, () => $"{reached.Count(r => !r)} did not");
         Assert.True(worst <= 0.1f, $"two bodies overlapped by {worst:P0} of a radius at {worstAt:0.00} s");
         // the road's edges hold the crowd
         Assert.All(rush.Monsters, x => Assert.True(MathF.Abs(x.Transform.Position.X) <= 3.5f + 0.05f, $"a runner left the road at {x.Transform.Position}"));

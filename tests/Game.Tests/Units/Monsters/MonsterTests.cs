@@ -138,7 +138,7 @@ public class MonsterTests
         var move = monster.GetObserver<UnitMonsterChaseMovement>()!;
         f.Host.RunSeconds(0.5f);
         Assert.True(move.IsMoving);
-        Assert.True(f.Host.RunUntil(() => move.ReachTarget, 10f));
+        f.Host.Until("the monster at its target", () => move.ReachTarget, 10f);
         Assert.False(move.IsMoving);
         Assert.InRange(move.DistanceToTarget, 2.5f, 3f);
         Assert.Equal(RigidbodyConstraints.FreezeAll, move.RigBody!.Constraints);
