@@ -15,7 +15,7 @@ public class EdgeLifecycleTests
     [Fact]
     public void A_component_removing_itself_in_awake_does_not_keep_its_neighbours_asleep()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var obj = new SceneObject("A");
         obj.SetActive(false);
         obj.AddComponent<SelfDestroyer>();
@@ -28,7 +28,7 @@ public class EdgeLifecycleTests
     [Fact]
     public void Routines_and_delayed_calls_begun_in_on_destroy_never_run()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var p = Make.Probe("A");
         int fired = 0;
         Trace.On = (b, hook) =>
@@ -44,7 +44,7 @@ public class EdgeLifecycleTests
     [Fact]
     public void Destroying_a_dying_tree_again_from_its_hooks_retires_each_behaviour_once()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var a = Make.Probe("A");
         var b = Make.Probe("B", a.SceneObject);
         Trace.Take();
@@ -72,7 +72,7 @@ public class EdgeLifecycleTests
     [Fact]
     public void Builds_started_by_awake_during_a_build_leave_the_rest_of_the_build_waking()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         Spawner.Spawns = new Template<Probe>("spawned", () => Make.Probe("spawned"));
         var spawnerTpl = new Template<Spawner>("spawner", () => Make.With<Spawner>("spawner").c);
         host.Scenes.Register("S", _ =>
@@ -94,7 +94,7 @@ public class EdgeLifecycleTests
     [Fact]
     public void Pause_and_quit_reach_listeners_once_per_change_and_not_after_destroy()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         Make.With<AppListener>("on");
         var (gone, _) = Make.With<AppListener>("gone");
         EngineObject.DestroyImmediate(gone);
@@ -115,7 +115,7 @@ public class SchedulingTests
     [InlineData(true)]
     public void A_behaviour_removed_during_update_gets_no_update_even_when_the_list_grew(bool destroyImmediately)
     {
-        var host = Trace.Host(frameTime: 0.02f);
+        using var host = Trace.Host(frameTime: 0.02f);
         var all = new List<Probe>();
         for (int i = 0; i < 60; i++) all.Add(Make.Probe("p" + i));
         host.Frame();

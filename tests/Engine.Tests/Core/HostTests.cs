@@ -21,7 +21,7 @@ public class HostTests
     [Fact]
     public void Creating_a_host_resets_every_registered_static()
     {
-        Trace.Host();
+        using var first = Trace.Host();
         counter = 5;
         Layers.Define(9, "Enemies");
         Assert.Equal(9, Layers.NameToLayer("Enemies"));
@@ -30,6 +30,7 @@ public class HostTests
         EngineHost host;
         try { host = Trace.Host(); }
         finally { armed = false; }
+        using var second = host;
         Assert.Equal(0, counter);
         Assert.Equal(-1, Layers.NameToLayer("Enemies"));
         Assert.Equal("frame 0, layer 0", seenInReset);
@@ -39,7 +40,7 @@ public class HostTests
 
     static float[] Draw(int seed)
     {
-        Trace.Host(seed: seed);
+        using var host = Trace.Host(seed: seed);
         return Enumerable.Range(0, 20).Select(i => i % 2 == 0 ? Rng.Value : Rng.Range(-5f, 5f)).Append(Rng.Range(0, 1000)).ToArray();
     }
 
@@ -48,7 +49,7 @@ public class HostTests
     {
         Assert.Equal(Draw(42), Draw(42));
         Assert.NotEqual(Draw(42), Draw(43));
-        var host = Trace.Host(seed: 7);
+        using var host = Trace.Host(seed: 7);
         var first = Rng.Value;
         host.Reseed(7);
         Assert.Equal(first, Rng.Value);
@@ -66,7 +67,7 @@ public class HostTests
     [Fact]
     public void The_log_is_captured_with_level_and_frame_and_passed_to_sinks()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var sink = new Sink();
         host.Log.AddSink(sink);
         host.RunFrames(3);
@@ -78,7 +79,7 @@ public class HostTests
         Assert.Single(host.Log.Errors);
         Assert.Equal(new[] { "careful", "broken" }, host.Log.Recent(2).Select(e => e.Message));
 
-        var quiet = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
+        using var quiet = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
         Log.Info("not kept");
         Assert.Empty(quiet.Log.Captured);
     }

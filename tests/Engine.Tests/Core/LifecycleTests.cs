@@ -5,7 +5,7 @@ public class LifecycleTests
     [Fact]
     public void Component_added_to_an_active_object_wakes_at_once_and_starts_next_frame()
     {
-        var host = Trace.Host(frameTime: 0.02f);
+        using var host = Trace.Host(frameTime: 0.02f);
         Make.Probe("A");
         Assert.Equal(new[] { "A.Awake", "A.OnEnable" }, Trace.Take());
 
@@ -18,7 +18,7 @@ public class LifecycleTests
     [Fact]
     public void Component_added_during_update_starts_in_the_next_frame()
     {
-        var host = Trace.Host(frameTime: 0.02f);
+        using var host = Trace.Host(frameTime: 0.02f);
         var spawner = Make.Probe("S");
         Trace.Take();
         Trace.On = (b, hook) => { if (b == spawner && hook == "Update" && Time.FrameCount == 1) Make.Probe("B"); };
@@ -32,7 +32,7 @@ public class LifecycleTests
     [Fact]
     public void Component_on_an_inactive_object_waits_for_activation()
     {
-        var host = Trace.Host(frameTime: 0.02f);
+        using var host = Trace.Host(frameTime: 0.02f);
         var parent = new SceneObject("P");
         parent.SetActive(false);
         var obj = new SceneObject("A");
@@ -52,7 +52,7 @@ public class LifecycleTests
     [Fact]
     public void Destroyed_during_its_own_update_finishes_the_frame_then_retires()
     {
-        var host = Trace.Host(frameTime: 0.02f);
+        using var host = Trace.Host(frameTime: 0.02f);
         var p = Make.Probe("A");
         host.Frame();
         Trace.Take();
@@ -73,7 +73,7 @@ public class LifecycleTests
     [Fact]
     public void Deactivating_a_subtree_disables_it_and_reactivating_enables_it_without_waking_again()
     {
-        var host = Trace.Host(frameTime: 0.02f);
+        using var host = Trace.Host(frameTime: 0.02f);
         var p = Make.Probe("P");
         var c = Make.Probe("C", p.SceneObject);
         var g = Make.Probe("G", c.SceneObject);
@@ -103,7 +103,7 @@ public class LifecycleTests
     [Fact]
     public void Disabling_a_behaviour_stops_its_frame_hooks_and_enabling_resumes_them()
     {
-        var host = Trace.Host(frameTime: 0.02f);
+        using var host = Trace.Host(frameTime: 0.02f);
         var p = Make.Probe("A");
         host.Frame();
         Trace.Take();
@@ -124,7 +124,7 @@ public class LifecycleTests
     [Fact]
     public void A_disabled_behaviour_wakes_but_starts_only_once_enabled()
     {
-        var host = Trace.Host(frameTime: 0.02f);
+        using var host = Trace.Host(frameTime: 0.02f);
         var obj = new SceneObject("A");
         obj.SetActive(false);
         var p = obj.AddComponent<Probe>();
@@ -151,7 +151,7 @@ public class LifecycleTests
     [Fact]
     public void Only_types_that_override_a_hook_are_scheduled_for_it()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         for (int i = 0; i < 3; i++) Make.With<OnlyLate>("late" + i);
         Make.With<Runner>("bare");
         Assert.Equal(0, host.UpdateCount);
@@ -187,7 +187,7 @@ public class LifecycleTests
     [InlineData("OnDestroy")]
     public void An_exception_in_one_hook_is_logged_and_the_others_still_run(string hook)
     {
-        var host = Trace.Host(frameTime: 0.02f);
+        using var host = Trace.Host(frameTime: 0.02f);
         Thrower.In = hook;
         Make.Probe("A");
         var bad = Make.With<Thrower>("bad");

@@ -6,7 +6,7 @@ public class ObjectTests
     [Fact]
     public void Destroy_waits_for_the_end_of_the_frame_and_destroy_immediate_does_not()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var a = Make.Probe("A");
         var b = Make.Probe("B");
         host.Frame();
@@ -35,7 +35,7 @@ public class ObjectTests
     [Fact]
     public void Destroy_after_seconds_happens_in_the_first_frame_at_or_after_them()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var a = Make.Probe("A");
         EngineObject.Destroy(a.SceneObject, 0.5f);
         host.RunFrames(29);
@@ -47,7 +47,7 @@ public class ObjectTests
     [Fact]
     public void Destroying_a_component_leaves_its_object()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var a = Make.Probe("A");
         var r = a.SceneObject.AddComponent<Runner>();
         Trace.Take();
@@ -74,7 +74,7 @@ public class ObjectTests
     [Fact]
     public void Destroying_a_parent_destroys_the_subtree_and_each_hook_sees_the_whole_tree()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var (root, _) = Make.With<TreeWatcher>("root");
         var (mid, _) = Make.With<TreeWatcher>("mid", root);
         var (leaf, _) = Make.With<TreeWatcher>("leaf", mid);
@@ -100,7 +100,7 @@ public class ObjectTests
     [Fact]
     public void Behaviours_of_a_dying_tree_are_all_disabled_before_any_is_destroyed()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var a = Make.Probe("A");
         Make.Probe("B", a.SceneObject);
         Trace.Take();
@@ -117,7 +117,7 @@ public class ObjectTests
     [Fact]
     public void Instantiate_builds_dormant_then_places_parents_and_wakes()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var holder = new SceneObject("holder");
         holder.Transform.Position = new Vector3(10, 0, 0);
         var tpl = new Template<PlacementSpy>("thing", () =>
@@ -141,7 +141,7 @@ public class ObjectTests
     [Fact]
     public void Nested_templates_wake_after_the_outer_one_is_placed()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var inner = new Template<PlacementSpy>("inner", () => Make.With<PlacementSpy>("inner").c);
         var outer = new Template<PlacementSpy>("outer", () =>
         {
@@ -165,7 +165,7 @@ public class ObjectTests
     [Fact]
     public void A_template_that_throws_leaves_nothing_behind()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var bad = new Template<Probe>("bad", () =>
         {
             Make.Probe("half built");
@@ -197,7 +197,7 @@ public class ObjectTests
     [Fact]
     public void A_scene_load_runs_at_the_end_of_the_frame_replacing_every_root_not_persistent()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         RegisterScenes(host);
         host.Scenes.LoadSceneNow("First");
         Assert.Equal(new[] { "f1.Awake", "f1.OnEnable", "f2.Awake", "f2.OnEnable", "f1child.Awake", "f1child.OnEnable" }, Trace.Take());
@@ -231,7 +231,7 @@ public class ObjectTests
     [Fact]
     public void Objects_of_a_new_scene_wake_in_build_order_including_templates()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var tpl = new Template<Probe>("mid", () => Make.Probe("mid"));
         RegisterScenes(host, tpl);
         host.Scenes.LoadSceneNow("Second");
@@ -241,7 +241,7 @@ public class ObjectTests
     [Fact]
     public void Loading_an_unknown_scene_logs_an_error_and_changes_nothing()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         RegisterScenes(host);
         host.Scenes.LoadSceneNow("First");
         var before = host.Scenes.ActiveScene;

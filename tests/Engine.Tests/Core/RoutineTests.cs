@@ -16,7 +16,7 @@ public class RoutineTests
     [Fact]
     public void Routines_stop_when_their_object_is_deactivated_or_destroyed()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var a = Make.With<Runner>("a").c;
         var b = Make.With<Runner>("b").c;
         var fa = new List<int>();
@@ -42,7 +42,7 @@ public class RoutineTests
     [Fact]
     public void Starting_a_routine_on_an_inactive_object_warns_and_returns_a_stopped_handle()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var (obj, r) = Make.With<Runner>("sleeper");
         obj.SetActive(false);
         var h = r.StartRoutine(EveryFrame(new List<int>()));
@@ -77,7 +77,7 @@ public class RoutineTests
         _ = label;
         foreach (int startFrame in new[] { 0, 7 })
         {
-            var host = Trace.Host();
+            using var host = Trace.Host();
             var r = Make.With<Runner>("r").c;
             int f = 0;
             for (; f < startFrame; f++) host.Frame(times[f % times.Length]);
@@ -97,7 +97,7 @@ public class RoutineTests
     [Fact]
     public void A_zero_wait_yielded_during_update_resumes_in_the_next_frame()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var r = Make.With<Runner>("r").c;
         int resumedIn = -1;
         Trace.On = (b, hook) =>
@@ -121,7 +121,7 @@ public class RoutineTests
     [Fact]
     public void End_of_frame_waits_resume_after_late_update_once_per_frame()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var p = Make.Probe("A");
         host.Frame();
         Trace.Take();
@@ -143,7 +143,7 @@ public class RoutineTests
     [Fact]
     public void Until_and_while_resume_in_the_frame_their_condition_changes()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var r = Make.With<Runner>("r").c;
         bool open = false;
         int untilAt = -1, whileAt = -1;
@@ -189,7 +189,7 @@ public class RoutineTests
     [Fact]
     public void Nested_routines_and_routine_handles_are_waited_for()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var r = Make.With<Runner>("r").c;
         var h = r.StartRoutine(Outer(r));
         host.RunFrames(6);
@@ -203,7 +203,7 @@ public class RoutineTests
     [Fact]
     public void Handles_stop_and_restart_routines()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var r = Make.With<Runner>("r").c;
         var first = new List<int>();
         var second = new List<int>();
@@ -233,7 +233,7 @@ public class RoutineTests
     [Fact]
     public void A_routine_that_throws_is_logged_and_stopped()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var r = Make.With<Runner>("r").c;
         var h = r.StartRoutine(Throws());
         host.RunFrames(2);
@@ -254,7 +254,7 @@ public class RoutineTests
     [Fact]
     public void Delayed_calls_fire_once_and_survive_deactivation_but_not_destroy()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var a = Make.With<Runner>("a").c;
         var b = Make.With<Runner>("b").c;
         var c = Make.With<Runner>("c").c;

@@ -18,7 +18,7 @@ public class TemplateRecyclingTests
     [Fact]
     public void A_tree_destroyed_whole_comes_back_placed_as_built_hearing_only_disable_and_enable()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var tpl = Shot();
         var first = tpl.Instantiate(new Vector3(1, 2, 3), Quaternion.Identity);
         host.Frame();
@@ -60,7 +60,7 @@ public class TemplateRecyclingTests
     [InlineData("a scene load")]
     public void A_tree_that_is_not_as_built_or_goes_with_its_scene_is_destroyed_for_real(string how)
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         host.Scenes.Register("Next", _ => { });
         var tpl = Shot();
         var holder = new SceneObject("holder");
@@ -83,7 +83,7 @@ public class TemplateRecyclingTests
     [Fact]
     public void Parked_trees_are_let_go_on_a_scene_load()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         host.Scenes.Register("Next", _ => { });
         var tpl = Shot();
         int before = host.ObjectCount;
@@ -113,7 +113,7 @@ public class TemplateRecyclingTests
     [Fact]
     public void Nothing_of_a_past_life_reaches_the_next_one()
     {
-        var host = Trace.Host(frameTime: 0.1f);
+        using var host = Trace.Host(frameTime: 0.1f);
         var tpl = new Template<Pulse>("pulse", () => new SceneObject("pulse").AddComponent<Pulse>()) { Recycles = true };
         var pulse = tpl.Instantiate(Vector3.Zero, Quaternion.Identity);
         pulse.Go();

@@ -13,7 +13,7 @@ public class TimeTests
     [Fact]
     public void Inside_a_physics_step_the_game_time_is_the_fixed_time()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var spy = Make.With<StepSpy>("spy").c;
         host.RunFrames(120);
         Assert.Equal(100, spy.Steps.Count);
@@ -45,7 +45,7 @@ public class TimeTests
     public void Steps_per_frame_follow_the_accumulated_time_at_most_a_tenth_of_a_second_each_frame(string label, float[] times)
     {
         _ = label;
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var spy = Make.With<StepSpy>("spy").c;
         double t = 0;
         int expectedTotal = 0;
@@ -66,7 +66,7 @@ public class TimeTests
     [Fact]
     public void Time_scale_zero_stops_game_time_and_the_physics_steps()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var spy = Make.With<StepSpy>("spy").c;
         host.RunFrames(30);
         int steps = spy.Steps.Count;
@@ -89,7 +89,7 @@ public class TimeTests
     [Fact]
     public void Run_seconds_gives_up_when_game_time_does_not_advance()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         Time.TimeScale = 0f;
         host.RunSeconds(1f);
         Assert.True(Time.FrameCount < 100_000, $"{Time.FrameCount} frames");

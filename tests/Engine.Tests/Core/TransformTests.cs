@@ -16,7 +16,7 @@ public class TransformTests
     [Fact]
     public void Hierarchy_links_parents_children_and_roots()
     {
-        Trace.Host();
+        using var host = Trace.Host();
         var a = new SceneObject("a").Transform;
         var b = new SceneObject("b").Transform;
         var c = new SceneObject("c").Transform;
@@ -38,7 +38,7 @@ public class TransformTests
     [Fact]
     public void World_placement_combines_parent_position_rotation_and_scale()
     {
-        Trace.Host();
+        using var host = Trace.Host();
         var p = new SceneObject("p").Transform;
         p.Position = new Vector3(1, 2, 3);
         p.Rotation = Quat.Euler(0, 90, 0);
@@ -68,7 +68,7 @@ public class TransformTests
     [Fact]
     public void Set_parent_keeps_world_placement_unless_asked_not_to()
     {
-        Trace.Host();
+        using var host = Trace.Host();
         var p = new SceneObject("p").Transform;
         p.Position = new Vector3(10, 0, 0);
         p.Rotation = Quat.Euler(0, 45, 0);
@@ -139,7 +139,7 @@ public class TransformTests
             Assert.True(Math.Abs(Mathf.DeltaAngle(z, e.Z)) < 0.01f, $"roll {e.Z} for {z}");
         }
 
-        Trace.Host();
+        using var host = Trace.Host();
         var t = new SceneObject("t").Transform;
         t.EulerAngles = new Vector3(x, y, z);
         Assert.True(AngleBetween(q, t.Rotation) < 1e-3);
@@ -158,7 +158,7 @@ public class TransformTests
         Assert.Equal(0f, Vector3.Dot(up, Vector3.Normalize(dir)), 4);
         Near(Vec.Up, Vector3.Transform(Vec.Forward, Quat.LookRotation(Vec.Up, Vec.Up))); // forward along up still looks there
 
-        Trace.Host();
+        using var host = Trace.Host();
         var t = new SceneObject("t").Transform;
         t.Position = new Vector3(0, 0, 5);
         t.LookAt(new Vector3(5, 0, 5));
@@ -168,7 +168,7 @@ public class TransformTests
     [Fact]
     public void Transform_point_and_its_inverse_round_trip()
     {
-        Trace.Host();
+        using var host = Trace.Host();
         var p = new SceneObject("p").Transform;
         p.Position = new Vector3(5, -1, 2);
         p.Rotation = Quat.Euler(30, 60, 10);

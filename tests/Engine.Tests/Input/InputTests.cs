@@ -7,7 +7,7 @@ public class InputTests
     [Fact]
     public void A_scripted_finger_presses_drags_and_releases_with_one_edge_per_frame()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var finger = host.ScriptedInput;
         finger.PointerDown(new Vector2(100, 200));
         host.Frame();
@@ -27,7 +27,7 @@ public class InputTests
     [Fact]
     public void Queued_transitions_are_spread_over_frames_so_none_is_lost()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var finger = host.ScriptedInput;
         finger.PointerDown(new Vector2(1, 1));
         finger.PointerMove(new Vector2(2, 2));
@@ -45,7 +45,7 @@ public class InputTests
     [Fact]
     public void Keys_have_down_held_and_up_edges_and_taps_last_one_frame()
     {
-        var host = Trace.Host();
+        using var host = Trace.Host();
         var keys = host.ScriptedInput;
         var seen = new List<string>();
         void Run(int frames) { for (int i = 0; i < frames; i++) { host.Frame(); seen.Add($"{Keys(Key.Space)} / {Keys(Key.R)}"); } }
