@@ -1,4 +1,5 @@
 using Content;
+using Content.Bot;
 using DorivIriver.Korvath;
 
 namespace Game.Tests;

@@ -1,3 +1,4 @@
+using Content.Bot;
 using DorivIriver.Core;
 using DorivIriver.Korvath;
 using DorivIriver.Korvath.States;
@@ -214,11 +215,11 @@ public sealed class PadTests : IDisposable
         {
             if (input.IsDown) pointerUsed = true;
             started ??= SignalBus.CurrentLevel.Value?.SceneName;
-            if (game.Bot.Activity == "aim") aimed = true;
+            if (game.Bot.Activity == BotActivity.Aim) aimed = true;
             return game.Recorder.LevelsFinished >= 1;
         }
         game.Host.Until("a defence stand aimed at", () => Step() || (SignalBus.CurrentStage.Value is DefenceRaidStage { IsAwake: true } && aimed), 200f,
-            () => $"bot: {game.Bot.Activity}, stage: {SignalBus.CurrentStage.Value?.Name}");
+            () => $"bot: {game.Bot.Activity.Text()}, stage: {SignalBus.CurrentStage.Value?.Name}");
 
         Assert.Equal(0, game.Recorder.LevelsFinished);
         Assert.IsType<DefenceRaidStage>(SignalBus.CurrentStage.Value);
@@ -232,7 +233,7 @@ public sealed class PadTests : IDisposable
         game.Host.RunFrames(3);
         resumed = !menu.IsPaused && Time.TimeScale > 0f;
 
-        game.Host.Until("the level ended", Step, 300f, () => $"results: {game.Recorder.ToText()}; bot: {game.Bot.Activity}");
+        game.Host.Until("the level ended", Step, 300f, () => $"results: {game.Recorder.ToText()}; bot: {game.Bot.Activity.Text()}");
         // the result screen's next button, pressed with the pad, starts the next level
         game.Host.Until("the next level started", () => game.Machine.CurrentState is LevelState && SignalBus.CurrentLevel.Value?.SceneName != started, 30f,
             () => $"state {game.Machine.CurrentState?.GetType().Name}");
