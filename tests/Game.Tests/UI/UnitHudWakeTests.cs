@@ -20,7 +20,7 @@ public class UnitHudWakeTests
             built[unit] = huds;
         }
 
-        Assert.True(fight.Host.RunUntil(() => SignalBus.CurrentStage.Value is { IsAwake: true }, 60f), $"the stage did not wake in a minute; bot: {fight.Bot.Activity}");
+        fight.Host.Until("the stage awake", () => SignalBus.CurrentStage.Value is { IsAwake: true }, 60f, () => $"bot: {fight.Bot.Activity}");
         int woken = 0;
         foreach (var (unit, huds) in built)
         {
