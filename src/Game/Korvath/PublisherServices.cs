@@ -17,10 +17,3 @@ public static class PublisherServices
     /// <summary>The interstitial placement shown between levels.</summary>
     public const string InterstitialPlacement = "ad_interstitial_levels";
 }
-
-/// <summary>The game's part of the publisher's remote configuration.</summary>
-[Serializable]
-public class NexoGameConfig
-{
-    public int playerCameraVariant;
-}

@@ -1,5 +1,3 @@
-using Engine.UI;
-
 namespace DorivIriver.Core
 {
     /// <summary>
@@ -80,55 +78,5 @@ namespace DorivIriver.Core
             var limited = length > size ? relative * (size / length) : relative;
             return limited / size;
         }
-    }
-
-    /// <summary>Draws a joystick: the ring jumps to where the drag began and the knob follows the drag inside it.</summary>
-    public class UIVirtialJoystickVisualizer : UIElement
-    {
-        /// <summary>How far, in the ring's units, the knob moves at full deflection.</summary>
-        public float Radius = 100f;
-        public RectTransform? Base;
-        /// <summary>The knob, a child of the ring.</summary>
-        public RectTransform? Pad;
-        public VirtualJoystick? Joystick;
-
-        Vector2 startPos;
-
-        protected override void Start()
-        {
-            if (Base.Exists()) startPos = Base.AnchoredPosition;
-        }
-
-        protected override void LateUpdate()
-        {
-            if (!Joystick.Exists()) return;
-            Show();
-            if (Joystick.IsDragging)
-            {
-                if (Base.Exists()) Base.ScreenPosition = Joystick.StartPos;
-                if (Pad.Exists()) Pad.AnchoredPosition = Joystick.RelativeNormPos * Radius;
-            }
-            else
-            {
-                if (Base.Exists()) Base.AnchoredPosition = startPos;
-                if (Pad.Exists()) Pad.AnchoredPosition = Vector2.Zero;
-            }
-        }
-    }
-
-    /// <summary>Republishes the interface pointer callbacks of its object as events.</summary>
-    public class PointerInformer : Behaviour, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IPointerUpHandler, IPointerClickHandler
-    {
-        public event Action<PointerEventData>? OnDown;
-        public event Action<PointerEventData>? OnEnter;
-        public event Action<PointerEventData>? OnExit;
-        public event Action<PointerEventData>? OnUp;
-        public event Action<PointerEventData>? OnClick;
-
-        public void OnPointerDown(PointerEventData eventData) => OnDown?.Invoke(eventData);
-        public void OnPointerEnter(PointerEventData eventData) => OnEnter?.Invoke(eventData);
-        public void OnPointerExit(PointerEventData eventData) => OnExit?.Invoke(eventData);
-        public void OnPointerUp(PointerEventData eventData) => OnUp?.Invoke(eventData);
-        public void OnPointerClick(PointerEventData eventData) => OnClick?.Invoke(eventData);
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using DorivIriver.Core;
-using Engine.Physics;
 
 namespace DorivIriver.Korvath;
 
@@ -47,42 +46,4 @@ public class UnitPlayerParkour : ActorObserver<UnitPlayer>
     }
 
     protected override void OnDead() => Stop();
-}
-
-/// <summary>Lets a parkour zone recognise the player: sits on a collider of the player.</summary>
-public class UnitPlayerParkourZoneTrigger : ActorObserver<UnitPlayer>
-{
-    public void OnTrigger(ParkourZone parkourZone)
-    {
-        var parkour = Actor?.GetObserver<UnitPlayerParkour>();
-        parkour?.PlayTrick(parkourZone.Trick);
-    }
-}
-
-/// <summary>A stretch of road where the player plays a trick on entering.</summary>
-public class ParkourZone : Behaviour
-{
-    public ParkourTrick Trick;
-    public TriggerInformer? Trigger;
-
-    Action<Collider>? onEnter;
-
-    protected override void OnEnable()
-    {
-        if (Trigger == null) return;
-        onEnter ??= TriggerOnEnter;
-        Trigger.OnEnter -= onEnter;
-        Trigger.OnEnter += onEnter;
-    }
-
-    protected override void OnDisable()
-    {
-        if (Trigger != null && onEnter != null) Trigger.OnEnter -= onEnter;
-    }
-
-    void TriggerOnEnter(Collider other)
-    {
-        var trigger = other.SceneObject.GetComponent<UnitPlayerParkourZoneTrigger>();
-        trigger?.OnTrigger(this);
-    }
 }

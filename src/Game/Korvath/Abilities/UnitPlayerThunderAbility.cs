@@ -3,16 +3,6 @@ using DorivIriver.Core;
 
 namespace DorivIriver.Korvath;
 
-/// <summary>How long a thunder charge lasts and how fast the character runs during it.</summary>
-public class UnitPlayerThunderSettings
-{
-    public string Name = "";
-    /// <summary>Seconds.</summary>
-    public float Duration = 5f;
-    /// <summary>The run speed while active (the value itself, not a factor on the normal one).</summary>
-    public float SpeedMultiplier = 1.2f;
-}
-
 /// <summary>
 /// A timed power-up: the character runs faster, its gun switches to the thunder gun and keeps firing while it runs,
 /// and a trail follows it. Everything it changed is put back when it ends.

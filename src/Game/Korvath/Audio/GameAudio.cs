@@ -1,11 +1,5 @@
 using Engine.Audio;
 
-public enum GameAudioGroup
-{
-    Sound = 0,
-    Music = 1,
-}
-
 /// <summary>A named sound or music: its clips, the global volume it follows, its mixer group, loop and volume.</summary>
 public class GameAudio
 {

@@ -22,31 +22,3 @@ public class CameraData
     public float LocalHorizontalAngleOffset;
     public float LocalVerticalAngleOffset;
 }
-
-public enum CameraLookMode
-{
-    /// <summary>The camera looks toward a transform.</summary>
-    Tranform = 0,
-}
-
-[Serializable]
-public class CameraLookData
-{
-    public CameraLookMode Mode = CameraLookMode.Tranform;
-    public Transform? LookPivot;
-}
-
-/// <summary>A point the camera follows, with a guess of where it is heading.</summary>
-public abstract class CameraFollowTarget : Behaviour
-{
-    public abstract Vector3 Position { get; }
-
-    /// <summary>The expected displacement over the next <paramref name="duration"/> seconds.</summary>
-    public abstract Vector3 PredictionOffset(float duration);
-}
-
-/// <summary>The orbit camera's start record.</summary>
-public class ThirdPersonCameraSettings
-{
-    public CameraData Data = new();
-}

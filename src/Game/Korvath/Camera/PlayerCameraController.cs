@@ -1,51 +1,4 @@
-using DorivIriver.Core;
-
 namespace DorivIriver.Korvath;
-
-/// <summary>Camera records of a road stage, by what the player does and which side the stage looks to.</summary>
-[Serializable]
-public class RoadCameraPreset
-{
-    public CameraData RunCameraRight = new();
-    public CameraData RunCameraLeft = new();
-    public CameraData ShootCameraRight = new();
-    public CameraData ShootCameraLeft = new();
-}
-
-/// <summary>Camera records of a defence stage.</summary>
-[Serializable]
-public class DefenceCameraPreset
-{
-    public CameraData ShootCameraLeft = new();
-    public CameraData ShootCameraRight = new();
-    public CameraData RunCameraLeft = new();
-    public CameraData RunCameraRight = new();
-}
-
-/// <summary>Camera records of an arena, by the way the player runs round it; shooting also shifts the camera.</summary>
-[Serializable]
-public class ArenaCameraPreset
-{
-    public Vector3 FireOffsetRight;
-    public Vector3 FireOffsetLeft;
-    public CameraData Default = new();
-    public CameraData RunRight = new();
-    public CameraData RunLeft = new();
-    public CameraData ShootRight = new();
-    public CameraData ShootLeft = new();
-}
-
-/// <summary>The player camera's records: before and after the level, and one preset per stage kind.</summary>
-public class PlayerCameraSettings
-{
-    /// <summary>The asset's name, for the log and the variant list.</summary>
-    public string Name = "";
-    public CameraData StartCamera = new();
-    public CameraData FinishCamera = new();
-    public ArenaCameraPreset ArenaPreset = new();
-    public RoadCameraPreset RoadPreset = new();
-    public DefenceCameraPreset DefencePreset = new();
-}
 
 /// <summary>
 /// Chooses the orbit camera's record every frame from the game situation (before the level, after it, and per
@@ -194,17 +147,4 @@ public class PlayerCameraController : Behaviour
         orbit.Data = record;
         orbit.LocalOffset = Vector3.Zero;
     }
-}
-
-/// <summary>Any object as the camera's follow target, led by its measured velocity.</summary>
-public class UniversalCameraFollowTarget : CameraFollowTarget
-{
-    public RealVelocityCalculator? velocityCalculator;
-
-    protected override void Awake() => velocityCalculator ??= GetComponent<RealVelocityCalculator>();
-
-    public override Vector3 Position => Transform.Position;
-
-    public override Vector3 PredictionOffset(float duration)
-        => velocityCalculator.Exists() ? velocityCalculator!.CurrentVelocity * duration : Vector3.Zero;
 }

@@ -1,8 +1,5 @@
 namespace DorivIriver.Korvath;
 
-/// <summary>What a key can be set to do.</summary>
-public enum KeyAction { SteerLeft, SteerRight, Fire, Pause, FullScreen }
-
 /// <summary>
 /// Which keys do which action: up to <see cref="SlotsPerAction"/> keys each, a key doing at most one action. It
 /// knows the defaults, refuses a key already taken, and reads and writes the text kept in the preference store

@@ -22,13 +22,3 @@ public static class MapHelper
         return host.GetModule<NavigationSystem>().SamplePosition(position, out hit, SearchRadius, NavMesh.AllAreas);
     }
 }
-
-/// <summary>Snaps its object onto the ground height; an aid for placing things by hand.</summary>
-public class PositionGrounder : Behaviour
-{
-    public void Refresh()
-    {
-        var p = Transform.Position;
-        Transform.Position = new Vector3(p.X, MapHelper.GetHeightAtPos(p), p.Z);
-    }
-}

@@ -1,4 +1,3 @@
-using System.Collections;
 using DorivIriver.Core;
 using Engine.Physics;
 
@@ -120,35 +119,4 @@ public abstract class Pickup : Behaviour
         if (AutoInactiveObject) SceneObject.SetActive(true);
         onRespawn?.Invoke();
     }
-}
-
-/// <summary>Ammunition for the player's gun.</summary>
-public class BulletPickup : Pickup
-{
-    public int Amount = 1;
-    /// <summary>Kept for the designer; the game does not read it.</summary>
-    public BulletSettings? Bullet;
-
-    // A player whose gun reloads by itself never sees ammunition pickups.
-    protected override void Start()
-    {
-        if (SignalBus.PlayerInfiniteAmmo.Value) SceneObject.SetActive(false);
-    }
-}
-
-/// <summary>Throws one grenade of its kind at the boss.</summary>
-public class GrenadePickup : Pickup
-{
-    public BulletSettings? Grenade;
-}
-
-public class HealPickup : Pickup
-{
-    public int HealAmount = 10;
-}
-
-/// <summary>Activates the thunder ability with its settings.</summary>
-public class ThunderPickup : Pickup
-{
-    public UnitPlayerThunderSettings? Ability;
 }

@@ -3,24 +3,6 @@ using Engine.Physics;
 
 namespace DorivIriver.Korvath;
 
-public enum Team
-{
-    Player = 0,
-    Monsters = 1,
-}
-
-/// <summary>Which side a unit (and everything it fires) is on.</summary>
-public sealed class Ownership
-{
-    /// <summary>A fresh identifier per record; kept for debugging, nothing reads it.</summary>
-    public string Id = Guid.NewGuid().ToString();
-
-    public Team Team = Team.Monsters;
-
-    /// <summary>The unit the stage gates react to.</summary>
-    public bool IsHumanPlayer;
-}
-
 /// <summary>A combatant: the player, a monster, the boss or a turret.</summary>
 public abstract class Unit : Actor
 {
@@ -58,51 +40,5 @@ public abstract class Unit : Actor
         foreach (var collider in colliders) collider.Enabled = false;
         colliders.Clear();
         DeathTime = Time.GameTime;
-    }
-}
-
-/// <summary>The player's character; publishes itself and its death.</summary>
-public class UnitPlayer : Unit
-{
-    public override void Create()
-    {
-        base.Create();
-        SignalBus.Player.Value = this;
-    }
-
-    public override void Death()
-    {
-        base.Death();
-        SignalBus.PlayerDead.Raise();
-    }
-}
-
-public class UnitMonster : Unit
-{
-}
-
-public class UnitTurret : Unit
-{
-}
-
-/// <summary>The arena's boss; publishes itself, its respawn and its death.</summary>
-public class UnitBoss : Unit
-{
-    public override void Create()
-    {
-        base.Create();
-        SignalBus.CurrentBoss.Value = this;
-    }
-
-    public override void Respawn()
-    {
-        base.Respawn();
-        SignalBus.BossRespawned.Raise();
-    }
-
-    public override void Death()
-    {
-        base.Death();
-        SignalBus.BossDead.Raise();
     }
 }

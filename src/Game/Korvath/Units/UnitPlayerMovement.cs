@@ -184,15 +184,3 @@ public class UnitPlayerMovement : ActorObserver<UnitPlayer>
         body.Position = zone.MoveAlongPath(ref PathProgress, distance * sign);
     }
 }
-
-/// <summary>Lets a stage's wake-up zone recognise the player.</summary>
-public class UnitPlayerWakeUpTrigger : ActorObserver<UnitPlayer>
-{
-    /// <summary>Whether the zone may count as woken: only a living player wakes it.</summary>
-    public virtual bool OnTrigger(WakeUpZone zone) => Actor != null && Actor.IsAlive;
-}
-
-/// <summary>Lets a turret's trigger activator recognise the player.</summary>
-public class UnitPlayerTurretTrigger : ActorObserver<UnitPlayer>
-{
-}

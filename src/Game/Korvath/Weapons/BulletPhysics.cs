@@ -1,42 +1,5 @@
 namespace DorivIriver.Korvath;
 
-/// <summary>How a bullet flies: launch speed and the downward pull.</summary>
-public sealed class BulletPhysicsData
-{
-    /// <summary>Units per second, before the gun's multiplier.</summary>
-    public float StartSpeed = 10f;
-
-    /// <summary>Units per second squared; 0 flies straight.</summary>
-    public float Gravity = 10f;
-}
-
-public sealed class BulletData
-{
-    /// <summary>Damage per accepted hit.</summary>
-    public int Damage = 10;
-
-    /// <summary>Explodes on any contact and hits everything within <see cref="SplashRadius"/>.</summary>
-    public bool Splash;
-
-    public float SplashRadius;
-
-    /// <summary>Seconds of flight before the bullet gives up.</summary>
-    public float AutoDestoryTimer = 5f;
-
-    /// <summary>Spin of the visual, degrees per second about each local axis.</summary>
-    public Vector3 RotationSpeed;
-
-    public BulletPhysicsData PhysicsData = new();
-}
-
-/// <summary>A kind of bullet: what to build and how it behaves.</summary>
-public class BulletSettings
-{
-    public string Name = "";
-    public Template<Bullet>? Prefab;
-    public BulletData Data = new();
-}
-
 /// <summary>Closed-form ballistic flight and the launch solver.</summary>
 public static class BulletPhysics
 {

@@ -1,35 +1,4 @@
-using System.Collections;
-using DorivIriver.Core;
-
 namespace DorivIriver.Korvath;
-
-public sealed class GunData
-{
-    /// <summary>Seconds between two shots at least.</summary>
-    public float Cooldown = 0.2f;
-    public int StartBulletsAmount = 10;
-    /// <summary>A full magazine.</summary>
-    public int BulletsAmount = 10;
-    /// <summary>Bullets of one shot; a shot costs one unit of ammunition whatever this is.</summary>
-    public int BulletsPerShot = 1;
-    /// <summary>Largest random deviation, degrees, of the second and later bullets of a shot.</summary>
-    public float MaxAngleOffsetPerShot = 5f;
-    /// <summary>The gun reloads by itself when a shot empties it.</summary>
-    public bool InfiniteAmmo = true;
-    /// <summary>Seconds; exactly 0 refills at once.</summary>
-    public float ReloadDuration;
-
-    public bool isShotgun => BulletsPerShot > 1;
-}
-
-/// <summary>A kind of gun: what to build, how it fires, and how a shot shakes the camera.</summary>
-public class GunSettings
-{
-    public string Name = "";
-    public Template<Gun>? Prefab;
-    public GunData Data = new();
-    public CameraShakeData? ShootShake;
-}
 
 /// <summary>
 /// A ranged weapon: ammunition, a cooldown and an optional timed reload; one <see cref="Fire"/> spawns the shot's
@@ -159,34 +128,4 @@ public class Gun : Behaviour
 
     protected virtual void OnBeforeFire() { }
     protected virtual void OnAfterFire() { }
-}
-
-/// <summary>A gun whose magazine is a queue of bullet kinds; the head is fired next.</summary>
-public class BubleGun : Gun
-{
-    public List<BulletSettings> AmmoBullets = new();
-
-    protected override void Awake()
-    {
-        base.Awake();
-        var settings = Settings;
-        CurrentBulletCount = settings != null && settings.Data.InfiniteAmmo ? (settings?.Data.BulletsAmount ?? 0) : AmmoBullets.Count;
-    }
-
-    public void AddBullet(BulletSettings bullet)
-    {
-        if (AmmoBullets.Count >= MaxBulletCount) return;
-        AmmoBullets.Add(bullet);
-        CurrentBulletCount = AmmoBullets.Count;
-        CurrentBullet ??= bullet;
-    }
-
-    protected override void OnAfterFire() => SetNextBullet();
-
-    void SetNextBullet()
-    {
-        if (Settings != null && Settings.Data.InfiniteAmmo) return;
-        if (AmmoBullets.Count > 0) AmmoBullets.RemoveAt(0);
-        CurrentBullet = AmmoBullets.Count > 0 ? AmmoBullets[0] : null;
-    }
 }

@@ -1,63 +1,7 @@
-using System.Collections;
 using Core.Extensions;
 using DorivIriver.Core;
 
 namespace DorivIriver.Korvath;
-
-/// <summary>One wedge of a void-zone attack.</summary>
-public sealed class VoidZoneData
-{
-    /// <summary>This wedge's own start delay; delays add up along the list.</summary>
-    public float Delay;
-    /// <summary>Direction of the centre line, degrees counter-clockwise from +X toward +Z.</summary>
-    public float Angle;
-    /// <summary>Full angular width, degrees.</summary>
-    public float Size = 20f;
-    /// <summary>The wedge keeps its own damage and durations instead of the settings' common ones.</summary>
-    public bool CustomOptions;
-    public int Damage = 10;
-    public float PrepareDuration = 0.5f;
-    public float AttackDuration = 0.5f;
-}
-
-/// <summary>A series of wedges with the zone template they are played on.</summary>
-public class VoidZonesSettings
-{
-    public string Name = "";
-    public Template<VoidZone>? ZonePrefab;
-    public int Damage = 10;
-    public float PrepareDuration;
-    public float AttackDuration;
-    public List<VoidZoneData> Zones = new();
-
-    /// <summary>What the editor does whenever the asset is edited: zones without their own options take the common ones.</summary>
-    public void ApplyCommonOptions()
-    {
-        foreach (var zone in Zones)
-        {
-            if (zone == null || zone.CustomOptions) continue;
-            zone.PrepareDuration = PrepareDuration;
-            zone.AttackDuration = AttackDuration;
-            zone.Damage = Damage;
-        }
-    }
-}
-
-public static class VoidZoneHelper
-{
-    /// <summary>Whether the target's horizontal direction from the zone lies within the wedge; the edge counts as inside.</summary>
-    public static bool IsInsideZone(VoidZoneData zone, float angleOffset, Vector3 zonePosition, Vector3 targetPosition)
-    {
-        var d = targetPosition - zonePosition;
-        float a = MathF.Atan2(d.Z, d.X) * 57.29578f;
-        float c = Wrap360(zone.Angle + angleOffset);
-        float delta = Wrap360(a - c);
-        if (delta > 180f) delta -= 360f;
-        return MathF.Abs(delta) <= zone.Size * 0.5f;
-    }
-
-    static float Wrap360(float x) => x - MathF.Floor(x / 360f) * 360f;
-}
 
 /// <summary>
 /// A sector of the floor around the boss: it waits its delay, warns, then strikes for a while, hurting every void-zone
