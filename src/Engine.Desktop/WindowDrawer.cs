@@ -118,5 +118,3 @@ public sealed class WindowDrawer : IFrameDrawer
         }
     }
 }
-
-public sealed record ScreenshotResult(string Path, bool Saved, string? Error);

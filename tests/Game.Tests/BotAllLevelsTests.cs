@@ -1,4 +1,5 @@
 using Content;
+using Content.Bot;
 using DorivIriver.Korvath;
 
 namespace Game.Tests;
@@ -23,7 +24,7 @@ public class BotAllLevelsTests
         {
             int before = game.Recorder.Results.Count;
             Assert.True(game.Host.RunUntil(() => game.Recorder.Results.Count > before, AttemptBound),
-                $"attempt {before + 1} did not end within {AttemptBound} s; results: {game.Recorder.ToText()}; bot: {game.Bot.Activity}, stage: {SignalBus.CurrentStage.Value?.Name}");
+                $"attempt {before + 1} did not end within {AttemptBound} s; results: {game.Recorder.ToText()}; bot: {game.Bot.Activity.Text()}, stage: {SignalBus.CurrentStage.Value?.Name}");
         }
         var results = game.Recorder.Results;
         string text = game.Recorder.ToText();

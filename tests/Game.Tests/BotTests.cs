@@ -26,13 +26,13 @@ public class BotTests
         bool aimed = false, debugKey = false;
         bool Done()
         {
-            if (game.Bot.Activity == "aim") aimed = true;
+            if (game.Bot.Activity == BotActivity.Aim) aimed = true;
             var input = game.Host.InputState;
             if (input.GetKey(Key.W) || input.GetKey(Key.L) || input.GetKey(Key.T)) debugKey = true;
             return game.Recorder.LevelsFinished >= 2;
         }
         Assert.True(game.Host.RunUntil(Done, 2 * LevelBound + 20f),
-            $"the bot did not finish two levels; results: {game.Recorder.ToText()}; stages: {string.Join(", ", ends.Select(e => e.Stage))}; bot: {game.Bot.Activity}");
+            $"the bot did not finish two levels; results: {game.Recorder.ToText()}; stages: {string.Join(", ", ends.Select(e => e.Stage))}; bot: {game.Bot.Activity.Text()}");
 
         Assert.Equal(new[] { ("Level01", true), ("Level02", true) }, game.Recorder.Results.Select(r => (r.Level, r.Won)));
         Assert.All(game.Recorder.Results, r =>
@@ -73,8 +73,8 @@ public class BotTests
             var p = SignalBus.Player.Value!.Transform.Position;
             float a = MathF.Atan2(p.Z - c.Z, p.X - c.X) * 57.29578f;
             entry ??= a;
-            return game.Bot.Activity == "fire" && MathF.Abs(Mathf.DeltaAngle(entry.Value, a)) > 35f;
-        }, LevelBound), $"never stood out on the arena's ring; bot: {game.Bot.Activity}, stage: {SignalBus.CurrentStage.Value?.Name}");
+            return game.Bot.Activity == BotActivity.Fire && MathF.Abs(Mathf.DeltaAngle(entry.Value, a)) > 35f;
+        }, LevelBound), $"never stood out on the arena's ring; bot: {game.Bot.Activity.Text()}, stage: {SignalBus.CurrentStage.Value?.Name}");
         var stage = (ArenaRaidStage)SignalBus.CurrentStage.Value!;
         var centre = stage.MoveZone!.Transform.Position;
         var player = SignalBus.Player.Value!;
@@ -104,10 +104,10 @@ public class BotTests
         }
         int dodgesBefore = game.Bot.DodgeFrames;
         game.Host.RunFrames(3);
-        Assert.Equal("dodge", game.Bot.Activity);
+        Assert.Equal(BotActivity.Dodge, game.Bot.Activity);
         var moved = player.Transform.Position;
         game.Host.RunSeconds(0.5f);
-        Assert.True(Vector3.Distance(moved, player.Transform.Position) > 0.5f, $"the player stood still under the danger at {moved}; bot: {game.Bot.Activity}");
+        Assert.True(Vector3.Distance(moved, player.Transform.Position) > 0.5f, $"the player stood still under the danger at {moved}; bot: {game.Bot.Activity.Text()}");
 
         // Out of harm within a few seconds: off the wedge or the beam by its width, or clear of the shell's mark.
         bool Clear() => danger switch
@@ -137,7 +137,7 @@ public class BotTests
         var behind = player.Transform.Position - Vector3.Normalize(forward) * 6f;
         monster.Transform.Position = behind;
         monster.GetComponentInChildren<Engine.Navigation.NavAgent>()?.Warp(behind);
-        Assert.True(game.Host.RunUntil(() => game.Bot.TurnBacks > 0, 20f), $"the bot never turned round; bot: {game.Bot.Activity}");
+        Assert.True(game.Host.RunUntil(() => game.Bot.TurnBacks > 0, 20f), $"the bot never turned round; bot: {game.Bot.Activity.Text()}");
         Assert.True(game.Host.RunUntil(() => stage.AllEnemiesDead || stage.IsFinish, 60f), "the stage's monsters were not all beaten");
     }
 

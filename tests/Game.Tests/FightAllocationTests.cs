@@ -1,4 +1,5 @@
 using Content;
+using Content.Bot;
 using DorivIriver.Korvath;
 
 namespace Game.Tests;
@@ -40,7 +41,7 @@ public class FightAllocationTests
             long d = GC.GetAllocatedBytesForCurrentThread() - before;
             allocated += d;
             if (d != 0) allocating++;
-            if (bot.Activity is "fire" or "aim") shots++;
+            if (bot.Activity is BotActivity.Fire or BotActivity.Aim) shots++;
         }
         Assert.True(allocated == 0, $"{to - from} frames of the fight allocated {allocated} B in {allocating} frames");
         // still the fight it was: same stage, the bot playing it

@@ -42,8 +42,11 @@ public class LevelDocsTests
     public void The_reader_allows_only_members_from_the_shared_table()
     {
         // a member allowed by a literal list in the reader would escape the page's check
-        string reader = File.ReadAllText(Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Content/Levels/LevelFileReader.cs")));
-        var literal = Regex.Matches(reader, @"AllowOnly\(\s*""").Count;
+        // the reader is split by concern into partial files: every part is read
+        string levels = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Content/Levels"));
+        var parts = Directory.GetFiles(levels, "LevelFileReader*.cs");
+        Assert.Contains(parts, f => Path.GetFileName(f) == "LevelFileReader.cs");
+        var literal = parts.Sum(f => Regex.Matches(File.ReadAllText(f), @"AllowOnly\(\s*""").Count);
         Assert.Equal(0, literal);
     }
 

@@ -1,3 +1,4 @@
+using Content.Bot;
 using DorivIriver.Core;
 using DorivIriver.Korvath;
 using DorivIriver.Korvath.States;
@@ -214,11 +215,11 @@ public sealed class PadTests : IDisposable
         {
             if (input.IsDown) pointerUsed = true;
             started ??= SignalBus.CurrentLevel.Value?.SceneName;
-            if (game.Bot.Activity == "aim") aimed = true;
+            if (game.Bot.Activity == BotActivity.Aim) aimed = true;
             return game.Recorder.LevelsFinished >= 1;
         }
         Assert.True(game.Host.RunUntil(() => Step() || (SignalBus.CurrentStage.Value is DefenceRaidStage { IsAwake: true } && aimed), 200f),
-            $"no defence stand was aimed at; bot: {game.Bot.Activity}, stage: {SignalBus.CurrentStage.Value?.Name}");
+            $"no defence stand was aimed at; bot: {game.Bot.Activity.Text()}, stage: {SignalBus.CurrentStage.Value?.Name}");
 
         Assert.Equal(0, game.Recorder.LevelsFinished);
         Assert.IsType<DefenceRaidStage>(SignalBus.CurrentStage.Value);
@@ -232,7 +233,7 @@ public sealed class PadTests : IDisposable
         game.Host.RunFrames(3);
         resumed = !menu.IsPaused && Time.TimeScale > 0f;
 
-        Assert.True(game.Host.RunUntil(Step, 300f), $"the level did not end; results: {game.Recorder.ToText()}; bot: {game.Bot.Activity}");
+        Assert.True(game.Host.RunUntil(Step, 300f), $"the level did not end; results: {game.Recorder.ToText()}; bot: {game.Bot.Activity.Text()}");
         // the result screen's next button, pressed with the pad, starts the next level
         Assert.True(game.Host.RunUntil(() => game.Machine.CurrentState is LevelState && SignalBus.CurrentLevel.Value?.SceneName != started, 30f),
             $"the next level did not start; state {game.Machine.CurrentState?.GetType().Name}");

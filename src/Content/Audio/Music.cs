@@ -2,9 +2,6 @@ using static Content.Audio.Synth;
 
 namespace Content.Audio;
 
-/// <summary>The stage kinds that have their own music.</summary>
-public enum MusicStyle { Road, Arena, Defence }
-
 /// <summary>
 /// Four-bar loops: drums, bass, a soft pad and an arpeggio over a chord progression. Notes that ring past the
 /// end wrap to the start, so the loop has no seam.

@@ -6,16 +6,6 @@ using Engine.Rendering;
 
 namespace Content.Boss;
 
-/// <summary>Registers the bosses' templates and their showcase scenes.</summary>
-public static class BossContent
-{
-    public static void Register(EngineHost host)
-    {
-        BossTemplates.Register(host);
-        BossShowcase.Register(host);
-    }
-}
-
 /// <summary>
 /// A look check of each boss in a small arena: a stand-in player circles it and shoots its armour off, the boss runs
 /// through its phases; a fallen boss is replaced after a pause.
@@ -135,100 +125,5 @@ public static class BossShowcase
         var gunner = root.AddComponent<ShowcaseGunner>();
         gunner.Gun = gun;
         return unit;
-    }
-}
-
-/// <summary>Brings the player and the boss to life, keeps the player standing, and replaces a fallen boss.</summary>
-public sealed class BossShowcaseDirector : Behaviour
-{
-    public Template<UnitBoss>? BossTemplate;
-    public UnitPlayer? Player;
-    public float ReplaceDelay = 5f;
-
-    UnitBoss? boss;
-    float diedAt = -1f;
-    float angle = -90f;
-
-    protected override void Start()
-    {
-        Player?.Respawn();
-        SpawnBoss();
-    }
-
-    void SpawnBoss()
-    {
-        if (BossTemplate == null) return;
-        boss = BossTemplate.Instantiate(Vector3.Zero, Quaternion.Identity);
-        boss.Respawn();
-        diedAt = -1f;
-        var gunner = Player != null ? Player.GetComponent<ShowcaseGunner>() : null;
-        if (gunner != null) gunner.Boss = boss;
-    }
-
-    protected override void Update()
-    {
-        if (Player != null)
-        {
-            // The stand-in player walks round the arena, facing the boss, and never falls.
-            angle += 9f * Time.DeltaTime;
-            float rad = angle * MathF.PI / 180f;
-            Player.Transform.Position = new Vector3(MathF.Cos(rad) * 11f, 0, MathF.Sin(rad) * 11f);
-            Player.Transform.Rotation = Quat.LookRotation(-Player.Transform.Position, Vec.Up);
-            var health = Player.GetObserver<UnitHealth>();
-            if (health != null && health.CurrentHealth < health.MaxHealth / 3) health.SetHealth(health.MaxHealth);
-        }
-        if (boss.Exists() && !boss!.IsAlive && diedAt < 0f) diedAt = Time.GameTime;
-        if (diedAt >= 0f && Time.GameTime >= diedAt + ReplaceDelay)
-        {
-            if (boss.Exists()) Destroy(boss!.SceneObject);
-            SpawnBoss();
-        }
-    }
-}
-
-/// <summary>The stand-in player's fire: one shot at a time at a random attached armour part.</summary>
-public sealed class ShowcaseGunner : Behaviour
-{
-    public Gun? Gun;
-    public UnitBoss? Boss;
-    public float StartDelay = 2f;
-
-    FireableBossPart? aim;
-    readonly List<FireableBossPart> attached = new();
-
-    protected override void Update()
-    {
-        if (Gun == null || !Boss.Exists() || !Boss!.IsAlive || Time.GameTime < StartDelay) return;
-        var handler = Boss.GetObserver<UnitMonsterPartsHandler>();
-        if (handler == null) return;
-        if (!aim.Exists() || !aim!.IsAttached)
-        {
-            attached.Clear();
-            foreach (var p in handler.Parts) if (p.IsAttached && p.Alive) attached.Add(p);
-            aim = attached.Count > 0 ? attached[Rng.Range(0, attached.Count)] : null;
-        }
-        if (aim == null) return;
-        var d = aim.Position - Gun.Transform.Position;
-        if (d.LengthSquared() < 1e-6f) return;
-        Gun.Transform.Rotation = Quat.LookRotation(d, Vec.Up);
-        Gun.Fire();
-    }
-}
-
-/// <summary>Shows the boss's health, which follows the sum of its parts.</summary>
-public sealed class BossHealthLabel : Behaviour
-{
-    public TextMesh? Text;
-    int shownCurrent = -1, shownMax = -1;
-
-    protected override void Update()
-    {
-        if (Text == null) return;
-        int current = SignalBus.BossHealthCurrent.Value, max = SignalBus.BossHealthMax.Value;
-        if (current == shownCurrent && max == shownMax) return;
-        shownCurrent = current;
-        shownMax = max;
-        int bars = max > 0 ? (int)MathF.Round(20f * current / max) : 0;
-        Text.Text = $"BOSS {current}/{max}  [{new string('#', bars)}{new string('.', 20 - bars)}]";
     }
 }

@@ -2,23 +2,6 @@ using Engine.Rendering;
 
 namespace Content.Characters;
 
-/// <summary>Every character model the game has.</summary>
-public enum CharacterKind { Player, Runner, Brute, Gunner, BossTitan, BossHorned }
-
-/// <summary>Extra shapes that give a build its silhouette.</summary>
-[Flags]
-public enum BuildExtras
-{
-    None = 0,
-    Visor = 1,
-    Horns = 2,
-    BigHorns = 4,
-    ShoulderPads = 8,
-    Crest = 16,
-    Tusks = 32,
-    Backpack = 64,
-}
-
 /// <summary>
 /// The proportions, colours and motion of one character build. Lengths are for a 1.85 m figure and are multiplied
 /// by <see cref="Scale"/>; the run clip's root motion moves it at <see cref="RunSpeed"/> metres per second.

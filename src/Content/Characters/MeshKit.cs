@@ -2,12 +2,6 @@ using Engine.Rendering;
 
 namespace Content.Characters;
 
-/// <summary>One primitive placed inside a combined part mesh, drawn with the material of its slot.</summary>
-public readonly record struct MeshPiece(Mesh Mesh, Vector3 Position, Quaternion Rotation, Vector3 Scale, int Slot = 0)
-{
-    public MeshPiece(Mesh mesh, Vector3 position, int slot = 0) : this(mesh, position, Quaternion.Identity, Vector3.One, slot) { }
-}
-
 /// <summary>Bakes placed primitives into one mesh, so a body part is one object however many shapes it has.</summary>
 public static class MeshKit
 {

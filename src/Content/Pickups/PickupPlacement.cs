@@ -3,19 +3,6 @@ using DorivIriver.Korvath;
 
 namespace Content.Pickups;
 
-/// <summary>
-/// A pickup a level file places: a template name ("pickups/ammo", "pickups/grenade", "pickups/health",
-/// "pickups/thunder") at a world point on the road, turned by <see cref="Yaw"/> degrees about the vertical axis.
-/// </summary>
-public sealed record PickupEntry(string Template, Vector3 Position, float Yaw = 0f);
-
-/// <summary>
-/// A parkour zone a level file places: the trick ("jump", "barrier", "slide", or a template name such as
-/// "parkour/jump"), a world point on the road's centre line, the road's direction there as <see cref="Yaw"/> and the
-/// road's width.
-/// </summary>
-public sealed record ParkourEntry(string Trick, Vector3 Position, float Yaw = 0f, float Width = ParkourContent.DefaultWidth);
-
 /// <summary>Puts level pickups and parkour zones into a stage; what the level builder calls for each entry.</summary>
 public static class PickupPlacement
 {

@@ -5,19 +5,6 @@ using Engine.UI;
 
 namespace Content.Player;
 
-/// <summary>What the start scene holds for the player: the screen joystick and the player camera with its shake.</summary>
-public sealed class PlayerStartPieces
-{
-    public required VirtualJoystick Joystick;
-    /// <summary>None when the game's own interface draws the joystick.</summary>
-    public required UIVirtialJoystickVisualizer? JoystickVisualizer;
-    public required ThirdPersonOrbitCamera OrbitCamera;
-    public required PlayerCameraController CameraController;
-    public required Camera Camera;
-    public required CameraNexoLoader CameraVariantLoader;
-    public required CameraShaker Shaker;
-}
-
 /// <summary>
 /// Builds the player's start-scene objects. Call while building the start scene: the loading state makes its
 /// roots persistent, so they serve every level.

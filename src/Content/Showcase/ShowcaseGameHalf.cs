@@ -88,7 +88,7 @@ public static class ShowcaseGameHalf
 
     // Long blinks, so a still picture catches one.
     const float Blink = 0.3f;
-    static readonly Vector3 CrateStart = new(2.4f, 7f, 6.5f);
+    internal static readonly Vector3 CrateStart = new(2.4f, 7f, 6.5f);
 
     static SceneObject Model(string name, Material mat, Vector3 at)
     {
@@ -105,90 +105,4 @@ public static class ShowcaseGameHalf
         root.AddComponent<BlobShadow>().Radius = 0.7f;
         return root;
     }
-
-    /// <summary>Hits its model every 0.8 s.</summary>
-    public sealed class BlinkRepeater : Behaviour
-    {
-        public RendererColorAnimator? Animator;
-        public float Period = 0.8f;
-        public float Offset;
-        float next = 1f;
-
-        protected override void Start() => next = Time.GameTime + 0.5f + Offset;
-
-        protected override void Update()
-        {
-            if (Animator == null || Time.GameTime < next) return;
-            next += Period;
-            Animator.Play();
-        }
-    }
-
-    /// <summary>Holds the crate up, lets it drop, and after a while picks it up again.</summary>
-    public sealed class DropLoop : Behaviour
-    {
-        const float Hold = 0.5f, Cycle = 4f;
-        PhysicsResolver? resolver;
-        float cycleStart;
-
-        protected override void Start()
-        {
-            resolver = GetComponent<PhysicsResolver>();
-            cycleStart = Time.GameTime;
-        }
-
-        protected override void Update()
-        {
-            if (resolver == null) return;
-            float t = Time.GameTime - cycleStart;
-            if (t >= Cycle)
-            {
-                resolver.PhysicsEnabled = false;
-                var body = resolver.RigBody!;
-                body.Velocity = Vector3.Zero;
-                body.AngularVelocity = Vector3.Zero;
-                Transform.Position = CrateStart;
-                Transform.Rotation = Quat.Euler(10f, 30f, 15f);
-                cycleStart = Time.GameTime;
-            }
-            else if (t >= Hold && !resolver.PhysicsEnabled) resolver.PhysicsEnabled = true;
-        }
-    }
-
-    /// <summary>Frames the target at once on the first frame, then smooths from there.</summary>
-    public sealed class SnapOnStart : Behaviour
-    {
-        protected override void Start() => GetComponent<ThirdPersonOrbitCamera>()?.SnapToTarget();
-    }
-
-    /// <summary>A light shake once a second, as a shot would give.</summary>
-    public sealed class ShakeEverySecond : Behaviour
-    {
-        public CameraShaker? Shaker;
-        readonly CameraShakeData data = new()
-        {
-            Cooldown = 0.5f,
-            PositionShake = new CameraShakeData.ShakeClip { Duration = 0.35f, Strength = new Vector3(0.25f, 0.25f, 0f), Vibrato = 12 },
-            RotationShake = new CameraShakeData.ShakeClip { Duration = 0.3f, Strength = new Vector3(1.2f, 1.2f, 0f), Vibrato = 10 },
-        };
-        float next = 1f;
-
-        protected override void Update()
-        {
-            if (Shaker == null || Time.GameTime < next) return;
-            next = Time.GameTime + 1f;
-            Shaker.Shake(data);
-        }
-    }
-}
-
-/// <summary>The showcase target as the camera sees it: its position, and its measured velocity for prediction.</summary>
-public sealed class ShowcaseFollowTarget : CameraFollowTarget
-{
-    RealVelocityCalculator? velocity;
-
-    protected override void Awake() => velocity = GetComponent<RealVelocityCalculator>();
-
-    public override Vector3 Position => Transform.Position;
-    public override Vector3 PredictionOffset(float duration) => (velocity?.CurrentVelocity ?? Vector3.Zero) * duration;
 }

@@ -5,9 +5,6 @@ using DorivIriver.Korvath;
 
 namespace Content.Bot;
 
-/// <summary>One attempt at a level, as it ended.</summary>
-public sealed record LevelResult(string Level, bool Won, float Seconds, int? PlayerHealth);
-
 /// <summary>
 /// Writes down every level attempt of a run: its scene, whether it was won, its game time from the start of play to
 /// the end, and the player's health left. Listens to the flow signals; attach it after the host is made (the signals

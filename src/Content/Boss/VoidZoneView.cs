@@ -1,4 +1,3 @@
-using DorivIriver.Core;
 using DorivIriver.Korvath;
 using Engine.Rendering;
 
@@ -157,21 +156,4 @@ public sealed class VoidZoneView : Behaviour
 
     static Color LerpColor(Color a, Color b, float t)
         => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
-}
-
-/// <summary>A shell's ground marker: its ring pulses while the shell is in the air.</summary>
-public sealed class BombMarkerPulse : Behaviour
-{
-    public Transform? Ring;
-    float born;
-
-    protected override void OnEnable() => born = Time.GameTime;
-
-    protected override void Update()
-    {
-        if (Ring == null) return;
-        float t = Time.GameTime - born;
-        float s = 0.55f + 0.45f * (0.5f + 0.5f * MathF.Sin(t * 10f));
-        Ring.LocalScale = new Vector3(s, 1f, s);
-    }
 }
