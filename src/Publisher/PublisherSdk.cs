@@ -3,47 +3,6 @@ using System.Text.Json.Nodes;
 
 namespace Publisher;
 
-/// <summary>How a shown interstitial reaches the player. The window draws a house advertisement; headless runs close it after a while.</summary>
-public interface IInterstitialPresenter
-{
-    /// <summary>Shows the advertisement; calls close exactly once when the player (or the timer) closes it.</summary>
-    void Show(string placement, Action close);
-}
-
-/// <summary>Closes every interstitial after a fixed time of real frames (headless runs and tests).</summary>
-public sealed class TimedInterstitialPresenter : IInterstitialPresenter
-{
-    readonly Func<float, Action, object?> schedule;
-    public TimedInterstitialPresenter(Func<float, Action, object?> schedule, float seconds) { this.schedule = schedule; Seconds = seconds; }
-    public float Seconds { get; }
-    public void Show(string placement, Action close) => schedule(Seconds, close);
-}
-
-/// <summary>The publisher's services as the game uses them.</summary>
-public interface IPublisherSdk
-{
-    bool IsInitialized { get; }
-    /// <summary>The remote game configuration, read into the game's own record; the record's defaults where the configuration is silent.</summary>
-    T GetGameConfig<T>() where T : new();
-    bool IsInterstitialAvailable(string placement);
-    void ShowInterstitial(string placement, Action onClose);
-    void TrackLevelStarted(string tag, int level);
-    void TrackLevelCompleted(string tag, int level, int score);
-    void TrackLevelFailed(string tag, int level, int score);
-}
-
-/// <summary>Settings of the stand-in, read from publisher.json in the data folder.</summary>
-public sealed class PublisherConfig
-{
-    /// <summary>Seconds after start before the services report ready.</summary>
-    public float InitDelay { get; set; } = 0.5f;
-    public bool InterstitialsEnabled { get; set; } = true;
-    /// <summary>How long a headless house advertisement stays before it closes itself.</summary>
-    public float HeadlessAdSeconds { get; set; } = 1f;
-    /// <summary>The remote game configuration handed to the game.</summary>
-    public JsonObject GameConfig { get; set; } = new();
-}
-
 /// <summary>
 /// The publisher SDK stand-in: ready after a short delay, a game configuration from publisher.json, interstitials
 /// through a presenter, and level analytics appended as JSON lines to analytics.jsonl.
@@ -184,8 +143,3 @@ public sealed class PublisherSdk : IPublisherSdk
         }
     }
 }
-
-/// <summary>How publisher.json is read: member names in any case, comments and trailing commas allowed.</summary>
-[System.Text.Json.Serialization.JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
-[System.Text.Json.Serialization.JsonSerializable(typeof(PublisherConfig))]
-internal sealed partial class PublisherJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -49,9 +49,3 @@ public abstract class EngineObject
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 }
-
-public static class EngineObjectExtensions
-{
-    /// <summary>Not null and not destroyed: how code asks whether something is still there.</summary>
-    public static bool Exists([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
-}

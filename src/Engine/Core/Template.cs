@@ -1,15 +1,5 @@
 namespace Engine;
 
-/// <summary>A template seen without its root's type, for data files that name a template and ask what it builds.</summary>
-public interface ITemplate
-{
-    string Name { get; }
-    /// <summary>The root component's type the template is registered by.</summary>
-    Type RootType { get; }
-    /// <summary>The same as the typed template's Instantiate, the root handed out as a plain component.</summary>
-    Component InstantiateRoot(Vector3 position, Quaternion rotation, Transform? parent);
-}
-
 /// <summary>A named factory that builds a fresh object tree and returns its root component.</summary>
 public sealed class Template<T> : ITemplate where T : Component
 {
@@ -68,28 +58,4 @@ public sealed class Template<T> : ITemplate where T : Component
     public T Instantiate(Transform? parent = null) => Build(parent, false, default, default);
 
     public override string ToString() => $"Template '{Name}'";
-}
-
-/// <summary>Templates by name, for data files that name them.</summary>
-public sealed class TemplateRegistry
-{
-    readonly Dictionary<string, object> templates = new(StringComparer.Ordinal);
-
-    public void Add<T>(Template<T> template) where T : Component => templates[template.Name] = template;
-
-    public bool Contains(string name) => templates.ContainsKey(name);
-    public IEnumerable<string> Names => templates.Keys;
-
-    public Template<T>? Find<T>(string name) where T : Component
-        => templates.TryGetValue(name, out var t) ? t as Template<T> : null;
-
-    /// <summary>The template of that name whatever it builds, or null.</summary>
-    public ITemplate? Find(string name) => templates.TryGetValue(name, out var t) ? (ITemplate)t : null;
-
-    public Template<T> Get<T>(string name) where T : Component
-    {
-        if (!templates.TryGetValue(name, out var t))
-            throw new KeyNotFoundException($"No template named '{name}'.");
-        return t as Template<T> ?? throw new InvalidCastException($"Template '{name}' does not build a {typeof(T).Name}.");
-    }
 }

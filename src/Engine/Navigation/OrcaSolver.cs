@@ -1,17 +1,6 @@
 namespace Engine.Navigation;
 
 /// <summary>
-/// One half-plane of allowed velocities, seen from above (X, Z): velocities v with
-/// det(<see cref="Direction"/>, <see cref="Point"/> − v) ≤ 0, that is on the left of the directed line.
-/// </summary>
-internal struct OrcaLine
-{
-    public Vector2 Point;
-    /// <summary>Unit length.</summary>
-    public Vector2 Direction;
-}
-
-/// <summary>
 /// The velocity nearest to a preferred one that keeps to a set of half-planes and a top speed (a small linear program in
 /// two dimensions). The first lines are hard (walls); when the rest cannot all be kept, the answer breaks the softer
 /// ones by the least amount. Allocates nothing; the caller hands in the lines and a scratch buffer as large.

@@ -1,14 +1,5 @@
 namespace Engine.Tweening;
 
-/// <summary>How a tween with more than one loop plays its next loop.</summary>
-public enum LoopType
-{
-    /// <summary>Every loop runs from the start value to the end value.</summary>
-    Restart,
-    /// <summary>Loops alternate: forward, then back to the start value, and so on.</summary>
-    Yoyo,
-}
-
 /// <summary>
 /// The running state of one tween. Instances are pooled by the <see cref="TweenManager"/>; code outside the
 /// library holds them only through a <see cref="TweenHandle"/>, whose generation check makes a stale handle harmless.
@@ -185,85 +176,4 @@ internal abstract class TweenCore
         try { a(); }
         catch (Exception e) { Log.Exception(e); }
     }
-}
-
-/// <summary>A tween between two values of one type.</summary>
-internal abstract class ValueTween<T> : TweenCore where T : struct
-{
-    internal T StartValue, EndValue;
-    internal Func<T, T, float, T> Lerp = null!;
-
-    protected abstract T Read();
-    protected abstract void Write(T value);
-
-    protected override void Begin() => StartValue = Read();
-    protected override void Apply(float eased, float raw) => Write(Lerp(StartValue, EndValue, eased));
-}
-
-/// <summary>Reads and writes its value through a getter and a setter.</summary>
-internal sealed class GetSetTween<T> : ValueTween<T> where T : struct
-{
-    internal Func<T> Getter = null!;
-    internal Action<T> Setter = null!;
-
-    protected override T Read() => Getter();
-    protected override void Write(T value) => Setter(value);
-    protected override void ClearValues() { Getter = null!; Setter = null!; Lerp = null!; StartValue = default; EndValue = default; }
-}
-
-internal enum TransformChannel { Position, LocalPosition, LocalScale }
-
-internal sealed class TransformVectorTween : ValueTween<Vector3>
-{
-    internal Transform Transform = null!;
-    internal TransformChannel Channel;
-
-    protected override Vector3 Read() => Channel switch
-    {
-        TransformChannel.Position => Transform.Position,
-        TransformChannel.LocalPosition => Transform.LocalPosition,
-        _ => Transform.LocalScale,
-    };
-
-    protected override void Write(Vector3 value)
-    {
-        switch (Channel)
-        {
-            case TransformChannel.Position: Transform.Position = value; break;
-            case TransformChannel.LocalPosition: Transform.LocalPosition = value; break;
-            default: Transform.LocalScale = value; break;
-        }
-    }
-
-    protected override void ClearValues() { Transform = null!; }
-}
-
-internal sealed class TransformRotationTween : ValueTween<Quaternion>
-{
-    internal Transform Transform = null!;
-    internal bool Local;
-
-    protected override Quaternion Read() => Local ? Transform.LocalRotation : Transform.Rotation;
-    protected override void Write(Quaternion value) { if (Local) Transform.LocalRotation = value; else Transform.Rotation = value; }
-    protected override void ClearValues() { Transform = null!; }
-}
-
-internal sealed class AlphaTween : ValueTween<float>
-{
-    internal IHasAlpha Subject = null!;
-
-    protected override float Read() => Subject.Alpha;
-    protected override void Write(float value) => Subject.Alpha = value;
-    protected override void ClearValues() { Subject = null!; }
-}
-
-internal static class Lerps
-{
-    internal static readonly Func<float, float, float, float> Float = static (a, b, t) => a + (b - a) * t;
-    internal static readonly Func<Vector2, Vector2, float, Vector2> Vector2 = static (a, b, t) => a + (b - a) * t;
-    internal static readonly Func<Vector3, Vector3, float, Vector3> Vector3 = static (a, b, t) => a + (b - a) * t;
-    internal static readonly Func<Color, Color, float, Color> Color = static (a, b, t)
-        => new Engine.Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
-    internal static readonly Func<Quaternion, Quaternion, float, Quaternion> Quaternion = static (a, b, t)
-        => System.Numerics.Quaternion.Normalize(System.Numerics.Quaternion.Slerp(a, b, t));
 }

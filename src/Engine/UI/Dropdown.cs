@@ -1,12 +1,5 @@
 namespace Engine.UI;
 
-/// <summary>One choice of a drop-down list.</summary>
-public sealed class OptionData
-{
-    public OptionData(string text) { Text = text ?? ""; }
-    public string Text { get; set; }
-}
-
 /// <summary>
 /// Shows the chosen option; a click opens the list of options over the rest of its canvas. Choosing one sets
 /// <see cref="Value"/> (raising <see cref="OnValueChanged"/> when it changed) and closes the list; a click anywhere

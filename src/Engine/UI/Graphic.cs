@@ -1,20 +1,5 @@
 namespace Engine.UI;
 
-/// <summary>One vertex of an interface mesh: a position in canvas units, a colour and a texture coordinate.</summary>
-public struct UIVertex
-{
-    public Vector2 Position;
-    public Color32 Color;
-    public Vector2 UV;
-    public UIVertex(Vector2 position, Color32 color, Vector2 uv) { Position = position; Color = color; UV = uv; }
-}
-
-/// <summary>Rewrites a graphic's vertex list (triangles, three vertices each) before it is drawn.</summary>
-public interface IMeshModifier
-{
-    void ModifyMesh(List<UIVertex> vertices);
-}
-
 /// <summary>
 /// Something the interface draws: a list of triangles in canvas units with one texture. The mesh is rebuilt only
 /// when the graphic, its rectangle or its modifiers change.
@@ -98,49 +83,4 @@ public abstract class Graphic : Behaviour, Engine.Tweening.IHasAlpha
         into.Add(a); into.Add(b); into.Add(d);
         into.Add(a); into.Add(d); into.Add(e);
     }
-}
-
-/// <summary>Pixels made in code (rounded panels, rings, icons) or a font atlas, uploaded by the window on first use.</summary>
-public sealed class Texture2D
-{
-    public Texture2D(string name, int width, int height, Color32[] pixels)
-    {
-        if (pixels.Length != width * height) throw new ArgumentException($"Texture '{name}' needs {width * height} pixels, got {pixels.Length}.");
-        Name = name; Width = width; Height = height; Pixels = pixels;
-    }
-
-    public string Name { get; }
-    public int Width { get; }
-    public int Height { get; }
-    /// <summary>Rows from the top.</summary>
-    public Color32[] Pixels { get; }
-    public int Version { get; private set; }
-    public object? BackendData { get; set; }
-    public void MarkChanged() => Version++;
-
-    public static readonly Texture2D White = new("white", 1, 1, new[] { new Color32(255, 255, 255, 255) });
-
-    /// <summary>A texture from a function of the pixel centre in 0…1 (origin top-left) to a colour.</summary>
-    public static Texture2D Generate(string name, int width, int height, Func<float, float, Color32> pixel)
-    {
-        var px = new Color32[width * height];
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-                px[y * width + x] = pixel((x + 0.5f) / width, (y + 0.5f) / height);
-        return new Texture2D(name, width, height, px);
-    }
-}
-
-/// <summary>A region of a texture with optional nine-slice borders (left, bottom, right, top in pixels).</summary>
-public sealed class Sprite
-{
-    public Sprite(Texture2D texture, Vector4 border = default, float pixelsPerUnit = 1f)
-    {
-        Texture = texture; Border = border; PixelsPerUnit = pixelsPerUnit;
-    }
-
-    public Texture2D Texture { get; }
-    public Vector4 Border { get; }
-    public float PixelsPerUnit { get; }
-    public string Name => Texture.Name;
 }

@@ -140,7 +140,10 @@ public sealed class RectTransform : Transform
 
     public bool ContainsScreenPoint(Vector2 screen) => ScreenRect.Contains(screen);
 
+    // The interface layer and the game's scroll helpers read these fields by name.
+#pragma warning disable IDE1006
     internal struct Layout { public Vector2 pivotCanvas, size, scale; }
+#pragma warning restore IDE1006
 
     /// <summary>The pivot in canvas units, the size in own units and the scale to canvas units (for drawing).</summary>
     public (Vector2 pivotCanvas, Vector2 size, Vector2 scale) ComputeLayoutPublic() { var l = ComputeLayout(); return (l.pivotCanvas, l.size, l.scale); }

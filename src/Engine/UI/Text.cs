@@ -1,54 +1,8 @@
 namespace Engine.UI;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 public enum HorizontalWrapMode { Wrap, Overflow }
 public enum VerticalWrapMode { Truncate, Overflow }
 public enum FontStyle { Normal, Bold }
-
-/// <summary>One glyph at one pixel size: where it sits on the pen line, how far the pen moves, where it is in the atlas.</summary>
-public struct Glyph
-{
-    /// <summary>Offset of the glyph box's lower-left corner from the pen position on the baseline, pixels (y up).</summary>
-    public Vector2 Offset;
-    public Vector2 Size;
-    public float Advance;
-    /// <summary>Atlas rectangle in 0 … 1, origin at the atlas's bottom-left.</summary>
-    public Vector2 UvMin, UvMax;
-}
-
-/// <summary>Glyph metrics and atlases of a font at pixel sizes. The window rasterises a real font; headless runs use fixed metrics.</summary>
-public interface IGlyphSource
-{
-    /// <summary>Ascent above the baseline and the distance between lines, pixels.</summary>
-    (float ascent, float lineHeight) LineMetrics(int pixelSize);
-    bool TryGetGlyph(char c, int pixelSize, out Glyph glyph);
-    Texture2D Atlas(int pixelSize);
-}
-
-/// <summary>Fixed metrics for headless runs: every glyph half as wide as it is tall.</summary>
-public sealed class FixedGlyphSource : IGlyphSource
-{
-    public (float ascent, float lineHeight) LineMetrics(int pixelSize) => (pixelSize * 0.8f, pixelSize * 1.2f);
-
-    public bool TryGetGlyph(char c, int pixelSize, out Glyph glyph)
-    {
-        glyph = new Glyph { Advance = pixelSize * 0.55f, Size = c == ' ' ? Vector2.Zero : new Vector2(pixelSize * 0.5f, pixelSize * 0.7f), UvMin = Vector2.Zero, UvMax = Vector2.One };
-        return true;
-    }
-
-    public Texture2D Atlas(int pixelSize) => Texture2D.White;
-}
-
-/// <summary>A font: a name and its glyph source.</summary>
-public sealed class Font
-{
-    public Font(string name, IGlyphSource glyphs) { Name = name; Glyphs = glyphs; }
-    public string Name { get; }
-    public IGlyphSource Glyphs { get; set; }
-
-    /// <summary>The font used when a text names none; the window replaces its glyph source with the shipped font.</summary>
-    public static Font Default { get; } = new("default", new FixedGlyphSource());
-}
 
 /// <summary>Text laid out in its rectangle: size, alignment, colour, wrapping and overflow. Laid out again only when it changes.</summary>
 public sealed class Text : Graphic

@@ -1,0 +1,3 @@
+namespace Engine.Animation;
+
+public readonly record struct AnimatorCondition(ConditionMode Mode, string Parameter, float Threshold);

@@ -1,0 +1,4 @@
+namespace Engine.Animation;
+
+/// <summary>Which clock drives an animator.</summary>
+public enum AnimatorUpdateMode { Normal, UnscaledTime }

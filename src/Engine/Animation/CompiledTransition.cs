@@ -1,0 +1,15 @@
+namespace Engine.Animation;
+
+internal sealed class CompiledTransition
+{
+    public required AnimatorStateTransition Source;
+    public int DestinationState = -1;
+    public CompiledMachine? DestinationMachine;
+    public CompiledCondition[] Conditions = Array.Empty<CompiledCondition>();
+    public int[] Triggers = Array.Empty<int>();
+    public string DisplayName = "";
+    public string? UserName;
+    public int UserNameHash, NameHash;
+    public bool HasExitTime, FixedDuration, CanInterrupt, CanTransitionToSelf, IsAnyState;
+    public float ExitTime, Duration, Offset;
+}

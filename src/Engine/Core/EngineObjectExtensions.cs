@@ -1,0 +1,7 @@
+namespace Engine;
+
+public static class EngineObjectExtensions
+{
+    /// <summary>Not null and not destroyed: how code asks whether something is still there.</summary>
+    public static bool Exists([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+}

@@ -1,0 +1,16 @@
+namespace Engine;
+
+[Flags]
+internal enum HookMask
+{
+    None = 0,
+    Awake = 1 << 0, OnEnable = 1 << 1, Start = 1 << 2, Update = 1 << 3, LateUpdate = 1 << 4, FixedUpdate = 1 << 5,
+    OnDisable = 1 << 6, OnDestroy = 1 << 7, Pause = 1 << 8, Quit = 1 << 9,
+    TriggerEnter = 1 << 10, TriggerStay = 1 << 11, TriggerExit = 1 << 12,
+    CollisionEnter = 1 << 13, CollisionStay = 1 << 14, CollisionExit = 1 << 15,
+}
+
+internal static class HookMaskExtensions
+{
+    public static bool Has(this HookMask m, HookMask f) => (m & f) != 0;
+}

@@ -1,0 +1,12 @@
+namespace Engine.UI;
+
+/// <summary>Raises <see cref="OnClick"/> when pressed and released over it, while interactable.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public UIEvent OnClick { get; } = new();
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (IsInteractable()) OnClick.Invoke();
+    }
+}
