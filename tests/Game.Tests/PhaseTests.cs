@@ -125,13 +125,14 @@ public class PhaseTests
         CombatFixtures.TargetPlayer(new Vector3(0, 0, 10));
         var idle = Boss();
         var busy = ThreePhases().rig;
-        var field = typeof(UnitHealth).GetField(nameof(UnitHealth.OnDamageTaken), BindingFlags.Instance | BindingFlags.NonPublic)!;
+        var field = typeof(UnitHealth).GetField("onDamageTaken", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        int Listening(UnitHealth h) => ((DorivIriver.Core.Listeners<int>)field.GetValue(h)!).Count;
         host.RunFrames(5);
-        Assert.Null(field.GetValue(idle.Health));
-        Assert.NotNull(field.GetValue(busy.Health));
+        Assert.Equal(0, Listening(idle.Health));
+        Assert.NotEqual(0, Listening(busy.Health));
         LevelFixtures.Kill(idle.Boss);
         LevelFixtures.Kill(busy.Boss);
-        Assert.Null(field.GetValue(busy.Health));
+        Assert.Equal(0, Listening(busy.Health));
     }
 
     static (BossRig rig, BossLaserPhase phase, LaserGun gun) LaserBoss(bool model)

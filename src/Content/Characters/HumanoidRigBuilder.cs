@@ -128,8 +128,8 @@ public static class HumanoidRigBuilder
         var ball = Engine.Rendering.Meshes.Sphere(1f, 1);
         var cone = Engine.Rendering.Meshes.Cylinder(0.5f, 1f, 6);
         MeshPiece Box(Vector3 pos, Vector3 size, int slot = 0, Quaternion? rot = null) => new(box, pos, rot ?? Quaternion.Identity, size, slot);
-        MeshPiece Limb(float radius, float length, int slot = 0)
-            => new(Engine.Rendering.Meshes.Capsule(radius, length + radius * 2f, 6, 1), new Vector3(0, -length * 0.5f, 0), slot);
+        MeshPiece Limb(float radius, float length, int slot = 0, int sides = 6)
+            => new(Engine.Rendering.Meshes.Capsule(radius, length + radius * 2f, sides, 1), new Vector3(0, -length * 0.5f, 0), slot);
 
         var p = new PartMeshes();
         p.Hips = MeshKit.Combine(b.Name + " hips",
@@ -189,6 +189,19 @@ public static class HumanoidRigBuilder
                 Box(new Vector3(0, -0.06f * S, 0.06f * S), new Vector3(0.06f * S, 0.12f * S, 0.07f * S)),
                 Box(new Vector3(0, 0.09f * S, 0.3f * S), new Vector3(0.04f * S, 0.04f * S, 0.16f * S), 1));
         }
+        // Seen from afar a crowd costs less: a plainer ball without eyes for the head, four-sided limbs.
+        var farBall = Engine.Rendering.Meshes.Sphere(1f, 0);
+        bool visor = b.Extras.HasFlag(BuildExtras.Visor);
+        Far(p.Head, MeshKit.Combine(b.Name + " head far", head.Where(h => visor || h.Slot != 1).Select(h => h.Mesh == ball ? h with { Mesh = farBall } : h).ToArray()));
+        Far(p.UpperArm, MeshKit.Combine(b.Name + " upper arm far", Limb(b.ArmRadius, b.UpperArm, sides: 4)));
+        Far(p.LowerArmL, MeshKit.Combine(b.Name + " lower arm far", Limb(b.ArmRadius * 0.9f, b.LowerArm, sides: 4), Fist()));
+        Far(p.UpperLeg, MeshKit.Combine(b.Name + " upper leg far", Limb(b.LegRadius, b.UpperLeg, sides: 4)));
+        Far(p.LowerLeg, MeshKit.Combine(b.Name + " lower leg far", Limb(b.LegRadius * 0.85f, b.LowerLeg, sides: 4),
+            Box(new Vector3(0, -b.LowerLeg - b.Ankle * 0.45f, b.LegRadius * 0.9f), new Vector3(b.LegRadius * 1.9f, b.Ankle, b.LegRadius * 3.6f), 1)));
+        void Far(Mesh near, Mesh far) { near.FarDetail = far; near.FarDetailDistance = FarDetailMetres * S; }
         return p;
     }
+
+    /// <summary>Distance from the camera, for a build of scale 1, from which its parts are drawn plainer.</summary>
+    const float FarDetailMetres = 30f;
 }

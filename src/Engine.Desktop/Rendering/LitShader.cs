@@ -3,7 +3,8 @@ namespace Engine.Desktop.Rendering;
 /// <summary>
 /// GLSL of the lit and unlit scene shaders (one source, two variants: instanced and single). The light is worked out
 /// per vertex: flat-shaded meshes reach the GPU with a vertex per face corner and the face's normal, so that is exact
-/// for them, and it leaves the pixels (the software rasteriser's whole cost) only the fog to do.
+/// for them, and it leaves the pixels (the software rasteriser's whole cost) only the fog to do, from a distance
+/// worked out per vertex too.
 /// </summary>
 static class LitShader
 {
@@ -25,9 +26,9 @@ static class LitShader
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec4 options; // x flat shading (done at upload), y lit, z double-sided
-        out vec3 fragPos;
+        uniform vec3 viewPos;
         out vec4 fragFront;
-        out vec3 fragBack;
+        out vec4 fragBack; // w: distance from the eye
 
         vec3 shade(vec3 col, vec3 n, vec4 tint)
         {
@@ -69,17 +70,17 @@ static class LitShader
             n = len > 1e-8 ? n / len : vec3(0.0, 1.0, 0.0);
             fragFront = vec4(shade(colour.rgb, n, tint), colour.a);
             // the far side of a double-sided face, lit as seen from behind
-            fragBack = options.z > 0.5 ? shade(colour.rgb, -n, tint) : fragFront.rgb;
-            fragPos = wp.xyz;
+            fragBack.rgb = options.z > 0.5 ? shade(colour.rgb, -n, tint) : fragFront.rgb;
+            // Carried as a distance rather than a position: fewer values for the rasteriser to spread over each
+            // triangle; across a face the distance barely strays from straight, and the fog only reads it coarsely.
+            fragBack.w = length(viewPos - wp.xyz);
         }
         """;
 
     public const string Fragment = """
         #version 330
-        in vec3 fragPos;
         in vec4 fragFront;
-        in vec3 fragBack;
-        uniform vec3 viewPos;
+        in vec4 fragBack;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
@@ -87,9 +88,8 @@ static class LitShader
         void main()
         {
             // The faces we see are GL's back faces (the world is left-handed): GL's front is the far side.
-            vec3 col = gl_FrontFacing ? fragBack : fragFront.rgb;
-            float d = length(viewPos - fragPos);
-            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            vec3 col = gl_FrontFacing ? fragBack.rgb : fragFront.rgb;
+            float f = clamp((fragBack.w - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(col, fogColor.rgb, f * fogColor.a), fragFront.a);
         }
         """;

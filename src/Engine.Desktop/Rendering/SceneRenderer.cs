@@ -21,9 +21,13 @@ public struct RenderCounters
     public int Particles;
     /// <summary>Blob shadows drawn under units.</summary>
     public int Shadows;
+    /// <summary>Mesh parts drawn from their far detail.</summary>
+    public int FarDetail;
+    /// <summary>Lines, trails, texts and particles skipped by the view and the far cut.</summary>
+    public int EffectsCulled;
     /// <summary>Time spent in the layer, milliseconds (submission; llvmpipe does much of its work here).</summary>
     public double DrawMilliseconds;
-    public override readonly string ToString() => $"calls {DrawCalls}, instances {Instances}, triangles {Triangles}, culled {Culled}, particles {Particles}, shadows {Shadows}, draw {DrawMilliseconds:0.00} ms";
+    public override readonly string ToString() => $"calls {DrawCalls}, instances {Instances}, triangles {Triangles}, culled {Culled}, far detail {FarDetail}, particles {Particles}, effects culled {EffectsCulled}, shadows {Shadows}, draw {DrawMilliseconds:0.00} ms";
 }
 
 /// <summary>
@@ -61,7 +65,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
     readonly Dictionary<long, Batch> batches = new();
     readonly List<Batch> opaque = new(), transparent = new();
     readonly List<(MeshRenderer r, int part, GpuMesh g)> singles = new();
-    readonly Plane[] planes = new Plane[6];
+    readonly ViewCull sight = new();
     Shader instancedShader, singleShader;
     RMaterial instancedMaterial, singleMaterial;
     int locLightDirI, locLightColI, locAmbSkyI, locAmbGroundI, locViewI, locFogColI, locFogRangeI, locOptI;
@@ -179,7 +183,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             float far = cam.FarClipPlane;
             // Past the fog's end everything is sky-coloured: nothing there needs drawing.
             if (settings.Fog && Near(settings.FogColor, sky)) far = MathF.Min(far, settings.FogEnd);
-            cam.GetFrustumPlanes(planes, far);
+            sight.Set(cam, far);
             Rlgl.SetCullFace(CullFaceFront);
             Rlgl.EnableBackfaceCulling();
             if (shadersOk) CollectMeshes(world, camPos, ref counters);
@@ -189,17 +193,17 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
-            counters.Shadows = DrawShadows(world, settings, camPos);
+            counters.Shadows = DrawShadows(world, settings, camPos, ref counters);
             DrawBatches(transparent, ref counters, true);
             DrawSingles(ref counters, true);
-            DrawLines(world, camPos);
-            DrawTrails(world, camPos);
-            counters.Particles = DrawParticles(world, cam);
-            DrawTexts(world, camPos, false);
+            DrawLines(world, camPos, ref counters);
+            DrawTrails(world, camPos, ref counters);
+            counters.Particles = DrawParticles(world, cam, ref counters);
+            DrawTexts(world, camPos, false, ref counters);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
-            DrawTexts(world, camPos, true);
+            DrawTexts(world, camPos, true, ref counters);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
             Rlgl.SetCullFace(CullFaceBack);
@@ -242,18 +246,6 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         static void Set(Shader sh, int loc, Vector3 v) => Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec3);
     }
 
-    bool Visible(in Bounds b)
-    {
-        var c = b.Center;
-        float r = b.Extents.Length();
-        for (int i = 0; i < 6; i++)
-        {
-            if (i == 4) continue; // the near plane culls little and costs a test
-            if (Plane.DotCoordinate(planes[i], c) < -r) return false;
-        }
-        return true;
-    }
-
     void CollectMeshes(RenderWorld world, Vector3 camPos, ref RenderCounters counters)
     {
         opaque.Clear(); transparent.Clear(); singles.Clear();
@@ -266,9 +258,14 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             if (mesh == null || mats.Length == 0 || !r.IsActiveAndEnabled) continue;
             var m = r.Transform.LocalToWorldMatrix;
             var wb = MeshRenderer.TransformBounds(mesh.Bounds, m);
-            if (!Visible(wb)) { counters.Culled++; continue; }
-            int parts = Math.Min(mesh.SubMeshCount, mats.Length);
+            if (!sight.Sees(wb)) { counters.Culled++; continue; }
             float depth = Vector3.DistanceSquared(wb.Center, camPos);
+            if (mesh.FarDetail != null)
+            {
+                var seen = mesh.DetailAt(MathF.Sqrt(depth));
+                if (!ReferenceEquals(seen, mesh)) { mesh = seen; counters.FarDetail++; }
+            }
+            int parts = Math.Min(mesh.SubMeshCount, mats.Length);
             GpuMesh? smooth = null, facets = null;
             for (int p = 0; p < parts; p++)
             {
@@ -334,11 +331,9 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         fixed (Matrix4x4* p = staging) Rlgl.UpdateVertexBuffer(instanceBuffer, p, total * MatrixBytes, 0);
     }
 
-    void SetOptions(Shader sh, int loc, Engine.Rendering.Material mat)
-    {
-        var o = new Vector4(mat.FlatShading ? 1 : 0, mat.Shader.Lit ? 1 : 0, mat.DoubleSided ? 1 : 0, 0);
-        Raylib.SetShaderValue(sh, loc, o, ShaderUniformDataType.Vec4);
-    }
+    static Vector4 Options(Engine.Rendering.Material mat) => new(mat.FlatShading ? 1 : 0, mat.Shader.Lit ? 1 : 0, mat.DoubleSided ? 1 : 0, 0);
+
+    static void SetOptions(Shader sh, int loc, Engine.Rendering.Material mat) => Raylib.SetShaderValue(sh, loc, Options(mat), ShaderUniformDataType.Vec4);
 
     void DrawBatches(List<Batch> list, ref RenderCounters counters, bool blended)
     {
@@ -346,14 +341,17 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
         int locModel = instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel];
         int locMvp = instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        Rlgl.EnableShader(instancedShader.Id);
+        Rlgl.SetUniformMatrix(locMvp, mvp);
+        // the software rasteriser revalidates its state on every uniform change: set the options only when they change
+        var options = new Vector4(-1f);
         foreach (var b in list)
         {
             if (b.Count == 0) continue;
-            SetOptions(instancedShader, locOptI, b.Material);
+            var o = Options(b.Material);
+            if (o != options) { Rlgl.SetUniform(locOptI, &o, (int)ShaderUniformDataType.Vec4, 1); options = o; }
             if (b.Material.DoubleSided && !blended) Rlgl.DisableBackfaceCulling();
             var mesh = b.Gpu.Parts[b.Part];
-            Rlgl.EnableShader(instancedShader.Id);
-            Rlgl.SetUniformMatrix(locMvp, mvp);
             Rlgl.EnableVertexArray(mesh.VaoId);
             Rlgl.EnableVertexBuffer(instanceBuffer);
             for (int i = 0; i < 4; i++)
@@ -458,7 +456,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         return r.MaterialCount > 0 ? main : EColor.White;
     }
 
-    void DrawLines(RenderWorld world, Vector3 camPos)
+    void DrawLines(RenderWorld world, Vector3 camPos, ref RenderCounters counters)
     {
         var all = world.AllLines;
         for (int li = 0; li < all.Count; li++)
@@ -475,11 +473,13 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
                 stripW[i] = Mathf.Lerp(line.StartWidth, line.EndWidth, t) * line.WidthMultiplier;
                 stripC[i] = EColor.Lerp(line.StartColor, line.EndColor, t);
             }
+            float pad = MathF.Max(line.StartWidth, line.EndWidth) * MathF.Abs(line.WidthMultiplier) * 0.5f;
+            if (!sight.SeesPoints(stripPts.AsSpan(0, n), pad)) { counters.EffectsCulled++; continue; }
             DrawStrip(n, camPos, MaterialTint(line));
         }
     }
 
-    void DrawTrails(RenderWorld world, Vector3 camPos)
+    void DrawTrails(RenderWorld world, Vector3 camPos, ref RenderCounters counters)
     {
         float now = Time.GameTime;
         var all = world.AllTrails;
@@ -495,6 +495,8 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
             int w = 0;
             if (trail.HasHead) { stripPts[w] = trail.Transform.Position; Fill(w++, 0f); }
             for (int i = laid - 1; i >= 0; i--) { stripPts[w] = trail.GetPosition(i); Fill(w++, trail.GetAge01(i, now)); }
+            float pad = MathF.Max(trail.StartWidth, trail.EndWidth) * MathF.Abs(trail.WidthMultiplier) * 0.5f;
+            if (!sight.SeesPoints(stripPts.AsSpan(0, n), pad)) { counters.EffectsCulled++; continue; }
             DrawStrip(n, camPos, MaterialTint(trail));
 
             void Fill(int i, float age)
@@ -505,7 +507,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         }
     }
 
-    int DrawParticles(RenderWorld world, Camera cam)
+    int DrawParticles(RenderWorld world, Camera cam, ref RenderCounters counters)
     {
         int total = 0;
         var right = cam.Transform.Right;
@@ -524,6 +526,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
                 if (c.A == 0) continue;
                 var pos = ps.WorldPosition(p);
                 float h = ps.SizeAt(p) * 0.5f;
+                if (!sight.Sees(pos, h)) { counters.EffectsCulled++; continue; }
                 var dx = right * h; var dy = up * h;
                 // A diamond reads as a spark and costs two triangles.
                 Rlgl.CheckRenderBatchLimit(6);
@@ -552,7 +555,7 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
     }
 
     /// <summary>A dark disc under each shadowed object, fading to its rim and into the fog; culled by the view like meshes.</summary>
-    int DrawShadows(RenderWorld world, RenderSettings settings, Vector3 camPos)
+    int DrawShadows(RenderWorld world, RenderSettings settings, Vector3 camPos, ref RenderCounters counters)
     {
         var all = world.AllShadows;
         int drawn = 0;
@@ -560,14 +563,18 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         for (int i = 0; i < all.Count; i++)
         {
             var shadow = all[i];
-            if (!shadow.IsActiveAndEnabled || !shadow.TryGetGround(out var c, out float radius, out float darkness)) continue;
-            if (!Visible(new Bounds(c, new Vector3(radius * 2f, 0.02f, radius * 2f)))) continue;
-            if (settings.Fog)
-            {
-                float d = Vector3.Distance(c, camPos);
-                darkness *= 1f - Math.Clamp((d - settings.FogStart) / fogSpan, 0f, 1f);
-                if (darkness <= 0.005f) continue;
-            }
+            if (!shadow.IsActiveAndEnabled) continue;
+            // a big shadow (the boss's) carries further than a runner's
+            float reach = settings.ShadowDistance * MathF.Max(1f, shadow.Radius * MathF.Abs(shadow.Transform.LossyScale.X) / BlobShadow.UnitRadius);
+            // the ground is looked for only under shadows near enough to be drawn
+            if (Vector3.DistanceSquared(shadow.Transform.Position, camPos) > (reach + BlobShadow.MaxDrop) * (reach + BlobShadow.MaxDrop)) continue;
+            if (!shadow.TryGetGround(out var c, out float radius, out float darkness)) continue;
+            if (!sight.Sees(c, radius)) continue;
+            float d = Vector3.Distance(c, camPos);
+            // far units go without: the shadow fades out over the last part of its distance
+            darkness *= BlobShadow.DistanceFade(d, reach);
+            if (settings.Fog) darkness *= 1f - Math.Clamp((d - settings.FogStart) / fogSpan, 0f, 1f);
+            if (darkness <= 0.005f) continue;
             var mid = new RColor((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(darkness, 0f, 1f) * 255f));
             var edge = new RColor((byte)0, (byte)0, (byte)0, (byte)0);
             // the inner half keeps its full darkness; the outer ring fades it out
@@ -591,13 +598,14 @@ public sealed unsafe class SceneRenderer : IDrawLayer, IDisposable
         return drawn;
     }
 
-    void DrawTexts(RenderWorld world, Vector3 camPos, bool onTop)
+    void DrawTexts(RenderWorld world, Vector3 camPos, bool onTop, ref RenderCounters counters)
     {
         var all = world.AllTexts;
         for (int ti = 0; ti < all.Count; ti++)
         {
             var text = all[ti];
             if (!text.IsActiveAndEnabled || text.AlwaysOnTop != onTop || string.IsNullOrEmpty(text.Text) || text.Color.A <= 0) continue;
+            if (!sight.Sees(text.Bounds)) { counters.EffectsCulled++; continue; }
             DrawText(text, camPos);
         }
     }

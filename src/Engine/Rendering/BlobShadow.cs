@@ -16,6 +16,9 @@ public sealed class BlobShadow : Behaviour
     /// <summary>Metres above the floor the disc is drawn, clear of road and arena markings.</summary>
     public const float Lift = 0.04f;
 
+    /// <summary>A unit's radius on the ground, for which the scene's shadow distance holds; bigger shadows carry further.</summary>
+    public const float UnitRadius = 0.6f;
+
     /// <summary>Radius on the ground in metres, before the object's scale.</summary>
     public float Radius { get; set; } = 0.6f;
     /// <summary>Opacity at the middle, 0 to 1.</summary>
@@ -47,6 +50,13 @@ public sealed class BlobShadow : Behaviour
         darkness *= 1f - 0.7f * t;
         centre = new Vector3(p.X, floor + Lift, p.Z);
         return darkness > 0.005f && radius > 0f;
+    }
+
+    /// <summary>How much of a shadow is left seen from <paramref name="distance"/>: whole to two thirds of <paramref name="reach"/>, none past it.</summary>
+    public static float DistanceFade(float distance, float reach)
+    {
+        if (!(reach > 0f)) return 0f;
+        return Math.Clamp((reach - distance) / (reach / 3f), 0f, 1f);
     }
 
     protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Shadows, this);

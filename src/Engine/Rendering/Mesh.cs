@@ -21,6 +21,16 @@ public sealed class Mesh
     /// <summary>Grows on every change; the renderer re-uploads when it moves.</summary>
     public int Version => version;
     public Bounds Bounds { get; set; }
+    /// <summary>
+    /// A cheaper look of the same thing (fewer triangles, fewer parts) drawn from <see cref="FarDetailDistance"/>
+    /// on; its sub-meshes use the same material slots, a slot it lacks is not drawn. Null: always this mesh.
+    /// </summary>
+    public Mesh? FarDetail { get; set; }
+    /// <summary>Distance from the camera, in world units, from which <see cref="FarDetail"/> is drawn.</summary>
+    public float FarDetailDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The mesh to draw seen from <paramref name="distance"/>: this one, or its far detail from its distance on.</summary>
+    public Mesh DetailAt(float distance) => FarDetail != null && distance >= FarDetailDistance ? FarDetail : this;
     public int VertexCount => vertices.Length;
     public int SubMeshCount
     {

@@ -8,6 +8,11 @@ public sealed class RenderSettings
     public Color FogColor = new(0.62f, 0.80f, 0.95f);
     public float FogStart = 40f;
     public float FogEnd = 120f;
+    /// <summary>
+    /// Blob shadows of a unit's size are drawn to this distance from the camera, fading out over its last third;
+    /// bigger ones carry further in proportion.
+    /// </summary>
+    public float ShadowDistance = 75f;
     /// <summary>Light from above where the sun does not reach.</summary>
     public Color AmbientSkyColor = new(0.60f, 0.62f, 0.68f);
     /// <summary>Light from below (bounce off the ground).</summary>

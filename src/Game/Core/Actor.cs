@@ -12,8 +12,11 @@ public abstract class Actor : Behaviour
     readonly Dictionary<Type, ActorObserver> observerDict = new();
     readonly List<ActorObserver> registered = new();
 
-    public event Action? OnRespawned;
-    public event Action? OnDead;
+    // many listen to one actor (every monster to the player's death): the lists add and remove without garbage
+    readonly Listeners onRespawned = new(), onDead = new();
+
+    public event Action? OnRespawned { add => onRespawned.Add(value); remove => onRespawned.Remove(value); }
+    public event Action? OnDead { add => onDead.Add(value); remove => onDead.Remove(value); }
 
     public bool IsCreated { get; protected set; }
     public bool IsAlive { get; protected set; }
@@ -86,7 +89,7 @@ public abstract class Actor : Behaviour
     {
         IsCreated = true;
         for (int i = 0; i < registered.Count; i++) registered[i].CallOnCreate();
-        OnRespawned?.Invoke();
+        onRespawned.Raise();
     }
 
     public virtual void Respawn()
@@ -99,7 +102,7 @@ public abstract class Actor : Behaviour
     {
         IsAlive = false;
         for (int i = 0; i < registered.Count; i++) registered[i].CallOnDead();
-        if (!IsDeleting) OnDead?.Invoke();
+        if (!IsDeleting) onDead.Raise();
     }
 
     public virtual void Delete()

@@ -19,6 +19,8 @@ public class UnitMonsterAnimation : ActorObserver<Unit>
     {
         base.Awake();
         _ = Animation;
+        // made with the unit: a stage's wake makes none
+        onPlayerDead = () => Animation?.Victory();
     }
 
     protected override void OnRespawn()

@@ -9,6 +9,12 @@ namespace DorivIriver.Korvath
         UnitGunHandler? handler;
         Action? onStart, onFinish;
 
+        protected override void Awake()
+        {
+            onStart = OnReloadStart;
+            onFinish = OnReloadFinish;
+        }
+
         public override void Bind(Unit unit, Vector3 offset)
         {
             base.Bind(unit, offset);

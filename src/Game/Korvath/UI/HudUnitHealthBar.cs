@@ -12,6 +12,8 @@ namespace DorivIriver.Korvath
         UnitHealth? health;
         Action<int>? updateHealth;
 
+        protected override void Awake() => updateHealth = UpdateHealth;
+
         public override void Bind(Unit unit, Vector3 offset)
         {
             base.Bind(unit, offset);

@@ -18,6 +18,15 @@ namespace DorivIriver.Korvath
         readonly List<UnitHudBase> spawnedHuds = new();
         public IReadOnlyList<UnitHudBase> SpawnedHuds => spawnedHuds;
 
+        // The displays are built with the unit and wait hidden: a stage waking its units builds nothing.
+        protected override void OnCreate()
+        {
+            base.OnCreate();
+            if (spawnedHuds.Count > 0) return;
+            Build();
+            for (int i = 0; i < spawnedHuds.Count; i++) spawnedHuds[i].SceneObject.SetActive(false);
+        }
+
         protected override void OnRespawn()
         {
             base.OnRespawn();
@@ -25,21 +34,22 @@ namespace DorivIriver.Korvath
             if (unit == null) return;
             // HUDs already made follow the unit again rather than stacking a new set on every respawn
             spawnedHuds.RemoveAll(h => !h.Exists());
-            if (spawnedHuds.Count > 0)
+            if (spawnedHuds.Count == 0) Build();
+            for (int i = 0; i < spawnedHuds.Count; i++)
             {
-                for (int i = 0; i < spawnedHuds.Count; i++)
-                {
-                    spawnedHuds[i].Unbind();
-                    spawnedHuds[i].Bind(unit, i < Huds.Count ? Huds[i].Offset : Vector3.Zero);
-                }
-                return;
+                var hud = spawnedHuds[i];
+                hud.Unbind();
+                if (!hud.SceneObject.ActiveSelf) hud.SceneObject.SetActive(true);
+                hud.Bind(unit, i < Huds.Count ? Huds[i].Offset : Vector3.Zero);
             }
+        }
+
+        void Build()
+        {
             foreach (var setup in Huds)
             {
                 if (setup?.Prefab == null) continue;
-                var hud = setup.Prefab.Instantiate(Transform.Position + setup.Offset, Quaternion.Identity, SpawnPivot);
-                hud.Bind(unit, setup.Offset);
-                spawnedHuds.Add(hud);
+                spawnedHuds.Add(setup.Prefab.Instantiate(Transform.Position + setup.Offset, Quaternion.Identity, SpawnPivot));
             }
         }
 

@@ -16,6 +16,7 @@ public class UnitDamageBlinkEffect : ActorObserver<Unit>
     protected override void Awake()
     {
         base.Awake();
+        onDamage = OnDamageTaken;
         if (!ColorAnim.Exists()) ColorAnim = SceneObject.GetComponentInChildren<RendererColorAnimator>(true);
     }
 

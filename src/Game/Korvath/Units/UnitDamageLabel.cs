@@ -21,6 +21,12 @@ public class UnitDamageLabel : ActorObserver<Unit>
 
     UnitHealth? healthModule => Actor?.GetObserver<UnitHealth>();
 
+    protected override void Awake()
+    {
+        base.Awake();
+        onDamage = OnDamageTaken;
+    }
+
     protected override void OnRespawn()
     {
         Unsubscribe();

@@ -6,10 +6,13 @@ namespace DorivIriver.Korvath;
 public class UnitHealth : ActorObserver<Unit>
 {
     /// <summary>Raised after every SetHealth with the new current health.</summary>
-    public event Action<int>? OnHealthChanged;
+    public event Action<int>? OnHealthChanged { add => onHealthChanged.Add(value); remove => onHealthChanged.Remove(value); }
 
     /// <summary>Raised after every TakeDamage with the damage amount.</summary>
-    public event Action<int>? OnDamageTaken;
+    public event Action<int>? OnDamageTaken { add => onDamageTaken.Add(value); remove => onDamageTaken.Remove(value); }
+
+    // the unit's displays and effects listen again on every respawn: the lists add and remove without garbage
+    readonly Listeners<int> onHealthChanged = new(), onDamageTaken = new();
 
     public int MaxHealth = 100;
 
@@ -21,7 +24,7 @@ public class UnitHealth : ActorObserver<Unit>
     public virtual void TakeDamage(int damage)
     {
         SetHealth(CurrentHealth - damage);
-        OnDamageTaken?.Invoke(damage);
+        onDamageTaken.Raise(damage);
     }
 
     public virtual void SetHealth(int health)
@@ -30,7 +33,7 @@ public class UnitHealth : ActorObserver<Unit>
         // Death first, so its signals are out before anyone sees the zero.
         var unit = Actor;
         if (CurrentHealth <= 0 && unit != null && unit.IsAlive) unit.Death();
-        OnHealthChanged?.Invoke(CurrentHealth);
+        onHealthChanged.Raise(CurrentHealth);
     }
 
     public virtual void SetMaxHealth() => SetHealth(MaxHealth);

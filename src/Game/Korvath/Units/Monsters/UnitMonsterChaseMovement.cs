@@ -57,6 +57,7 @@ public class UnitMonsterChaseMovement : ActorObserver<UnitMonster>
         }
         if (RigBody != null) bodyConstraints = RigBody.Constraints;
         onAnimMove ??= OnAnimMove;
+        moveTimer ??= new FrameTimer(this, ChaseStep);
         var anim = Anim;
         if (anim != null)
         {
