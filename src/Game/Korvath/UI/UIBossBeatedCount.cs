@@ -1,9 +1,8 @@
 using DorivIriver.Core;
 
-namespace DorivIriver.Korvath.UI
+namespace DorivIriver.Korvath.UI;
+
+public class UIBossBeatedCount : UIBindedTextElement<int>
 {
-    public class UIBossBeatedCount : UIBindedTextElement<int>
-    {
-        protected override void OnInit() => Bind(SignalBus.BossBeatedCount);
-    }
+    protected override void OnInit() => Bind(SignalBus.BossBeatedCount);
 }

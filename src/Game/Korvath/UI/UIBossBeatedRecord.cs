@@ -1,9 +1,8 @@
 using DorivIriver.Core;
 
-namespace DorivIriver.Korvath.UI
+namespace DorivIriver.Korvath.UI;
+
+public class UIBossBeatedRecord : UIBindedTextElement<int>
 {
-    public class UIBossBeatedRecord : UIBindedTextElement<int>
-    {
-        protected override void OnInit() => Bind(SignalBus.BossBeatedRecord);
-    }
+    protected override void OnInit() => Bind(SignalBus.BossBeatedRecord);
 }

@@ -1,12 +1,11 @@
 using DorivIriver.Core;
 
-namespace DorivIriver.Korvath.UI
-{
-    public class UILevelStartFrame : UIFrame { }
+namespace DorivIriver.Korvath.UI;
 
-    public class UILevelFrame : UIFrame { }
+public class UILevelStartFrame : UIFrame { }
 
-    public class UIStageFinish : UIFrame { }
+public class UILevelFrame : UIFrame { }
 
-    public class UILevelFinishFrame : UIFrame { }
-}
+public class UIStageFinish : UIFrame { }
+
+public class UILevelFinishFrame : UIFrame { }
