@@ -192,12 +192,5 @@ public static partial class MenuScreens
         return text;
     }
 
-    static RectTransform Rect(string name, RectTransform parent)
-    {
-        var obj = SceneObject.Create<RectTransform>(name);
-        obj.Layer = Layers.UI;
-        var rect = (RectTransform)obj.Transform;
-        rect.SetParent(parent, false);
-        return rect;
-    }
+    static RectTransform Rect(string name, RectTransform parent) => global::Content.UI.HudStyle.Rect(name, parent);
 }
