@@ -1,5 +1,6 @@
 namespace DorivIriver.Korvath.UI;
 
+/// <summary>One round of the ammo row: full or empty.</summary>
 public class UIAmmoItem : Behaviour
 {
     public enum StateType { Empty = 0, Fill = 1 }
