@@ -4,13 +4,13 @@ namespace Engine.UI;
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
 /// <summary>Told when a press that started on it ends.</summary>
 public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
-/// <summary>Told when a press starts and ends on it.</summary>
+/// <summary>Told when a press starts and ends on it without becoming a drag.</summary>
 public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
 /// <summary>Told when the pointer comes over it.</summary>
 public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
 /// <summary>Told when the pointer leaves it.</summary>
 public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
-/// <summary>Told when a press on it starts moving.</summary>
+/// <summary>Told when a press on it moves past the drag threshold.</summary>
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 /// <summary>Told when a drag that began on it moves.</summary>
 public interface IDragHandler { void OnDrag(PointerEventData e); }
