@@ -103,12 +103,5 @@ public sealed class AudioBenchmark : IBenchmark
         while (sw.ElapsedMilliseconds < 500) host.Frame();
     }
 
-    static (double ms, double bytes) Measure(EngineHost host)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) host.Frame();
-        sw.Stop();
-        return (sw.Elapsed.TotalMilliseconds / Frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames);
-    }
+    static (double ms, double bytes) Measure(EngineHost host) => FrameCost.Measure(host, Frames);
 }

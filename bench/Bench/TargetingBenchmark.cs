@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using DorivIriver.Core;
 using DorivIriver.Korvath;
 using Engine.Rendering;
@@ -53,12 +52,5 @@ public sealed class TargetingBenchmark : IBenchmark
         return unit;
     }
 
-    static (double ms, double bytes) Measure(EngineHost host)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) host.Frame();
-        sw.Stop();
-        return (sw.Elapsed.TotalMilliseconds / Frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames);
-    }
+    static (double ms, double bytes) Measure(EngineHost host) => FrameCost.Measure(host, Frames);
 }

@@ -133,14 +133,7 @@ public sealed class HouseAdvertPresenter : IInterstitialPresenter
         return new Texture2D(picture.Name + " (band)", picture.Width, rows, pixels);
     }
 
-    static RectTransform Rect(string name, Transform parent)
-    {
-        var obj = SceneObject.Create<RectTransform>(name);
-        obj.Layer = Layers.UI;
-        var rt = (RectTransform)obj.Transform;
-        rt.SetParent(parent, false);
-        return rt;
-    }
+    static RectTransform Rect(string name, Transform parent) => global::Content.UI.HudStyle.Rect(name, parent);
 
     static void Label(string name, RectTransform parent, string value, float size, Color color, Vector2 at, Vector2 box)
     {

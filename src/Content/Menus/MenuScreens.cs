@@ -123,19 +123,11 @@ public static partial class MenuScreens
         var hit = rect.SceneObject.AddComponent<Image>();
         hit.Color = new Color(1f, 1f, 1f, 0f);
         var track = Rect("Track", rect).Stretch(0f, 22f, 0f, 22f);
-        var trackImg = track.SceneObject.AddComponent<Image>();
-        trackImg.Sprite = Sprites.RoundedRect(12);
-        trackImg.Type = ImageType.Sliced;
-        trackImg.Color = TrackColor;
-        trackImg.RaycastTarget = false;
+        var trackImg = Rounded(track, 12, TrackColor);
         var fill = Rect("Fill", track);
         // the slider sets the anchors to the share filled; the edges sit on them
         fill.SizeDelta = Vector2.Zero;
-        var fillImg = fill.SceneObject.AddComponent<Image>();
-        fillImg.Sprite = Sprites.RoundedRect(12);
-        fillImg.Type = ImageType.Sliced;
-        fillImg.Color = FillColor;
-        fillImg.RaycastTarget = false;
+        var fillImg = Rounded(fill, 12, FillColor);
         var handle = Rect("Handle", rect);
         handle.SizeDelta = new Vector2(70f, 0f);
         var handleImg = handle.SceneObject.AddComponent<Image>();
@@ -159,17 +151,9 @@ public static partial class MenuScreens
         var hit = rect.SceneObject.AddComponent<Image>();
         hit.Color = new Color(1f, 1f, 1f, 0f);
         var box = Rect("Box", rect).Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(90f, 90f), new Vector2(1f, 0.5f));
-        var boxImg = box.SceneObject.AddComponent<Image>();
-        boxImg.Sprite = Sprites.RoundedRect(20);
-        boxImg.Type = ImageType.Sliced;
-        boxImg.Color = TrackColor;
-        boxImg.RaycastTarget = false;
+        var boxImg = Rounded(box, 20, TrackColor);
         var check = Rect("Check", box).Stretch(16f, 16f, 16f, 16f);
-        var checkImg = check.SceneObject.AddComponent<Image>();
-        checkImg.Sprite = Sprites.RoundedRect(12);
-        checkImg.Type = ImageType.Sliced;
-        checkImg.Color = FillColor;
-        checkImg.RaycastTarget = false;
+        var checkImg = Rounded(check, 12, FillColor);
         var label = Label("Caption", rect, caption, 48f, Vector2.Zero, Vector2.Zero, TextAnchor.MiddleLeft);
         ((RectTransform)label.Transform).Stretch(0f, 0f, 110f, 0f);
 
@@ -192,12 +176,16 @@ public static partial class MenuScreens
         return text;
     }
 
-    static RectTransform Rect(string name, RectTransform parent)
+    /// <summary>A rounded, sliced image over the rect that lets the pointer through to the control below.</summary>
+    static Image Rounded(RectTransform rect, int radius, Color color)
     {
-        var obj = SceneObject.Create<RectTransform>(name);
-        obj.Layer = Layers.UI;
-        var rect = (RectTransform)obj.Transform;
-        rect.SetParent(parent, false);
-        return rect;
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Sprite = Sprites.RoundedRect(radius);
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
     }
+
+    static RectTransform Rect(string name, RectTransform parent) => global::Content.UI.HudStyle.Rect(name, parent);
 }

@@ -60,16 +60,10 @@ public sealed class NavMeshPath
 
     internal void CopyFrom(NavMeshPath other)
     {
+        CopyCorridorOf(other);
         EnsureCorners(other.cornerCount);
         other.corners.AsSpan(0, other.cornerCount).CopyTo(corners);
         cornerCount = other.cornerCount;
-        EnsurePolys(other.polyCount);
-        other.polys.AsSpan(0, other.polyCount).CopyTo(polys);
-        other.links.AsSpan(0, other.polyCount).CopyTo(links);
-        polyCount = other.polyCount;
-        mesh = other.mesh;
-        end = other.end;
-        keyedRadius = float.NaN;
         Status = other.Status;
     }
 

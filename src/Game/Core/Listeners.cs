@@ -8,64 +8,20 @@ namespace DorivIriver.Core;
 /// </summary>
 public sealed class Listeners
 {
-    Action[] items = new Action[4];
-    int count, raising;
-    // a handler that changes the list during a raise (a unit's label leaving on the killing blow) gets the spare
-    Action[]? held, spare = new Action[4];
+    HandlerArray<Action> handlers = new(4);
 
-    public int Count => count;
+    public int Count => handlers.Count;
 
-    public void Add(Action? handler)
-    {
-        if (handler == null) return;
-        Detach();
-        if (count == items.Length)
-        {
-            Array.Resize(ref items, count * 2);
-            if (raising == 0) spare = new Action[items.Length];
-        }
-        items[count++] = handler;
-    }
+    public void Add(Action? handler) => handlers.Add(handler);
 
-    public void Remove(Action? handler)
-    {
-        if (handler == null) return;
-        for (int i = count - 1; i >= 0; i--)
-        {
-            if (!items[i].Equals(handler)) continue;
-            Detach();
-            Array.Copy(items, i + 1, items, i, count - i - 1);
-            items[--count] = null!;
-            return;
-        }
-    }
+    public void Remove(Action? handler) => handlers.Remove(handler);
 
     public void Raise()
     {
-        if (count == 0) return;
-        var list = items;
-        int n = count;
-        var outer = held;
-        held = list;
-        raising++;
+        if (handlers.Count == 0) return;
+        var list = handlers.BeginRaise(out int n, out var outer);
         try { for (int i = 0; i < n; i++) list[i](); }
-        finally
-        {
-            raising--;
-            held = raising > 0 ? outer : null;
-            // the array a handler's change left behind serves the next change
-            if (raising == 0 && !ReferenceEquals(list, items)) { Array.Clear(list); spare = list; }
-        }
-    }
-
-    // a raise under way keeps the array it walks: a change made by a handler goes to a copy
-    void Detach()
-    {
-        if (raising == 0 || !ReferenceEquals(items, held)) return;
-        var copy = spare != null && spare.Length >= items.Length ? spare : new Action[items.Length];
-        spare = null;
-        Array.Copy(items, copy, count);
-        items = copy;
+        finally { handlers.EndRaise(list, outer); }
     }
 }
 
@@ -74,62 +30,19 @@ public sealed class Listeners
 /// </summary>
 public sealed class Listeners<T>
 {
-    Action<T>[] items = new Action<T>[4];
-    int count, raising;
-    // a handler that changes the list during a raise (a unit's label leaving on the killing blow) gets the spare
-    Action<T>[]? held, spare = new Action<T>[4];
+    HandlerArray<Action<T>> handlers = new(4);
 
-    public int Count => count;
+    public int Count => handlers.Count;
 
-    public void Add(Action<T>? handler)
-    {
-        if (handler == null) return;
-        Detach();
-        if (count == items.Length)
-        {
-            Array.Resize(ref items, count * 2);
-            if (raising == 0) spare = new Action<T>[items.Length];
-        }
-        items[count++] = handler;
-    }
+    public void Add(Action<T>? handler) => handlers.Add(handler);
 
-    public void Remove(Action<T>? handler)
-    {
-        if (handler == null) return;
-        for (int i = count - 1; i >= 0; i--)
-        {
-            if (!items[i].Equals(handler)) continue;
-            Detach();
-            Array.Copy(items, i + 1, items, i, count - i - 1);
-            items[--count] = null!;
-            return;
-        }
-    }
+    public void Remove(Action<T>? handler) => handlers.Remove(handler);
 
     public void Raise(T arg)
     {
-        if (count == 0) return;
-        var list = items;
-        int n = count;
-        var outer = held;
-        held = list;
-        raising++;
+        if (handlers.Count == 0) return;
+        var list = handlers.BeginRaise(out int n, out var outer);
         try { for (int i = 0; i < n; i++) list[i](arg); }
-        finally
-        {
-            raising--;
-            held = raising > 0 ? outer : null;
-            // the array a handler's change left behind serves the next change
-            if (raising == 0 && !ReferenceEquals(list, items)) { Array.Clear(list); spare = list; }
-        }
-    }
-
-    void Detach()
-    {
-        if (raising == 0 || !ReferenceEquals(items, held)) return;
-        var copy = spare != null && spare.Length >= items.Length ? spare : new Action<T>[items.Length];
-        spare = null;
-        Array.Copy(items, copy, count);
-        items = copy;
+        finally { handlers.EndRaise(list, outer); }
     }
 }

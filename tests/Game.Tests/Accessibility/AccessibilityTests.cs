@@ -22,17 +22,7 @@ public sealed class AccessibilityTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    static UIAccessibilityFrame OpenPage(MenuGame game)
-    {
-        game.Menu.Pause();
-        game.Menu.OpenSettings();
-        game.Host.Frame();
-        game.Click(game.SettingsFrame.AccessibilityButton!);
-        game.Host.Frame();
-        var page = game.Menu.AccessibilityFrame!;
-        Assert.True(page.IsShown);
-        return page;
-    }
+    static UIAccessibilityFrame OpenPage(MenuGame game) => game.OpenSettingsPage(s => s.AccessibilityButton, m => m.AccessibilityFrame);
 
     [Fact]
     public void Every_choice_on_the_accessibility_page_is_kept_across_a_restart_and_shown_again()

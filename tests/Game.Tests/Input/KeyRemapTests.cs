@@ -10,17 +10,7 @@ public sealed class KeyRemapTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    static UIControlsFrame OpenControls(MenuGame game)
-    {
-        game.Menu.Pause();
-        game.Menu.OpenSettings();
-        game.Host.Frame();
-        game.Click(game.SettingsFrame.ControlsButton!);
-        game.Host.Frame();
-        var page = game.Menu.ControlsFrame!;
-        Assert.True(page.IsShown);
-        return page;
-    }
+    static UIControlsFrame OpenControls(MenuGame game) => game.OpenSettingsPage(s => s.ControlsButton, m => m.ControlsFrame);
 
     static UIControlsFrame.KeySlot Slot(UIControlsFrame page, KeyAction action, int slot) => page.Slots.Single(s => s.Action == action && s.Slot == slot);
 

@@ -16,6 +16,21 @@ public sealed class PlayerTemplateTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
+    /// <summary>A raid scene of one road stage with this many monsters, its first stage active.</summary>
+    static (RaidScene raid, LevelFixtures.StageParts parts) RaidOnRoad(int monsters)
+    {
+        var road = LevelFixtures.Road(Vector3.Zero, new Vector3(0, 0, 200));
+        var parts = LevelFixtures.Stage<RoadRaidStage>(monsters, zone: road);
+        var scene = LevelFixtures.Dormant("raid scene");
+        var raid = scene.AddComponent<RaidScene>();
+        raid.RaidStages = scene.AddComponent<RaidStagesPlayer>();
+        raid.RaidStages.Stages.Add(parts.Stage);
+        raid.CameraLookPivot = LevelFixtures.Child(scene, "look pivot").Transform;
+        scene.SetActive(true);
+        raid.RaidStages.ActivateStage(0);
+        return (raid, parts);
+    }
+
     [Fact]
     public void The_registered_player_carries_its_unit_and_every_behaviour()
     {
@@ -55,15 +70,7 @@ public sealed class PlayerTemplateTests : IDisposable
         Assert.Same(pieces.CameraController, pieces.CameraVariantLoader.CameraController);
         Assert.Equal(PlayerCameraPresets.Variants, pieces.CameraVariantLoader.CameraVariants);
 
-        var road = LevelFixtures.Road(Vector3.Zero, new Vector3(0, 0, 200));
-        var parts = LevelFixtures.Stage<RoadRaidStage>(0, zone: road);
-        var scene = LevelFixtures.Dormant("raid scene");
-        var raid = scene.AddComponent<RaidScene>();
-        raid.RaidStages = scene.AddComponent<RaidStagesPlayer>();
-        raid.RaidStages.Stages.Add(parts.Stage);
-        raid.CameraLookPivot = LevelFixtures.Child(scene, "look pivot").Transform;
-        scene.SetActive(true);
-        raid.RaidStages.ActivateStage(0);
+        var (raid, parts) = RaidOnRoad(0);
         var player = PlayerTemplate.Template.Instantiate(new Vector3(0, 0, 20), Quaternion.Identity);
         var movement = player.GetObserver<UnitPlayerMovement>()!;
         movement.Teleport(new Vector3(0, 0, 20), Quaternion.Identity);
@@ -129,15 +136,7 @@ public sealed class PlayerTemplateTests : IDisposable
     public void Released_in_a_fight_the_player_turns_to_the_nearest_monster_and_shoots_it_with_its_rifle()
     {
         var pieces = PlayerStartScene.Build();
-        var road = LevelFixtures.Road(Vector3.Zero, new Vector3(0, 0, 200));
-        var parts = LevelFixtures.Stage<RoadRaidStage>(1, zone: road);
-        var scene = LevelFixtures.Dormant("raid scene");
-        var raid = scene.AddComponent<RaidScene>();
-        raid.RaidStages = scene.AddComponent<RaidStagesPlayer>();
-        raid.RaidStages.Stages.Add(parts.Stage);
-        raid.CameraLookPivot = LevelFixtures.Child(scene, "look pivot").Transform;
-        scene.SetActive(true);
-        raid.RaidStages.ActivateStage(0);
+        var (raid, parts) = RaidOnRoad(1);
 
         // A monster a little to the side, with a solid body the bullets strike.
         var monster = parts.Monsters[0];

@@ -96,6 +96,19 @@ sealed class MenuGame : IDisposable
         Host.Frame();
     }
 
+    /// <summary>Pauses, opens the settings and clicks through to one of their pages, which must then be shown.</summary>
+    public T OpenSettingsPage<T>(Func<UISettingsFrame, Button?> button, Func<GameMenu, T?> page) where T : UIFrame
+    {
+        Menu.Pause();
+        Menu.OpenSettings();
+        Host.Frame();
+        Click(button(SettingsFrame)!);
+        Host.Frame();
+        var shown = page(Menu)!;
+        Assert.True(shown.IsShown);
+        return shown;
+    }
+
     public void Dispose() => Host.Dispose();
 }
 

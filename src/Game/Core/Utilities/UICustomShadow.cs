@@ -34,6 +34,18 @@ public class UICustomShadow : Behaviour, IMeshModifier
         }
     }
 
+    /// <summary>
+    /// One copy of a chain: shadows verts[start..end) and moves the window onto the copies it appended, so the next
+    /// copy works on those.
+    /// </summary>
+    protected void ApplyChained(List<UIVertex> verts, Color32 color, ref int start, ref int end, float x, float y)
+    {
+        ApplyEffectZeroAlloc(verts, color, start, end, x, y);
+        int n = end - start;
+        start = end;
+        end = start + n;
+    }
+
     /// <summary>The graphic's alpha to the fifth power, as a byte: half opacity casts a shadow of about 3 %.</summary>
     public static byte ShadowAlphaFactor(byte graphicAlpha)
     {

@@ -14,23 +14,14 @@ public class UIOutline8 : UICustomShadow
         var d = EffectDistance;
         Color32 c = EffectColor;
         int start = 0, end = shared.Count;
-        Run(c, ref start, ref end, d.X, d.Y);
-        Run(c, ref start, ref end, d.X, -d.Y);
-        Run(c, ref start, ref end, -d.X, d.Y);
-        Run(c, ref start, ref end, -d.X, -d.Y);
-        Run(c, ref start, ref end, 0f, -SR2 * d.Y);
-        Run(c, ref start, ref end, 0f, SR2 * d.Y);
-        Run(c, ref start, ref end, -SR2 * d.X, 0f);
-        Run(c, ref start, ref end, SR2 * d.X, 0f);
+        ApplyChained(shared, c, ref start, ref end, d.X, d.Y);
+        ApplyChained(shared, c, ref start, ref end, d.X, -d.Y);
+        ApplyChained(shared, c, ref start, ref end, -d.X, d.Y);
+        ApplyChained(shared, c, ref start, ref end, -d.X, -d.Y);
+        ApplyChained(shared, c, ref start, ref end, 0f, -SR2 * d.Y);
+        ApplyChained(shared, c, ref start, ref end, 0f, SR2 * d.Y);
+        ApplyChained(shared, c, ref start, ref end, -SR2 * d.X, 0f);
+        ApplyChained(shared, c, ref start, ref end, SR2 * d.X, 0f);
         WriteStream(shared, vertices);
-    }
-
-    // each run works on the copies the previous one appended
-    void Run(Color32 c, ref int start, ref int end, float x, float y)
-    {
-        ApplyEffectZeroAlloc(shared, c, start, end, x, y);
-        int n = end - start;
-        start = end;
-        end = start + n;
     }
 }

@@ -26,20 +26,12 @@ public class UIOutlineShadow : UICustomShadow
         ReadStream(vertices, shared);
         Color32 c = EffectColor;
         int start = 0, end = shared.Count;
-        Run(c, ref start, ref end, d.X, d.Y);
-        Run(c, ref start, ref end, d.X, -d.Y);
-        Run(c, ref start, ref end, -d.X, d.Y);
-        Run(c, ref start, ref end, -d.X, -d.Y);
-        Run(c, ref start, ref end, d.X, s - d.Y);
-        Run(c, ref start, ref end, -d.X, s - d.Y);
+        ApplyChained(shared, c, ref start, ref end, d.X, d.Y);
+        ApplyChained(shared, c, ref start, ref end, d.X, -d.Y);
+        ApplyChained(shared, c, ref start, ref end, -d.X, d.Y);
+        ApplyChained(shared, c, ref start, ref end, -d.X, -d.Y);
+        ApplyChained(shared, c, ref start, ref end, d.X, s - d.Y);
+        ApplyChained(shared, c, ref start, ref end, -d.X, s - d.Y);
         WriteStream(shared, vertices);
-    }
-
-    void Run(Color32 c, ref int start, ref int end, float x, float y)
-    {
-        ApplyEffectZeroAlloc(shared, c, start, end, x, y);
-        int n = end - start;
-        start = end;
-        end = start + n;
     }
 }

@@ -18,6 +18,18 @@ public class UnitTargetFinder : ActorObserver<Unit>
     /// <summary>The target unit's living parts in aiming order.</summary>
     public List<Damagable> SortedParts { get; } = new(PartsCapacity);
 
+    /// <summary>How far the target unit stands from this one, in 3D; 0 with no target.</summary>
+    public float DistanceToTarget
+    {
+        get
+        {
+            var target = CurrentTargetUnit;
+            var unit = Actor;
+            if (!target.Exists() || unit == null) return 0f;
+            return Vector3.Distance(unit.Transform.Position, target!.Transform.Position);
+        }
+    }
+
     // Reused every frame: the search runs for every shooter, every frame. Sized as the unit is built, so its first
     // target in a fight grows nothing.
     const int UnitsCapacity = 32, PartsCapacity = 32;

@@ -49,6 +49,20 @@ public class MonsterTests
             return unit;
         }
 
+        /// <summary>Gives a standing monster an agent and a path finder, connected and one frame on.</summary>
+        public (NavAgent agent, UnitPathFinder finder) PathFinder(UnitMonster monster)
+        {
+            var obj = monster.SceneObject;
+            obj.SetActive(false);
+            var agent = obj.AddComponent<NavAgent>();
+            var finder = obj.AddComponent<UnitPathFinder>();
+            finder.NavAgent = agent;
+            obj.SetActive(true);
+            finder.ConnectToActor();
+            Host.Frame();
+            return (agent, finder);
+        }
+
         public void Dispose() => Host.Dispose();
     }
 
@@ -84,15 +98,7 @@ public class MonsterTests
     public void Destination_within_two_units_of_the_mesh_is_snapped_one_farther_is_retried_until_the_mesh_comes()
     {
         using var f = new Fixture(new Vector3(0, 0, -15));
-        var monster = f.Monster(Vector3.Zero, chase: false);
-        var obj = monster.SceneObject;
-        obj.SetActive(false);
-        var agent = obj.AddComponent<NavAgent>();
-        var finder = obj.AddComponent<UnitPathFinder>();
-        finder.NavAgent = agent;
-        obj.SetActive(true);
-        finder.ConnectToActor();
-        f.Host.Frame();
+        var (agent, finder) = f.PathFinder(f.Monster(Vector3.Zero, chase: false));
 
         Assert.Equal(new Vector3(20, 0, 0), finder.SetTarget(new Vector3(21.5f, 0, 0)));
         f.Host.RunFrames(3);
@@ -114,14 +120,7 @@ public class MonsterTests
     {
         using var f = new Fixture(new Vector3(0, 0, 15));
         var monster = f.Monster(Vector3.Zero, chase: false);
-        var obj = monster.SceneObject;
-        obj.SetActive(false);
-        var agent = obj.AddComponent<NavAgent>();
-        var finder = obj.AddComponent<UnitPathFinder>();
-        finder.NavAgent = agent;
-        obj.SetActive(true);
-        finder.ConnectToActor();
-        f.Host.Frame();
+        var (agent, finder) = f.PathFinder(monster);
         finder.SetTarget(new Vector3(0, 0, 15));
         Assert.True(agent.PathPending);
         Assert.Equal(monster.Transform.Position, finder.RefreshPathFinding());

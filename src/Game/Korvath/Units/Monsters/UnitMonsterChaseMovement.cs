@@ -36,16 +36,7 @@ public class UnitMonsterChaseMovement : ActorObserver<UnitMonster>
     HumanoidMonsterAnimation? Anim => Actor?.GetObserver<UnitMonsterAnimation>()?.Animation;
     UnitPathFinder? pathFinder => Actor?.GetObserver<UnitPathFinder>();
 
-    public float DistanceToTarget
-    {
-        get
-        {
-            var target = targetFinder?.CurrentTargetUnit;
-            var unit = Actor;
-            if (!target.Exists() || unit == null) return 0f;
-            return Vector3.Distance(unit.Transform.Position, target!.Transform.Position);
-        }
-    }
+    public float DistanceToTarget => targetFinder?.DistanceToTarget ?? 0f;
 
     protected override void OnCreate()
     {

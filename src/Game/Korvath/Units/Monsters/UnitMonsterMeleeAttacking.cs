@@ -25,16 +25,7 @@ public class UnitMonsterMeleeAttacking : ActorObserver<UnitMonster>
     UnitMonsterChaseMovement? moveModule => Actor?.GetObserver<UnitMonsterChaseMovement>();
     HumanoidMonsterAnimation? anim => Actor?.GetObserver<UnitMonsterAnimation>()?.Animation;
 
-    public float DistanceToTarget
-    {
-        get
-        {
-            var target = targetFinder?.CurrentTargetUnit;
-            var unit = Actor;
-            if (!target.Exists() || unit == null) return 0f;
-            return Vector3.Distance(unit.Transform.Position, target!.Transform.Position);
-        }
-    }
+    public float DistanceToTarget => targetFinder?.DistanceToTarget ?? 0f;
 
     protected override void OnCreate() => anim?.SetMeleeAttackDuration(AttackTime);
 
