@@ -26,7 +26,7 @@ public class ReplayScriptedRunTests
         Vector2 Next()
         {
             UINextButton? Find() => host.FindObjectsOfType<UINextButton>().FirstOrDefault(b => b.IsShown && b.ClickButton?.TargetGraphic is { } g && g.SceneObject.ActiveInHierarchy);
-            Assert.True(host.RunUntil(() => Find() != null, 5f), "no next button is shown");
+            host.Until("a next button shown", () => Find() != null, 5f);
             host.RunSeconds(0.5f);
             var r = Find()!.ClickButton!.RectTransform.ScreenRect;
             return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);

@@ -311,14 +311,14 @@ static class WindowPlay
             var host = game.Host;
             host.ScreenSize = (width, height);
             var frames = host.FindObjectsOfType<FrameUIManager>().Single();
-            Assert.True(host.RunUntil(() => frames.GetFrame<UILevelStartFrame>() is { IsShown: true }, 60f), "no level start frame");
+            host.Until("the level-start frame", () => frames.GetFrame<UILevelStartFrame>() is { IsShown: true }, 60f);
             host.RunSeconds(1f);
             var start = frames.GetFrame<UILevelStartFrame>()!.GetComponentInChildren<UINextButton>()!.ClickButton!;
             var startAt = Centre(start, height);
             host.ScriptedInput.PointerDown(new Vector2(startAt.X, height - startAt.Y));
             host.Frame();
             host.ScriptedInput.PointerUp();
-            Assert.True(host.RunUntil(() => game.Machine.CurrentState is LevelState, 10f), "START did not start the level");
+            host.Until("the level started by START", () => game.Machine.CurrentState is LevelState, 10f);
             host.RunSeconds(1f);
             var level = frames.GetFrame<UILevelFrame>()!;
             var counter = ((RectTransform)level.GetComponentInChildren<UIStageCounter>(true)!.Transform).ParentRect!.ScreenRect;
