@@ -21,6 +21,6 @@ static class FrameAllocations
             allocating++;
             if (first < 0) first = i;
         }
-        Assert.True(total == 0, $"{scene}: {frames} warm frames allocated {total} B in {allocating} of them (the first at frame {first})");
+        Assert.True(total == 0, $"{scene}: {frames} frames after the warm-up allocated {total} B, in {allocating} of them (the first at frame {first})");
     }
 }
