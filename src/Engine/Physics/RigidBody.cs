@@ -3,31 +3,6 @@ using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
-/// <summary>How <see cref="RigidBody.AddForce"/> treats its vector.</summary>
-public enum ForceMode
-{
-    /// <summary>A force in newtons, applied over the next step (mass matters).</summary>
-    Force,
-    /// <summary>An acceleration over the next step (mass ignored).</summary>
-    Acceleration,
-    /// <summary>An instant change of momentum (mass matters).</summary>
-    Impulse,
-    /// <summary>An instant change of velocity (mass ignored).</summary>
-    VelocityChange,
-}
-
-/// <summary>Axes a body may not move or turn along.</summary>
-[Flags]
-public enum RigidbodyConstraints
-{
-    None = 0,
-    FreezePositionX = 1 << 1, FreezePositionY = 1 << 2, FreezePositionZ = 1 << 3,
-    FreezeRotationX = 1 << 4, FreezeRotationY = 1 << 5, FreezeRotationZ = 1 << 6,
-    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
-    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
-    FreezeAll = FreezePosition | FreezeRotation,
-}
-
 /// <summary>
 /// Puts the object's colliders (on it and below it) under physics. Dynamic bodies fall and are pushed; kinematic bodies
 /// move only toward <see cref="MovePosition"/>/<see cref="MoveRotation"/> targets (or when code moves the transform) and push dynamic ones.

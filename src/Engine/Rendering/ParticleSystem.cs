@@ -2,9 +2,6 @@ namespace Engine.Rendering;
 
 public enum ParticleShape { Cone, Sphere }
 
-/// <summary>A burst of particles at a time of the system's cycle.</summary>
-public readonly record struct ParticleBurst(float Time, int Count);
-
 /// <summary>
 /// Simple particles: a rate and bursts over a cycle, random lifetime and speed, size and colour over life,
 /// gravity, emitted from a cone or a sphere. Simulated by the engine (in late update) in engine time.

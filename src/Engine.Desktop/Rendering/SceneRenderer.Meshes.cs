@@ -1,0 +1,184 @@
+using Engine.Rendering;
+using Raylib_cs;
+using EColor = Engine.Color;
+using Shader = Raylib_cs.Shader;
+
+namespace Engine.Desktop.Rendering;
+
+public sealed unsafe partial class SceneRenderer
+{
+    void SetFrameUniforms(RenderWorld world, RenderSettings s, Vector3 camPos)
+    {
+        var light = world.MainLight;
+        Vector3 dir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        var lc = light != null ? light.Color * light.Intensity : EColor.Black;
+        float amb = light?.Ambient ?? 1f;
+        var lightCol = new Vector3(lc.R, lc.G, lc.B);
+        var ambSky = new Vector3(s.AmbientSkyColor.R, s.AmbientSkyColor.G, s.AmbientSkyColor.B) * amb;
+        var ambGround = new Vector3(s.AmbientGroundColor.R, s.AmbientGroundColor.G, s.AmbientGroundColor.B) * amb;
+        var fogCol = new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.Fog ? 1f : 0f);
+        var fogRange = new Vector2(s.FogStart, s.FogEnd);
+        Set(instancedShader, locLightDirI, dir); Set(singleShader, locLightDirS, dir);
+        Set(instancedShader, locLightColI, lightCol); Set(singleShader, locLightColS, lightCol);
+        Set(instancedShader, locAmbSkyI, ambSky); Set(singleShader, locAmbSkyS, ambSky);
+        Set(instancedShader, locAmbGroundI, ambGround); Set(singleShader, locAmbGroundS, ambGround);
+        Set(instancedShader, locViewI, camPos); Set(singleShader, locViewS, camPos);
+        Raylib.SetShaderValue(instancedShader, locFogColI, fogCol, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(singleShader, locFogColS, fogCol, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(instancedShader, locFogRangeI, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(singleShader, locFogRangeS, fogRange, ShaderUniformDataType.Vec2);
+        static void Set(Shader sh, int loc, Vector3 v) => Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    void CollectMeshes(RenderWorld world, Vector3 camPos, ref RenderCounters counters)
+    {
+        opaque.Clear(); transparent.Clear(); singles.Clear();
+        var list = world.AllMeshRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mesh = r.Mesh;
+            var mats = r.MaterialsRaw;
+            if (mesh == null || mats.Length == 0 || !r.IsActiveAndEnabled) continue;
+            var m = r.Transform.LocalToWorldMatrix;
+            var wb = MeshRenderer.TransformBounds(mesh.Bounds, m);
+            if (!sight.Sees(wb)) { counters.Culled++; continue; }
+            float depth = Vector3.DistanceSquared(wb.Center, camPos);
+            if (mesh.FarDetail != null)
+            {
+                var seen = mesh.DetailAt(MathF.Sqrt(depth));
+                if (!ReferenceEquals(seen, mesh)) { mesh = seen; counters.FarDetail++; }
+            }
+            int parts = Math.Min(mesh.SubMeshCount, mats.Length);
+            GpuMesh? smooth = null, facets = null;
+            for (int p = 0; p < parts; p++)
+            {
+                var mat = mats[p];
+                // flat-shaded parts draw from the faceted copy, whose vertices carry their face's normal
+                var g = mat.FlatShading ? facets ??= meshes.Get(mesh, frame, flat: true) : smooth ??= meshes.Get(mesh, frame);
+                if (p >= g.PartTriangles.Length || g.PartTriangles[p] == 0) continue;
+                if (g.HasColors) { singles.Add((r, p, g)); continue; }
+                // Colours travel with each instance, so materials that differ only in colour share a call.
+                long key = ((long)g.Index << 40) | ((long)p << 32) | (uint)mat.StateKey;
+                if (!batches.TryGetValue(key, out var batch)) { batch = new Batch { Gpu = g, Part = p, Material = mat }; batches[key] = batch; }
+                if (batch.Frame != frame)
+                {
+                    batch.Frame = frame; batch.Count = 0; batch.Nearest = float.MaxValue;
+                    (mat.Transparent ? transparent : opaque).Add(batch);
+                }
+                r.GetDrawColors(p, out var main, out var tint);
+                if (batch.Count == batch.Matrices.Length)
+                {
+                    Array.Resize(ref batch.Matrices, batch.Count * 2);
+                    Array.Resize(ref batch.Depth, batch.Count * 2);
+                }
+                batch.Matrices[batch.Count] = Pack(m, main, tint);
+                batch.Depth[batch.Count] = depth;
+                batch.Nearest = MathF.Min(batch.Nearest, depth);
+                batch.Count++;
+            }
+        }
+        opaque.Sort((a, b) => a.Material.RenderQueue != b.Material.RenderQueue ? a.Material.RenderQueue.CompareTo(b.Material.RenderQueue) : a.Nearest.CompareTo(b.Nearest));
+        transparent.Sort((a, b) => a.Material.RenderQueue != b.Material.RenderQueue ? a.Material.RenderQueue.CompareTo(b.Material.RenderQueue) : b.Nearest.CompareTo(a.Nearest));
+    }
+
+    /// <summary>The world matrix, colours packed into its spare column; its rows are the shader's columns.</summary>
+    static Matrix4x4 Pack(Matrix4x4 m, EColor main, EColor tint)
+    {
+        Color32 a = main, t = tint;
+        m.M14 = a.R + a.G * 256f + a.B * 65536f;
+        m.M24 = a.A + t.R * 256f + t.G * 65536f;
+        m.M34 = t.B + t.A * 256f;
+        m.M44 = 1f;
+        return m;
+    }
+
+    /// <summary>
+    /// Sorts the see-through batches far to near and writes every batch's instances into the one instance buffer,
+    /// so the draws that follow only point into it (a buffer made and thrown away per call is what costs).
+    /// </summary>
+    void UploadInstances()
+    {
+        int total = 0;
+        foreach (var b in opaque) { b.Offset = total; total += b.Count; }
+        foreach (var b in transparent) { SortFarToNear(b); b.Offset = total; total += b.Count; }
+        if (total == 0) return;
+        if (staging.Length < total) staging = new Matrix4x4[Math.Max(total, staging.Length * 2)];
+        foreach (var b in opaque) Array.Copy(b.Matrices, 0, staging, b.Offset, b.Count);
+        foreach (var b in transparent) Array.Copy(b.Matrices, 0, staging, b.Offset, b.Count);
+        if (total > instanceCapacity)
+        {
+            if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+            instanceCapacity = Math.Max(total, Math.Max(256, instanceCapacity * 2));
+            instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * MatrixBytes, true);
+        }
+        fixed (Matrix4x4* p = staging) Rlgl.UpdateVertexBuffer(instanceBuffer, p, total * MatrixBytes, 0);
+    }
+
+    static Vector4 Options(Engine.Rendering.Material mat) => new(mat.FlatShading ? 1 : 0, mat.Shader.Lit ? 1 : 0, mat.DoubleSided ? 1 : 0, 0);
+
+    static void SetOptions(Shader sh, int loc, Engine.Rendering.Material mat) => Raylib.SetShaderValue(sh, loc, Options(mat), ShaderUniformDataType.Vec4);
+
+    void DrawBatches(List<Batch> list, ref RenderCounters counters, bool blended)
+    {
+        if (list.Count == 0) return;
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        int locModel = instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        int locMvp = instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        Rlgl.EnableShader(instancedShader.Id);
+        Rlgl.SetUniformMatrix(locMvp, mvp);
+        // the software rasteriser revalidates its state on every uniform change: set the options only when they change
+        var options = new Vector4(-1f);
+        foreach (var b in list)
+        {
+            if (b.Count == 0) continue;
+            var o = Options(b.Material);
+            if (o != options) { Rlgl.SetUniform(locOptI, &o, (int)ShaderUniformDataType.Vec4, 1); options = o; }
+            if (b.Material.DoubleSided && !blended) Rlgl.DisableBackfaceCulling();
+            var mesh = b.Gpu.Parts[b.Part];
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.EnableVertexBuffer(instanceBuffer);
+            for (int i = 0; i < 4; i++)
+            {
+                uint at = (uint)(locModel + i);
+                Rlgl.EnableVertexAttribute(at);
+                Rlgl.SetVertexAttribute(at, 4, GlFloat, false, MatrixBytes, b.Offset * MatrixBytes + i * 16);
+                Rlgl.SetVertexAttributeDivisor(at, 1);
+            }
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.Count);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
+            if (b.Material.DoubleSided && !blended) Rlgl.EnableBackfaceCulling();
+            counters.DrawCalls++;
+            counters.Instances += b.Count;
+            counters.Triangles += b.Count * b.Gpu.PartTriangles[b.Part];
+        }
+        Rlgl.DisableShader();
+    }
+
+    void SortFarToNear(Batch b)
+    {
+        int n = b.Count;
+        // far first: sorted on the negated distance, the instances carried along
+        if (keyScratch.Length < n) keyScratch = new float[n * 2];
+        for (int i = 0; i < n; i++) keyScratch[i] = -b.Depth[i];
+        Array.Sort(keyScratch, b.Matrices, 0, n);
+    }
+
+    void DrawSingles(ref RenderCounters counters, bool blended)
+    {
+        foreach (var (r, p, g) in singles)
+        {
+            var mat = r.MaterialsRaw[p];
+            if (mat.Transparent != blended) continue;
+            r.GetDrawColors(p, out var main, out var tint);
+            singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(main);
+            Raylib.SetShaderValue(singleShader, locTintS, new Vector4(tint.R, tint.G, tint.B, tint.A), ShaderUniformDataType.Vec4);
+            SetOptions(singleShader, locOptS, mat);
+            Raylib.DrawMesh(g.Parts[p], singleMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+            counters.DrawCalls++;
+            counters.Instances++;
+            counters.Triangles += g.PartTriangles[p];
+        }
+    }
+}

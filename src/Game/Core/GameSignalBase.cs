@@ -1,0 +1,3 @@
+namespace DorivIriver.Core;
+
+public abstract class GameSignalBase : IGameSignal { }

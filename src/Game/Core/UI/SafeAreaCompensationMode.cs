@@ -1,0 +1,1 @@
+public enum SafeAreaCompensationMode : byte { None = 0, Top = 1, Bottom = 2 }

@@ -1,0 +1,16 @@
+namespace DorivIriver.Core;
+
+/// <summary>How the editor treats an object; there is no editor, so the flags change nothing at run time.</summary>
+[Flags]
+public enum HideFlags
+{
+    None = 0,
+    HideInHierarchy = 1,
+    HideInInspector = 2,
+    DontSaveInEditor = 4,
+    NotEditable = 8,
+    DontSaveInBuild = 16,
+    DontUnloadUnusedAsset = 32,
+    DontSave = 52,
+    HideAndDontSave = 61,
+}

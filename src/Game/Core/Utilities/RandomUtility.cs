@@ -1,0 +1,14 @@
+namespace DorivIriver.Core;
+
+public static class RandomUtility
+{
+    /// <summary>A uniformly random point inside the unit disc, on the ground plane.</summary>
+    public static Vector3 InsideCircleXZ
+    {
+        get
+        {
+            var p = Rng.InsideUnitCircle;
+            return new Vector3(p.X, 0f, p.Y);
+        }
+    }
+}

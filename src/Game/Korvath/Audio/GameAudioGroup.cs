@@ -1,0 +1,5 @@
+public enum GameAudioGroup
+{
+    Sound = 0,
+    Music = 1,
+}

@@ -1,0 +1,103 @@
+using System.Collections;
+using DorivIriver.Core;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace DorivIriver.Korvath;
+
+/// <summary>
+/// A detachable armour piece of the boss with its own health. Shot to zero it comes off: after its delay it falls
+/// away under physics with a push, and is gone after its fade delay.
+/// </summary>
+public class FireableBossPart : BulletHitTrigger
+{
+    static float globalPushForce = 5f;
+
+    static FireableBossPart() => StaticReset.Register(() => globalPushForce = 5f);
+
+    /// <summary>Default push speed of every part.</summary>
+    public static float GlobalPushForce
+    {
+        get => globalPushForce;
+        set => globalPushForce = value;
+    }
+
+    public new event Action<FireableBossPart, Bullet>? OnHit;
+    public event Action<FireableBossPart>? OnDetach;
+
+    public int MaxHealth = 100;
+    public float FadeDelay = 5f;
+    public bool OverrideDefaultForce;
+    public float CustomPushForce = 5f;
+    public PhysicsResolver? PhysicsResolver;
+    /// <summary>The part's drawn mesh; its bounds give the aim point.</summary>
+    public MeshRenderer? MeshFilter;
+    /// <summary>What holds the part on its bone.</summary>
+    public AutoConstraint? ParentConstraint;
+    public Transform? DetachParent;
+    public List<FireableBossPart> WeakParts = new();
+    public BossWeakPartSettings WeakSettings = new();
+
+    public GameValue<int> CurrentHealth { get; } = new(0);
+    public bool IsAttached { get; private set; } = true;
+
+    RoutineHandle? detachRoutine;
+
+    public override Vector3 Position => MeshFilter.Exists() && MeshFilter!.Mesh != null ? MeshFilter.Bounds.Center : Transform.Position;
+
+    public float PushForce => OverrideDefaultForce ? CustomPushForce : GlobalPushForce;
+
+    int currentHealth => CurrentHealth.Value;
+
+    protected override void Awake()
+    {
+        // What the editor fills in from the same object, or the holder above.
+        if (!PhysicsResolver.Exists()) PhysicsResolver = GetComponent<PhysicsResolver>();
+        if (!MeshFilter.Exists()) MeshFilter = GetComponent<MeshRenderer>() ?? SceneObject.GetComponentInChildren<MeshRenderer>(true);
+        if (!ParentConstraint.Exists()) ParentConstraint = GetComponent<AutoConstraint>() ?? SceneObject.GetComponentInParent<AutoConstraint>();
+        WeakParts.RemoveAll(p => p == null);
+        CurrentHealth.Value = MaxHealth;
+    }
+
+    protected override bool OnHitBy(Bullet bullet)
+    {
+        if (!IsAttached || !Alive) return false;
+        CurrentHealth.Value = Math.Clamp(currentHealth - (bullet.Data?.Damage ?? 0), 0, MaxHealth);
+        OnHit?.Invoke(this, bullet);
+        return true;
+    }
+
+    public void Detach(float delay)
+    {
+        if (!IsAttached) return;
+        IsAttached = false;
+        detachRoutine = StartRoutine(DelayedDetaching(delay));
+    }
+
+    IEnumerator DelayedDetaching(float delay)
+    {
+        if (delay > 0f) yield return Wait.Seconds(delay);
+        else yield return null;
+        OnDetach?.Invoke(this);
+        CurrentHealth.Value = 0;
+        if (PhysicsResolver.Exists()) PhysicsResolver!.PhysicsEnabled = true;
+        Transform.SetParent(DetachParent, true);
+        // The boss's death switches off every collider on it; a falling part still needs its own to land.
+        foreach (var collider in SceneObject.GetComponents<Collider>()) collider.Enabled = true;
+        DetachPushing();
+        yield return Wait.Seconds(FadeDelay);
+        detachRoutine = null;
+        Destroy(SceneObject);
+    }
+
+    void DetachPushing()
+    {
+        var body = PhysicsResolver.Exists() ? PhysicsResolver!.RigBody : GetComponent<RigidBody>();
+        if (!body.Exists()) return;
+        var bone = ParentConstraint.Exists() ? ParentConstraint!.Source : null;
+        var from = bone != null ? bone.Position : Transform.Position;
+        var d = Transform.Position - from;
+        d = d.LengthSquared() > 1e-10f ? Vector3.Normalize(d) : Vec.Up;
+        body!.AddForce(d * PushForce, ForceMode.VelocityChange);
+    }
+}

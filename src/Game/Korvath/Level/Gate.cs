@@ -1,0 +1,59 @@
+using DorivIriver.Core;
+
+namespace DorivIriver.Korvath;
+
+/// <summary>A gate across the path: opened and closed by its stage, or by the human player walking through.</summary>
+public class Gate : Behaviour
+{
+    public bool IsOpenned { get; private set; }
+
+    public bool AutoOpenByUnit;
+    public bool AutoCloseByUnit = true;
+    public TriggerInformer? OpenTrigger;
+    public TriggerInformer? CloseTrigger;
+
+    public event Action? OnOpened;
+    public event Action? OnClosed;
+
+    public void Open()
+    {
+        if (IsOpenned) return;
+        IsOpenned = true;
+        OnOpened?.Invoke();
+    }
+
+    public void Close()
+    {
+        if (!IsOpenned) return;
+        IsOpenned = false;
+        OnClosed?.Invoke();
+    }
+
+    protected override void OnEnable()
+    {
+        if (OpenTrigger != null) OpenTrigger.OnEnter += OnOpenTriggerEnter;
+        if (CloseTrigger != null) CloseTrigger.OnEnter += OnCloseTriggerEnter;
+    }
+
+    protected override void OnDisable()
+    {
+        if (OpenTrigger != null) OpenTrigger.OnEnter -= OnOpenTriggerEnter;
+        if (CloseTrigger != null) CloseTrigger.OnEnter -= OnCloseTriggerEnter;
+    }
+
+    static bool IsHumanPlayer(Engine.Physics.Collider other)
+    {
+        var unit = other.SceneObject.GetComponentInParent<Unit>();
+        return unit != null && unit.Owner.IsHumanPlayer;
+    }
+
+    void OnOpenTriggerEnter(Engine.Physics.Collider other)
+    {
+        if (AutoOpenByUnit && !IsOpenned && IsHumanPlayer(other)) Open();
+    }
+
+    void OnCloseTriggerEnter(Engine.Physics.Collider other)
+    {
+        if (AutoCloseByUnit && IsOpenned && IsHumanPlayer(other)) Close();
+    }
+}

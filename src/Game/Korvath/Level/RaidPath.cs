@@ -1,0 +1,6 @@
+namespace DorivIriver.Korvath;
+
+/// <summary>Marks a level's path object.</summary>
+public class RaidPath : Behaviour
+{
+}

@@ -1,0 +1,6 @@
+namespace DorivIriver.Korvath;
+
+public class HealPickup : Pickup
+{
+    public int HealAmount = 10;
+}

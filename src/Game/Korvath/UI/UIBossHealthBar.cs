@@ -1,0 +1,65 @@
+using DorivIriver.Core;
+using Engine.UI;
+
+namespace DorivIriver.Korvath.UI;
+
+public class UIBossHealthBar : UIElement
+{
+    public ProgressBar? Bar;
+    public float ChangeDuration = 0.5f;
+    /// <summary>Shows the arena boss's icon when its record has one.</summary>
+    public Image? BossIcon;
+
+    protected override void OnEnable()
+    {
+        SignalBus.StageStart.AddListener(OnStageStart);
+        SignalBus.StageFinish.AddListener(OnStageFinish);
+        // switched off and on again during a boss fight (the cheat menu's interface switch): follow the boss again
+        if (SignalBus.CurrentStage.Value is ArenaRaidStage { IsActive: true, IsFinish: false })
+        {
+            SignalBus.BossHealthCurrent.RemoveListener(UpdateHealth);
+            SignalBus.BossHealthCurrent.AddListener(UpdateHealth);
+            if (Bar != null && SignalBus.BossHealthMax.Value > 0) Bar.Progress = SignalBus.BossHealthCurrent.Value / (float)SignalBus.BossHealthMax.Value;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        SignalBus.StageStart.RemoveListener(OnStageStart);
+        SignalBus.StageFinish.RemoveListener(OnStageFinish);
+        SignalBus.BossHealthCurrent.RemoveListener(UpdateHealth);
+    }
+
+    void OnStageStart(RaidStage stage)
+    {
+        if (stage is ArenaRaidStage)
+        {
+            Show();
+            // one listener however many arena stages start
+            SignalBus.BossHealthCurrent.RemoveListener(UpdateHealth);
+            SignalBus.BossHealthCurrent.AddListener(UpdateHealth);
+            if (Bar != null) Bar.Progress = 1f;
+            ShowBossIcon(stage);
+        }
+        else Hide();
+    }
+
+    void ShowBossIcon(RaidStage stage)
+    {
+        if (BossIcon == null) return;
+        foreach (var unit in stage.Units)
+        {
+            if (unit is not UnitBoss boss || !boss.Exists()) continue;
+            if (boss.GetObserver<UnitMonsterDataHolder>()?.Data?.Icon is { } icon) BossIcon.Sprite = icon;
+            return;
+        }
+    }
+
+    void OnStageFinish(RaidStage stage)
+    {
+        if (stage is ArenaRaidStage) SignalBus.BossHealthCurrent.RemoveListener(UpdateHealth);
+        else Hide();
+    }
+
+    void UpdateHealth(int health) => Bar?.SetAnimated(health / (float)SignalBus.BossHealthMax.Value, ChangeDuration);
+}

@@ -1,0 +1,19 @@
+using DorivIriver.Core;
+
+namespace DorivIriver.Korvath.UI;
+
+public class UIPlayerHealthBar : UIElement
+{
+    public ProgressBar? Bar;
+    public float ChangeDuration = 0.5f;
+
+    protected override void OnEnable()
+    {
+        SignalBus.PlayerHealthCurrent.AddListener(UpdateHealth);
+        if (Bar != null) Bar.Progress = 1f;
+    }
+
+    protected override void OnDisable() => SignalBus.PlayerHealthCurrent.RemoveListener(UpdateHealth);
+
+    void UpdateHealth(int health) => Bar?.SetAnimated(health / (float)SignalBus.PlayerHealthMax.Value, ChangeDuration);
+}

@@ -1,0 +1,17 @@
+using DorivIriver.Core;
+
+namespace DorivIriver.Korvath.UI;
+
+/// <summary>Shown on the result screen after a won level.</summary>
+public class UIWinPanel : UIElement
+{
+    protected override void OnInit() => SignalBus.LevelSceneFinish.AddListener(OnLevelSceneFinish);
+
+    void OnLevelSceneFinish()
+    {
+        Hide();
+        if (SignalBus.LevelSucceed.Value) Show();
+    }
+
+    protected override void OnDestroy() => SignalBus.LevelSceneFinish.RemoveListener(OnLevelSceneFinish);
+}

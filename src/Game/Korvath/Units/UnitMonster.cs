@@ -1,0 +1,5 @@
+namespace DorivIriver.Korvath;
+
+public class UnitMonster : Unit
+{
+}

@@ -1,0 +1,6 @@
+namespace DorivIriver.Korvath;
+
+public class UnitPlayerSettings
+{
+    public UnitPlayerData Data = new();
+}

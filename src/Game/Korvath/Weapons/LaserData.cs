@@ -1,0 +1,6 @@
+namespace DorivIriver.Korvath;
+
+public sealed class LaserData
+{
+    public int Damage = 10;
+}
