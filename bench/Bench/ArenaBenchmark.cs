@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Content;
-using Content.Levels;
-using DorivIriver.Core;
-using DorivIriver.Korvath;
+using Scenes;
 
 namespace Bench;
 
@@ -20,96 +18,11 @@ public sealed class ArenaBenchmark : IBenchmark
     // long windows: recycled trees are built only until the fight has seen its busiest moment
     const int WarmFrames = 9000, PerRound = 120, Rounds = 7, AllocFrames = 3000;
 
-    sealed class Fight : IDisposable
-    {
-        public readonly EngineHost Host;
-        public readonly RaidStage Stage;
-        readonly UnitPlayer player;
-        readonly UnitPlayerMovement movement;
-        readonly UnitHealth? playerHealth;
-        readonly List<UnitHealth> keepAlive = new();
-        readonly List<FireableBossPart> parts = new();
-        readonly List<Gun> guns = new();
-        public int Heals, Shots;
-        float heading = 1f;
-
-        public Fight(string level, int stageIndex, bool withUnits)
-        {
-            Host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
-            GameBoot.Register(Host);
-            // Straight into the arena: the stages before it are passed, the player stands on the road in.
-            SignalBus.CurrentStageIndex.Value = stageIndex;
-            Host.Scenes.LoadSceneNow(level);
-            Host.Frame();
-            Stage = SignalBus.RaidScene.Value!.RaidStages!.Stages[stageIndex];
-            player = SignalBus.Player.Value!;
-            movement = player.GetObserver<UnitPlayerMovement>()!;
-            playerHealth = player.GetObserver<UnitHealth>();
-            // Run in until the stage wakes; if the way in lies the other way, turn round.
-            for (int i = 0; i < 60 * 15 && !Stage.IsAwake; i++) Frame();
-            heading = -1f;
-            for (int i = 0; i < 60 * 30 && !Stage.IsAwake; i++) Frame();
-            heading = 1f;
-            if (!Stage.IsAwake) throw new InvalidOperationException($"{level}: the player never woke {Stage.Name}");
-            foreach (var u in Stage.Units)
-            {
-                if (!withUnits) { u.SceneObject.SetActive(false); continue; }
-                if (u.GetObserver<UnitHealth>() is { EditableHealth: true } h) keepAlive.Add(h);
-                parts.AddRange(u.SceneObject.GetComponentsInChildren<FireableBossPart>(true));
-            }
-            // Tough enough that no burst of hits (shots, a grenade, a strike) kills between two heals.
-            foreach (var h in keepAlive.Append(playerHealth))
-            {
-                if (h == null) continue;
-                h.MaxHealth = 1_000_000;
-                h.SetMaxHealth();
-            }
-            foreach (var gun in Host.FindObjectsOfType<Gun>())
-            {
-                guns.Add(gun);
-                gun.OnFired += () => Shots++;
-            }
-        }
-
-        public int LivingUnits => Stage.Units.Count(u => u.Exists() && u.IsAlive && u.SceneObject.ActiveInHierarchy);
-
-        /// <summary>From now on every gun fires empty: what is left is the cost of the rules themselves.</summary>
-        public void StopLaunches()
-        {
-            foreach (var gun in guns) gun.CurrentBullet = null;
-        }
-
-        /// <summary>One frame: the player keeps running round the ring (it fires by itself); nobody is let die.</summary>
-        public void Frame()
-        {
-            movement.Move(new Vector2(heading, 0f));
-            // Everybody is healed before a second hit could kill, so the fight goes on for as long as it is measured.
-            if (playerHealth != null && playerHealth.CurrentHealth < playerHealth.MaxHealth / 2) { playerHealth.SetMaxHealth(); Heals++; }
-            for (int i = 0; i < keepAlive.Count; i++)
-            {
-                var h = keepAlive[i];
-                if (h.CurrentHealth > 0 && h.CurrentHealth < h.MaxHealth / 2) { h.SetMaxHealth(); Heals++; }
-            }
-            for (int i = 0; i < parts.Count; i++)
-            {
-                var p = parts[i];
-                if (p.CurrentHealth.Value > 0 && p.CurrentHealth.Value < p.MaxHealth / 2) { p.CurrentHealth.Value = p.MaxHealth; Heals++; }
-            }
-            Host.Frame();
-        }
-
-        public void Dispose() => Host.Dispose();
-    }
-
     public void Run()
     {
-        var bundle = LevelListLoader.Load(GameBoot.LevelListPath);
-        if (bundle.Levels.Count == 0) throw new InvalidOperationException($"no levels in {GameBoot.LevelListPath}");
-        string level = bundle.Levels[^1].SceneName;
-        var file = LevelFileReader.Load(Path.Combine(LevelScenes.LevelsDirectory, level + ".json"));
-        var arena = file.Stages.Where(s => s.Kind == StageKind.Arena).OrderByDescending(s => s.Units.Count).FirstOrDefault()
-            ?? throw new InvalidOperationException($"{file.Path}: no arena stage");
-        Console.WriteLine($"level {level} ({bundle.Levels.Count} in the list), stage {arena.Index} \"{arena.Name}\": {string.Join(", ", arena.Units.Select(u => u.Template))}");
+        var (level, arena) = ArenaFight.Heaviest();
+        int levels = LevelListLoader.Load(GameBoot.LevelListPath).Levels.Count;
+        Console.WriteLine($"level {level} ({levels} in the list), stage {arena.Index} \"{arena.Name}\": {string.Join(", ", arena.Units.Select(u => u.Template))}");
 
         // Two level hosts cannot live side by side (the signal bus is process-wide): one scene after the other.
         var bare = Measure(level, arena.Index, withUnits: false);
@@ -127,7 +40,7 @@ public sealed class ArenaBenchmark : IBenchmark
 
     static Figures Measure(string level, int stage, bool withUnits)
     {
-        using var fight = new Fight(level, stage, withUnits);
+        using var fight = new ArenaFight(level, stage, withUnits);
         for (int i = 0; i < WarmFrames; i++) fight.Frame();
         var times = new List<double>();
         var sw = new Stopwatch();
@@ -148,7 +61,7 @@ public sealed class ArenaBenchmark : IBenchmark
         return new Figures(times[Rounds / 2], bytes, shotsPerFrame, quiet, fight.LivingUnits);
     }
 
-    static double Allocated(Fight fight)
+    static double Allocated(ArenaFight fight)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < AllocFrames; i++) fight.Frame();

@@ -1,6 +1,5 @@
-using System.Collections;
 using System.Diagnostics;
-using Engine;
+using EngineScenes;
 
 namespace Bench;
 
@@ -13,45 +12,13 @@ public sealed class FrameBenchmark : IBenchmark
     public string Name => "frame";
     public string Description => "frame loop with 10,000 Update behaviours vs a bare virtual-call loop; bytes allocated per frame";
 
-    const int Behaviours = 10_000;
     const double MaxRatio = 3.0;
-
-    sealed class Ticker : Behaviour
-    {
-        public float Value;
-        protected override void Update() => Value = Value * 0.999f + 1f;
-    }
-
-    sealed class Waiter : Behaviour
-    {
-        public int Wakes;
-        public IEnumerator Loop(float seconds)
-        {
-            var wait = Wait.Seconds(seconds);
-            while (true)
-            {
-                yield return wait;
-                Wakes++;
-            }
-        }
-    }
 
     public void Run()
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
-        var tickers = new Behaviour[Behaviours];
-        for (int i = 0; i < Behaviours; i++)
-        {
-            var o = new SceneObject("ticker " + i);
-            tickers[i] = o.AddComponent<Ticker>();
-        }
-        var waiters = new List<Waiter>();
-        for (int i = 0; i < 8; i++)
-        {
-            var w = new SceneObject("waiter " + i).AddComponent<Waiter>();
-            w.StartRoutine(w.Loop(0.1f + 0.05f * i));
-            waiters.Add(w);
-        }
+        var scene = new FrameLoopScene();
+        var tickers = scene.Tickers;
 
         // warm up both paths (tiered compilation, caches)
         for (int i = 0; i < 300; i++) { host.Frame(); BareLoop(tickers); }
@@ -79,12 +46,12 @@ public sealed class FrameBenchmark : IBenchmark
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         double perFrame = (double)bytes / allocFrames;
 
-        Console.WriteLine($"behaviours                 {Behaviours:N0} (plus {waiters.Count} routines on cached Wait.Seconds)");
+        Console.WriteLine($"behaviours                 {FrameLoopScene.Behaviours:N0} (plus {scene.Routines} routines on cached Wait.Seconds)");
         Console.WriteLine($"bare virtual Update loop   {bare,9:F1} µs   (baseline, median of {rounds} rounds of {perRound})");
         Console.WriteLine($"host.Frame()               {frame,9:F1} µs");
         Console.WriteLine($"ratio                      {ratio,9:F2}     (limit {MaxRatio:F1}) {(ratio <= MaxRatio ? "ok" : "TOO SLOW")}");
         Console.WriteLine($"allocated per frame        {perFrame,9:F1} B   over {allocFrames} frames (limit 0) {(bytes == 0 ? "ok" : "ALLOCATES")}");
-        Console.WriteLine($"routine wakes              {waiters.Sum(w => w.Wakes)}");
+        Console.WriteLine($"routine wakes              {scene.Wakes}");
     }
 
     static void BareLoop(Behaviour[] items)

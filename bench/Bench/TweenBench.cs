@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine.Splines;
 using Engine.Tweening;
+using EngineScenes;
 
 namespace Bench;
 
@@ -10,45 +11,28 @@ public sealed class TweenBench : IBenchmark
     public string Name => "tweens";
     public string Description => "steady frames with 600 running tweens, tween churn, and spline queries";
 
-    sealed class Faded : Behaviour, IHasAlpha { public float Alpha { get; set; } = 1f; }
-
-    const int Objects = 150, Frames = 2000;
+    const int Frames = 2000;
 
     public void Run()
     {
         using var host = EngineHost.CreateHeadless();
-        var objs = new List<SceneObject>();
-        for (int i = 0; i < Objects; i++)
-        {
-            var o = new SceneObject("o" + i);
-            o.AddComponent<Faded>();
-            objs.Add(o);
-        }
+        var scene = new TweenScene(host);
         host.RunFrames(10);
         var (baseMs, baseBytes) = Measure(host, Frames);
 
-        float sink = 0f;
-        foreach (var o in objs)
-        {
-            Tween.Move(o.Transform, new Vector3(5, 0, 0), 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
-            Tween.Fade(o.GetComponent<Faded>()!, 0f, 0.7f).SetLoops(-1, LoopType.Yoyo);
-            Tween.To(() => sink, v => sink = v, 1f, 0.3f).SetLoops(-1).SetTarget(o);
-            Tween.ShakeRotation(o.Transform, 1000f, new Vector3(3, 3, 0), 5000);
-        }
+        scene.StartTweens();
         host.RunFrames(10);
         int running = host.GetModule<TweenManager>().ActiveCount;
         var (tweenMs, tweenBytes) = Measure(host, Frames);
-        Console.WriteLine($"steady frame, {Objects} objects:   no tweens {baseMs * 1000:0.0} µs, {baseBytes:0.#} B/frame | {running} tweens {tweenMs * 1000:0.0} µs, {tweenBytes:0.#} B/frame");
+        Console.WriteLine($"steady frame, {TweenScene.Objects} objects:   no tweens {baseMs * 1000:0.0} µs, {baseBytes:0.#} B/frame | {running} tweens {tweenMs * 1000:0.0} µs, {tweenBytes:0.#} B/frame");
 
         Tween.KillAll();
         host.RunFrames(2);
         // churn: a shake and a move started and finished every frame (camera shake on every shot)
-        var cam = objs[0].Transform;
-        void Churn() { Tween.Kill(cam, complete: true); Tween.ShakePosition(cam, 0.05f, Vector3.One); Tween.Move(objs[1].Transform, Vector3.One, 0.02f); }
-        for (int i = 0; i < 50; i++) { Churn(); host.Frame(); }
+        for (int i = 0; i < 50; i++) scene.FrameWithChurn();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) { Churn(); host.Frame(); }
+        for (int i = 0; i < Frames; i++) scene.FrameWithChurn();
         sw.Stop();
         double churnBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
         Console.WriteLine($"churn, 2 tweens made per frame:  {sw.Elapsed.TotalMilliseconds / Frames * 1000:0.0} µs, {churnBytes:0.#} B/frame (baseline no tweens {baseMs * 1000:0.0} µs, {baseBytes:0.#} B/frame)");
