@@ -2,6 +2,8 @@ using Content.Characters;
 
 namespace Content.Boss;
 
+/// <summary>The armour each boss build wears: which bone every piece hangs on, its size and what it is worth.
+/// Builds new lists on every call; setup only, never during a fight.</summary>
 public static partial class BossTemplates
 {
     static List<ArmourPiece> TitanArmour(HumanoidBuild b)

@@ -8,6 +8,8 @@ using Engine.Rendering;
 
 namespace Content.Boss;
 
+/// <summary>Puts a boss together from its plan: body, rig, hanging armour, health bar, void zones and the laser and
+/// artillery phases. Setup only: each call makes new objects and never reuses a boss already built.</summary>
 public static partial class BossTemplates
 {
     static VoidZonesSettings Zones(string name, int damage, float prepare, float attack, IEnumerable<VoidZoneData> zones)

@@ -2,6 +2,8 @@ using System.Text.Json;
 
 namespace Content.Levels;
 
+/// <summary>Reads the ground pieces of a level file: road, arena, platforms, spawns, zones and gates, with points in
+/// world units. A missing or malformed field fails with the file, the field and what was expected.</summary>
 public static partial class LevelFileReader
 {
     static RoadFile ReadRoad(Node n)

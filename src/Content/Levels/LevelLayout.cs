@@ -19,6 +19,7 @@ public sealed partial class LevelLayout
     public const int ArenaSides = 32;
     const float SampleStep = 1.5f;
 
+    /// <summary>One road path of the level: the points it runs through, its curve and the stages' stretches along it.</summary>
     public sealed class Path
     {
         public required int Index;
@@ -41,6 +42,7 @@ public sealed partial class LevelLayout
         public float DistanceAt(float at) => StartDistance + at * Length;
     }
 
+    /// <summary>Where one stage lies: its stretch of road, the road it is entered from and its floor.</summary>
     public sealed class StageLayout
     {
         public required StageFile Stage;

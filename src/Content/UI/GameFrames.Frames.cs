@@ -5,6 +5,8 @@ using static Content.UI.HudStyle;
 
 namespace Content.UI;
 
+/// <summary>Builds the level-flow frames and the fight HUD from code: cards, backdrops, stage panels and the next button,
+/// sizes in interface pixels. Each call makes a new frame; they are built once at boot, not per level.</summary>
 public static partial class GameFrames
 {
     static T Frame<T>(string name, out RectTransform root) where T : UIFrame, new()

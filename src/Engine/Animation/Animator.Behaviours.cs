@@ -1,5 +1,7 @@
 namespace Engine.Animation;
 
+/// <summary>Calls the state machine behaviours as states are entered, updated and left, inside the
+/// <see cref="AnimationSystem"/> step, in enter-before-exit order for each layer.</summary>
 public sealed partial class Animator
 {
     static bool Contains(CompiledMachine[] groups, CompiledMachine m)

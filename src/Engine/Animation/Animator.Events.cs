@@ -1,5 +1,7 @@
 namespace Engine.Animation;
 
+/// <summary>Fires the clip events whose time this step passed, once each, also across a loop's end;
+/// times are seconds into the clip.</summary>
 public sealed partial class Animator
 {
     void FireEvents(AnimationClip clip, float from, float to)

@@ -1,5 +1,7 @@
 namespace Engine.Animation;
 
+/// <summary>Samples the current and blending states and writes the pose to the bones, only the channels some clip
+/// drives and only where they moved enough to see. Runs in the <see cref="AnimationSystem"/> step.</summary>
 public sealed partial class Animator
 {
     void WritePose()

@@ -1,5 +1,7 @@
 namespace Engine.Animation;
 
+/// <summary>Tests transition conditions and exit times, starts and completes blends between states.
+/// Triggers a transition consumes are cleared at once; durations are seconds or a share of the state, as set.</summary>
 public sealed partial class Animator
 {
     void CompleteTransition(int l)

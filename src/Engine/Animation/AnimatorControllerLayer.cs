@@ -1,5 +1,7 @@
 namespace Engine.Animation;
 
+/// <summary>One layer of a controller: its state machine, default weight, blending and bone mask.
+/// Every change bumps the controller, so animators on it rebind before their next evaluation.</summary>
 public sealed class AnimatorControllerLayer
 {
     readonly AnimatorController owner;

@@ -1,7 +1,10 @@
 namespace Engine.Animation;
 
+/// <summary>The kind of value an animator parameter holds. A trigger stays set until a transition consumes it.</summary>
 public enum AnimatorParameterType { Float, Int, Bool, Trigger }
 
+/// <summary>A named parameter of a controller, with its kind and default. The controller owns it; each
+/// <see cref="Animator"/> keeps its own current value, so setting one never changes another object.</summary>
 public sealed class AnimatorParameter
 {
     internal AnimatorParameter(string name, AnimatorParameterType type) { Name = name; Type = type; }

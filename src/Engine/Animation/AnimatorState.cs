@@ -1,5 +1,7 @@
 namespace Engine.Animation;
 
+/// <summary>A state of a machine: the clip it plays, its speed, tag, transitions out and behaviours.
+/// Every change bumps the controller, so animators on it rebind before their next evaluation.</summary>
 public sealed class AnimatorState
 {
     readonly List<AnimatorStateTransition> transitions = new();

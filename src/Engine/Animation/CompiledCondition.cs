@@ -4,6 +4,7 @@ namespace Engine.Animation;
 // Faults in the asset (unknown parameters, transitions that could never end) are logged here once, naming the
 // controller, and the faulty piece is left out.
 
+/// <summary>A transition condition with its parameter resolved to an index into the animator's values.</summary>
 internal sealed class CompiledCondition
 {
     public ConditionMode Mode;

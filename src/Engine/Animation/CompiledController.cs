@@ -1,5 +1,7 @@
 namespace Engine.Animation;
 
+/// <summary>A controller flattened for playback: parameters, layers, bone paths and clips resolved to indices once per
+/// controller version. Shared by every animator on that controller; never changed during playback.</summary>
 internal sealed class CompiledController
 {
     readonly AnimatorController source;

@@ -1,5 +1,6 @@
 namespace Engine.Animation;
 
+/// <summary>A state machine (or sub-machine) of a compiled layer: its parent, default state, entry transitions and behaviours.</summary>
 internal sealed class CompiledMachine
 {
     public required AnimatorStateMachine Source;

@@ -1,5 +1,7 @@
 namespace Engine.Animation;
 
+/// <summary>A transition with its destination and conditions resolved to indices. Exit time is a share of the source state,
+/// duration and offset seconds or a share, as <c>FixedDuration</c> says.</summary>
 internal sealed class CompiledTransition
 {
     public required AnimatorStateTransition Source;

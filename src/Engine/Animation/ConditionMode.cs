@@ -1,5 +1,6 @@
 namespace Engine.Animation;
 
+/// <summary>How a transition condition compares its parameter with the threshold.</summary>
 public enum ConditionMode
 {
     /// <summary>A bool is true, or a trigger is set.</summary>

@@ -1,5 +1,7 @@
 namespace Engine;
 
+/// <summary>Destroys objects and components: queued ones at the end of the frame, delayed ones once their seconds of game
+/// time pass. A dying tree first goes quiet (OnDisable, routines stopped), then every OnDestroy runs, then it is gone.</summary>
 public sealed partial class EngineHost
 {
     internal void QueueDestroy(EngineObject obj, float delay)

@@ -1,5 +1,6 @@
 namespace Engine;
 
+/// <summary>Checks on engine objects that hold for null too.</summary>
 public static class EngineObjectExtensions
 {
     /// <summary>Not null and not destroyed: how code asks whether something is still there.</summary>

@@ -1,5 +1,6 @@
 namespace Engine;
 
+/// <summary>How a host starts: seed, frame times in seconds, screen size in pixels, data folder and safe area.</summary>
 public sealed class EngineOptions
 {
     /// <summary>Seed of the host's randomness.</summary>

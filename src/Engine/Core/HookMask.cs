@@ -1,5 +1,6 @@
 namespace Engine;
 
+/// <summary>Which engine hooks a behaviour type overrides, found once per type, so the host calls only those.</summary>
 [Flags]
 internal enum HookMask
 {
@@ -10,6 +11,7 @@ internal enum HookMask
     CollisionEnter = 1 << 13, CollisionStay = 1 << 14, CollisionExit = 1 << 15,
 }
 
+/// <summary>Test for a hook in a <see cref="HookMask"/>.</summary>
 internal static class HookMaskExtensions
 {
     public static bool Has(this HookMask m, HookMask f) => (m & f) != 0;

@@ -1,3 +1,4 @@
 namespace Engine;
 
+/// <summary>How serious a log line is.</summary>
 public enum LogLevel { Info, Warning, Error }

@@ -1,5 +1,6 @@
 namespace Engine;
 
+/// <summary>Whether a turn is about the world axes or the transform's own.</summary>
 public enum Space { World, Self }
 
 /// <summary>Position, rotation and scale in a hierarchy. Left-handed, Y-up; Euler angles apply Z, then X, then Y.</summary>

@@ -9,7 +9,11 @@ public static class Wait
     public static WaitWhile While(Func<bool> condition) => new(condition);
 }
 
+/// <summary>Yielded by a routine: resumes once that many seconds of game time have passed, never in the same frame.</summary>
 public sealed class WaitSeconds { public readonly float Seconds; public WaitSeconds(float s) { Seconds = s; } }
+/// <summary>Yielded by a routine: resumes at the end of this frame (the next one when already there).</summary>
 public sealed class WaitEndOfFrame { internal WaitEndOfFrame() { } }
+/// <summary>Yielded by a routine: resumes in the first frame the condition is true, this one included.</summary>
 public sealed class WaitUntil { public readonly Func<bool> Condition; public WaitUntil(Func<bool> c) { Condition = c; } }
+/// <summary>Yielded by a routine: resumes in the first frame the condition is false, this one included.</summary>
 public sealed class WaitWhile { public readonly Func<bool> Condition; public WaitWhile(Func<bool> c) { Condition = c; } }

@@ -1,5 +1,6 @@
 namespace Engine;
 
+/// <summary>The keyboard keys the engine reads, <c>Count</c> is the number of keys, not a key.</summary>
 public enum Key
 {
     None = 0,

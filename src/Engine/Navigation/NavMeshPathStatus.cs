@@ -1,5 +1,6 @@
 namespace Engine.Navigation;
 
+/// <summary>How far a found path gets.</summary>
 public enum NavMeshPathStatus
 {
     /// <summary>The path reaches the destination.</summary>

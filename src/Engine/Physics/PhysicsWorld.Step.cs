@@ -6,6 +6,8 @@ using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
+/// <summary>One fixed step of the world: pushes moved transforms into bodies, steps, pulls poses back, then finds trigger
+/// and collision pairs and sends enter, stay and exit. Contact normals point at the side being told.</summary>
 public sealed partial class PhysicsWorld
 {
     protected internal override void FixedStep(float dt)

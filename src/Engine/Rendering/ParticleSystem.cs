@@ -1,5 +1,6 @@
 namespace Engine.Rendering;
 
+/// <summary>The shape particles are emitted from.</summary>
 public enum ParticleShape { Cone, Sphere }
 
 /// <summary>
@@ -8,6 +9,7 @@ public enum ParticleShape { Cone, Sphere }
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
+    /// <summary>One live particle: position and velocity in the system's simulation space, age and lifetime in seconds, size.</summary>
     public struct Particle
     {
         public Vector3 Position;

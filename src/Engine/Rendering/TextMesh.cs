@@ -1,5 +1,6 @@
 namespace Engine.Rendering;
 
+/// <summary>Where the text sits around its object's position.</summary>
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
 /// <summary>Text in the world, in its object's XY plane; the renderer keeps it readable from either side.</summary>

@@ -12,7 +12,9 @@ public sealed class ReplayFile
     /// <summary>A bound on the file: hours of play in the window take a few megabytes.</summary>
     public const long MaxBytes = 256L << 20;
 
+    /// <summary>One frame's input as read from the file, with its frame number.</summary>
     public readonly record struct FrameRecord(long Frame, ReplayFrame State);
+    /// <summary>A checkpoint's text and the frame it was written at.</summary>
     public readonly record struct CheckpointRecord(long Frame, string Text);
 
     readonly List<FrameRecord> frames = new();

@@ -15,6 +15,7 @@ internal static class ReplayRecords
     /// <summary>A frame with nothing new is still written this often, so a cut file says how far the run went.</summary>
     public const int KeepAliveFrames = 120;
 
+    /// <summary>Bits of a frame record's mask: which fields follow. The bits are written in files: never renumber.</summary>
     [Flags]
     public enum Field
     {

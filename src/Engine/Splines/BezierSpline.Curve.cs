@@ -1,5 +1,7 @@
 namespace Engine.Splines;
 
+/// <summary>Finds the segment and local parameter for a point on the spline and maps between parameter and distance
+/// along it (world units), from a length table rebuilt only when a point changes.</summary>
 public sealed partial class BezierSpline
 {
     float WrapT(float t)

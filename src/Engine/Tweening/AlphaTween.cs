@@ -1,5 +1,6 @@
 namespace Engine.Tweening;
 
+/// <summary>Tweens the opacity of an <see cref="IHasAlpha"/>.</summary>
 internal sealed class AlphaTween : ValueTween<float>
 {
     internal IHasAlpha Subject = null!;

@@ -1,5 +1,6 @@
 namespace Engine.Tweening;
 
+/// <summary>The blend functions tweens use for each value type, made once so a tween allocates none.</summary>
 internal static class Lerps
 {
     internal static readonly Func<float, float, float, float> Float = static (a, b, t) => a + (b - a) * t;

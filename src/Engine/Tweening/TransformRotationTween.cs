@@ -1,5 +1,6 @@
 namespace Engine.Tweening;
 
+/// <summary>Tweens a transform's world or local rotation.</summary>
 internal sealed class TransformRotationTween : ValueTween<Quaternion>
 {
     internal Transform Transform = null!;

@@ -1,7 +1,9 @@
 namespace Engine.Tweening;
 
+/// <summary>Which vector of a transform a <see cref="TransformVectorTween"/> drives.</summary>
 internal enum TransformChannel { Position, LocalPosition, LocalScale }
 
+/// <summary>Tweens a transform's world position, local position or local scale.</summary>
 internal sealed class TransformVectorTween : ValueTween<Vector3>
 {
     internal Transform Transform = null!;

@@ -1,5 +1,6 @@
 namespace Engine.UI;
 
+/// <summary>Whether a canvas covers the screen in pixels or stands in the world.</summary>
 public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
 
 /// <summary>

@@ -1,5 +1,6 @@
 namespace Engine.UI;
 
+/// <summary>Whether a fitter leaves an axis alone or sizes it to what the object holds.</summary>
 public enum FitMode { Unconstrained, PreferredSize }
 
 /// <summary>Sizes its rectangle to what it holds: a layout group's children or a text's lines.</summary>

@@ -1,6 +1,8 @@
 namespace Engine.UI;
 
+/// <summary>How an image draws its sprite: stretched, nine-sliced, or filled part way.</summary>
 public enum ImageType { Simple, Sliced, Filled }
+/// <summary>How a filled image grows with its fill amount.</summary>
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
 /// <summary>A coloured rectangle, optionally showing a sprite, sliced into nine, or filled partly.</summary>

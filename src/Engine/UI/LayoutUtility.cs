@@ -1,5 +1,6 @@
 namespace Engine.UI;
 
+/// <summary>Layout helpers: preferred sizes of what an object holds, and setters that mark the layout for the next frame.</summary>
 public static class LayoutUtility
 {
     /// <summary>Writes a layout setting; a change makes the next frame lay out again.</summary>

@@ -1,5 +1,6 @@
 namespace Engine.UI;
 
+/// <summary>Which way a slider's fill grows as its value rises.</summary>
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
 /// <summary>

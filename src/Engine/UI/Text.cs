@@ -1,7 +1,10 @@
 namespace Engine.UI;
 
+/// <summary>Whether text too wide for its rectangle wraps onto the next line or runs past the edge.</summary>
 public enum HorizontalWrapMode { Wrap, Overflow }
+/// <summary>Whether lines below the rectangle are dropped or drawn past the edge.</summary>
 public enum VerticalWrapMode { Truncate, Overflow }
+/// <summary>The weight text is drawn in.</summary>
 public enum FontStyle { Normal, Bold }
 
 /// <summary>Text laid out in its rectangle: size, alignment, colour, wrapping and overflow. Laid out again only when it changes.</summary>

@@ -1,3 +1,4 @@
 namespace Engine.UI;
 
+/// <summary>Where text sits inside its rectangle.</summary>
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

@@ -1,5 +1,7 @@
 namespace DorivIriver.Core;
 
+/// <summary>Finds the one instance of a behaviour in the scene for <see cref="Singleton{T}"/> and
+/// <see cref="SerializedSingleton{T}"/>, creating it with a warning when there is none. The result is cached until its object is destroyed.</summary>
 internal static class SingletonLookup
 {
     public static T Get<T>(ref T? cached) where T : Behaviour, new()

@@ -1,5 +1,6 @@
 namespace DorivIriver.Core.SettingSystem;
 
+/// <summary>The kind of value a <see cref="SerializedValue"/> holds.</summary>
 public enum SerializedValueType
 {
     Bool = 0,

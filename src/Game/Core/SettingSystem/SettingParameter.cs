@@ -1,5 +1,6 @@
 namespace DorivIriver.Core.SettingSystem;
 
+/// <summary>One named setting with its value and a description for the settings list.</summary>
 [Serializable]
 public class SettingParameter
 {

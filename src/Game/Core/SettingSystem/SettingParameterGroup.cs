@@ -1,5 +1,6 @@
 namespace DorivIriver.Core.SettingSystem;
 
+/// <summary>A named group of settings, shown together.</summary>
 [Serializable]
 public class SettingParameterGroup
 {

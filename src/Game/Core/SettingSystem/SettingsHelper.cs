@@ -1,5 +1,6 @@
 namespace DorivIriver.Core.SettingSystem;
 
+/// <summary>Builds and checks setting keys (<c>group.key</c>, letters, digits and <c>._-</c>).</summary>
 public static class SettingsHelper
 {
     public static readonly IReadOnlyList<char> AllowedSymbols = new[] { '.', '_', '-' };

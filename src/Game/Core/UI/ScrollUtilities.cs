@@ -3,6 +3,7 @@ using Engine.UI;
 
 namespace DorivIriver.Core;
 
+/// <summary>Scroll helpers for lists.</summary>
 public static class ScrollUtilities
 {
     /// <summary>

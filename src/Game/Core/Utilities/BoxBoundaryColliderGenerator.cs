@@ -6,6 +6,7 @@ namespace DorivIriver.Core;
 /// <summary>Builds an invisible box of thin wall colliders around its object, to keep things inside an area.</summary>
 public class BoxBoundaryColliderGenerator : Behaviour
 {
+    /// <summary>Which walls of the box to build, each named by its plane and side.</summary>
     [Flags]
     public enum BoxFace
     {

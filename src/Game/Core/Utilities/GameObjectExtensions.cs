@@ -2,6 +2,7 @@ namespace DorivIriver.Core;
 
 using global::Core.Extensions;
 
+/// <summary>Scene object shortcuts: layers down the tree, destroying children, getting or adding a component.</summary>
 public static class GameObjectExtensions
 {
     /// <summary>Sets the layer of the object and of every object below it.</summary>

@@ -1,5 +1,6 @@
 namespace Core.Extensions;
 
+/// <summary>Sequence helpers, for setup and rare events.</summary>
 public static class IEnumerableExtensions
 {
     /// <summary>A uniformly chosen element; the type's default for an empty sequence.</summary>

@@ -2,6 +2,7 @@ using Engine.Rendering;
 
 namespace DorivIriver.Core;
 
+/// <summary>Line renderer shapes.</summary>
 public static class LineRendererExtensions
 {
     /// <summary>Lays the line on a closed circle in the XZ plane: <paramref name="pointCount"/> points and the first again.</summary>

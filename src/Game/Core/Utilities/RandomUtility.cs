@@ -1,5 +1,6 @@
 namespace DorivIriver.Core;
 
+/// <summary>Random values from the host's seeded randomness.</summary>
 public static class RandomUtility
 {
     /// <summary>A uniformly random point inside the unit disc, on the ground plane.</summary>

@@ -4,6 +4,7 @@ namespace DorivIriver.Core;
 [Serializable]
 public sealed class RandomizedValue
 {
+    /// <summary>Where the value comes from: the plain value, a uniform range, or the curve.</summary>
     public enum RandomType { None = 0, Range = 1, Curve = 2 }
 
     public RandomType type = RandomType.None;

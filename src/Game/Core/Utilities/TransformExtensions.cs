@@ -1,5 +1,6 @@
 namespace Core.Extensions;
 
+/// <summary>Transform shortcuts: listing and destroying children.</summary>
 public static class TransformExtensions
 {
     /// <summary>Destroys every child's object at the end of the frame, last child first.</summary>

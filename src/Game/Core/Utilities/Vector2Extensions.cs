@@ -1,5 +1,6 @@
 namespace DorivIriver.Core;
 
+/// <summary>Vector2 helpers; angles in degrees.</summary>
 public static class Vector2Extensions
 {
     /// <summary>The vector turned counter-clockwise by angle degrees.</summary>

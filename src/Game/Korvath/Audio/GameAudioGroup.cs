@@ -1,3 +1,4 @@
+/// <summary>Which volume setting a sound follows: sounds or music.</summary>
 public enum GameAudioGroup
 {
     Sound = 0,

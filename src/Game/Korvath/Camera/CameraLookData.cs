@@ -1,5 +1,6 @@
 namespace DorivIriver.Korvath;
 
+/// <summary>What the camera looks at: a mode and, for the transform mode, the pivot to face.</summary>
 [Serializable]
 public class CameraLookData
 {

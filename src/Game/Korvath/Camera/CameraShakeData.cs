@@ -4,6 +4,7 @@ namespace DorivIriver.Korvath;
 [Serializable]
 public class CameraShakeData
 {
+    /// <summary>One shake of the camera: seconds of game time, strength per axis, swings and their spread.</summary>
     [Serializable]
     public class ShakeClip
     {

@@ -7,6 +7,7 @@ namespace DorivIriver.Korvath;
 [Serializable]
 public class FollowSmoothMover
 {
+    /// <summary>How the mover closes in: constant acceleration up to a speed limit, or exponential approach.</summary>
     public enum SmoothType
     {
         Acceleration = 0,

@@ -2,6 +2,8 @@ using DorivIriver.Core;
 
 namespace DorivIriver.Korvath;
 
+/// <summary>A bar over a unit that fills while its gun reloads, over the reload's seconds of game time, and hides when done.
+/// It stops listening to the gun when unbound or destroyed.</summary>
 public class HudUnitGunReload : UnitHudBase
 {
     public ProgressBar? Bar;

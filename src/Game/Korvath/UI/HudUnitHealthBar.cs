@@ -2,6 +2,8 @@ using DorivIriver.Core;
 
 namespace DorivIriver.Korvath;
 
+/// <summary>A bar over a unit showing its health as a share of the maximum, sliding to a new value over
+/// <c>ChangeDuration</c> seconds. Shows the current health at once when bound; hidden at zero or full as set.</summary>
 public class HudUnitHealthBar : UnitHudBase
 {
     public ProgressBar? Bar;

@@ -1,7 +1,9 @@
 namespace DorivIriver.Korvath.UI;
 
+/// <summary>One round of the ammo row: full or empty.</summary>
 public class UIAmmoItem : Behaviour
 {
+    /// <summary>Whether the round is spent or loaded.</summary>
     public enum StateType { Empty = 0, Fill = 1 }
 
     public SceneObject? EmptyStateObj;

@@ -3,6 +3,8 @@ using Engine.UI;
 
 namespace DorivIriver.Korvath.UI;
 
+/// <summary>The boss's health bar, shown while an arena stage runs: a share of the boss's maximum health, sliding to
+/// each new value over <c>ChangeDuration</c> seconds. Listens only while enabled.</summary>
 public class UIBossHealthBar : UIElement
 {
     public ProgressBar? Bar;

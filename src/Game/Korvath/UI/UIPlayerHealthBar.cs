@@ -2,6 +2,8 @@ using DorivIriver.Core;
 
 namespace DorivIriver.Korvath.UI;
 
+/// <summary>The player's health bar, a share of the maximum health, sliding to each new value over <c>ChangeDuration</c>
+/// seconds. Listens only while enabled.</summary>
 public class UIPlayerHealthBar : UIElement
 {
     public ProgressBar? Bar;

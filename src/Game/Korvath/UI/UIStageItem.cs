@@ -1,5 +1,6 @@
 namespace DorivIriver.Korvath.UI;
 
+/// <summary>One stage mark of the stage panel: its icon and whether it is filled (reached).</summary>
 public class UIStageItem : Behaviour
 {
     public Engine.UI.Image? IconImg;

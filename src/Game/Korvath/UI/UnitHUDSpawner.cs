@@ -5,6 +5,7 @@ namespace DorivIriver.Korvath;
 /// <summary>Creates a unit's floating displays each time it respawns.</summary>
 public class UnitHUDSpawner : ActorObserver<Unit>
 {
+    /// <summary>One display to build over the unit: its template and its offset from the spawn pivot.</summary>
     [Serializable]
     public class HudSetup
     {

@@ -2,6 +2,7 @@ using Engine.UI;
 
 namespace DorivIriver.Korvath;
 
+/// <summary>A boss's tuning: icon, turn speed, the pause between attack phases and whether a hit stops its attack.</summary>
 public sealed class UnitBossData
 {
     /// <summary>Shown for arena stages in the stage list.</summary>

@@ -1,5 +1,7 @@
 namespace DorivIriver.Korvath;
 
+/// <summary>Takes bullet hits on a collider of its unit and applies the bullet's damage. A dead unit or a bullet of the
+/// same team is not hit: no friendly fire.</summary>
 public class UnitBulletTrigger : BulletHitTrigger
 {
     public Unit? Unit;

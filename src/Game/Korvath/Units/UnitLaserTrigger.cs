@@ -1,5 +1,6 @@
 namespace DorivIriver.Korvath;
 
+/// <summary>Takes laser hits on a collider of its unit and applies the beam's damage; a dead unit is not hit.</summary>
 public class UnitLaserTrigger : LaserHitTrigger
 {
     public Unit? Unit;

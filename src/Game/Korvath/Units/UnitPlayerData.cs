@@ -1,5 +1,6 @@
 namespace DorivIriver.Korvath;
 
+/// <summary>The player's tuning: maximum health points and the run speed multiplier of the run animation.</summary>
 public sealed class UnitPlayerData
 {
     public int MaxHealth = 1000;

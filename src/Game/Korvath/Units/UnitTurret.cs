@@ -1,5 +1,6 @@
 namespace DorivIriver.Korvath;
 
+/// <summary>A turret unit, built from the turret templates.</summary>
 public class UnitTurret : Unit
 {
 }

@@ -1,5 +1,6 @@
 namespace DorivIriver.Korvath;
 
+/// <summary>Takes void zone hits on a collider of its unit and applies the zone's damage; a dead unit is not hit.</summary>
 public class UnitVoidZoneTrigger : VoidZoneHitTrigger
 {
     public Unit? Unit;

@@ -1,5 +1,6 @@
 namespace DorivIriver.Korvath;
 
+/// <summary>A bullet's tuning: damage, splash, lifetime in seconds, the spin of its visual and its physics.</summary>
 public sealed class BulletData
 {
     /// <summary>Damage per accepted hit.</summary>

@@ -1,5 +1,6 @@
 namespace DorivIriver.Korvath;
 
+/// <summary>A gun's tuning: cooldown and reload in seconds of game time, magazine, bullets per shot and their spread in degrees.</summary>
 public sealed class GunData
 {
     /// <summary>Seconds between two shots at least.</summary>

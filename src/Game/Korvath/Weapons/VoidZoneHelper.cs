@@ -1,5 +1,6 @@
 namespace DorivIriver.Korvath;
 
+/// <summary>Geometry of void zones: whether a target stands inside a zone's wedge.</summary>
 public static class VoidZoneHelper
 {
     /// <summary>Whether the target's horizontal direction from the zone lies within the wedge; the edge counts as inside.</summary>
