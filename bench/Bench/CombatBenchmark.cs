@@ -94,35 +94,104 @@ public sealed class CombatBenchmark : IBenchmark
         Scaling();
     }
 
-    /// <summary>The rules' own cost (combat frame less the bare bodies' frame) as the runners double: it should double too.</summary>
+    /// <summary>
+    /// The rules' own cost (combat frame less the bare bodies' frame) as the runners double: it should double too. Every
+    /// size is measured in the same rounds, frame by frame in turn, so the machine's load falls on all of them alike and
+    /// each frame finds the caches as the other fights left them (as a game frame finds them after drawing); the ratios
+    /// are the medians over the rounds. The same rounds in blocks of frames, where a small fight keeps its data in the
+    /// cache between frames and a big one does not, are printed beside: that gap is the cache, not the rules.
+    /// </summary>
     static void Scaling()
     {
+        const int rounds = 9, framesPerRound = 40, blockFrames = 40;
         Console.WriteLine();
-        Console.WriteLine("rules' cost as the runners double (combat frame less bare bodies, median of 5 rounds of 60 frames):");
-        var cost = new Dictionary<int, double>();
-        foreach (int n in ScalingRunners)
+        Console.WriteLine($"rules' cost as the runners double (combat frame less bare bodies; all sizes in the same {rounds} rounds, median):");
+        int sizes = ScalingRunners.Length;
+        var bare = new CombatScene[sizes];
+        var fight = new CombatScene[sizes];
+        for (int k = 0; k < sizes; k++)
         {
-            using var bare = new CombatScene(combat: false, runners: n);
-            using var fight = new CombatScene(combat: true, runners: n);
-            for (int i = 0; i < 1200; i++) { bare.Frame(); fight.Frame(); }
-            var b = new List<double>(); var f = new List<double>();
-            var sw = new Stopwatch();
-            for (int r = 0; r < 5; r++)
-            {
-                sw.Restart();
-                for (int i = 0; i < 60; i++) bare.Frame();
-                b.Add(sw.Elapsed.TotalMilliseconds / 60);
-                sw.Restart();
-                for (int i = 0; i < 60; i++) fight.Frame();
-                f.Add(sw.Elapsed.TotalMilliseconds / 60);
-            }
-            double bm = Median(b), fm = Median(f);
-            cost[n] = Math.Max(1e-3, fm - bm);
-            string vs40 = cost.TryGetValue(40, out double c40) ? $"{cost[n] / c40,5:F2}x the cost at 40" : "";
-            Console.WriteLine($"  {n,4} runners   combat {fm,7:F3} ms   bare {bm,7:F3} ms   rules {cost[n],7:F3} ms   {vs40}");
+            bare[k] = new CombatScene(combat: false, runners: ScalingRunners[k]);
+            fight[k] = new CombatScene(combat: true, runners: ScalingRunners[k]);
         }
-        if (cost.TryGetValue(40, out double at40) && cost.TryGetValue(160, out double at160))
-            Console.WriteLine($"  160 against 40: {at160 / at40:F2}x (linear is 4x; limit < {ScalingLimit}x) {(at160 / at40 < ScalingLimit ? "ok" : "WORSE THAN LINEAR")}");
+        try
+        {
+            for (int i = 0; i < 1200; i++)
+                for (int k = 0; k < sizes; k++) { bare[k].Frame(); fight[k].Frame(); }
+            // per round and size: ms per frame, frame by frame in turn and in blocks
+            var bareMs = new double[rounds, sizes]; var fightMs = new double[rounds, sizes];
+            var bareBlock = new double[rounds, sizes]; var fightBlock = new double[rounds, sizes];
+            for (int r = 0; r < rounds; r++)
+            {
+                for (int i = 0; i < framesPerRound; i++)
+                    for (int k = 0; k < sizes; k++)
+                    {
+                        bareMs[r, k] += TimeFrames(bare[k], 1) / framesPerRound;
+                        fightMs[r, k] += TimeFrames(fight[k], 1) / framesPerRound;
+                    }
+                for (int k = 0; k < sizes; k++)
+                {
+                    bareBlock[r, k] = TimeFrames(bare[k], blockFrames) / blockFrames;
+                    fightBlock[r, k] = TimeFrames(fight[k], blockFrames) / blockFrames;
+                }
+            }
+            int at40 = Array.IndexOf(ScalingRunners, 40);
+            for (int k = 0; k < sizes; k++)
+            {
+                double fm = Median(Column(fightMs, k)), bm = Median(Column(bareMs, k));
+                double rules = Median(Rules(fightMs, bareMs, k));
+                string vs40 = k == at40 ? "" : $"{Median(Ratios(fightMs, bareMs, k, at40)),5:F2}x the cost at 40 (bare bodies {Median(BareRatios(bareMs, k, at40)),4:F2}x; in blocks {Median(Ratios(fightBlock, bareBlock, k, at40)),5:F2}x)";
+                Console.WriteLine($"  {ScalingRunners[k],4} runners   combat {fm,7:F3} ms   bare {bm,7:F3} ms   rules {rules,7:F3} ms   {vs40}");
+            }
+            int at160 = Array.IndexOf(ScalingRunners, 160);
+            double worst = Ratios(fightMs, bareMs, at160, at40).Max();
+            double median = Median(Ratios(fightMs, bareMs, at160, at40));
+            Console.WriteLine($"  160 against 40: {median:F2}x median, {worst:F2}x the worst of {rounds} rounds (linear is 4x; limit < {ScalingLimit}x) {(median < ScalingLimit ? "ok" : "WORSE THAN LINEAR")}");
+        }
+        finally
+        {
+            for (int k = 0; k < sizes; k++) { fight[k].Dispose(); bare[k].Dispose(); }
+        }
+    }
+
+    static readonly Stopwatch frameWatch = new();
+
+    static double TimeFrames(CombatScene s, int frames)
+    {
+        frameWatch.Restart();
+        for (int i = 0; i < frames; i++) s.Frame();
+        return frameWatch.Elapsed.TotalMilliseconds;
+    }
+
+    static List<double> Column(double[,] ms, int k)
+    {
+        var xs = new List<double>();
+        for (int r = 0; r < ms.GetLength(0); r++) xs.Add(ms[r, k]);
+        return xs;
+    }
+
+    static double RulesOf(double[,] fight, double[,] bare, int r, int k) => Math.Max(1e-3, fight[r, k] - bare[r, k]);
+
+    static List<double> Rules(double[,] fight, double[,] bare, int k)
+    {
+        var xs = new List<double>();
+        for (int r = 0; r < fight.GetLength(0); r++) xs.Add(RulesOf(fight, bare, r, k));
+        return xs;
+    }
+
+    /// <summary>Round by round: the rules' cost at size k over their cost at size of, both from the same round.</summary>
+    static List<double> Ratios(double[,] fight, double[,] bare, int k, int of)
+    {
+        var xs = new List<double>();
+        for (int r = 0; r < fight.GetLength(0); r++) xs.Add(RulesOf(fight, bare, r, k) / RulesOf(fight, bare, r, of));
+        return xs;
+    }
+
+    static List<double> BareRatios(double[,] bare, int k, int of)
+    {
+        var xs = new List<double>();
+        for (int r = 0; r < bare.GetLength(0); r++) xs.Add(bare[r, k] / bare[r, of]);
+        return xs;
     }
 
     static readonly int[] ScalingRunners = [20, 40, 80, 160];

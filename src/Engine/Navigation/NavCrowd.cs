@@ -38,6 +38,14 @@ internal sealed class NavCrowd
     int[] bucketStart = new int[129];
     int bucketMask = 127;
 
+    // A finer grid for agents in a thick crowd: the nine big cells round one of them may hold most of the crowd, so
+    // its nearest are found ring by ring of small cells instead, stopping once no farther ring can hold a nearer one.
+    internal int FineSearchAbove = 48;
+    int[] fineStart = new int[129], fineItems = new int[64], fineCellOf = new int[64], seenStamp = new int[64];
+    float fineCell = 1f;
+    int stamp;
+    int[] nearRank = new int[16];
+
     OrcaLine[] lines = new OrcaLine[MaxWalls + 16], scratch = new OrcaLine[MaxWalls + 16];
     int[] near = new int[16];
     float[] nearDistance = new float[16];
@@ -59,6 +67,7 @@ internal sealed class NavCrowd
         {
             near = new int[maxNeighbours];
             nearDistance = new float[maxNeighbours];
+            nearRank = new int[maxNeighbours];
             lines = new OrcaLine[MaxWalls + maxNeighbours];
             scratch = new OrcaLine[MaxWalls + maxNeighbours];
         }
@@ -180,6 +189,7 @@ internal sealed class NavCrowd
         Array.Resize(ref height, size); Array.Resize(ref radius, size); Array.Resize(ref speed, size);
         Array.Resize(ref priority, size); Array.Resize(ref cellOf, size); Array.Resize(ref items, size);
         Array.Resize(ref role, size); Array.Resize(ref settled, size);
+        Array.Resize(ref fineItems, size); Array.Resize(ref fineCellOf, size); Array.Resize(ref seenStamp, size);
     }
 
     static int Cell(float v, float cell) => (int)MathF.Floor(v / cell);
@@ -204,6 +214,19 @@ internal sealed class NavCrowd
         bucketStart[buckets] = count;
         // fill from the back so each bucket keeps agents in crowd order and its start lands in bucketStart
         for (int i = count - 1; i >= 0; i--) items[--bucketStart[cellOf[i]]] = i;
+
+        fineCell = cell / 4f;
+        if (fineStart.Length < buckets + 1) fineStart = new int[buckets + 1];
+        Array.Clear(fineStart, 0, buckets + 1);
+        for (int i = 0; i < count; i++)
+        {
+            int b = Bucket(Cell(position[i].X, fineCell), Cell(position[i].Y, fineCell));
+            fineCellOf[i] = b;
+            fineStart[b]++;
+        }
+        for (int b = 1; b < buckets; b++) fineStart[b] += fineStart[b - 1];
+        fineStart[buckets] = count;
+        for (int i = count - 1; i >= 0; i--) fineItems[--fineStart[fineCellOf[i]]] = i;
     }
 
     Vector2 Avoid(int i, float range, float cell, float dt, float horizon, int maxNeighbours)
@@ -389,14 +412,18 @@ internal sealed class NavCrowd
         return balance;
     }
 
-    /// <summary>The nearest agents within range of agent i (same floor), nearest first, into near; returns how many.</summary>
+    /// <summary>
+    /// The nearest agents within range of agent i (same floor), nearest first, into near; returns how many. Agents
+    /// equally near come in the order of the big cells round i, then of the crowd; a thick crowd is searched on the fine
+    /// grid with that same order, so either way finds the same neighbours in the same order.
+    /// </summary>
     int Neighbours(int i, float range, float cell, int max)
     {
         if (max == 0) return 0;
         var p = position[i];
         float range2 = range * range;
         int cx = Cell(p.X, cell), cz = Cell(p.Y, cell);
-        int found = 0, visited = 0;
+        int visited = 0, candidates = 0;
         for (int dz = -1; dz <= 1; dz++)
             for (int dx = -1; dx <= 1; dx++)
             {
@@ -405,22 +432,85 @@ internal sealed class NavCrowd
                 for (int v = 0; v < visited; v++) if (visitedBuckets[v] == b) { seen = true; break; }
                 if (seen) continue;
                 visitedBuckets[visited++] = b;
-                for (int k = bucketStart[b]; k < bucketStart[b + 1]; k++)
+                candidates += bucketStart[b + 1] - bucketStart[b];
+            }
+        if (candidates > FineSearchAbove) return FineNeighbours(i, range, max, visited);
+        int found = 0;
+        for (int v = 0; v < visited; v++)
+        {
+            int b = visitedBuckets[v];
+            for (int k = bucketStart[b]; k < bucketStart[b + 1]; k++)
+            {
+                int j = items[k];
+                if (j == i || MathF.Abs(height[j] - height[i]) > MaxHeightGap) continue;
+                float d2 = Vector2.DistanceSquared(p, position[j]);
+                if (d2 > range2) continue;
+                found = Keep(found, max, j, d2, v * count + j);
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Puts agent j into the nearest kept so far (by distance, then rank); returns how many are kept.</summary>
+    int Keep(int found, int max, int j, float d2, int rank)
+    {
+        int at = found < max ? found++ : max;
+        if (at == max)
+        {
+            if (d2 > nearDistance[at - 1] || (d2 == nearDistance[at - 1] && rank > nearRank[at - 1])) return found;
+            at--;
+        }
+        while (at > 0 && (nearDistance[at - 1] > d2 || (nearDistance[at - 1] == d2 && nearRank[at - 1] > rank)))
+        {
+            near[at] = near[at - 1]; nearDistance[at] = nearDistance[at - 1]; nearRank[at] = nearRank[at - 1];
+            at--;
+        }
+        near[at] = j; nearDistance[at] = d2; nearRank[at] = rank;
+        return found;
+    }
+
+    /// <summary>
+    /// The nearest within range, ring by ring of fine cells round agent i. Only agents in the big cells round i count
+    /// (visitedBuckets, as the plain search found them), ranked as the plain search would meet them.
+    /// </summary>
+    int FineNeighbours(int i, float range, int max, int visited)
+    {
+        var p = position[i];
+        float range2 = range * range;
+        float f = fineCell;
+        int cx = Cell(p.X, f), cz = Cell(p.Y, f);
+        int found = 0;
+        if (++stamp == int.MaxValue) { Array.Clear(seenStamp); stamp = 1; }
+        seenStamp[i] = stamp;
+        for (int r = 0; ; r++)
+        {
+            for (int dz = -r; dz <= r; dz++)
+            {
+                // the ring's edge only: the whole top and bottom rows, the two ends of the rows between
+                int step = dz == -r || dz == r ? 1 : 2 * r;
+                for (int dx = -r; dx <= r; dx += Math.Max(step, 1))
                 {
-                    int j = items[k];
-                    if (j == i || MathF.Abs(height[j] - height[i]) > MaxHeightGap) continue;
-                    float d2 = Vector2.DistanceSquared(p, position[j]);
-                    if (d2 > range2) continue;
-                    int at = found < max ? found++ : max;
-                    if (at == max) { if (d2 >= nearDistance[at - 1]) continue; at--; }
-                    while (at > 0 && nearDistance[at - 1] > d2)
+                    int b = Bucket(cx + dx, cz + dz);
+                    for (int k = fineStart[b]; k < fineStart[b + 1]; k++)
                     {
-                        near[at] = near[at - 1]; nearDistance[at] = nearDistance[at - 1];
-                        at--;
+                        int j = fineItems[k];
+                        if (seenStamp[j] == stamp) continue;
+                        seenStamp[j] = stamp;
+                        if (MathF.Abs(height[j] - height[i]) > MaxHeightGap) continue;
+                        float d2 = Vector2.DistanceSquared(p, position[j]);
+                        if (d2 > range2) continue;
+                        int v = 0;
+                        while (v < visited && visitedBuckets[v] != cellOf[j]) v++;
+                        if (v == visited) continue;
+                        found = Keep(found, max, j, d2, v * count + j);
                     }
-                    near[at] = j; nearDistance[at] = d2;
                 }
             }
+            // every agent in a farther ring is more than r cells away
+            float clear = r * f;
+            if (clear >= range) break;
+            if (found == max && nearDistance[max - 1] <= clear * clear) break;
+        }
         return found;
     }
 }

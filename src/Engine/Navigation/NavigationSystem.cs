@@ -12,6 +12,7 @@ public sealed class NavigationSystem : EngineModule
     readonly List<NavAgent> agents = new();
     readonly Queue<NavAgent> requests = new();
     readonly NavCrowd crowd = new();
+    internal NavCrowd Crowd => crowd;
     int nextCrowdId;
 
     /// <summary>The meshes in the order they were added.</summary>

@@ -211,4 +211,33 @@ public class NavigationCrowdTests
         host.RunFrames(120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_thick_crowd_searched_on_the_fine_grid_moves_exactly_as_the_plain_search_moves_it()
+    {
+        // Agents on whole metres (many exactly as far from each other, some on cell edges) pressing round one goal, so
+        // the order of equally near neighbours counts; the two searches must pick the same ones in the same order.
+        Vector3[][] Run(int fineAbove)
+        {
+            using var host = EngineHost.CreateHeadless();
+            Use(host, Open());
+            host.GetModule<NavigationSystem>().Crowd.FineSearchAbove = fineAbove;
+            var crowd = new List<NavAgent>();
+            for (int x = -6; x <= 6; x++)
+                for (int z = -6; z <= 6; z++)
+                    if ((x + z) % 3 != 0) crowd.Add(Walk(new Vector3(x, 0, z) * 1.2f, Vector3.Zero));
+            var frames = new Vector3[90][];
+            for (int f = 0; f < frames.Length; f++)
+            {
+                host.Frame();
+                frames[f] = crowd.Select(a => a.Transform.Position).ToArray();
+            }
+            return frames;
+        }
+        var plain = Run(int.MaxValue);
+        var fine = Run(0);
+        for (int f = 0; f < plain.Length; f++)
+            for (int i = 0; i < plain[f].Length; i++)
+                Assert.True(plain[f][i] == fine[f][i], $"frame {f}, agent {i}: {fine[f][i]} on the fine grid, {plain[f][i]} plainly");
+    }
 }
