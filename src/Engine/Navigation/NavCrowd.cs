@@ -43,6 +43,7 @@ internal sealed class NavCrowd
     internal int FineSearchAbove = 48;
     int[] fineStart = new int[129], fineItems = new int[64], fineCellOf = new int[64], seenStamp = new int[64];
     float fineCell = 1f;
+    bool fineBuilt;
     int stamp;
     int[] nearRank = new int[16];
 
@@ -201,32 +202,35 @@ internal sealed class NavCrowd
     {
         int buckets = 64;
         while (buckets < count * 2) buckets *= 2;
-        if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
         bucketMask = buckets - 1;
-        Array.Clear(bucketStart, 0, buckets + 1);
+        SortIntoCells(cell, ref bucketStart, items, cellOf);
+        fineCell = cell / 4f;
+        fineBuilt = false;
+    }
+
+    // the fine cells are sorted only in a frame where a thick crowd asks for them
+    void EnsureFineGrid()
+    {
+        if (fineBuilt) return;
+        SortIntoCells(fineCell, ref fineStart, fineItems, fineCellOf);
+        fineBuilt = true;
+    }
+
+    void SortIntoCells(float cell, ref int[] start, int[] sorted, int[] bucketOf)
+    {
+        int buckets = bucketMask + 1;
+        if (start.Length < buckets + 1) start = new int[buckets + 1];
+        Array.Clear(start, 0, buckets + 1);
         for (int i = 0; i < count; i++)
         {
             int b = Bucket(Cell(position[i].X, cell), Cell(position[i].Y, cell));
-            cellOf[i] = b;
-            bucketStart[b]++;
+            bucketOf[i] = b;
+            start[b]++;
         }
-        for (int b = 1; b < buckets; b++) bucketStart[b] += bucketStart[b - 1];
-        bucketStart[buckets] = count;
-        // fill from the back so each bucket keeps agents in crowd order and its start lands in bucketStart
-        for (int i = count - 1; i >= 0; i--) items[--bucketStart[cellOf[i]]] = i;
-
-        fineCell = cell / 4f;
-        if (fineStart.Length < buckets + 1) fineStart = new int[buckets + 1];
-        Array.Clear(fineStart, 0, buckets + 1);
-        for (int i = 0; i < count; i++)
-        {
-            int b = Bucket(Cell(position[i].X, fineCell), Cell(position[i].Y, fineCell));
-            fineCellOf[i] = b;
-            fineStart[b]++;
-        }
-        for (int b = 1; b < buckets; b++) fineStart[b] += fineStart[b - 1];
-        fineStart[buckets] = count;
-        for (int i = count - 1; i >= 0; i--) fineItems[--fineStart[fineCellOf[i]]] = i;
+        for (int b = 1; b < buckets; b++) start[b] += start[b - 1];
+        start[buckets] = count;
+        // fill from the back so each bucket keeps agents in crowd order and its start lands in start[b]
+        for (int i = count - 1; i >= 0; i--) sorted[--start[bucketOf[i]]] = i;
     }
 
     Vector2 Avoid(int i, float range, float cell, float dt, float horizon, int maxNeighbours)
@@ -475,6 +479,7 @@ internal sealed class NavCrowd
     /// </summary>
     int FineNeighbours(int i, float range, int max, int visited)
     {
+        EnsureFineGrid();
         var p = position[i];
         float range2 = range * range;
         float f = fineCell;
