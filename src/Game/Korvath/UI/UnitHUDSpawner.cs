@@ -2,7 +2,7 @@ using DorivIriver.Core;
 
 namespace DorivIriver.Korvath;
 
-/// <summary>Creates a unit's floating displays each time it respawns.</summary>
+/// <summary>Builds a unit's floating displays once, with the unit, and shows and binds them each time it respawns.</summary>
 public class UnitHUDSpawner : ActorObserver<Unit>
 {
     /// <summary>One display to build over the unit: its template and its offset from the spawn pivot.</summary>
