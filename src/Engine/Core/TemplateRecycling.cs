@@ -17,6 +17,9 @@ public sealed partial class EngineHost
 
     readonly Dictionary<object, Stack<SceneObject>> parkedByTemplate = new(ReferenceEqualityComparer.Instance);
     readonly List<bool> switchScratch = new();
+    // trees of each template built since the last load: its parked stack has room for all of them from their build on,
+    // so parking them in a fight grows nothing
+    readonly Dictionary<object, int> builtByTemplate = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>How many trees of the template wait to be taken again.</summary>
     public int ParkedCount(object template) => parkedByTemplate.TryGetValue(template, out var s) ? s.Count : 0;
@@ -36,6 +39,11 @@ public sealed partial class EngineHost
             Switches = switchScratch.ToArray(),
         };
         switchScratch.Clear();
+        if (!parkedByTemplate.TryGetValue(template, out var stack))
+            parkedByTemplate[template] = stack = new Stack<SceneObject>();
+        builtByTemplate.TryGetValue(template, out int built);
+        builtByTemplate[template] = ++built;
+        stack.EnsureCapacity(Math.Min(built, MaxParkedPerTemplate));
     }
 
     internal Component? TakeParked(object template, Transform? parent, bool place, Vector3 position, Quaternion rotation)
@@ -105,6 +113,7 @@ public sealed partial class EngineHost
         {
             while (stack.Count > 0) Unregister(stack.Pop());
         }
+        builtByTemplate.Clear();
     }
 
     void Unregister(SceneObject o)
