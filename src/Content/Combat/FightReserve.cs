@@ -29,19 +29,30 @@ public static class FightReserve
     /// <summary>Fills the reserve for a level just loaded; the trees go again with the next load.</summary>
     public static void Fill(EngineHost host)
     {
-        foreach (var (name, count) in ByName) host.Templates.Find(name)?.Reserve(count);
-        UnitHudTemplates.HitLabel.Reserve(24);
+        foreach (var (template, count) in Plan(host)) template.Reserve(count);
+    }
+
+    /// <summary>Each template a level's fights use and how many of its trees wait.</summary>
+    public static IEnumerable<(ITemplate Template, int Count)> Plan(EngineHost host)
+    {
+        foreach (var (name, count) in ByName)
+            if (host.Templates.Find(name) is { } t) yield return (t, count);
+        yield return (UnitHudTemplates.HitLabel, 24);
         // the units' death effects, shared by every unit that plays them
         if (host.Templates.Find<ParticleEffect>("combat/effects/death") is { } death)
-            CombatContent.AsTransform(death, "combat/effects/death-transform").Reserve(16);
+            yield return (CombatContent.AsTransform(death, "combat/effects/death-transform"), 16);
         if (host.Templates.Find<ParticleEffect>("combat/effects/explosion") is { } explosion)
-            CombatContent.AsTransform(explosion, "combat/effects/explosion-transform").Reserve(4);
-        BossTemplates.Zone.Reserve(12);
-        BossTemplates.Shell.Reserve(4);
-        BossTemplates.Marker.Reserve(4);
-        AbilityContent.GrenadeTemplate.Reserve(2);
-        AbilityContent.GrenadeBlast.Reserve(4);
-        FeelContent.BigBurst.Reserve(4);
-        FeelContent.Confetti.Reserve(2);
+            yield return (CombatContent.AsTransform(explosion, "combat/effects/explosion-transform"), 4);
+        yield return (BossTemplates.Zone, 12);
+        yield return (BossTemplates.Shell, 4);
+        yield return (BossTemplates.Marker, 4);
+        // a boss's laser guns and the thunder ability each build their beam or streak once, in the fight
+        yield return (BossTemplates.TitanBeam, 4);
+        yield return (BossTemplates.HornedBeam, 4);
+        yield return (AbilityContent.ThunderTrail, 1);
+        yield return (AbilityContent.GrenadeTemplate, 2);
+        yield return (AbilityContent.GrenadeBlast, 4);
+        yield return (FeelContent.BigBurst, 4);
+        yield return (FeelContent.Confetti, 2);
     }
 }

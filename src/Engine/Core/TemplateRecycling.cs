@@ -22,6 +22,9 @@ public sealed partial class EngineHost
     readonly Dictionary<object, int> builtByTemplate = new(ReferenceEqualityComparer.Instance);
     int asleepSinceLoad;
 
+    /// <summary>How many trees of the recycling template were built since the last scene load, reserved ones included.</summary>
+    public int BuiltCount(object template) => builtByTemplate.TryGetValue(template, out int n) ? n : 0;
+
     /// <summary>How many trees of the template wait to be taken again.</summary>
     public int ParkedCount(object template) => parkedByTemplate.TryGetValue(template, out var s) ? s.Count : 0;
 
