@@ -34,7 +34,18 @@ public sealed class ParticleSystem : Behaviour
     public float Duration { get; set; } = 5f;
     public bool Looping { get; set; } = true;
     public bool PlayOnAwake { get; set; } = true;
-    public int MaxParticles { get; set; } = 1000;
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set
+        {
+            maxParticles = value;
+            // a small system has room for all it may hold from its build: its first bursts in a fight grow nothing
+            if (value <= SizedUpTo && particles.Length < value) Array.Resize(ref particles, value);
+        }
+    }
+    int maxParticles = 1000;
+    const int SizedUpTo = 256;
     /// <summary>Particles per second while emitting.</summary>
     public float EmissionRate { get; set; } = 10f;
     public List<ParticleBurst> Bursts { get; } = new();

@@ -117,4 +117,47 @@ public class TemplateReserveTests
         Assert.Empty(host.FindObjectsOfType<Spark>());
         Assert.Equal(0, host.ParkedCount(stray));
     }
+
+    [Fact]
+    public void A_reserved_effect_taken_and_burst_for_the_first_time_allocates_nothing()
+    {
+        using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
+        // a death puff: one burst of more sparks than a system first has room for, and a streak behind it
+        var tpl = new Template<ParticleSystem>("puff", () =>
+        {
+            var o = new SceneObject("puff");
+            var ps = o.AddComponent<ParticleSystem>();
+            ps.Looping = false;
+            ps.EmissionRate = 0f;
+            ps.Bursts.Add(new ParticleBurst(0f, 40));
+            ps.MaxParticles = 40;
+            ps.StartSpeedMin = 1f; ps.StartSpeedMax = 3f;
+            var trail = o.AddComponent<TrailRenderer>();
+            trail.MinVertexDistance = 0.01f;
+            return ps;
+        }) { Recycles = true };
+        tpl.Reserve(8);
+        // the level's own systems came and went before: the render world has held as many
+        var before = new List<SceneObject>();
+        for (int i = 0; i < 8; i++)
+        {
+            var o = new SceneObject("level sparks");
+            o.AddComponent<ParticleSystem>();
+            o.AddComponent<TrailRenderer>();
+            before.Add(o);
+        }
+        host.Frame();
+        foreach (var o in before) EngineObject.Destroy(o);
+        host.Frame();
+        var taken = new List<ParticleSystem>(8);
+        int frame = 0, most = 0;
+        FrameAllocations.AssertNone("a reserved puff's first burst", 40, () =>
+        {
+            if (frame++ == 0) for (int i = 0; i < 8; i++) taken.Add(tpl.Instantiate(new Vector3(i, 0f, 0f), Quaternion.Identity));
+            foreach (var p in taken) p.Transform.Position += new Vector3(0f, 0.05f, 0f);
+            host.Frame();
+            foreach (var p in taken) most = Math.Max(most, p.LiveParticles.Length);
+        });
+        Assert.Equal(40, most);
+    }
 }
