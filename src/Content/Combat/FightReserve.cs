@@ -37,7 +37,7 @@ public static class FightReserve
     {
         foreach (var (name, count) in ByName)
             if (host.Templates.Find(name) is { } t) yield return (t, count);
-        yield return (UnitHudTemplates.HitLabel, 24);
+        yield return (UnitHudTemplates.HitLabel, 32);
         // the units' death effects, shared by every unit that plays them
         if (host.Templates.Find<ParticleEffect>("combat/effects/death") is { } death)
             yield return (CombatContent.AsTransform(death, "combat/effects/death-transform"), 16);
