@@ -18,6 +18,10 @@ sealed class FrameStats
     long threadBytesAtStart, processBytesAtStart, threadBytes, processBytes;
     int gen0AtStart, gen0;
     TimeSpan cpuAtStart, cpu;
+    // where the main thread's time went: each draw layer, the end of drawing (present), the rest (the game's rules)
+    readonly List<(IDrawLayer Layer, double Ms)> layerMs = new();
+    double presentMs, drawnFrameMs;
+    int drawnFrames;
     readonly System.Diagnostics.Process self = System.Diagnostics.Process.GetCurrentProcess();
 
     public void Add(EngineHost host, DesktopWindow? window)
@@ -39,6 +43,7 @@ sealed class FrameStats
         threadBytes = GC.GetAllocatedBytesForCurrentThread() - threadBytesAtStart;
         processBytes = GC.GetTotalAllocatedBytes() - processBytesAtStart;
         gen0 = GC.CollectionCount(0) - gen0AtStart;
+        if (window != null) AddBreakdown(window.Drawer, frameMs[^1]);
         if (window?.Drawer.Find<SceneRenderer>() is { } scene)
         {
             lastCounters = scene.Counters;
@@ -46,6 +51,37 @@ sealed class FrameStats
             culled += lastCounters.Culled; particles += lastCounters.Particles;
             counted++;
         }
+    }
+
+    void AddBreakdown(WindowDrawer drawer, double frame)
+    {
+        var layers = drawer.LastFrameLayers;
+        var ms = drawer.LayerMilliseconds;
+        for (int i = 0; i < layers.Count; i++)
+        {
+            int at = -1;
+            for (int k = 0; k < layerMs.Count && at < 0; k++) if (ReferenceEquals(layerMs[k].Layer, layers[i])) at = k;
+            if (at < 0) { layerMs.Add((layers[i], 0)); at = layerMs.Count - 1; }
+            layerMs[at] = (layers[i], layerMs[at].Ms + ms[i]);
+        }
+        presentMs += drawer.PresentMilliseconds;
+        drawnFrameMs += frame;
+        drawnFrames++;
+    }
+
+    /// <summary>The main thread's average frame split into the draw layers, the present and the rest; empty without a window.</summary>
+    public string Breakdown()
+    {
+        if (drawnFrames == 0) return "";
+        double n = drawnFrames, drawn = presentMs;
+        var parts = new List<string>();
+        foreach (var (layer, ms) in layerMs)
+        {
+            drawn += ms;
+            parts.Add($"{layer.GetType().Name} {ms / n:0.00}");
+        }
+        parts.Add($"present {presentMs / n:0.00}");
+        return $"the game's rules and the rest {(drawnFrameMs - drawn) / n:0.00}, " + string.Join(", ", parts);
     }
 
     public string Report()
@@ -62,6 +98,7 @@ sealed class FrameStats
             $"per frame on average: calls {calls / n:0.0}, instances {instances / n:0.0}, triangles {triangles / n:0}, culled {culled / n:0.0}, particles {particles / n:0.0}; last frame: {lastCounters}";
         return $"stats: {frameMs.Count} frames after the first {WarmupFrames}, frame time average {avg:0.00} ms, median {median:0.00} ms, 95th percentile {p95:0.00} ms ({1000.0 / avg:0.0} FPS)\n"
             + $"stats: {render}\n"
+            + (drawnFrames > 0 ? $"stats: frame on the main thread in ms: {Breakdown()} (present: the picture finished and shown)\n" : "")
             + $"stats: allocated {threadBytes / (double)frameMs.Count:0} B per frame on the main thread, {processBytes / (double)frameMs.Count:0} B per frame in the process, {gen0} gen0 collections\n"
             // the work a frame takes on every thread (a software rasteriser's too), steadier than wall time on a busy machine
             + $"stats: processor time {cpu.TotalMilliseconds / frameMs.Count:0.00} ms per frame, all threads";

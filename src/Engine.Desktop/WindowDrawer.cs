@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 
@@ -14,11 +15,20 @@ public sealed class WindowDrawer : IFrameDrawer
     IDrawLayer[] drawing = [];
     readonly HashSet<IDrawLayer> failedLayers = new();
     string? screenshotPath;
+    // what each layer of the last frame took, in the order drawn, and the end of drawing after them
+    double[] layerMs = [];
+    IDrawLayer[] lastDrawn = [];
 
     public RColor ClearColor { get; set; } = new(24, 26, 32, 255);
     public IReadOnlyList<IDrawLayer> Layers => layers;
     /// <summary>How many frames this drawer has finished (the window polls events itself when a frame drew nothing).</summary>
     public long FramesDrawn { get; private set; }
+    /// <summary>The layers the last frame drew, in order; <see cref="LayerMilliseconds"/> holds what each took.</summary>
+    public IReadOnlyList<IDrawLayer> LastFrameLayers => lastDrawn;
+    /// <summary>Milliseconds each layer of the last frame took on this thread (a software rasteriser's threads work later, in the present).</summary>
+    public ReadOnlySpan<double> LayerMilliseconds => layerMs.AsSpan(0, lastDrawn.Length);
+    /// <summary>Milliseconds the last frame's end of drawing took: the picture finished and shown (swap), events fetched, the frame cap's wait.</summary>
+    public double PresentMilliseconds { get; private set; }
     /// <summary>What became of the last screenshot: null when none was asked for.</summary>
     public ScreenshotResult? LastScreenshot { get; private set; }
 
@@ -70,7 +80,14 @@ public sealed class WindowDrawer : IFrameDrawer
             ClearBackground(ClearColor);
             // a layer added or removed while drawing takes effect next frame
             var frame = drawing;
-            for (int i = 0; i < frame.Length; i++) DrawLayer(frame[i], host);
+            if (layerMs.Length < frame.Length) layerMs = new double[frame.Length];
+            lastDrawn = frame;
+            for (int i = 0; i < frame.Length; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                DrawLayer(frame[i], host);
+                layerMs[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
             if (screenshotPath != null)
             {
                 string path = screenshotPath;
@@ -80,7 +97,9 @@ public sealed class WindowDrawer : IFrameDrawer
         }
         finally
         {
+            long start = Stopwatch.GetTimestamp();
             EndDrawing();
+            PresentMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             FramesDrawn++;
         }
     }

@@ -6,7 +6,8 @@ namespace Engine.Desktop.UI;
 
 /// <summary>
 /// Draws every canvas over the 3D picture: screen-space canvases in pixels, world-space canvases projected through
-/// the main camera. Triangles go to raylib's batch with their texture and the canvas groups' alpha.
+/// the main camera and fading into the fog with the scene. Triangles go to raylib's batch with their texture and the
+/// canvas groups' alpha.
 /// </summary>
 public sealed class InterfaceLayer : IDrawLayer
 {
@@ -18,6 +19,12 @@ public sealed class InterfaceLayer : IDrawLayer
     public Func<Vector3, Vector3>? WorldToScreen { get; set; }
 
     public int TrianglesLastFrame { get; private set; }
+    /// <summary>World-space graphics of the last frame left out for standing in the fog.</summary>
+    public int FoggedLastFrame { get; private set; }
+
+    bool fogOn;
+    Vector3 eye;
+    float fogStart, fogSpan;
 
     public void Draw(EngineHost host)
     {
@@ -25,9 +32,19 @@ public sealed class InterfaceLayer : IDrawLayer
         if (ui == null) return;
         int screenH = host.ScreenSize.Height;
         TrianglesLastFrame = 0;
+        FoggedLastFrame = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        // world canvases fade into the fog with the scene they float over
+        var settings = host.FindModule<Engine.Rendering.RenderWorld>()?.Settings;
+        fogOn = settings is { Fog: true } && Engine.Rendering.Camera.Main != null;
+        if (fogOn)
+        {
+            eye = Engine.Rendering.Camera.Main!.Transform.Position;
+            fogStart = settings!.FogStart;
+            fogSpan = MathF.Max(1e-3f, settings.FogEnd - settings.FogStart);
+        }
         var order = ui.DrawOrder;
         bool clipping = false;
         Rect currentClip = default;
@@ -93,8 +110,14 @@ public sealed class InterfaceLayer : IDrawLayer
         var layout = g.RectTransform.ComputeLayoutPublic();
         var toWorld = root.LocalToWorldMatrix;
         // behind the camera: not drawn at all
-        var centre = WorldToScreen!(Vector3.Transform(new Vector3(layout.pivotCanvas - rootLayout.pivotCanvas, 0f), toWorld));
+        var at = Vector3.Transform(new Vector3(layout.pivotCanvas - rootLayout.pivotCanvas, 0f), toWorld);
+        var centre = WorldToScreen!(at);
         if (centre.Z <= 0f) return;
+        if (fogOn)
+        {
+            alpha *= 1f - Math.Clamp((Vector3.Distance(at, eye) - fogStart) / fogSpan, 0f, 1f);
+            if (alpha <= 0.001f) { FoggedLastFrame++; return; }
+        }
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int v = 0; v < verts.Count; v++)

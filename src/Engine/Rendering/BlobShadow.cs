@@ -19,6 +19,16 @@ public sealed class BlobShadow : Behaviour
     /// <summary>A unit's radius on the ground, for which the scene's shadow distance holds; bigger shadows carry further.</summary>
     public const float UnitRadius = 0.6f;
 
+    /// <summary>Metres an object may move before the floor under it is looked for again.</summary>
+    public const float RecheckDistance = 0.15f;
+    /// <summary>Frames the floor found is kept at most, for ground that moves or goes away under a still object.</summary>
+    public const int RecheckFrames = 6;
+
+    Vector3 probedAt;
+    float probedFloor;
+    bool probedHit;
+    int probedFrame = int.MinValue / 2;
+
     /// <summary>Radius on the ground in metres, before the object's scale.</summary>
     public float Radius { get; set; } = 0.6f;
     /// <summary>Opacity at the middle, 0 to 1.</summary>
@@ -37,11 +47,21 @@ public sealed class BlobShadow : Behaviour
         float scale = MathF.Abs(Transform.LossyScale.X);
         radius = Radius * scale;
         darkness = Darkness;
-        var physics = SceneObject.Host.FindModule<PhysicsWorld>();
-        float floor;
-        if (physics != null && physics.Raycast(p + new Vector3(0f, StandingReach, 0f), -Vec.Up, out var hit, MaxDrop + StandingReach, GroundLayers, QueryTriggerInteraction.Ignore))
-            floor = hit.Point.Y;
-        else { centre = default; return false; }
+        var host = SceneObject.Host;
+        int frame = host.TimeState.FrameCount;
+        // a ray down each frame is most of a shadow's cost: the floor found holds while the object stays near where
+        // it was looked for, and is looked for again every few frames in case the ground itself has changed
+        if (frame - probedFrame >= RecheckFrames || frame < probedFrame || Vector3.DistanceSquared(p, probedAt) > RecheckDistance * RecheckDistance)
+        {
+            var physics = host.FindModule<PhysicsWorld>();
+            RaycastHit hit = default;
+            probedHit = physics != null && physics.Raycast(p + new Vector3(0f, StandingReach, 0f), -Vec.Up, out hit, MaxDrop + StandingReach, GroundLayers, QueryTriggerInteraction.Ignore);
+            probedFloor = probedHit ? hit.Point.Y : 0f;
+            probedAt = p;
+            probedFrame = frame;
+        }
+        if (!probedHit) { centre = default; return false; }
+        float floor = probedFloor;
         float height = p.Y - floor;
         if (height <= StandingReach) { floor = MathF.Max(floor, p.Y); height = 0f; }
         // high up, the shadow spreads and pales, as a real one does

@@ -78,6 +78,16 @@ public abstract class Renderer : Behaviour
 
     public bool HasPropertyBlock() => block != null;
 
+    /// <summary>
+    /// Whether the whole-renderer block (a negative slot) or one slot's block already holds this colour under this
+    /// name: a writer that would set it again can skip copying the block out and back.
+    /// </summary>
+    public bool HoldsColor(string name, Color value, int materialIndex = -1)
+    {
+        var b = materialIndex < 0 ? block : materialIndex < slotBlocks.Length ? slotBlocks[materialIndex] : null;
+        return b != null && b.HasColor(name) && b.GetColor(name).Equals(value);
+    }
+
     /// <summary>The main colour and tint this slot draws with: slot block, then renderer block, then the material.</summary>
     public void GetDrawColors(int slot, out Color main, out Color tint)
     {

@@ -61,4 +61,46 @@ public class RenderingShadowTests
         Assert.DoesNotContain(standing, RenderWorld.Of(host).AllShadows);
         Assert.Contains(jumping, RenderWorld.Of(host).AllShadows);
     }
+
+    [Fact]
+    public void The_floor_found_is_kept_only_briefly_and_looked_for_again_once_the_unit_moves_away()
+    {
+        using var host = EngineHost.CreateHeadless();
+        Ground(0f);
+        var step = new SceneObject("step");
+        step.Transform.Position = new Vector3(0f, 1f, 0f);
+        step.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+        var shadow = Unit(host, new Vector3(0f, 2f, 0f));
+        host.Frame();
+        float Floor() { Assert.True(shadow.TryGetGround(out var c, out _, out _)); return c.Y - BlobShadow.Lift; }
+        Assert.Equal(2f, Floor(), 3);
+
+        // moved off the step at once: the lower ground is found in the same frame
+        shadow.Transform.Position = new Vector3(3f, 0f, 0f);
+        Assert.Equal(0f, Floor(), 3);
+
+        // back on the step, then walking off its edge a little each frame: the shadow drops within one recheck
+        shadow.Transform.Position = new Vector3(0.9f, 2f, 0f);
+        host.Frame();
+        Assert.Equal(2f, Floor(), 3);
+        float x = 0.9f, droppedAt = float.NaN;
+        for (int i = 0; i < 20 && float.IsNaN(droppedAt); i++)
+        {
+            x += 0.02f;
+            shadow.Transform.Position = new Vector3(x, 2f, 0f);
+            host.Frame();
+            if (Floor() < 1f) droppedAt = x;
+        }
+        Assert.False(float.IsNaN(droppedAt), "the shadow stayed on the step's height past its edge");
+        Assert.True(droppedAt <= 1f + BlobShadow.RecheckDistance + 0.02f, $"dropped at x {droppedAt}, the edge at 1");
+
+        // the ground taken away under a still unit: the shadow goes within the frames a floor is kept
+        shadow.Transform.Position = new Vector3(5f, 0f, 5f);
+        host.Frame();
+        Assert.True(shadow.TryGetGround(out _, out _, out _));
+        foreach (var g in host.Scenes.ActiveScene.GetRootObjects().Where(o => o.Name == "ground")) EngineObject.Destroy(g);
+        int frames = 0;
+        while (shadow.TryGetGround(out _, out _, out _) && frames <= BlobShadow.RecheckFrames) { host.Frame(); frames++; }
+        Assert.False(shadow.TryGetGround(out _, out _, out _), $"still a shadow {frames} frames after the ground went");
+    }
 }

@@ -121,6 +121,25 @@ public class EffectsTests
         Assert.Equal(indices.Length == 0, rend.HasPropertyBlock());
         // the shared materials are never touched
         foreach (var m in rend.SharedMaterials) Assert.Equal(ShaderProperties.NoOverride, m.GetColor(ShaderProperties.ColorOverride));
+
+        // a new colour is written; so is the same colour again once something else has wiped it off the renderer
+        var blue = new Color(0f, 0.2f, 1f, 0.5f);
+        handler.Color = blue;
+        host.Frame();
+        AssertTints(blue);
+        rend.SetPropertyBlock(null);
+        for (int slot = 0; slot < 3; slot++) rend.SetPropertyBlock(null, slot);
+        host.Frame();
+        AssertTints(blue);
+
+        void AssertTints(Color c)
+        {
+            for (int slot = 0; slot < 3; slot++)
+            {
+                rend.GetDrawColors(slot, out _, out var tint);
+                Assert.Equal(tinted[slot] ? c : ShaderProperties.NoOverride, tint);
+            }
+        }
     }
 
     [Fact]

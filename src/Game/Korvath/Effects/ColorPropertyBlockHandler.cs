@@ -4,7 +4,7 @@ namespace DorivIriver.Korvath;
 
 /// <summary>
 /// Writes one colour into its renderer's property block every frame: the whole renderer, or only the listed
-/// material slots. One block, made once and reused.
+/// material slots. One block, made once and reused; a colour the renderer already holds is not written again.
 /// </summary>
 public class ColorPropertyBlockHandler : Behaviour
 {
@@ -36,6 +36,8 @@ public class ColorPropertyBlockHandler : Behaviour
         if (rend == null) return;
         if (MaterialIndices.Count == 0)
         {
+            // most frames nothing has moved the colour: copying the block out and back would change nothing
+            if (rend.HoldsColor(ColorParamName, Color)) return;
             rend.GetPropertyBlock(propBlock);
             propBlock.SetColor(ColorParamName, Color);
             rend.SetPropertyBlock(propBlock);
@@ -43,7 +45,7 @@ public class ColorPropertyBlockHandler : Behaviour
         }
         foreach (int slot in MaterialIndices)
         {
-            if (slot < 0) continue;
+            if (slot < 0 || rend.HoldsColor(ColorParamName, Color, slot)) continue;
             rend.GetPropertyBlock(propBlock, slot);
             propBlock.SetColor(ColorParamName, Color);
             rend.SetPropertyBlock(propBlock, slot);
