@@ -91,51 +91,23 @@ public sealed class NavigationBenchmark : IBenchmark
         Console.WriteLine($"an agent's string re-pulled as it walks the road: {keptUs:0.00} us per step, corners kept on {kept} of {steps.Length} steps");
         Console.WriteLine($"baseline, the same steps pulled whole: {wholeUs:0.00} us per step");
 
-        // agents walking the road: their units move, the agents follow and re-pull their strings
-        const int agentCount = 40;
-        var agents = new NavAgent[agentCount];
-        for (int i = 0; i < agentCount; i++)
-        {
-            var obj = new SceneObject("agent " + i);
-            obj.Transform.Position = roadPoints[i * 2];
-            agents[i] = obj.AddComponent<NavAgent>();
-            agents[i].SetDestination(end);
-        }
-        host.Frame();
+        // agents walking the road: their units move, the agents follow and re-pull their strings (the scene its
+        // allocation test counts)
+        var walkers = new EngineScenes.NavAgentsScene(host, roadPoints, end);
+        const int agentCount = EngineScenes.NavAgentsScene.Agents;
         int frames = 600;
-        var pos = new int[agentCount];
-        for (int i = 0; i < agentCount; i++) pos[i] = i * 2;
 
-        void Step()
-        {
-            for (int i = 0; i < agentCount; i++)
-            {
-                var a = agents[i];
-                pos[i] = (pos[i] + 1) % roadPoints.Length;
-                a.Transform.Position = roadPoints[pos[i]];
-                _ = a.SteeringTarget;
-                _ = a.RemainingDistance;
-            }
-            host.Frame();
-        }
-
-        void Idle()
-        {
-            for (int i = 0; i < agentCount; i++) agents[i].Transform.Position = roadPoints[pos[i] = (pos[i] + 1) % roadPoints.Length];
-            host.Frame();
-        }
-
-        for (int f = 0; f < 60; f++) { Step(); Idle(); }
+        for (int f = 0; f < 60; f++) { walkers.Step(); walkers.Idle(); }
         a0 = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
-        for (int f = 0; f < frames; f++) Step();
+        for (int f = 0; f < frames; f++) walkers.Step();
         double agentFrameMs = sw.Elapsed.TotalMilliseconds / frames;
         double agentAlloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)frames;
 
         // baseline: the same frames and moves without reading the agents' paths
         a0 = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
-        for (int f = 0; f < frames; f++) Idle();
+        for (int f = 0; f < frames; f++) walkers.Idle();
         double idleFrameMs = sw.Elapsed.TotalMilliseconds / frames;
         double idleAlloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)frames;
 

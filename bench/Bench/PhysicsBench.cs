@@ -7,105 +7,11 @@ using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using EngineScenes;
 using EPhysics = Engine.Physics.Physics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Bench;
-
-/// <summary>The battle scene both sides build: bullets, monsters and trigger zones in a 60 × 60 arena.</summary>
-static class PhysicsScene
-{
-    public const int Bullets = 500, Capsules = 60, Triggers = 40;
-    public const float Dt = 0.02f;
-
-    public static Vector3 BulletStart(int i, Random r) => new(r.NextSingle() * 60 - 30, 0.5f + r.NextSingle() * 2, r.NextSingle() * 60 - 30);
-    public static Vector3 BulletVelocity(Random r)
-    {
-        var d = new Vector3(r.NextSingle() - 0.5f, 0, r.NextSingle() - 0.5f);
-        return Vector3.Normalize(d + new Vector3(1e-3f, 0, 0)) * 25f;
-    }
-    public static Vector3 CapsuleStart(Random r) => new(r.NextSingle() * 50 - 25, 1f, r.NextSingle() * 50 - 25);
-    public static Vector3 TriggerAt(int i) => new((i % 8) * 7.5f - 26f, 1f, (i / 8) * 11f - 22f);
-
-    /// <summary>Bullets bounce back at the arena's edge, so the scene stays the same forever.</summary>
-    public static Vector3 Advance(Vector3 p, ref Vector3 v)
-    {
-        var n = p + v * Dt;
-        if (MathF.Abs(n.X) > 30) { v.X = -v.X; n = p + v * Dt; }
-        if (MathF.Abs(n.Z) > 30) { v.Z = -v.Z; n = p + v * Dt; }
-        return n;
-    }
-}
-
-sealed class ZoneCounter : Behaviour
-{
-    public int Enters, Stays, Exits;
-    protected override void OnTriggerEnter(Collider other) => Enters++;
-    protected override void OnTriggerStay(Collider other) => Stays++;
-    protected override void OnTriggerExit(Collider other) => Exits++;
-}
-
-/// <summary>Our world, driven the way the game drives it: MovePosition on every kinematic body, then a step.</summary>
-sealed class EngineSide : IDisposable
-{
-    readonly EngineHost host;
-    readonly PhysicsWorld world;
-    readonly Engine.Physics.RigidBody[] bodies;
-    readonly Vector3[] velocity;
-    public readonly ZoneCounter[] Zones;
-
-    public EngineSide(int seed)
-    {
-        host = EngineHost.CreateHeadless();
-        world = host.GetModule<PhysicsWorld>();
-        var r = new Random(seed);
-        bodies = new Engine.Physics.RigidBody[PhysicsScene.Bullets + PhysicsScene.Capsules];
-        velocity = new Vector3[bodies.Length];
-        for (int i = 0; i < PhysicsScene.Bullets; i++)
-        {
-            var o = new SceneObject("bullet");
-            o.Transform.Position = PhysicsScene.BulletStart(i, r);
-            o.AddComponent<SphereCollider>().Radius = 0.1f;
-            var rb = o.AddComponent<Engine.Physics.RigidBody>();
-            rb.IsKinematic = true;
-            bodies[i] = rb;
-            velocity[i] = PhysicsScene.BulletVelocity(r);
-        }
-        for (int i = 0; i < PhysicsScene.Capsules; i++)
-        {
-            var o = new SceneObject("monster");
-            o.Transform.Position = PhysicsScene.CapsuleStart(r);
-            var c = o.AddComponent<CapsuleCollider>();
-            c.Radius = 0.4f; c.Height = 1.8f;
-            var rb = o.AddComponent<Engine.Physics.RigidBody>();
-            rb.IsKinematic = true;
-            bodies[PhysicsScene.Bullets + i] = rb;
-            velocity[PhysicsScene.Bullets + i] = PhysicsScene.BulletVelocity(r) * 0.1f;
-        }
-        Zones = new ZoneCounter[PhysicsScene.Triggers];
-        for (int i = 0; i < PhysicsScene.Triggers; i++)
-        {
-            var o = new SceneObject("zone");
-            o.Transform.Position = PhysicsScene.TriggerAt(i);
-            var b = o.AddComponent<BoxCollider>();
-            b.Size = new Vector3(4, 2, 4);
-            b.IsTrigger = true;
-            Zones[i] = o.AddComponent<ZoneCounter>();
-        }
-    }
-
-    public void Step()
-    {
-        for (int i = 0; i < bodies.Length; i++)
-            bodies[i].MovePosition(PhysicsScene.Advance(bodies[i].Position, ref velocity[i]));
-        world.FixedStep(PhysicsScene.Dt);
-    }
-
-    public int Reports { get { int n = 0; foreach (var z in Zones) n += z.Enters + z.Stays + z.Exits; return n; } }
-
-    public void MakeCurrent() => host.MakeCurrent();
-    public void Dispose() => host.Dispose();
-}
 
 /// <summary>Bare Jitter2: the same bodies, velocities set by hand, the same trigger queries and pair bookkeeping.</summary>
 sealed class BareSide : IBroadPhaseFilter, IDisposable
@@ -130,32 +36,32 @@ sealed class BareSide : IBroadPhaseFilter, IDisposable
         world.BroadPhaseFilter = this;
         world.Gravity = new JVector(0, -9.81f, 0);
         var r = new Random(seed);
-        bodies = new JBody[PhysicsScene.Bullets + PhysicsScene.Capsules];
+        bodies = new JBody[PhysicsBattleScene.Bullets + PhysicsBattleScene.Capsules];
         velocity = new Vector3[bodies.Length];
-        for (int i = 0; i < PhysicsScene.Bullets; i++)
+        for (int i = 0; i < PhysicsBattleScene.Bullets; i++)
         {
             var b = world.CreateRigidBody();
-            b.Position = PhysicsScene.BulletStart(i, r);
+            b.Position = PhysicsBattleScene.BulletStart(i, r);
             b.AddShape(new SphereShape(0.1f), MassInertiaUpdateMode.Preserve);
             b.MotionType = MotionType.Kinematic;
             bodies[i] = b;
-            velocity[i] = PhysicsScene.BulletVelocity(r);
+            velocity[i] = PhysicsBattleScene.BulletVelocity(r);
         }
-        for (int i = 0; i < PhysicsScene.Capsules; i++)
+        for (int i = 0; i < PhysicsBattleScene.Capsules; i++)
         {
             var b = world.CreateRigidBody();
-            b.Position = PhysicsScene.CapsuleStart(r);
+            b.Position = PhysicsBattleScene.CapsuleStart(r);
             b.AddShape(new CapsuleShape(0.4f, 1.0f), MassInertiaUpdateMode.Preserve);
             b.MotionType = MotionType.Kinematic;
-            bodies[PhysicsScene.Bullets + i] = b;
-            velocity[PhysicsScene.Bullets + i] = PhysicsScene.BulletVelocity(r) * 0.1f;
+            bodies[PhysicsBattleScene.Bullets + i] = b;
+            velocity[PhysicsBattleScene.Bullets + i] = PhysicsBattleScene.BulletVelocity(r) * 0.1f;
         }
-        triggerBodies = new JBody[PhysicsScene.Triggers];
-        for (int i = 0; i < PhysicsScene.Triggers; i++)
+        triggerBodies = new JBody[PhysicsBattleScene.Triggers];
+        for (int i = 0; i < PhysicsBattleScene.Triggers; i++)
         {
             var b = world.CreateRigidBody();
             b.MotionType = MotionType.Static;
-            b.Position = PhysicsScene.TriggerAt(i);
+            b.Position = PhysicsBattleScene.TriggerAt(i);
             var s = new BoxShape(4, 2, 4);
             b.AddShape(s, MassInertiaUpdateMode.Preserve);
             triggerShapes.Add(s);
@@ -172,9 +78,9 @@ sealed class BareSide : IBroadPhaseFilter, IDisposable
         {
             var b = bodies[i];
             var p = (Vector3)b.Position;
-            b.Velocity = (PhysicsScene.Advance(p, ref velocity[i]) - p) / PhysicsScene.Dt;
+            b.Velocity = (PhysicsBattleScene.Advance(p, ref velocity[i]) - p) / PhysicsBattleScene.Dt;
         }
-        world.Step(PhysicsScene.Dt, false);
+        world.Step(PhysicsBattleScene.Dt, false);
         (previous, pairs) = (pairs, previous);
         pairs.Clear();
         var sink = new Sink { List = candidates };
@@ -210,12 +116,13 @@ public sealed class PhysicsStepBenchmark : IBenchmark
     public void Run()
     {
         const int warm = 300, steps = 2000, rounds = 5;
-        using var ours = new EngineSide(7);
+        using var ours = new PhysicsBattleScene(7);
         using var bare = new BareSide(7);
         ours.MakeCurrent();
         for (int i = 0; i < warm; i++) { ours.Step(); bare.Step(); }
 
-        var oursMs = new List<double>(); var bareMs = new List<double>();
+        // sized for every round: a list growing inside the measured window would count as the step's bytes
+        var oursMs = new List<double>(rounds); var bareMs = new List<double>(rounds);
         var sw = new Stopwatch();
         long allocated = 0, bareAllocated = 0;
         for (int round = 0; round < rounds; round++)
@@ -247,38 +154,15 @@ public sealed class PhysicsStepBenchmark : IBenchmark
     static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
 }
 
-sealed class CrateCounter : Behaviour
-{
-    public int Reports;
-    protected override void OnCollisionEnter(Collision c) => Reports += c.ContactCount + 1;
-    protected override void OnCollisionStay(Collision c) => Reports += c.ContactCount + 1;
-    protected override void OnCollisionExit(Collision c) => Reports++;
-}
-
 /// <summary>Crates tumbling on the ground under a sweeping kinematic paddle: the collision-report path, on both sides.</summary>
 static class CrateScene
 {
-    public const int Crates = 24;
+    public const int Crates = PhysicsCrateScene.Crates;
 
     public static (long ours, long bare, int reports) MeasureAllocations(int steps)
     {
         using var host = EngineHost.CreateHeadless();
-        var world = host.GetModule<PhysicsWorld>();
-        new SceneObject("ground").AddComponent<GroundCollider>();
-        var counters = new CrateCounter[Crates];
-        for (int i = 0; i < Crates; i++)
-        {
-            var o = new SceneObject("crate");
-            o.Transform.Position = CrateAt(i);
-            o.AddComponent<BoxCollider>();
-            o.AddComponent<Engine.Physics.RigidBody>();
-            counters[i] = o.AddComponent<CrateCounter>();
-        }
-        var paddleObj = new SceneObject("paddle");
-        paddleObj.Transform.Position = new Vector3(-8, 0.5f, 0);
-        paddleObj.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 12f);
-        var paddle = paddleObj.AddComponent<Engine.Physics.RigidBody>();
-        paddle.IsKinematic = true;
+        var crates = new PhysicsCrateScene(host);
 
         var bare = new World();
         bare.Gravity = new JVector(0, -9.81f, 0);
@@ -286,34 +170,31 @@ static class CrateScene
         g.AddShape(new BoxShape(2000, 1, 2000), MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < Crates; i++)
         {
-            var b = bare.CreateRigidBody(); b.Position = CrateAt(i);
+            var b = bare.CreateRigidBody(); b.Position = PhysicsCrateScene.CrateAt(i);
             b.AddShape(new BoxShape(1), MassInertiaUpdateMode.Preserve);
             b.SetMassInertia(1f);
         }
         var bp = bare.CreateRigidBody(); bp.MotionType = MotionType.Kinematic; bp.Position = new JVector(-8, 0.5f, 0);
-        bp.AddShape(new BoxShape(0.5f, 1f, 12f), MassInertiaUpdateMode.Preserve);
+        var size = PhysicsCrateScene.PaddleSize;
+        bp.AddShape(new BoxShape(size.X, size.Y, size.Z), MassInertiaUpdateMode.Preserve);
 
         long oursBytes = 0, bareBytes = 0;
         for (int k = 0; k < steps * 2; k++)
         {
             // the paddle sweeps back and forth every 8 s, shoving the crates about
-            float x = 8f * MathF.Sin(k * PhysicsScene.Dt * MathF.PI / 4f);
-            paddle.MovePosition(new Vector3(x, 0.5f, 0));
+            var at = PhysicsCrateScene.PaddleAt(k);
+            crates.MovePaddle(k);
             long a = GC.GetAllocatedBytesForCurrentThread();
-            world.FixedStep(PhysicsScene.Dt);
+            crates.Step();
             long b = GC.GetAllocatedBytesForCurrentThread();
-            bp.Velocity = (new Vector3(x, 0.5f, 0) - (Vector3)bp.Position) / PhysicsScene.Dt;
-            bare.Step(PhysicsScene.Dt, false);
+            bp.Velocity = (at - (Vector3)bp.Position) / PhysicsBattleScene.Dt;
+            bare.Step(PhysicsBattleScene.Dt, false);
             long c = GC.GetAllocatedBytesForCurrentThread();
             if (k >= steps) { oursBytes += b - a; bareBytes += c - b; } // the first half warms up
         }
-        int reports = 0;
-        foreach (var cc in counters) reports += cc.Reports;
         bare.Dispose();
-        return (oursBytes, bareBytes, reports);
+        return (oursBytes, bareBytes, crates.Reports);
     }
-
-    static Vector3 CrateAt(int i) => new((i % 6) * 1.3f - 3f, 0.5f + (i / 6) * 1.05f, (i % 3) * 0.2f);
 }
 
 public sealed class RaycastBenchmark : IBenchmark
@@ -329,19 +210,12 @@ public sealed class RaycastBenchmark : IBenchmark
     public void Run()
     {
         const int casts = 200, rounds = 50;
-        using var ours = new EngineSide(11);
+        using var ours = new PhysicsBattleScene(11);
         using var bare = new BareSide(11);
         ours.MakeCurrent();
         for (int i = 0; i < 50; i++) { ours.Step(); bare.Step(); }
 
-        var rays = new Ray[casts];
-        var r = new Random(3);
-        for (int i = 0; i < casts; i++)
-        {
-            var from = new Vector3(-31, 0.5f + r.NextSingle() * 2, r.NextSingle() * 60 - 30);
-            var to = new Vector3(31, 0.5f + r.NextSingle() * 2, r.NextSingle() * 60 - 30);
-            rays[i] = new Ray(from, to - from);
-        }
+        var rays = PhysicsBattleScene.RaysAcross(casts, 3);
         DynamicTree.RayCastFilterPost post = BarePost;
         var tree = bare.World.DynamicTree;
 

@@ -8,7 +8,7 @@ using Engine.Storage;
 
 namespace Bench;
 
-/// <summary>The pooled audio player under a burst of sounds, synthesising the game's audio at start, and saving progress.</summary>
+/// <summary>The pooled audio player under a burst of sounds (the scene its allocation test counts), synthesising the game's audio at start, and saving progress.</summary>
 public sealed class ServicesBenchmark : IBenchmark
 {
     public string Name => "services";
@@ -54,52 +54,22 @@ public sealed class ServicesBenchmark : IBenchmark
     static void Pool()
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
-        var player = new SceneObject("audio").AddComponent<GameAudioPlayer>();
-        player.sourcePrefab = GameBoot.PooledSourceTemplate;
-        player.Audios = GameSounds.CreateAssets(new AudioMixerGroup("s"), new AudioMixerGroup("m"));
-        // the sounds of a fight
-        var combat = new[] { GameSounds.Shot, GameSounds.Impact, GameSounds.Explosion, GameSounds.Pickup, GameSounds.VoidZoneStrike, GameSounds.Click };
-        var sounds = combat.Select(n => player.GetAudio(n)!).ToArray();
-        var carrier = new SceneObject("carrier").Transform;
-
-        int next = 0;
-        void Second(bool play)
-        {
-            // 500 plays over 60 frames: flat, positioned and following ones
-            for (int frame = 0; frame < 60; frame++)
-            {
-                int count = play ? (frame < 20 ? 9 : 8) : 0;
-                for (int k = 0; k < count; k++)
-                {
-                    var audio = sounds[next++ % sounds.Length];
-                    switch (next % 3)
-                    {
-                        case 0: player.Play(audio, 0f); break;
-                        case 1: player.Play(audio, new Vector3(k, 0, frame), 0f); break;
-                        default: player.Play(audio, new Vector3(k, 1, 0), carrier, 0.01f); break;
-                    }
-                }
-                carrier.Position = new Vector3(frame * 0.1f, 0, 0);
-                host.Frame();
-            }
-        }
-
-        for (int i = 0; i < 4; i++) Second(true);   // the pool grows to its working size
-        Second(false);                              // and every source has been idle once
-        int poolSize = player.ActiveSources.Count + player.InactiveCount;
+        var scene = new Scenes.PooledSoundsScene(host);
+        scene.WarmUp();
+        int poolSize = scene.PoolSize;
 
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
         sw.Start();
-        Second(true);
+        scene.Second(true);
         double ms = sw.Elapsed.TotalMilliseconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        int grown = player.ActiveSources.Count + player.InactiveCount - poolSize;
+        int grown = scene.PoolSize - poolSize;
 
         // baseline: the same second of frames with the sounds already playing out, no new plays
         long before2 = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
-        Second(false);
+        scene.Second(false);
         double baseMs = sw.Elapsed.TotalMilliseconds;
         long baseAllocated = GC.GetAllocatedBytesForCurrentThread() - before2;
 

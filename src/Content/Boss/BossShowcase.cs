@@ -25,23 +25,11 @@ public static class BossShowcase
     static readonly Material Rim = new(Color.FromHex(0x5C8A45), "Boss arena rim");
     static readonly Material PlayerShot = new(Color.FromHex(0x7FD4FF), "Showcase shot") { Shader = Shader.Unlit };
 
-    static readonly Template<Bullet> Shot = new("bosses/showcase-shot", () =>
+    static readonly Template<Bullet> Shot = new("bosses/showcase-shot", () => BossTemplates.TriggerBallBullet("Shot", 0.12f, view =>
     {
-        var obj = new SceneObject("Shot");
-        var body = obj.AddComponent<RigidBody>();
-        var sphere = obj.AddComponent<SphereCollider>();
-        sphere.Radius = 0.12f;
-        sphere.IsTrigger = true;
-        var relay = obj.AddComponent<TriggerInformer>();
-        var view = new SceneObject("View");
-        view.Transform.SetParent(obj.Transform, false);
-        view.Transform.LocalScale = new Vector3(0.18f, 0.18f, 0.45f);
-        view.AddComponent<MeshRenderer>().Set(Meshes.Sphere(0.5f, 1), PlayerShot);
-        var bullet = obj.AddComponent<Bullet>();
-        bullet.Trigger = relay;
-        bullet.RigBody = body;
-        return bullet;
-    });
+        view.LocalScale = new Vector3(0.18f, 0.18f, 0.45f);
+        view.SceneObject.AddComponent<MeshRenderer>().Set(Meshes.Sphere(0.5f, 1), PlayerShot);
+    }, out _));
 
     static void Build(Template<UnitBoss> bossTemplate)
     {

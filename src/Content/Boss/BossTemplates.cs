@@ -60,31 +60,46 @@ public static partial class BossTemplates
 
     public static readonly Template<Bullet> Shell = new("bosses/shell", () =>
     {
-        var obj = new SceneObject("Boss shell");
-        var body = obj.AddComponent<RigidBody>();
-        var sphere = obj.AddComponent<SphereCollider>();
-        sphere.Radius = 0.3f;
-        sphere.IsTrigger = true;
-        var relay = obj.AddComponent<TriggerInformer>();
-        var view = new SceneObject("View");
-        view.Transform.SetParent(obj.Transform, false);
-        view.Transform.LocalScale = new Vector3(0.55f);
-        view.AddComponent<MeshRenderer>().Set(Ball, ShellLook);
-        var glow = new SceneObject("Glow");
-        glow.Transform.SetParent(view.Transform, false);
-        glow.Transform.LocalPosition = new Vector3(0, 0, 0.35f);
-        glow.Transform.LocalScale = new Vector3(0.5f);
-        glow.AddComponent<MeshRenderer>().Set(Ball, ShellGlow);
-        var bullet = obj.AddComponent<Bullet>();
-        bullet.Trigger = relay;
-        bullet.RigBody = body;
-        bullet.View = view.Transform;
+        var bullet = TriggerBallBullet("Boss shell", 0.3f, look =>
+        {
+            look.LocalScale = new Vector3(0.55f);
+            look.SceneObject.AddComponent<MeshRenderer>().Set(Ball, ShellLook);
+            var glow = new SceneObject("Glow");
+            glow.Transform.SetParent(look, false);
+            glow.Transform.LocalPosition = new Vector3(0, 0, 0.35f);
+            glow.Transform.LocalScale = new Vector3(0.5f);
+            glow.AddComponent<MeshRenderer>().Set(Ball, ShellGlow);
+        }, out var view);
+        bullet.View = view;
+        var obj = bullet.SceneObject;
         var vfx = obj.AddComponent<BulletVFX>();
         vfx.DestroyPrefab = Abilities.AbilityContent.GrenadeBlast;
         vfx.DestroySound = GameSounds.Explosion;
         vfx.ConnectToActor();
         return bullet;
     }) { Recycles = true };
+
+    /// <summary>
+    /// A bullet's root as the arena's shots have it: a body under gravity, a trigger ball of this radius and its relay,
+    /// and a "View" child, dressed by the caller before the bullet is wired to the trigger and the body.
+    /// </summary>
+    internal static Bullet TriggerBallBullet(string name, float radius, Action<Transform> dressView, out Transform view)
+    {
+        var obj = new SceneObject(name);
+        var body = obj.AddComponent<RigidBody>();
+        var sphere = obj.AddComponent<SphereCollider>();
+        sphere.Radius = radius;
+        sphere.IsTrigger = true;
+        var relay = obj.AddComponent<TriggerInformer>();
+        var viewObj = new SceneObject("View");
+        viewObj.Transform.SetParent(obj.Transform, false);
+        view = viewObj.Transform;
+        dressView(view);
+        var bullet = obj.AddComponent<Bullet>();
+        bullet.Trigger = relay;
+        bullet.RigBody = body;
+        return bullet;
+    }
 
     public static readonly Template<VoidZone> Zone = new("bosses/void-zone", () =>
     {

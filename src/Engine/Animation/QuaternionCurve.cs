@@ -1,17 +1,11 @@
 namespace Engine.Animation;
 
 /// <summary>Rotation keys over time.</summary>
-public sealed class QuaternionCurve
+public sealed class QuaternionCurve : KeyCurve<Quaternion>
 {
-    readonly float[] times;
-    readonly Quaternion[] values;
-
     public QuaternionCurve(Interpolation interpolation, params (float time, Quaternion value)[] keys)
+        : base(interpolation, keys.Length, i => keys[i].time)
     {
-        Vector3Curve.CheckKeys(keys.Length, i => keys[i].time);
-        Interpolation = interpolation;
-        times = new float[keys.Length];
-        values = new Quaternion[keys.Length];
         for (int i = 0; i < keys.Length; i++)
         {
             var q = keys[i].value;
@@ -24,34 +18,17 @@ public sealed class QuaternionCurve
         }
     }
 
-    public Interpolation Interpolation { get; }
-    public int KeyCount => times.Length;
-    public float StartTime => times[0];
-    public float EndTime => times[^1];
-    public float KeyTime(int i) => times[i];
-    public Quaternion KeyValue(int i) => values[i];
-
     public Quaternion Evaluate(float t)
     {
-        int n = times.Length;
-        if (n == 1 || t <= times[0]) return values[0];
-        if (t >= times[n - 1]) return values[n - 1];
-        int i = Vector3Curve.Segment(times, t);
-        float t0 = times[i], t1 = times[i + 1];
-        float u = (t - t0) / (t1 - t0);
-        switch (Interpolation)
-        {
-            case Interpolation.Step: return values[i];
-            case Interpolation.Linear: return Quaternion.Slerp(values[i], values[i + 1], u);
-            default:
-                float dt = t1 - t0;
-                var m0 = Tangent(i) * dt;
-                var m1 = Tangent(i + 1) * dt;
-                float u2 = u * u, u3 = u2 * u;
-                var v = ToV4(values[i]) * (2 * u3 - 3 * u2 + 1) + m0 * (u3 - 2 * u2 + u)
-                      + ToV4(values[i + 1]) * (-2 * u3 + 3 * u2) + m1 * (u3 - u2);
-                return Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W));
-        }
+        if (Held(t, out var held, out int i, out float t0, out float t1, out float u)) return held;
+        if (Interpolation == Interpolation.Linear) return Quaternion.Slerp(values[i], values[i + 1], u);
+        float dt = t1 - t0;
+        var m0 = Tangent(i) * dt;
+        var m1 = Tangent(i + 1) * dt;
+        float u2 = u * u, u3 = u2 * u;
+        var v = ToV4(values[i]) * (2 * u3 - 3 * u2 + 1) + m0 * (u3 - 2 * u2 + u)
+              + ToV4(values[i + 1]) * (-2 * u3 + 3 * u2) + m1 * (u3 - u2);
+        return Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W));
     }
 
     Vector4 Tangent(int k)

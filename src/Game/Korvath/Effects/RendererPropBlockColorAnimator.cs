@@ -1,6 +1,5 @@
 using DorivIriver.Core;
 using Engine.Rendering;
-using Engine.Tweening;
 
 namespace DorivIriver.Korvath;
 
@@ -12,16 +11,6 @@ public class RendererPropBlockColorAnimator : RendererColorAnimator
 {
     /// <summary>The handlers animated; collected from the renderers below on creation when left empty.</summary>
     public List<ColorPropertyBlockHandler> ColorHandlers = new();
-    /// <summary>Only material slots with one of these shaders are tinted.</summary>
-    public List<Shader> TargetShaders = new();
-    public Color TargetColor = new(1f, 1f, 1f, 120f / 255f);
-    public float MinCooldown = 0.1f;
-    /// <summary>One half of a blink; a whole blink lasts twice this.</summary>
-    public float Duration = 0.15f;
-    public Ease Curve = Ease.InOutSine;
-
-    float lastPlayTime;
-    readonly List<Color> defaultColors = new();
 
     /// <summary>
     /// Rebuilds the handlers from the renderers below: every slot of a target shader gets listed on its renderer's
@@ -55,21 +44,14 @@ public class RendererPropBlockColorAnimator : RendererColorAnimator
         foreach (var h in ColorHandlers) defaultColors.Add(h != null ? h.Color : default);
     }
 
-    protected override void OnDisable() => Stop();
-
     public override void Play()
     {
-        float now = Time.GameTime;
-        if (now < lastPlayTime + MinCooldown) return;
-        lastPlayTime = now;
+        if (!TakeCooldown()) return;
         Stop();
         foreach (var handler in ColorHandlers)
         {
             if (!handler.Exists()) continue;
-            Tween.To(handler.ColorGetter, handler.ColorSetter, TargetColor, Duration)
-                .SetEase(Curve)
-                .SetLoops(2, LoopType.Yoyo)
-                .SetTarget(handler);
+            Blink(handler.ColorGetter, handler.ColorSetter, handler);
         }
     }
 
@@ -79,8 +61,7 @@ public class RendererPropBlockColorAnimator : RendererColorAnimator
         {
             var h = ColorHandlers[i];
             if (!h.Exists()) continue;
-            Tween.Rewind(h);
-            Tween.Kill(h);
+            EndBlink(h);
             if (i < defaultColors.Count) h.Color = defaultColors[i];
         }
     }

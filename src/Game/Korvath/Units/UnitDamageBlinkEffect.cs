@@ -8,7 +8,7 @@ public class UnitDamageBlinkEffect : ActorObserver<Unit>
     /// <summary>The blink played; the first animator on the unit or below when left empty.</summary>
     public RendererColorAnimator? ColorAnim;
 
-    UnitHealth? subscribed;
+    UnitDamageSubscription listening;
     Action<int>? onDamage;
 
     UnitHealth? healthModule => Actor?.GetObserver<UnitHealth>();
@@ -20,25 +20,11 @@ public class UnitDamageBlinkEffect : ActorObserver<Unit>
         if (!ColorAnim.Exists()) ColorAnim = SceneObject.GetComponentInChildren<RendererColorAnimator>(true);
     }
 
-    protected override void OnRespawn()
-    {
-        Unsubscribe();
-        var health = healthModule;
-        if (health == null) return;
-        onDamage ??= OnDamageTaken;
-        health.OnDamageTaken += onDamage;
-        subscribed = health;
-    }
+    protected override void OnRespawn() => listening.Listen(healthModule, onDamage ??= OnDamageTaken);
 
-    protected override void OnDead() => Unsubscribe();
+    protected override void OnDead() => listening.Release();
 
-    protected override void OnDestroy() => Unsubscribe();
-
-    void Unsubscribe()
-    {
-        if (subscribed != null && onDamage != null) subscribed.OnDamageTaken -= onDamage;
-        subscribed = null;
-    }
+    protected override void OnDestroy() => listening.Release();
 
     void OnDamageTaken(int damage)
     {

@@ -14,7 +14,7 @@ public class UnitDamageLabel : ActorObserver<Unit>
     public Vector3 Offset = new(0f, 2f, 0f);
     public float MinInterval = 0.3f;
 
-    UnitHealth? subscribed;
+    UnitDamageSubscription listening;
     Action<int>? onDamage;
     int pending;
     float lastShown = float.NegativeInfinity;
@@ -29,32 +29,21 @@ public class UnitDamageLabel : ActorObserver<Unit>
 
     protected override void OnRespawn()
     {
-        Unsubscribe();
         pending = 0;
-        var health = healthModule;
-        if (health == null) return;
-        onDamage ??= OnDamageTaken;
-        health.OnDamageTaken += onDamage;
-        subscribed = health;
+        listening.Listen(healthModule, onDamage ??= OnDamageTaken);
     }
 
     // The death comes inside the killing TakeDamage, before its damage is reported: leave the handler on for it.
-    protected override void OnDelete() => Unsubscribe();
+    protected override void OnDelete() => listening.Release();
 
-    protected override void OnDestroy() => Unsubscribe();
-
-    void Unsubscribe()
-    {
-        if (subscribed != null && onDamage != null) subscribed.OnDamageTaken -= onDamage;
-        subscribed = null;
-    }
+    protected override void OnDestroy() => listening.Release();
 
     void OnDamageTaken(int damage)
     {
         var unit = Actor;
         if (unit == null || damage <= 0) return;
         bool killed = !unit.IsAlive;
-        if (!killed && subscribed != null && subscribed.CurrentHealth <= 0) killed = true;
+        if (!killed && listening.Health != null && listening.Health.CurrentHealth <= 0) killed = true;
         pending += damage;
         float now = Time.GameTime;
         // a new run restarts the clock
@@ -67,6 +56,6 @@ public class UnitDamageLabel : ActorObserver<Unit>
         if (!PlayerSettings.HasInstance || PlayerSettings.Instance.HitNumbers)
             HitPointLabel.Spawn(LabelPrefab, unit.Transform.Position + Offset, value, TextColor);
         // after the killing blow nothing more is counted until the unit comes back
-        if (killed) Unsubscribe();
+        if (killed) listening.Release();
     }
 }
