@@ -35,8 +35,9 @@ public sealed unsafe partial class SceneRenderer
     (uint Pos, uint Col, uint Dist) mergedAttr;
     uint mergedVao, mergedBuffer;
     int mergedCapacity;
-    // a busy road merges some 30k vertices: start near that rather than grow through it mid-level
-    MergedVertex[] mergedStaging = new MergedVertex[32768];
+    // a busy road merges up to some 40k vertices: made big enough at the first merge rather than grown mid-level
+    MergedVertex[] mergedStaging = Array.Empty<MergedVertex>();
+    const int FirstMergedCapacity = 65536;
     readonly Dictionary<int, Batch> mergedBatches = new();
     // the light of the frame, as the shader has it, for the parts lit on the processor
     Vector3 frameLightDir, frameLightCol, frameAmbSky, frameAmbGround, frameEye;
@@ -82,7 +83,7 @@ public sealed unsafe partial class SceneRenderer
         int queue = mat.RenderQueue;
         if (!mergedBatches.TryGetValue(queue, out var batch))
         {
-            batch = new Batch { Merged = true, Queue = queue, Material = mat, Items = new MergedItem[512] };
+            batch = new Batch { Merged = true, Queue = queue, Material = mat, Items = new MergedItem[1024] };
             mergedBatches[queue] = batch;
         }
         if (batch.Frame != frame)
@@ -111,7 +112,7 @@ public sealed unsafe partial class SceneRenderer
         foreach (var b in opaque) if (b.Merged) { b.First = total; total += b.Corners; }
         if (total == 0) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (mergedStaging.Length < total) mergedStaging = new MergedVertex[Math.Max(total, mergedStaging.Length * 2)];
+        if (mergedStaging.Length < total) mergedStaging = new MergedVertex[Math.Max(total, Math.Max(FirstMergedCapacity, mergedStaging.Length * 2))];
         foreach (var b in opaque)
         {
             if (!b.Merged) continue;
@@ -132,7 +133,7 @@ public sealed unsafe partial class SceneRenderer
     {
         if (mergedBuffer != 0) Rlgl.UnloadVertexBuffer(mergedBuffer);
         if (mergedVao == 0) mergedVao = Rlgl.LoadVertexArray();
-        mergedCapacity = Math.Max(total, Math.Max(4096, mergedCapacity * 2));
+        mergedCapacity = Math.Max(total, Math.Max(FirstMergedCapacity, mergedCapacity * 2));
         Rlgl.EnableVertexArray(mergedVao);
         mergedBuffer = Rlgl.LoadVertexBuffer(null, mergedCapacity * MergedVertexBytes, true);
         Rlgl.SetVertexAttribute(mergedAttr.Pos, 3, GlFloat, false, MergedVertexBytes, 0);
