@@ -1,7 +1,8 @@
 namespace Engine.Desktop.Rendering;
 
 /// <summary>
-/// GLSL of the lit and unlit scene shaders (one source, two variants: instanced and single). The light is worked out
+/// GLSL of the lit and unlit scene shaders (one source, two variants: instanced and single; and the merged draw's,
+/// whose vertices come lit). The light is worked out
 /// per vertex: flat-shaded meshes reach the GPU with a vertex per face corner and the face's normal, so that is exact
 /// for them, and it leaves the pixels (the software rasteriser's whole cost) only the fog to do, from a distance
 /// worked out per vertex too.
@@ -74,6 +75,27 @@ static class LitShader
             // Carried as a distance rather than a position: fewer values for the rasteriser to spread over each
             // triangle; across a face the distance barely strays from straight, and the fog only reads it coarsely.
             fragBack.w = length(viewPos - wp.xyz);
+        }
+        """;
+
+    /// <summary>
+    /// The merged draw's vertices arrive in the world already lit (the processor did shade() for them, corner by
+    /// corner or face by face): only the projection and the fog's distance are left here.
+    /// </summary>
+    public const string MergedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        in float vertexDistance;
+        uniform mat4 mvp;
+        out vec4 fragFront;
+        out vec4 fragBack;
+
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragFront = vertexColor;
+            fragBack = vec4(vertexColor.rgb, vertexDistance);
         }
         """;
 
