@@ -4,8 +4,8 @@ namespace Engine.Desktop.Rendering;
 /// GLSL of the lit and unlit scene shaders (one source, two variants: instanced and single; and the merged draw's,
 /// whose vertices come lit). The light is worked out
 /// per vertex: flat-shaded meshes reach the GPU with a vertex per face corner and the face's normal, so that is exact
-/// for them, and it leaves the pixels (the software rasteriser's whole cost) only the fog to do, from a distance
-/// worked out per vertex too.
+/// for them, and it leaves the pixels (the software rasteriser's whole cost) only the fog to do, from how far into
+/// the fog each vertex is.
 /// </summary>
 static class LitShader
 {
@@ -82,7 +82,7 @@ static class LitShader
 
     /// <summary>
     /// The merged draw's vertices arrive in the world already lit (the processor did shade() for them, corner by
-    /// corner or face by face): only the projection and the fog's distance are left here.
+    /// corner or face by face): only the projection and the fog's share are left here.
     /// </summary>
     public const string MergedVertex = """
         #version 330
@@ -90,6 +90,7 @@ static class LitShader
         in vec4 vertexColor;
         in float vertexDistance;
         uniform mat4 mvp;
+        uniform vec2 fogRange;
         out vec4 fragFront;
         out vec4 fragBack;
 
@@ -97,7 +98,8 @@ static class LitShader
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             fragFront = vertexColor;
-            fragBack = vec4(vertexColor.rgb, vertexDistance);
+            // how far into the fog, as the other variants give it
+            fragBack = vec4(vertexColor.rgb, (vertexDistance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001));
         }
         """;
 
