@@ -56,6 +56,7 @@ sealed class GpuMeshCache : IDisposable
         g.HasColors = cols != null && cols.Length == verts.Length;
         g.Parts = new RlMesh[mesh.SubMeshCount];
         g.PartTriangles = new int[mesh.SubMeshCount];
+        g.Corners = new CornerList?[mesh.SubMeshCount];
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var tris = mesh.GetTriangles(s);
@@ -91,6 +92,7 @@ sealed class GpuMeshCache : IDisposable
                     }
                 }
             }
+            if (!g.HasColors && n <= CornerList.MaxCorners) g.Corners[s] = new CornerList(pv.ToArray(), pn.ToArray());
             Raylib_cs.Raylib.UploadMesh(ref rm, false);
             g.Parts[s] = rm;
             g.PartTriangles[s] = n / 3;
@@ -108,6 +110,7 @@ sealed class GpuMeshCache : IDisposable
         g.HasColors = cols != null && cols.Length == verts.Length;
         g.Parts = new RlMesh[mesh.SubMeshCount];
         g.PartTriangles = new int[mesh.SubMeshCount];
+        g.Corners = new CornerList?[mesh.SubMeshCount];
         var remap = new int[verts.Length];
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -140,6 +143,14 @@ sealed class GpuMeshCache : IDisposable
             }
             var pi = rm.IndicesAs<ushort>();
             for (int k = 0; k < tris.Length; k++) pi[k] = (ushort)remap[tris[k]];
+            int corners = tris.Length / 3 * 3;
+            if (!g.HasColors && corners > 0 && corners <= CornerList.MaxCorners)
+            {
+                var cp = new Vector3[corners];
+                var cn = new Vector3[corners];
+                for (int k = 0; k < corners; k++) { cp[k] = pv[pi[k]]; cn[k] = pn[pi[k]]; }
+                g.Corners[s] = new CornerList(cp, cn);
+            }
             Raylib_cs.Raylib.UploadMesh(ref rm, false);
             g.Parts[s] = rm;
             g.PartTriangles[s] = tris.Length / 3;
@@ -151,6 +162,7 @@ sealed class GpuMeshCache : IDisposable
     {
         foreach (var p in g.Parts) if (p.VaoId != 0) Raylib_cs.Raylib.UnloadMesh(p);
         g.Parts = Array.Empty<RlMesh>();
+        g.Corners = Array.Empty<CornerList?>();
     }
 
     public void Dispose()

@@ -1,10 +1,11 @@
 namespace Engine.Desktop.Rendering;
 
 /// <summary>
-/// GLSL of the lit and unlit scene shaders (one source, two variants: instanced and single). The light is worked out
+/// GLSL of the lit and unlit scene shaders (one source, two variants: instanced and single; and the merged draw's,
+/// whose vertices come lit). The light is worked out
 /// per vertex: flat-shaded meshes reach the GPU with a vertex per face corner and the face's normal, so that is exact
-/// for them, and it leaves the pixels (the software rasteriser's whole cost) only the fog to do, from a distance
-/// worked out per vertex too.
+/// for them, and it leaves the pixels (the software rasteriser's whole cost) only the fog to do, from how far into
+/// the fog each vertex is.
 /// </summary>
 static class LitShader
 {
@@ -27,8 +28,9 @@ static class LitShader
         uniform vec3 ambientGround;
         uniform vec4 options; // x flat shading (done at upload), y lit, z double-sided
         uniform vec3 viewPos;
+        uniform vec2 fogRange;
         out vec4 fragFront;
-        out vec4 fragBack; // w: distance from the eye
+        out vec4 fragBack; // w: how far into the fog, unclamped
 
         vec3 shade(vec3 col, vec3 n, vec4 tint)
         {
@@ -71,9 +73,33 @@ static class LitShader
             fragFront = vec4(shade(colour.rgb, n, tint), colour.a);
             // the far side of a double-sided face, lit as seen from behind
             fragBack.rgb = options.z > 0.5 ? shade(colour.rgb, -n, tint) : fragFront.rgb;
-            // Carried as a distance rather than a position: fewer values for the rasteriser to spread over each
-            // triangle; across a face the distance barely strays from straight, and the fog only reads it coarsely.
-            fragBack.w = length(viewPos - wp.xyz);
+            // Carried as the fog's share of the way from its start to its end, not as a position: fewer values for
+            // the rasteriser to spread over each triangle, and no division left for each pixel. Across a face the
+            // distance barely strays from straight, and the fog only reads it coarsely; clamped per pixel.
+            fragBack.w = (length(viewPos - wp.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
+        }
+        """;
+
+    /// <summary>
+    /// The merged draw's vertices arrive in the world already lit (the processor did shade() for them, corner by
+    /// corner or face by face): only the projection and the fog's share are left here.
+    /// </summary>
+    public const string MergedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        in float vertexDistance;
+        uniform mat4 mvp;
+        uniform vec2 fogRange;
+        out vec4 fragFront;
+        out vec4 fragBack;
+
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragFront = vertexColor;
+            // how far into the fog, as the other variants give it
+            fragBack = vec4(vertexColor.rgb, (vertexDistance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001));
         }
         """;
 
@@ -89,7 +115,7 @@ static class LitShader
         {
             // The faces we see are GL's back faces (the world is left-handed): GL's front is the far side.
             vec3 col = gl_FrontFacing ? fragBack.rgb : fragFront.rgb;
-            float f = clamp((fragBack.w - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float f = clamp(fragBack.w, 0.0, 1.0);
             finalColor = vec4(mix(col, fogColor.rgb, f * fogColor.a), fragFront.a);
         }
         """;

@@ -15,7 +15,12 @@ public struct RenderCounters
     public int FarDetail;
     /// <summary>Lines, trails, texts and particles skipped by the view and the far cut.</summary>
     public int EffectsCulled;
+    /// <summary>Small parts drawn in the merged calls (counted in the instances too), and their vertices.</summary>
+    public int MergedParts;
+    public int MergedVertices;
+    /// <summary>Time spent moving and lighting the merged parts on the processor and uploading them, milliseconds.</summary>
+    public double MergeMilliseconds;
     /// <summary>Time spent in the layer, milliseconds (submission; llvmpipe does much of its work here).</summary>
     public double DrawMilliseconds;
-    public override readonly string ToString() => $"calls {DrawCalls}, instances {Instances}, triangles {Triangles}, culled {Culled}, far detail {FarDetail}, particles {Particles}, effects culled {EffectsCulled}, shadows {Shadows}, draw {DrawMilliseconds:0.00} ms";
+    public override readonly string ToString() => $"calls {DrawCalls}, instances {Instances}, triangles {Triangles}, culled {Culled}, far detail {FarDetail}, particles {Particles}, effects culled {EffectsCulled}, shadows {Shadows}, merged {MergedParts} parts {MergedVertices} vertices {MergeMilliseconds:0.00} ms, draw {DrawMilliseconds:0.00} ms";
 }

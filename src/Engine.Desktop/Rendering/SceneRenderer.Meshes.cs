@@ -27,6 +27,7 @@ public sealed unsafe partial class SceneRenderer
         Raylib.SetShaderValue(singleShader, locFogColS, fogCol, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(instancedShader, locFogRangeI, fogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(singleShader, locFogRangeS, fogRange, ShaderUniformDataType.Vec2);
+        SetMergedFrameUniforms(dir, lightCol, ambSky, ambGround, camPos, fogCol, fogRange);
         static void Set(Shader sh, int loc, Vector3 v) => Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec3);
     }
 
@@ -58,9 +59,11 @@ public sealed unsafe partial class SceneRenderer
                 var g = mat.FlatShading ? facets ??= meshes.Get(mesh, frame, flat: true) : smooth ??= meshes.Get(mesh, frame);
                 if (p >= g.PartTriangles.Length || g.PartTriangles[p] == 0) continue;
                 if (g.HasColors) { singles.Add((r, p, g)); continue; }
+                var corners = p < g.Corners.Length ? g.Corners[p] : null;
+                if (Merges(mat, corners)) { AddMerged(r, p, mat, corners!, m, depth); continue; }
                 // Colours travel with each instance, so materials that differ only in colour share a call.
                 long key = ((long)g.Index << 40) | ((long)p << 32) | (uint)mat.StateKey;
-                if (!batches.TryGetValue(key, out var batch)) { batch = new Batch { Gpu = g, Part = p, Material = mat }; batches[key] = batch; }
+                if (!batches.TryGetValue(key, out var batch)) { batch = new Batch { Gpu = g, Part = p, Material = mat, Queue = mat.RenderQueue }; batches[key] = batch; }
                 if (batch.Frame != frame)
                 {
                     batch.Frame = frame; batch.Count = 0; batch.Nearest = float.MaxValue;
@@ -78,8 +81,8 @@ public sealed unsafe partial class SceneRenderer
                 batch.Count++;
             }
         }
-        opaque.Sort((a, b) => a.Material.RenderQueue != b.Material.RenderQueue ? a.Material.RenderQueue.CompareTo(b.Material.RenderQueue) : a.Nearest.CompareTo(b.Nearest));
-        transparent.Sort((a, b) => a.Material.RenderQueue != b.Material.RenderQueue ? a.Material.RenderQueue.CompareTo(b.Material.RenderQueue) : b.Nearest.CompareTo(a.Nearest));
+        opaque.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Nearest.CompareTo(b.Nearest));
+        transparent.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Nearest.CompareTo(a.Nearest));
     }
 
     /// <summary>The world matrix, colours packed into its spare column; its rows are the shader's columns.</summary>
@@ -100,11 +103,11 @@ public sealed unsafe partial class SceneRenderer
     void UploadInstances()
     {
         int total = 0;
-        foreach (var b in opaque) { b.Offset = total; total += b.Count; }
+        foreach (var b in opaque) if (!b.Merged) { b.Offset = total; total += b.Count; }
         foreach (var b in transparent) { SortFarToNear(b); b.Offset = total; total += b.Count; }
         if (total == 0) return;
         if (staging.Length < total) staging = new Matrix4x4[Math.Max(total, staging.Length * 2)];
-        foreach (var b in opaque) Array.Copy(b.Matrices, 0, staging, b.Offset, b.Count);
+        foreach (var b in opaque) if (!b.Merged) Array.Copy(b.Matrices, 0, staging, b.Offset, b.Count);
         foreach (var b in transparent) Array.Copy(b.Matrices, 0, staging, b.Offset, b.Count);
         if (total > instanceCapacity)
         {
@@ -132,6 +135,12 @@ public sealed unsafe partial class SceneRenderer
         foreach (var b in list)
         {
             if (b.Count == 0) continue;
+            if (b.Merged)
+            {
+                DrawMerged(b, mvp, ref counters);
+                Rlgl.EnableShader(instancedShader.Id);
+                continue;
+            }
             var o = Options(b.Material);
             if (o != options) { Rlgl.SetUniform(locOptI, &o, (int)ShaderUniformDataType.Vec4, 1); options = o; }
             if (b.Material.DoubleSided && !blended) Rlgl.DisableBackfaceCulling();

@@ -11,7 +11,7 @@ namespace Engine.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D scene of the main camera: lit instanced meshes (one call per sub-mesh and material state, colours per instance),
-/// then lines, trails, particles and 3D text. The world is left-handed; the projection here maps it
+/// small opaque parts merged into one buffer moved and lit on the processor (a call per render queue), then lines, trails, particles and 3D text. The world is left-handed; the projection here maps it
 /// straight to GL clip space, and since that keeps screen orientation, front faces stay clockwise on
 /// screen, so GL's "front" is the face we cull.
 /// </summary>
@@ -32,6 +32,12 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         public float Nearest;
         /// <summary>Where this batch's instances start in the frame's instance buffer.</summary>
         public int Offset;
+        public int Queue;
+        /// <summary>Small parts drawn from the merged vertex buffer (<see cref="Items"/>) rather than instanced.</summary>
+        public bool Merged;
+        public MergedItem[] Items = Array.Empty<MergedItem>();
+        /// <summary>Merged batches: the first vertex and the vertices of their run in the merged buffer.</summary>
+        public int First, Corners;
     }
 
     const int GlFloat = 0x1406, MatrixBytes = 64;
@@ -109,6 +115,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             }
         }
         if (!fontLoaded) font = Raylib.GetFontDefault();
+        LoadMerged();
     }
 
     static void Locate(Shader s, out int dir, out int col, out int sky, out int ground, out int view, out int fogCol, out int fogRange, out int opt)
@@ -171,6 +178,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             Rlgl.EnableBackfaceCulling();
             if (shadersOk) CollectMeshes(world, camPos, ref counters);
             UploadInstances();
+            UploadMerged(ref counters);
             DrawBatches(opaque, ref counters, false);
             DrawSingles(ref counters, false);
             Rlgl.DrawRenderBatchActive();
@@ -216,6 +224,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
         instanceBuffer = 0; instanceCapacity = 0;
+        UnloadMerged();
         loaded = false;
     }
 }

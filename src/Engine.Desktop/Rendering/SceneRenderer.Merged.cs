@@ -1,0 +1,228 @@
+using System.Runtime.InteropServices;
+using Engine.Rendering;
+using Raylib_cs;
+using EColor = Engine.Color;
+using Shader = Raylib_cs.Shader;
+
+namespace Engine.Desktop.Rendering;
+
+public sealed unsafe partial class SceneRenderer
+{
+    /// <summary>One vertex of the merged draw: in the world, lit, with its distance from the eye for the fog.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    struct MergedVertex
+    {
+        public Vector3 Position;
+        public Vector4 Colour;
+        public float Distance;
+    }
+
+    /// <summary>A small part waiting for the merged draw: its corners, where it stands and its colours.</summary>
+    struct MergedItem
+    {
+        public CornerList Corners;
+        public Matrix4x4 World;
+        public Vector4 Colour, Tint;
+        public bool Lit;
+    }
+
+    const int MergedVertexBytes = 32;
+    static readonly int MergedVertexSize = sizeof(MergedVertex);
+
+    Shader mergedShader;
+    bool mergedOk;
+    int locMvpM, locFogColM, locFogRangeM;
+    (uint Pos, uint Col, uint Dist) mergedAttr;
+    uint mergedVao, mergedBuffer;
+    int mergedCapacity;
+    // a busy road merges up to some 40k vertices: made big enough at the first merge rather than grown mid-level
+    MergedVertex[] mergedStaging = Array.Empty<MergedVertex>();
+    const int FirstMergedCapacity = 65536;
+    readonly Dictionary<int, Batch> mergedBatches = new();
+    // the light of the frame, as the shader has it, for the parts lit on the processor
+    Vector3 frameLightDir, frameLightCol, frameAmbSky, frameAmbGround, frameEye;
+
+    /// <summary>
+    /// Opaque single-sided parts with at most this many corners (three per triangle) are moved into the world and lit
+    /// on the processor and drawn together, a call per render queue; bigger, see-through, double-sided and
+    /// vertex-coloured parts draw instanced. 0: everything instanced.
+    /// </summary>
+    public int MergeCornerLimit { get; set; } = DefaultMergeCornerLimit;
+
+    /// <summary>Where merging stops paying: measured under the software rasteriser (see the architecture notes).</summary>
+    public const int DefaultMergeCornerLimit = 192;
+
+    void LoadMerged()
+    {
+        mergedShader = Raylib.LoadShaderFromMemory(LitShader.MergedVertex, LitShader.Fragment);
+        locMvpM = Raylib.GetShaderLocation(mergedShader, "mvp");
+        locFogColM = Raylib.GetShaderLocation(mergedShader, "fogColor");
+        locFogRangeM = Raylib.GetShaderLocation(mergedShader, "fogRange");
+        int pos = Raylib.GetShaderLocationAttrib(mergedShader, "vertexPosition");
+        int col = Raylib.GetShaderLocationAttrib(mergedShader, "vertexColor");
+        int dist = Raylib.GetShaderLocationAttrib(mergedShader, "vertexDistance");
+        mergedOk = mergedShader.Id != Rlgl.GetShaderIdDefault() && pos >= 0 && col >= 0 && dist >= 0 && MergedVertexSize == MergedVertexBytes;
+        if (!mergedOk) { Engine.Log.Warning("The merged mesh shader did not compile on this OpenGL driver: small meshes draw instanced."); return; }
+        mergedAttr = ((uint)pos, (uint)col, (uint)dist);
+    }
+
+    void SetMergedFrameUniforms(Vector3 dir, Vector3 lightCol, Vector3 ambSky, Vector3 ambGround, Vector3 eye, Vector4 fogCol, Vector2 fogRange)
+    {
+        frameLightDir = dir; frameLightCol = lightCol; frameAmbSky = ambSky; frameAmbGround = ambGround; frameEye = eye;
+        if (!mergedOk) return;
+        Raylib.SetShaderValue(mergedShader, locFogColM, fogCol, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(mergedShader, locFogRangeM, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Whether this part goes to the merged draw rather than an instanced one.</summary>
+    bool Merges(Engine.Rendering.Material mat, CornerList? corners) =>
+        corners != null && mergedOk && corners.Count <= MergeCornerLimit && !mat.Transparent && !mat.DoubleSided;
+
+    void AddMerged(MeshRenderer r, int part, Engine.Rendering.Material mat, CornerList corners, in Matrix4x4 world, float depth)
+    {
+        int queue = mat.RenderQueue;
+        if (!mergedBatches.TryGetValue(queue, out var batch))
+        {
+            batch = new Batch { Merged = true, Queue = queue, Material = mat, Items = new MergedItem[1024] };
+            mergedBatches[queue] = batch;
+        }
+        if (batch.Frame != frame)
+        {
+            batch.Frame = frame; batch.Count = 0; batch.Corners = 0; batch.Nearest = float.MaxValue;
+            opaque.Add(batch);
+        }
+        if (batch.Count == batch.Items.Length) Array.Resize(ref batch.Items, batch.Count * 2);
+        r.GetDrawColors(part, out var main, out var tint);
+        // through 8 bits a channel, as the instanced draw packs them
+        Color32 a = main, t = tint;
+        ref var item = ref batch.Items[batch.Count++];
+        item.Corners = corners;
+        item.World = world;
+        item.Colour = new Vector4(a.R, a.G, a.B, a.A) / 255f;
+        item.Tint = new Vector4(t.R, t.G, t.B, t.A) / 255f;
+        item.Lit = mat.Shader.Lit;
+        batch.Corners += corners.Count;
+        batch.Nearest = MathF.Min(batch.Nearest, depth);
+    }
+
+    /// <summary>Moves and lights every merged part's corners into the one vertex buffer, each batch's run after the last.</summary>
+    void UploadMerged(ref RenderCounters counters)
+    {
+        int total = 0;
+        foreach (var b in opaque) if (b.Merged) { b.First = total; total += b.Corners; }
+        if (total == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (mergedStaging.Length < total) mergedStaging = new MergedVertex[Math.Max(total, Math.Max(FirstMergedCapacity, mergedStaging.Length * 2))];
+        foreach (var b in opaque)
+        {
+            if (!b.Merged) continue;
+            int at = b.First;
+            for (int i = 0; i < b.Count; i++)
+            {
+                ref readonly var item = ref b.Items[i];
+                Emit(in item, mergedStaging.AsSpan(at, item.Corners.Count));
+                at += item.Corners.Count;
+            }
+        }
+        if (total > mergedCapacity) GrowMergedBuffer(total);
+        fixed (MergedVertex* p = mergedStaging) Rlgl.UpdateVertexBuffer(mergedBuffer, p, total * MergedVertexBytes, 0);
+        counters.MergeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    void GrowMergedBuffer(int total)
+    {
+        if (mergedBuffer != 0) Rlgl.UnloadVertexBuffer(mergedBuffer);
+        if (mergedVao == 0) mergedVao = Rlgl.LoadVertexArray();
+        mergedCapacity = Math.Max(total, Math.Max(FirstMergedCapacity, mergedCapacity * 2));
+        Rlgl.EnableVertexArray(mergedVao);
+        mergedBuffer = Rlgl.LoadVertexBuffer(null, mergedCapacity * MergedVertexBytes, true);
+        Rlgl.SetVertexAttribute(mergedAttr.Pos, 3, GlFloat, false, MergedVertexBytes, 0);
+        Rlgl.EnableVertexAttribute(mergedAttr.Pos);
+        Rlgl.SetVertexAttribute(mergedAttr.Col, 4, GlFloat, false, MergedVertexBytes, 12);
+        Rlgl.EnableVertexAttribute(mergedAttr.Col);
+        Rlgl.SetVertexAttribute(mergedAttr.Dist, 1, GlFloat, false, MergedVertexBytes, 28);
+        Rlgl.EnableVertexAttribute(mergedAttr.Dist);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+    }
+
+    /// <summary>The instanced vertex shader's work for one part, done here: world position, normal, light, distance.</summary>
+    void Emit(in MergedItem item, Span<MergedVertex> into)
+    {
+        ref readonly var m = ref item.World;
+        // inverse-transpose of rotation times scale: each axis divided by its squared length
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        var az = new Vector3(m.M31, m.M32, m.M33);
+        ax /= ax.LengthSquared(); ay /= ay.LengthSquared(); az /= az.LengthSquared();
+        var pos = item.Corners.Positions;
+        var nor = item.Corners.Normals;
+        var eye = frameEye;
+        if (item.Corners.Faceted)
+        {
+            for (int k = 0; k + 2 < into.Length; k += 3)
+            {
+                var colour = Shade(item, WorldNormal(nor[k], ax, ay, az));
+                for (int q = k; q < k + 3; q++)
+                {
+                    var wp = Vector3.Transform(pos[q], m);
+                    into[q] = new MergedVertex { Position = wp, Colour = colour, Distance = Vector3.Distance(eye, wp) };
+                }
+            }
+        }
+        else
+        {
+            for (int q = 0; q < into.Length; q++)
+            {
+                var wp = Vector3.Transform(pos[q], m);
+                into[q] = new MergedVertex { Position = wp, Colour = Shade(item, WorldNormal(nor[q], ax, ay, az)), Distance = Vector3.Distance(eye, wp) };
+            }
+        }
+    }
+
+    static Vector3 WorldNormal(Vector3 n, Vector3 ax, Vector3 ay, Vector3 az)
+    {
+        var w = n.X * ax + n.Y * ay + n.Z * az;
+        float len = w.Length();
+        return len > 1e-8f ? w / len : Vector3.UnitY;
+    }
+
+    /// <summary>The shader's shade(): half direct, half wrapped light over a sky-to-ground ambient, then the tint.</summary>
+    Vector4 Shade(in MergedItem item, Vector3 n)
+    {
+        var col = new Vector3(item.Colour.X, item.Colour.Y, item.Colour.Z);
+        if (item.Lit)
+        {
+            float ndl = Vector3.Dot(n, -frameLightDir);
+            float diff = 0.55f * MathF.Max(ndl, 0f) + 0.45f * Math.Clamp((ndl + 0.6f) / 1.6f, 0f, 1f);
+            var amb = Vector3.Lerp(frameAmbGround, frameAmbSky, n.Y * 0.5f + 0.5f);
+            col *= amb + frameLightCol * diff;
+        }
+        var tint = item.Tint;
+        col = Vector3.Lerp(col, new Vector3(tint.X, tint.Y, tint.Z), tint.W);
+        return new Vector4(col, item.Colour.W);
+    }
+
+    void DrawMerged(Batch b, in Matrix4x4 mvp, ref RenderCounters counters)
+    {
+        if (b.Corners == 0) return;
+        Rlgl.EnableShader(mergedShader.Id);
+        Rlgl.SetUniformMatrix(locMvpM, mvp);
+        Rlgl.EnableVertexArray(mergedVao);
+        Rlgl.DrawVertexArray(b.First, b.Corners);
+        Rlgl.DisableVertexArray();
+        counters.DrawCalls++;
+        counters.Instances += b.Count;
+        counters.Triangles += b.Corners / 3;
+        counters.MergedParts += b.Count;
+        counters.MergedVertices += b.Corners;
+    }
+
+    void UnloadMerged()
+    {
+        Raylib.UnloadShader(mergedShader);
+        if (mergedBuffer != 0) Rlgl.UnloadVertexBuffer(mergedBuffer);
+        if (mergedVao != 0) Rlgl.UnloadVertexArray(mergedVao);
+        mergedBuffer = 0; mergedVao = 0; mergedCapacity = 0;
+    }
+}
