@@ -179,9 +179,12 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             if (shadersOk) CollectMeshes(world, camPos, ref counters);
             UploadInstances();
             UploadMerged(ref counters);
+            // opaque pixels replace what is under them: reading the picture back to blend them is wasted work
+            Rlgl.DisableColorBlend();
             DrawBatches(opaque, ref counters, false);
             DrawSingles(ref counters, false);
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             counters.Shadows = DrawShadows(world, settings, camPos, ref counters);

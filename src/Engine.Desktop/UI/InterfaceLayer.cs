@@ -57,7 +57,7 @@ public sealed class InterfaceLayer : IDrawLayer
             float alpha = CanvasGroup.Effective(g.SceneObject).alpha;
             if (alpha <= 0.001f) continue;
             var verts = g.GetVertices();
-            if (verts.Count == 0) continue;
+            if (verts.Count == 0 || Invisible(verts, alpha)) continue;
             var tex = TextureOf(g.MainTexture);
             // masks clip screen-space graphics; the scissor changes only between graphics with different clips
             Rect clip = default;
@@ -130,6 +130,16 @@ public sealed class InterfaceLayer : IDrawLayer
         Rlgl.End();
         Rlgl.SetTexture(0);
         TrianglesLastFrame += verts.Count / 3;
+    }
+
+    /// <summary>
+    /// Every corner would be drawn fully clear (touch areas, panels faded out): nothing to paint, and a clear
+    /// full-screen quad still costs the rasteriser every pixel. Such graphics still take touches; that is not drawing.
+    /// </summary>
+    static bool Invisible(List<UIVertex> verts, float alpha)
+    {
+        for (int v = 0; v < verts.Count; v++) if ((byte)(verts[v].Color.A * alpha) != 0) return false;
+        return true;
     }
 
     static void Emit(in UIVertex v, float x, float y, float alpha)
