@@ -9,7 +9,8 @@ sealed class FrameStats
     /// <summary>Frames not counted at the start: the level loads, code compiles, meshes go to the GPU.</summary>
     public const int WarmupFrames = 60;
 
-    readonly List<double> frameMs = new(4096);
+    // room for a long uncapped run: growing it would count as the frames' own garbage
+    readonly List<double> frameMs = new(1 << 16);
     TimeSpan last = TimeSpan.MinValue;
     RenderCounters lastCounters;
     long calls, instances, triangles, culled, particles;

@@ -45,6 +45,8 @@ public static class GameBoot
         Accessibility.ZonePaletteScene.Register(host);
         // the levels, checked against the templates registered above; the list may name nothing else
         var levels = Levels.LevelScenes.Register(host, levelsDir != null ? Path.Combine(levelsDir, "levels") : null);
+        // a level's fights find their shots and sparks waiting
+        host.Scenes.SceneLoaded += scene => { if (Levels.LevelScenes.Find(scene.Name) != null) Combat.FightReserve.Fill(host); };
         LevelListLoader.CheckLevelsExist(bundle, levels.Select(l => l.Name).ToArray(), listPath,
             levelsDir != null ? Path.Combine(levelsDir, "levels") : "data/levels");
     }

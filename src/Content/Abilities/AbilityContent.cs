@@ -165,7 +165,8 @@ public static class AbilityContent
         var universal = obj.AddComponent<UniversalTrail>();
         universal.Collect();
         return universal;
-    });
+        // the ability keeps its trail for good; recycling lets a level have one waiting
+    }) { Recycles = true };
 
     public static void Register(EngineHost host)
     {

@@ -144,7 +144,8 @@ public static partial class BossTemplates
         beam.LineRend = line;
         beam.Color = color;
         return beam;
-    });
+        // a laser gun keeps its beam for good; recycling lets a level have them waiting
+    }) { Recycles = true };
 
     static BulletSettings ShellKind(string name, int damage, float speed, float gravity) => new()
     {

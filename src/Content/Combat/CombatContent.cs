@@ -241,7 +241,7 @@ public static class CombatContent
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Template<ParticleEffect>, Template<Transform>> asTransform = new();
 
     /// <summary>The effect as a recycling template of its transform, one shared by every unit that plays it.</summary>
-    static Template<Transform> AsTransform(Template<ParticleEffect> fx, string name)
+    internal static Template<Transform> AsTransform(Template<ParticleEffect> fx, string name)
     {
         if (!asTransform.TryGetValue(fx, out var wrapper))
         {

@@ -13,8 +13,9 @@ public sealed partial class EngineHost : IDisposable
     readonly BehaviourList updateList = new(), lateList = new(), fixedList = new(), startList = new();
     readonly List<SceneObject?> objects = new();
     int objectHoles;
-    readonly List<EngineObject> destroyQueue = new();
-    readonly List<(EngineObject obj, double time)> timedDestroys = new();
+    // room for a fight's worth of shots, sparks and deaths going at once from the first frame
+    readonly List<EngineObject> destroyQueue = new(256);
+    readonly List<(EngineObject obj, double time)> timedDestroys = new(256);
     readonly List<EngineModule> modules = new();
     readonly Dictionary<Type, EngineModule> moduleByType = new();
     readonly List<Behaviour> pauseListeners = new();

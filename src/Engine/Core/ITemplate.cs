@@ -8,4 +8,6 @@ public interface ITemplate
     Type RootType { get; }
     /// <summary>The same as the typed template's Instantiate, the root handed out as a plain component.</summary>
     Component InstantiateRoot(Vector3 position, Quaternion rotation, Transform? parent);
+    /// <summary>The same as the typed template's Reserve: trees built asleep and parked until this many wait.</summary>
+    void Reserve(int count);
 }

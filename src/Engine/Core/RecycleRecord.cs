@@ -10,4 +10,6 @@ internal sealed class RecycleRecord
     public Quaternion LocalRotation;
     // activeSelf of every object and the switch of every behaviour, in tree order
     public bool[] Switches = Array.Empty<bool>();
+    // reserved asleep: recorded as built, before any hook ran; recorded again once its first take has woken it
+    public bool Asleep;
 }

@@ -54,6 +54,35 @@ public sealed class Template<T> : ITemplate where T : Component
         return root;
     }
 
+    /// <summary>
+    /// Builds trees asleep and parks them until <paramref name="count"/> of them wait (at most
+    /// <see cref="EngineHost.MaxParkedPerTemplate"/>), so a fight's first shots take a tree instead of building one. A
+    /// reserved tree has never been active: its first take wakes it as a fresh build wakes (Awake, OnEnable, then Start;
+    /// colliders, bodies and seeds only then), so only its place among the scene's objects is earlier. A scene load
+    /// lets reserved trees go with the parked ones. Only for a recycling template whose build stays within its tree.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (!Recycles) throw new InvalidOperationException($"Template '{Name}' does not recycle: nothing would keep what it reserves.");
+        var host = EngineHost.Require();
+        count = Math.Min(count, EngineHost.MaxParkedPerTemplate);
+        while (host.ParkedCount(this) < count)
+        {
+            int mark = host.BeginBuild();
+            T root;
+            try
+            {
+                root = build() ?? throw new InvalidOperationException($"Template '{Name}' built nothing.");
+            }
+            catch
+            {
+                host.EndBuild(mark, failed: true);
+                throw;
+            }
+            if (!host.EndBuildAsleep(mark, root, this)) return;
+        }
+    }
+
     /// <summary>Builds the tree under parent at the template's own local placement.</summary>
     public T Instantiate(Transform? parent = null) => Build(parent, false, default, default);
 

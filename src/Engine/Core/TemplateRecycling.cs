@@ -17,6 +17,13 @@ public sealed partial class EngineHost
 
     readonly Dictionary<object, Stack<SceneObject>> parkedByTemplate = new(ReferenceEqualityComparer.Instance);
     readonly List<bool> switchScratch = new();
+    // trees of each template built since the last load: its parked stack has room for all of them from their build on,
+    // so parking them in a fight grows nothing
+    readonly Dictionary<object, int> builtByTemplate = new(ReferenceEqualityComparer.Instance);
+    int asleepSinceLoad;
+
+    /// <summary>How many trees of the recycling template were built since the last scene load, reserved ones included.</summary>
+    public int BuiltCount(object template) => builtByTemplate.TryGetValue(template, out int n) ? n : 0;
 
     /// <summary>How many trees of the template wait to be taken again.</summary>
     public int ParkedCount(object template) => parkedByTemplate.TryGetValue(template, out var s) ? s.Count : 0;
@@ -26,16 +33,55 @@ public sealed partial class EngineHost
         var so = root.SceneObject;
         // a tree built inside another build has not woken yet: its woken shape is unknown, so it is not recycled
         if (BuildDepth > 0 || so.IsDestroyed) return;
+        so.recycle = new RecycleRecord { Template = template, Root = root };
+        Record(so);
+        if (!parkedByTemplate.TryGetValue(template, out var stack))
+            parkedByTemplate[template] = stack = new Stack<SceneObject>();
+        builtByTemplate.TryGetValue(template, out int built);
+        builtByTemplate[template] = ++built;
+        stack.EnsureCapacity(Math.Min(built, MaxParkedPerTemplate));
+    }
+
+    void Record(SceneObject so)
+    {
+        var rec = so.recycle!;
         var t = so.Transform;
         switchScratch.Clear();
         ReadSwitches(so, switchScratch);
-        so.recycle = new RecycleRecord
-        {
-            Template = template, Root = root, Shape = Shape(so),
-            LocalPosition = t.LocalPosition, LocalRotation = t.LocalRotation, LocalScale = t.LocalScale,
-            Switches = switchScratch.ToArray(),
-        };
+        rec.Shape = Shape(so);
+        rec.LocalPosition = t.LocalPosition; rec.LocalRotation = t.LocalRotation; rec.LocalScale = t.LocalScale;
+        // taken again the tree has the shape it was built with: its switches are written over the old ones
+        if (rec.Switches.Length == switchScratch.Count) switchScratch.CopyTo(rec.Switches);
+        else rec.Switches = switchScratch.ToArray();
         switchScratch.Clear();
+    }
+
+    /// <summary>
+    /// Closes the outermost build of a recycling template's tree without waking it, and parks it: nothing of the tree
+    /// has been active, so no hook ran, no collider or body went into the world, no seed was drawn. Its first take
+    /// wakes it as the build would have, and records it then as a fresh build records itself.
+    /// </summary>
+    internal bool EndBuildAsleep(int mark, Component root, object template)
+    {
+        var so = root.SceneObject;
+        var top = so.Transform;
+        bool stray = BuildDepth != 1 || top.Parent != null;
+        for (int i = mark; i < unborn.Count && !stray; i++) stray = unborn[i].Transform.Root != top;
+        if (stray)
+        {
+            EndBuild(mark, failed: true);
+            throw new InvalidOperationException($"{template} cannot be reserved: its build makes objects outside its own tree, or runs inside another build.");
+        }
+        BuildDepth--;
+        unborn.RemoveRange(mark, unborn.Count - mark);
+        MarkBorn(so);
+        NoteRecyclable(root, template);
+        so.recycle!.Asleep = true;
+        if (!TryPark(so)) { DestroyTree(so); return false; }
+        // each may come back as a root of the scene: its list has room for all of them
+        asleepSinceLoad++;
+        so.Scene.RootList.EnsureCapacity(so.Scene.RootCount + asleepSinceLoad);
+        return true;
     }
 
     internal Component? TakeParked(object template, Transform? parent, bool place, Vector3 position, Quaternion rotation)
@@ -71,6 +117,11 @@ public sealed partial class EngineHost
             t.Rotation = rotation;
         }
         RefreshActive(so);
+        if (rec.Asleep && !so.IsDestroyed)
+        {
+            rec.Asleep = false;
+            Record(so);
+        }
     }
 
     bool TryPark(SceneObject so)
@@ -105,6 +156,8 @@ public sealed partial class EngineHost
         {
             while (stack.Count > 0) Unregister(stack.Pop());
         }
+        builtByTemplate.Clear();
+        asleepSinceLoad = 0;
     }
 
     void Unregister(SceneObject o)

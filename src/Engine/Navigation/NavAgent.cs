@@ -87,6 +87,8 @@ public sealed partial class NavAgent : Behaviour
     {
         var sys = Nav;
         sys.Register(this);
+        // sized with the level: a path planned in a fight grows nothing
+        path.Reserve(sys.MostPolygons);
         // an agent starts where its unit stands, whatever its switches say
         meshVersion = sys.Version;
         trackedVersion = Transform.Version;

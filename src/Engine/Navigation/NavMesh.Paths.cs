@@ -9,13 +9,17 @@ public sealed partial class NavMesh
         public readonly int[] Parent, ParentLink, Stamp, HeapIndex, Heap;
         public readonly Vector3[] Pos;
         public int HeapCount, SearchId;
-        public Vector3[] PortalL = new Vector3[32], PortalR = new Vector3[32];
-        public int[] PortalKey = new int[32];
-        public Vector3[] FunnelPoint = new Vector3[66];
-        public int[] FunnelIndex = new int[66];
+        public Vector3[] PortalL, PortalR;
+        public int[] PortalKey;
+        public Vector3[] FunnelPoint;
+        public int[] FunnelIndex;
 
         public Scratch(int n)
         {
+            // a corridor crosses each polygon once: sized for the longest, a fight's first long path grows nothing
+            int portals = Math.Max(32, 2 * n + 2), funnel = 2 * portals + 2;
+            PortalL = new Vector3[portals]; PortalR = new Vector3[portals]; PortalKey = new int[portals];
+            FunnelPoint = new Vector3[funnel]; FunnelIndex = new int[funnel];
             G = new float[n]; F = new float[n];
             Parent = new int[n]; ParentLink = new int[n]; Stamp = new int[n]; HeapIndex = new int[n]; Heap = new int[n];
             Pos = new Vector3[n];

@@ -76,6 +76,8 @@ public sealed partial class NavMesh
         return (int)c;
     }
 
+    internal void PrepareWalls() => EnsureWalls();
+
     void EnsureWalls()
     {
         if (wallA != null) return;

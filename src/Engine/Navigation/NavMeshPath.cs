@@ -89,6 +89,13 @@ public sealed class NavMeshPath
         Array.Resize(ref cornerMerged, size);
     }
 
+    /// <summary>Room for any path over a mesh of this many polygons (each crossed once, two corners at most per crossing).</summary>
+    internal void Reserve(int polygons)
+    {
+        EnsurePolys(polygons);
+        EnsureCorners(2 * polygons + 3);
+    }
+
     internal void EnsurePolys(int n)
     {
         if (polys.Length < n)

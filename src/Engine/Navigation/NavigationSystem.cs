@@ -55,6 +55,9 @@ public sealed class NavigationSystem : EngineModule
         if (meshes.Contains(mesh)) return mesh;
         meshes.Add(mesh);
         owners.Add(owner ?? Host.Scenes.ActiveScene);
+        // the outline the crowd keeps off is built now, with the level, not by the first agent that moves in a fight
+        mesh.PrepareWalls();
+        mostPolygons = Math.Max(mostPolygons, mesh.PolygonCount);
         Version++;
         return mesh;
     }
@@ -157,11 +160,17 @@ public sealed class NavigationSystem : EngineModule
 
     // ---------------------------------------------------------------- agents
 
+    /// <summary>The most polygons of any mesh added: an agent's path buffers are sized for it.</summary>
+    internal int MostPolygons => mostPolygons;
+    int mostPolygons;
+
     internal void Register(NavAgent agent)
     {
         agent.systemIndex = agents.Count;
         agent.crowdId = ++nextCrowdId;
         agents.Add(agent);
+        // every agent may ask in the same frame: the queue is as long as the crowd from the start
+        requests.EnsureCapacity(agents.Count);
     }
 
     internal void Unregister(NavAgent agent)

@@ -25,7 +25,8 @@ public sealed class ParticleSystem : Behaviour
     bool emitting;
     float cycleTime;
     double rateCarry;
-    Random random = new(1);
+    // drawn from a seed the render world hands out at the first OnEnable; a plain state, so taking a seed allocates nothing
+    ulong randomState = Mix(1);
     bool seeded;
 
     // ---- designer values
@@ -33,7 +34,18 @@ public sealed class ParticleSystem : Behaviour
     public float Duration { get; set; } = 5f;
     public bool Looping { get; set; } = true;
     public bool PlayOnAwake { get; set; } = true;
-    public int MaxParticles { get; set; } = 1000;
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set
+        {
+            maxParticles = value;
+            // a small system has room for all it may hold from its build: its first bursts in a fight grow nothing
+            if (value <= SizedUpTo && particles.Length < value) Array.Resize(ref particles, value);
+        }
+    }
+    int maxParticles = 1000;
+    const int SizedUpTo = 256;
     /// <summary>Particles per second while emitting.</summary>
     public float EmissionRate { get; set; } = 10f;
     public List<ParticleBurst> Bursts { get; } = new();
@@ -75,7 +87,7 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnEnable()
     {
-        if (!seeded) { random = new Random(RenderWorld.Of(SceneObject.Host).NextSeed()); seeded = true; }
+        if (!seeded) { randomState = Mix((ulong)(uint)RenderWorld.Of(SceneObject.Host).NextSeed()); seeded = true; }
         // switched on again (a recycled effect), a system that plays on awake starts over
         if (enabledBefore && PlayOnAwake)
         {
@@ -158,7 +170,19 @@ public sealed class ParticleSystem : Behaviour
         for (int i = 0; i < n; i++) Spawn();
     }
 
-    float Range(float a, float b) => a == b ? a : a + (float)random.NextDouble() * (b - a);
+    static ulong Mix(ulong seed) => seed * 0x9E3779B97F4A7C15UL ^ 0xD1B54A32D192ED03UL;
+
+    /// <summary>The next of a splitmix64 sequence, in [0, 1).</summary>
+    double NextRandom()
+    {
+        ulong z = randomState += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return (z >> 11) * (1.0 / (1UL << 53));
+    }
+
+    float Range(float a, float b) => a == b ? a : a + (float)NextRandom() * (b - a);
 
     void Spawn()
     {
@@ -168,17 +192,17 @@ public sealed class ParticleSystem : Behaviour
         if (Shape == ParticleShape.Sphere)
         {
             localDir = RandomDirection();
-            localPos = localDir * ShapeRadius * MathF.Cbrt((float)random.NextDouble());
+            localPos = localDir * ShapeRadius * MathF.Cbrt((float)NextRandom());
         }
         else
         {
             float a = ConeAngle * MathF.PI / 180f;
             // Uniform over the cone's cap: cos of the angle drawn between cos(a) and 1.
-            float cosT = 1f - (float)random.NextDouble() * (1f - MathF.Cos(a));
+            float cosT = 1f - (float)NextRandom() * (1f - MathF.Cos(a));
             float sinT = MathF.Sqrt(MathF.Max(0f, 1f - cosT * cosT));
-            float phi = (float)random.NextDouble() * MathF.PI * 2f;
+            float phi = (float)NextRandom() * MathF.PI * 2f;
             localDir = new Vector3(sinT * MathF.Cos(phi), sinT * MathF.Sin(phi), cosT);
-            float r = ShapeRadius * MathF.Sqrt((float)random.NextDouble());
+            float r = ShapeRadius * MathF.Sqrt((float)NextRandom());
             localPos = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), 0);
         }
         ref var p = ref particles[count++];
@@ -200,8 +224,8 @@ public sealed class ParticleSystem : Behaviour
 
     Vector3 RandomDirection()
     {
-        float z = (float)random.NextDouble() * 2f - 1f;
-        float phi = (float)random.NextDouble() * MathF.PI * 2f;
+        float z = (float)NextRandom() * 2f - 1f;
+        float phi = (float)NextRandom() * MathF.PI * 2f;
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
     }

@@ -7,7 +7,8 @@ namespace Engine.Rendering;
 public sealed class TrailRenderer : Renderer
 {
     internal struct Point { public Vector3 Position; public float Born; }
-    readonly List<Point> points = new();
+    // room for a fast runner's streak from the start: laying it in a fight grows nothing
+    readonly List<Point> points = new(64);
 
     public bool Emitting { get; set; } = true;
     /// <summary>Seconds a point stays.</summary>

@@ -9,8 +9,10 @@ public abstract class Actor : Behaviour
     /// <summary>The actor's observers in connection order, filled when the template is built.</summary>
     public List<ActorObserver?> connectedObservers = new();
 
-    readonly Dictionary<Type, ActorObserver> observerDict = new();
-    readonly List<ActorObserver> registered = new();
+    // sized when built: a recycled or reserved actor's first wake in a fight grows nothing
+    readonly Dictionary<Type, ActorObserver> observerDict = new(8);
+    readonly List<ActorObserver> registered = new(8);
+    [ThreadStatic] static List<ActorObserver>? observerScratch;
 
     // many listen to one actor (every monster to the player's death): the lists add and remove without garbage
     readonly Listeners onRespawned = new(), onDead = new();
@@ -31,7 +33,13 @@ public abstract class Actor : Behaviour
     /// </summary>
     public void ConnectObservers()
     {
-        foreach (var o in SceneObject.GetComponentsInChildren<ActorObserver>(true)) o.ValidateConnection();
+        // a connection may connect another actor's observers: the scratch list is only borrowed when free
+        var found = observerScratch ?? new List<ActorObserver>();
+        observerScratch = null;
+        SceneObject.GetComponentsInChildren(found, true);
+        foreach (var o in found) o.ValidateConnection();
+        found.Clear();
+        observerScratch = found;
     }
 
     protected virtual void OnValidate()

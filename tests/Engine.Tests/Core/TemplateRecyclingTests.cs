@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Physics;
 using Engine.Tweening;
+using TestSupport;
 
 namespace Engine.Tests;
 
@@ -177,5 +178,36 @@ public class TemplateRecyclingTests
         Assert.Same(crate, again);
         host.Frame();
         Assert.True(again.Velocity.Y > -1f, $"came back falling at {again.Velocity}");
+    }
+
+    /// <summary>A shot that only counts its frames, as quiet as a pooled spark.</summary>
+    sealed class Spark : Behaviour
+    {
+        public int Frames;
+        protected override void Update() => Frames++;
+    }
+
+    [Fact]
+    public void A_first_volley_goes_back_to_its_template_and_out_again_without_growing_anything()
+    {
+        using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
+        var tpl = new Template<Spark>("spark", () =>
+        {
+            var root = new SceneObject("spark").AddComponent<Spark>();
+            new SceneObject("spark-tail").Transform.SetParent(root.Transform, false);
+            return root;
+        }) { Recycles = true };
+        // the fight's first volley is built fresh; parking it, and every volley after, must cost nothing
+        var volley = new List<Spark>();
+        for (int i = 0; i < 100; i++) volley.Add(tpl.Instantiate(new Vector3(i, 0f, 0f), Quaternion.Identity));
+        host.Frame();
+        int round = 0;
+        FrameAllocations.AssertNone("a volley parked and taken again", 7, () =>
+        {
+            if (round++ % 2 == 0) foreach (var s in volley) EngineObject.Destroy(s.SceneObject);
+            else for (int i = 0; i < volley.Count; i++) volley[i] = tpl.Instantiate(new Vector3(i, 0f, 0f), Quaternion.Identity);
+            host.Frame();
+        });
+        Assert.Equal(100, host.ParkedCount(tpl));
     }
 }

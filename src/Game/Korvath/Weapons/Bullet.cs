@@ -38,6 +38,13 @@ public class Bullet : Actor
     readonly Collider[] splashHits = new Collider[SplashBufferSize];
     Action<Collider>? onTriggerEnter;
 
+    // made with the shot, so that a reserved shot's first launch in a fight makes nothing
+    public Bullet()
+    {
+        onTriggerEnter = TriggerOnEnter;
+        lifeTimer = new FrameTimer(this, LifeOver);
+    }
+
     /// <summary>How many colliders the last splash reached (at most the buffer's size).</summary>
     public int LastSplashCount { get; private set; }
 

@@ -19,7 +19,8 @@ public class VoidZone : Behaviour
     public bool IsActive { get; set; }
     public VoidZoneData? Data { get; set; }
     public float AngleOffset { get; set; }
-    public List<VoidZoneHitTrigger> SuccessHits { get; } = new();
+    // room for every unit a strike may catch, so a reserved zone's first strikes grow nothing
+    public List<VoidZoneHitTrigger> SuccessHits { get; } = new(16);
 
     // The sequence (delay, warning, strike ticks) waits on a frame timer: a boss raises zones all fight long, and a
     // routine per zone is garbage.
@@ -27,6 +28,8 @@ public class VoidZone : Behaviour
 
     Step step;
     FrameTimer? timer;
+
+    public VoidZone() { timer = new FrameTimer(this, Resume); }
     float attackTime;
     Action? onFinish;
 
