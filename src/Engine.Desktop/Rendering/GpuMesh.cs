@@ -16,5 +16,4 @@ sealed class GpuMesh
     public int Version = -1;
     public bool HasColors;
     public int Index;
-    public int LastUsed;
 }

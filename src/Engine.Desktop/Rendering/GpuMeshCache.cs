@@ -1,44 +1,52 @@
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Engine.Desktop.Rendering;
 
-/// <summary>Uploads engine meshes on first use and again when they change; frees them with the renderer.</summary>
+/// <summary>
+/// Uploads engine meshes on first use (or ahead of it) and again when they change; frees a mesh's upload once the mesh
+/// itself is gone, and all of them with the renderer. A mesh still alive stays uploaded however long it goes unseen:
+/// pooled shots and effects come back, and uploading them again mid-fight would allocate and stall.
+/// </summary>
 sealed class GpuMeshCache : IDisposable
 {
-    readonly Dictionary<Mesh, GpuMesh> map = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<Mesh, GpuMesh> faceted = new(ReferenceEqualityComparer.Instance);
+    readonly ConditionalWeakTable<Mesh, GpuMesh> map = new();
+    readonly ConditionalWeakTable<Mesh, GpuMesh> faceted = new();
+    readonly List<(WeakReference<Mesh> Mesh, GpuMesh Gpu)> held = new();
     int next;
 
-    public int Count => map.Count + faceted.Count;
+    public int Count => held.Count;
 
     /// <summary>The mesh on the GPU; <paramref name="flat"/>: its faceted copy, lit a face at a time.</summary>
-    public GpuMesh Get(Mesh mesh, int frame, bool flat = false)
+    public GpuMesh Get(Mesh mesh, bool flat = false)
     {
         var m = flat ? faceted : map;
-        if (!m.TryGetValue(mesh, out var g)) { g = new GpuMesh { Index = next++ }; m[mesh] = g; }
+        if (!m.TryGetValue(mesh, out var g))
+        {
+            g = new GpuMesh { Index = next++ };
+            m.Add(mesh, g);
+            held.Add((new WeakReference<Mesh>(mesh), g));
+        }
         if (g.Version != mesh.Version) { if (flat) UploadFaceted(mesh, g); else Upload(mesh, g); }
-        g.LastUsed = frame;
         return g;
     }
 
-    readonly List<Mesh> stale = new();
-
-    /// <summary>Frees meshes not drawn since <paramref name="before"/> (meshes made at run time and dropped would pile up otherwise).</summary>
-    public int Evict(int before, Action<GpuMesh> onEvict) => Evict(map, before, onEvict) + Evict(faceted, before, onEvict);
-
-    int Evict(Dictionary<Mesh, GpuMesh> from, int before, Action<GpuMesh> onEvict)
+    /// <summary>Frees the uploads of meshes that are gone (made at run time and dropped, they would pile up otherwise).</summary>
+    public int Evict(Action<GpuMesh> onEvict)
     {
-        stale.Clear();
-        foreach (var kv in from) if (kv.Value.LastUsed < before) stale.Add(kv.Key);
-        foreach (var m in stale)
+        int freed = 0;
+        for (int i = held.Count - 1; i >= 0; i--)
         {
-            var g = from[m];
+            if (held[i].Mesh.TryGetTarget(out _)) continue;
+            var g = held[i].Gpu;
             onEvict(g);
             Unload(g);
-            from.Remove(m);
+            held[i] = held[^1];
+            held.RemoveAt(held.Count - 1);
+            freed++;
         }
-        return stale.Count;
+        return freed;
     }
 
     /// <summary>Each triangle on its own three vertices with the face's normal, turned the way the mesh's own normals face.</summary>
@@ -167,8 +175,8 @@ sealed class GpuMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in map.Values) Unload(g);
-        foreach (var g in faceted.Values) Unload(g);
+        foreach (var (_, g) in held) Unload(g);
+        held.Clear();
         map.Clear();
         faceted.Clear();
     }

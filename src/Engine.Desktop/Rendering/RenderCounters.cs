@@ -18,9 +18,11 @@ public struct RenderCounters
     /// <summary>Small parts drawn in the merged calls (counted in the instances too), and their vertices.</summary>
     public int MergedParts;
     public int MergedVertices;
+    /// <summary>Triangles of merged parts that faced away from the eye, left out before drawing (not in the triangles).</summary>
+    public int BackFaces;
     /// <summary>Time spent moving and lighting the merged parts on the processor and uploading them, milliseconds.</summary>
     public double MergeMilliseconds;
     /// <summary>Time spent in the layer, milliseconds (submission; llvmpipe does much of its work here).</summary>
     public double DrawMilliseconds;
-    public override readonly string ToString() => $"calls {DrawCalls}, instances {Instances}, triangles {Triangles}, culled {Culled}, far detail {FarDetail}, particles {Particles}, effects culled {EffectsCulled}, shadows {Shadows}, merged {MergedParts} parts {MergedVertices} vertices {MergeMilliseconds:0.00} ms, draw {DrawMilliseconds:0.00} ms";
+    public override readonly string ToString() => $"calls {DrawCalls}, instances {Instances}, triangles {Triangles}, culled {Culled}, far detail {FarDetail}, particles {Particles}, effects culled {EffectsCulled}, shadows {Shadows}, merged {MergedParts} parts {MergedVertices} vertices ({BackFaces} triangles facing away left out) {MergeMilliseconds:0.00} ms, draw {DrawMilliseconds:0.00} ms";
 }

@@ -105,27 +105,34 @@ public sealed unsafe partial class SceneRenderer
         batch.Nearest = MathF.Min(batch.Nearest, depth);
     }
 
-    /// <summary>Moves and lights every merged part's corners into the one vertex buffer, each batch's run after the last.</summary>
+    /// <summary>
+    /// Moves and lights every merged part's corners into the one vertex buffer, each batch's run after the last.
+    /// Triangles facing away from the eye are left out here: the parts are single-sided, so the rasteriser would only
+    /// set them up to throw them away, and about half of every closed part faces away.
+    /// </summary>
     void UploadMerged(ref RenderCounters counters)
     {
         int total = 0;
-        foreach (var b in opaque) if (b.Merged) { b.First = total; total += b.Corners; }
+        foreach (var b in opaque) if (b.Merged) total += b.Corners;
         if (total == 0) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (mergedStaging.Length < total) mergedStaging = new MergedVertex[Math.Max(total, Math.Max(FirstMergedCapacity, mergedStaging.Length * 2))];
+        int at = 0;
         foreach (var b in opaque)
         {
             if (!b.Merged) continue;
-            int at = b.First;
+            b.First = at;
+            int offered = b.Corners;
             for (int i = 0; i < b.Count; i++)
             {
                 ref readonly var item = ref b.Items[i];
-                Emit(in item, mergedStaging.AsSpan(at, item.Corners.Count));
-                at += item.Corners.Count;
+                at += Emit(in item, mergedStaging.AsSpan(at, item.Corners.Count));
             }
+            b.Corners = at - b.First;
+            counters.BackFaces += (offered - b.Corners) / 3;
         }
-        if (total > mergedCapacity) GrowMergedBuffer(total);
-        fixed (MergedVertex* p = mergedStaging) Rlgl.UpdateVertexBuffer(mergedBuffer, p, total * MergedVertexBytes, 0);
+        if (at > mergedCapacity) GrowMergedBuffer(at);
+        if (at > 0) fixed (MergedVertex* p = mergedStaging) Rlgl.UpdateVertexBuffer(mergedBuffer, p, at * MergedVertexBytes, 0);
         counters.MergeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
@@ -146,8 +153,11 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.DisableVertexBuffer();
     }
 
-    /// <summary>The instanced vertex shader's work for one part, done here: world position, normal, light, distance.</summary>
-    void Emit(in MergedItem item, Span<MergedVertex> into)
+    /// <summary>
+    /// The instanced vertex shader's work for one part, done here: world position, normal, light, distance; only for
+    /// triangles that face the eye. Returns the corners written.
+    /// </summary>
+    int Emit(in MergedItem item, Span<MergedVertex> into)
     {
         ref readonly var m = ref item.World;
         // inverse-transpose of rotation times scale: each axis divided by its squared length
@@ -157,27 +167,31 @@ public sealed unsafe partial class SceneRenderer
         ax /= ax.LengthSquared(); ay /= ay.LengthSquared(); az /= az.LengthSquared();
         var pos = item.Corners.Positions;
         var nor = item.Corners.Normals;
+        bool faceted = item.Corners.Faceted;
         var eye = frameEye;
-        if (item.Corners.Faceted)
+        int written = 0;
+        for (int k = 0; k + 2 < into.Length; k += 3)
         {
-            for (int k = 0; k + 2 < into.Length; k += 3)
+            var a = Vector3.Transform(pos[k], m);
+            var b = Vector3.Transform(pos[k + 1], m);
+            var c = Vector3.Transform(pos[k + 2], m);
+            // clockwise as the eye sees it is the front (a left-handed world), and its winding normal points at the eye
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) <= 0f) continue;
+            if (faceted)
             {
                 var colour = Shade(item, WorldNormal(nor[k], ax, ay, az));
-                for (int q = k; q < k + 3; q++)
-                {
-                    var wp = Vector3.Transform(pos[q], m);
-                    into[q] = new MergedVertex { Position = wp, Colour = colour, Distance = Vector3.Distance(eye, wp) };
-                }
+                into[written++] = new MergedVertex { Position = a, Colour = colour, Distance = Vector3.Distance(eye, a) };
+                into[written++] = new MergedVertex { Position = b, Colour = colour, Distance = Vector3.Distance(eye, b) };
+                into[written++] = new MergedVertex { Position = c, Colour = colour, Distance = Vector3.Distance(eye, c) };
             }
-        }
-        else
-        {
-            for (int q = 0; q < into.Length; q++)
+            else
             {
-                var wp = Vector3.Transform(pos[q], m);
-                into[q] = new MergedVertex { Position = wp, Colour = Shade(item, WorldNormal(nor[q], ax, ay, az)), Distance = Vector3.Distance(eye, wp) };
+                into[written++] = new MergedVertex { Position = a, Colour = Shade(item, WorldNormal(nor[k], ax, ay, az)), Distance = Vector3.Distance(eye, a) };
+                into[written++] = new MergedVertex { Position = b, Colour = Shade(item, WorldNormal(nor[k + 1], ax, ay, az)), Distance = Vector3.Distance(eye, b) };
+                into[written++] = new MergedVertex { Position = c, Colour = Shade(item, WorldNormal(nor[k + 2], ax, ay, az)), Distance = Vector3.Distance(eye, c) };
             }
         }
+        return written;
     }
 
     static Vector3 WorldNormal(Vector3 n, Vector3 ax, Vector3 ay, Vector3 az)

@@ -56,7 +56,7 @@ public sealed unsafe partial class SceneRenderer
             {
                 var mat = mats[p];
                 // flat-shaded parts draw from the faceted copy, whose vertices carry their face's normal
-                var g = mat.FlatShading ? facets ??= meshes.Get(mesh, frame, flat: true) : smooth ??= meshes.Get(mesh, frame);
+                var g = mat.FlatShading ? facets ??= meshes.Get(mesh, flat: true) : smooth ??= meshes.Get(mesh);
                 if (p >= g.PartTriangles.Length || g.PartTriangles[p] == 0) continue;
                 if (g.HasColors) { singles.Add((r, p, g)); continue; }
                 var corners = p < g.Corners.Length ? g.Corners[p] : null;

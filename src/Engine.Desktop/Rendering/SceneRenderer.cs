@@ -61,7 +61,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     int frame;
     float[] keyScratch = new float[16];
 
-    const int EvictEveryFrames = 120, EvictAfterFrames = 600;
+    const int EvictEveryFrames = 120;
     readonly List<long> forget = new();
     Action<GpuMesh>? forgetBatches;
 
@@ -136,6 +136,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         long startTicks = System.Diagnostics.Stopwatch.GetTimestamp();
         frame++;
         var world = RenderWorld.Of(host);
+        UploadNewMeshes(world);
         var settings = world.Settings;
         var cam = Camera.Main;
         var counters = new RenderCounters();
@@ -210,9 +211,33 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
         }
-        if (frame % EvictEveryFrames == 0) meshes.Evict(frame - EvictAfterFrames, forgetBatches ??= ForgetBatches);
+        if (frame % EvictEveryFrames == 0) meshes.Evict(forgetBatches ??= ForgetBatches);
         counters.DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
         Counters = counters;
+    }
+
+    /// <summary>
+    /// Uploads the meshes renderers were given since the last frame, asleep ones included, so a pooled shot or effect
+    /// built at load is ready before its first sight rather than uploaded in the middle of a fight.
+    /// </summary>
+    void UploadNewMeshes(RenderWorld world)
+    {
+        world.ListsNewMeshes = true;
+        if (!shadersOk) { world.NewMeshes.Clear(); return; }
+        foreach (var r in world.NewMeshes)
+        {
+            if (r.IsDestroyed || r.Mesh is not { } mesh) continue;
+            UploadParts(mesh, r.MaterialsRaw);
+            if (mesh.FarDetail is { } far && !ReferenceEquals(far, mesh)) UploadParts(far, r.MaterialsRaw);
+        }
+        world.NewMeshes.Clear();
+
+        // each part as it will be drawn: smooth, or faceted for flat-shaded materials
+        void UploadParts(Engine.Rendering.Mesh mesh, Engine.Rendering.Material[] mats)
+        {
+            int parts = Math.Min(mesh.SubMeshCount, mats.Length);
+            for (int p = 0; p < parts; p++) meshes.Get(mesh, mats[p].FlatShading);
+        }
     }
 
     static bool Near(EColor a, EColor b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) < 0.03f;

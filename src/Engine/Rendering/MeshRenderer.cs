@@ -3,7 +3,19 @@ namespace Engine.Rendering;
 /// <summary>Draws a mesh at its object's transform, sub-mesh i with material slot i.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    public Mesh? Mesh { get; set; }
+    Mesh? mesh;
+
+    /// <summary>The mesh drawn; a new one is listed for the window to upload ahead of its first sight.</summary>
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            if (ReferenceEquals(mesh, value)) return;
+            mesh = value;
+            if (value != null) RenderWorld.Of(SceneObject.Host).MeshArrived(this);
+        }
+    }
 
     /// <summary>Set up in one call: mesh and materials.</summary>
     public MeshRenderer Set(Mesh mesh, params Material[] materials)

@@ -15,6 +15,11 @@ public sealed class RenderWorld : EngineModule
     internal readonly List<TextMesh> Texts = new();
     internal readonly List<BlobShadow> Shadows = new();
 
+    /// <summary>Renderers given a mesh since the window last looked, asleep ones included (pools built ahead).</summary>
+    internal readonly List<MeshRenderer> NewMeshes = new();
+    /// <summary>Set by a renderer that uploads meshes ahead of their first sight; without one nothing is listed.</summary>
+    internal bool ListsNewMeshes;
+
     public RenderSettings Settings { get; } = new();
     int seed = 7919;
     internal int NextSeed() => seed = unchecked(seed * 31 + 17);
@@ -39,6 +44,8 @@ public sealed class RenderWorld : EngineModule
 
     public static RenderWorld Of(EngineHost host) => host.GetModule<RenderWorld>();
     internal static RenderWorld Current => EngineHost.Require().GetModule<RenderWorld>();
+
+    internal void MeshArrived(MeshRenderer r) { if (ListsNewMeshes) NewMeshes.Add(r); }
 
     internal static void Add<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
 

@@ -52,9 +52,9 @@ public class WindowCullingTests
         RunFor(1.5);
         var seen = window.Drawer.Find<SceneRenderer>()!.Counters;
         Assert.True(seen.EffectsCulled == 0 && seen.Particles >= 20, $"with everything in view: {seen}");
-        // the near head at full detail, the far one from its plainer mesh
+        // the near head at full detail, the far one from its plainer mesh (drawn merged, less the side facing away)
         Assert.Equal(1, seen.FarDetail);
-        Assert.Equal(320 + 20, seen.Triangles);
+        Assert.Equal(320 + 20, seen.Triangles + seen.BackFaces);
 
         Effects(new Vector3(0f, 2f, -8f));
         RunFor(1.5);
@@ -62,6 +62,6 @@ public class WindowCullingTests
         // the line, the label and every spark of the second set, and nothing of the first
         Assert.True(behind.EffectsCulled >= 2 + seen.Particles / 2, $"with a second set behind the camera: {behind}; in view alone: {seen}");
         Assert.InRange(behind.Particles, seen.Particles * 2 / 3, seen.Particles * 3 / 2);
-        Assert.Equal(seen.Triangles, behind.Triangles);
+        Assert.Equal(seen.Triangles + seen.BackFaces, behind.Triangles + behind.BackFaces);
     }
 }

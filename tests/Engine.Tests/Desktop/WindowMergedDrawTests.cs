@@ -140,11 +140,13 @@ public class WindowMergedDrawTests
         Assert.True(one.MergedParts == 0 && one.MergedVertices == 0, $"instanced: {one}");
         Assert.Equal(1, two.FarDetail);
         Assert.Equal(merged, two.MergedParts);
-        Assert.Equal(corners, two.MergedVertices);
+        // the merged path leaves out the triangles facing away, which the instanced draw hands to the rasteriser
+        Assert.True(two.BackFaces > corners / 3 / 4, $"merged: {two}");
+        Assert.Equal(corners, two.MergedVertices + 3 * two.BackFaces);
         // the same parts and triangles either way; merged: a call per render queue (0 and 5), and one each for
         // the ground, the big ball, the double-sided box and the glass; instanced: a call per mesh part and state
         Assert.Equal(one.Instances, two.Instances);
-        Assert.Equal(one.Triangles, two.Triangles);
+        Assert.Equal(one.Triangles, two.Triangles + two.BackFaces);
         Assert.Equal(2 + 4, two.DrawCalls);
         Assert.Equal(11, one.DrawCalls);
 
