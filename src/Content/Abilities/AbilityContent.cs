@@ -24,6 +24,10 @@ public static class AbilityContent
     static readonly Material grenadeMaterial = new(GrenadeColor, "Grenade");
     static readonly Material grenadeBandMaterial = new(new Color(0.9f, 0.75f, 0.2f), "Grenade band");
     static readonly Material thunderMaterial = new(ThunderColor, "Thunder bolt", Shader.Unlit);
+    // one mesh for every shot of a kind, uploaded once
+    static readonly Mesh grenadeMesh = Meshes.Sphere(0.16f);
+    static readonly Mesh grenadeBandMesh = Meshes.Cylinder(0.165f, 0.06f, 12);
+    static readonly Mesh thunderMesh = Meshes.Box(new Vector3(0.08f, 0.08f, 0.7f));
     static readonly Material blastMaterial = new(BlastColor, "Grenade blast", Shader.Unlit) { Transparent = true };
     static readonly Material sparkMaterial = new(ThunderColor, "Thunder spark", Shader.Unlit) { Transparent = true };
 
@@ -56,9 +60,9 @@ public static class AbilityContent
     {
         var bullet = BulletBody("Grenade", 0.18f);
         var view = Child(bullet.SceneObject, "View");
-        view.AddComponent<MeshRenderer>().Set(Meshes.Sphere(0.16f), grenadeMaterial);
+        view.AddComponent<MeshRenderer>().Set(grenadeMesh, grenadeMaterial);
         var band = Child(view, "Band");
-        band.AddComponent<MeshRenderer>().Set(Meshes.Cylinder(0.165f, 0.06f, 12), grenadeBandMaterial);
+        band.AddComponent<MeshRenderer>().Set(grenadeBandMesh, grenadeBandMaterial);
         bullet.View = view.Transform;
         var vfx = bullet.SceneObject.AddComponent<BulletVFX>();
         vfx.DestroyPrefab = GrenadeBlast;
@@ -99,7 +103,7 @@ public static class AbilityContent
     {
         var bullet = BulletBody("Thunder bolt", 0.15f);
         var view = Child(bullet.SceneObject, "View");
-        view.AddComponent<MeshRenderer>().Set(Meshes.Box(new Vector3(0.08f, 0.08f, 0.7f)), thunderMaterial);
+        view.AddComponent<MeshRenderer>().Set(thunderMesh, thunderMaterial);
         bullet.View = view.Transform;
         return bullet;
     }) { Recycles = true };

@@ -107,7 +107,7 @@ public static class PickupContent
         var glow = new Material(color, name + " ring", Shader.Unlit);
         var ring = AbilityContent.Child(indicator, "Ring");
         ring.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
-        ring.AddComponent<MeshRenderer>().Set(Meshes.Ring(0.75f, 0.95f, 32), glow);
+        ring.AddComponent<MeshRenderer>().Set(RingMesh, glow);
         var arrow = AbilityContent.Child(indicator, "Arrow");
         arrow.Transform.LocalPosition = new Vector3(0f, FloatHeight + 1.1f, 0f);
         // A point-down cone made of a narrowing stack reads as an arrow from any side.
@@ -151,38 +151,49 @@ public static class PickupContent
         new Characters.MeshPiece(Meshes.Box(new Vector3(0.28f, 0.1f, 0.28f)), new Vector3(0f, -0.02f, 0f)),
         new Characters.MeshPiece(Meshes.Box(new Vector3(0.14f, 0.1f, 0.14f)), new Vector3(0f, -0.12f, 0f)));
 
+    // One mesh for every pickup of a kind: a pickup built mid-fight then needs no upload and draws with its kin.
+    static readonly Mesh RingMesh = Meshes.Ring(0.75f, 0.95f, 32);
+    static readonly Mesh CrateMesh = Meshes.Box(new Vector3(0.7f, 0.35f, 0.45f));
+    static readonly Mesh RoundMesh = Meshes.Cylinder(0.06f, 0.35f, 8);
+    static readonly Mesh GrenadeMesh = Meshes.Sphere(0.3f);
+    static readonly Mesh LeverMesh = Meshes.Box(new Vector3(0.08f, 0.22f, 0.1f));
+    static readonly Mesh KitMesh = Meshes.Box(new Vector3(0.6f, 0.45f, 0.3f));
+    static readonly Mesh CrossBarMesh = Meshes.Box(new Vector3(0.36f, 0.1f, 0.04f));
+    static readonly Mesh CrossPostMesh = Meshes.Box(new Vector3(0.1f, 0.36f, 0.04f));
+    static readonly Mesh BoltMesh = Meshes.Box(new Vector3(0.16f, 0.36f, 0.12f));
+
     static void AmmoModel(SceneObject view)
     {
         var crate = AbilityContent.Child(view, "Crate");
-        crate.AddComponent<MeshRenderer>().Set(Meshes.Box(new Vector3(0.7f, 0.35f, 0.45f)), crateMaterial);
+        crate.AddComponent<MeshRenderer>().Set(CrateMesh, crateMaterial);
         for (int i = 0; i < 3; i++)
         {
             var round = AbilityContent.Child(view, "Round");
             round.Transform.LocalPosition = new Vector3(-0.2f + i * 0.2f, 0.35f, 0f);
-            round.AddComponent<MeshRenderer>().Set(Meshes.Cylinder(0.06f, 0.35f, 8), brassMaterial);
+            round.AddComponent<MeshRenderer>().Set(RoundMesh, brassMaterial);
         }
     }
 
     static void GrenadeModel(SceneObject view)
     {
         var body = AbilityContent.Child(view, "Body");
-        body.AddComponent<MeshRenderer>().Set(Meshes.Sphere(0.3f), grenadeMaterial);
+        body.AddComponent<MeshRenderer>().Set(GrenadeMesh, grenadeMaterial);
         var lever = AbilityContent.Child(view, "Lever");
         lever.Transform.LocalPosition = new Vector3(0.05f, 0.3f, 0f);
         lever.Transform.LocalEulerAngles = new Vector3(0f, 0f, -20f);
-        lever.AddComponent<MeshRenderer>().Set(Meshes.Box(new Vector3(0.08f, 0.22f, 0.1f)), leverMaterial);
+        lever.AddComponent<MeshRenderer>().Set(LeverMesh, leverMaterial);
     }
 
     static void HealthModel(SceneObject view)
     {
         var box = AbilityContent.Child(view, "Kit");
-        box.AddComponent<MeshRenderer>().Set(Meshes.Box(new Vector3(0.6f, 0.45f, 0.3f)), whiteMaterial);
+        box.AddComponent<MeshRenderer>().Set(KitMesh, whiteMaterial);
         var across = AbilityContent.Child(view, "Cross bar");
         across.Transform.LocalPosition = new Vector3(0f, 0f, -0.16f);
-        across.AddComponent<MeshRenderer>().Set(Meshes.Box(new Vector3(0.36f, 0.1f, 0.04f)), redMaterial);
+        across.AddComponent<MeshRenderer>().Set(CrossBarMesh, redMaterial);
         var up = AbilityContent.Child(view, "Cross post");
         up.Transform.LocalPosition = new Vector3(0f, 0f, -0.16f);
-        up.AddComponent<MeshRenderer>().Set(Meshes.Box(new Vector3(0.1f, 0.36f, 0.04f)), redMaterial);
+        up.AddComponent<MeshRenderer>().Set(CrossPostMesh, redMaterial);
     }
 
     static void ThunderModel(SceneObject view)
@@ -194,7 +205,7 @@ public static class PickupContent
             var bar = AbilityContent.Child(view, "Bolt");
             bar.Transform.LocalPosition = at;
             bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, tilt);
-            bar.AddComponent<MeshRenderer>().Set(Meshes.Box(new Vector3(0.16f, 0.36f, 0.12f)), boltMaterial);
+            bar.AddComponent<MeshRenderer>().Set(BoltMesh, boltMaterial);
         }
     }
 }
