@@ -180,23 +180,11 @@ public class TemplateRecyclingTests
         Assert.True(again.Velocity.Y > -1f, $"came back falling at {again.Velocity}");
     }
 
-    /// <summary>A shot that only counts its frames, as quiet as a pooled spark.</summary>
-    sealed class Spark : Behaviour
-    {
-        public int Frames;
-        protected override void Update() => Frames++;
-    }
-
     [Fact]
     public void A_first_volley_goes_back_to_its_template_and_out_again_without_growing_anything()
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
-        var tpl = new Template<Spark>("spark", () =>
-        {
-            var root = new SceneObject("spark").AddComponent<Spark>();
-            new SceneObject("spark-tail").Transform.SetParent(root.Transform, false);
-            return root;
-        }) { Recycles = true };
+        var tpl = Spark.RecyclingTemplate();
         // the fight's first volley is built fresh; parking it, and every volley after, must cost nothing
         var volley = new List<Spark>();
         for (int i = 0; i < 100; i++) volley.Add(tpl.Instantiate(new Vector3(i, 0f, 0f), Quaternion.Identity));

@@ -72,22 +72,11 @@ public class TemplateReserveTests
         Assert.Equal(fresh, reserved);
     }
 
-    sealed class Spark : Behaviour
-    {
-        public int Frames;
-        protected override void Update() => Frames++;
-    }
-
     [Fact]
     public void Taking_reserved_trees_allocates_nothing()
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
-        var tpl = new Template<Spark>("spark", () =>
-        {
-            var root = new SceneObject("spark").AddComponent<Spark>();
-            new SceneObject("spark-tail").Transform.SetParent(root.Transform, false);
-            return root;
-        }) { Recycles = true };
+        var tpl = Spark.RecyclingTemplate();
         tpl.Reserve(40);
         host.Frame();
         var taken = new List<Spark>(40);
