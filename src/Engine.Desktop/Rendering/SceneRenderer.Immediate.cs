@@ -166,7 +166,6 @@ public sealed unsafe partial class SceneRenderer
     {
         var all = world.AllShadows;
         int drawn = 0;
-        float fogSpan = MathF.Max(1e-3f, settings.FogEnd - settings.FogStart);
         for (int i = 0; i < all.Count; i++)
         {
             var shadow = all[i];
@@ -180,7 +179,7 @@ public sealed unsafe partial class SceneRenderer
             float d = Vector3.Distance(c, camPos);
             // far units go without: the shadow fades out over the last part of its distance
             darkness *= BlobShadow.DistanceFade(d, reach);
-            if (settings.Fog) darkness *= 1f - Math.Clamp((d - settings.FogStart) / fogSpan, 0f, 1f);
+            darkness *= 1f - settings.FogAt(d);
             if (darkness <= 0.005f) continue;
             var mid = new RColor((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(darkness, 0f, 1f) * 255f));
             var edge = new RColor((byte)0, (byte)0, (byte)0, (byte)0);

@@ -22,9 +22,9 @@ public sealed class InterfaceLayer : IDrawLayer
     /// <summary>World-space graphics of the last frame left out for standing in the fog.</summary>
     public int FoggedLastFrame { get; private set; }
 
-    bool fogOn;
+    // the frame's fog and eye, for world canvases; null: no fog to fade into
+    Engine.Rendering.RenderSettings? fog;
     Vector3 eye;
-    float fogStart, fogSpan;
 
     public void Draw(EngineHost host)
     {
@@ -38,13 +38,8 @@ public sealed class InterfaceLayer : IDrawLayer
         Rlgl.DisableDepthTest();
         // world canvases fade into the fog with the scene they float over
         var settings = host.FindModule<Engine.Rendering.RenderWorld>()?.Settings;
-        fogOn = settings is { Fog: true } && Engine.Rendering.Camera.Main != null;
-        if (fogOn)
-        {
-            eye = Engine.Rendering.Camera.Main!.Transform.Position;
-            fogStart = settings!.FogStart;
-            fogSpan = MathF.Max(1e-3f, settings.FogEnd - settings.FogStart);
-        }
+        fog = settings is { Fog: true } && Engine.Rendering.Camera.Main != null ? settings : null;
+        if (fog != null) eye = Engine.Rendering.Camera.Main!.Transform.Position;
         var order = ui.DrawOrder;
         bool clipping = false;
         Rect currentClip = default;
@@ -113,9 +108,9 @@ public sealed class InterfaceLayer : IDrawLayer
         var at = Vector3.Transform(new Vector3(layout.pivotCanvas - rootLayout.pivotCanvas, 0f), toWorld);
         var centre = WorldToScreen!(at);
         if (centre.Z <= 0f) return;
-        if (fogOn)
+        if (fog != null)
         {
-            alpha *= 1f - Math.Clamp((Vector3.Distance(at, eye) - fogStart) / fogSpan, 0f, 1f);
+            alpha *= 1f - fog.FogAt(Vector3.Distance(at, eye));
             if (alpha <= 0.001f) { FoggedLastFrame++; return; }
         }
         Rlgl.SetTexture(tex.Id);

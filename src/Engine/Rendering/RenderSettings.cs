@@ -18,6 +18,13 @@ public sealed class RenderSettings
     /// <summary>Light from below (bounce off the ground).</summary>
     public Color AmbientGroundColor = new(0.50f, 0.47f, 0.44f);
 
+    /// <summary>
+    /// How far into the fog a point this far from the eye stands: 0 before the fog's start (or with no fog), 1 from its
+    /// end on, straight between. The scene's shader works it out the same way, so what is laid over the scene fades
+    /// with it.
+    /// </summary>
+    public float FogAt(float distance) => Fog ? Math.Clamp((distance - FogStart) / MathF.Max(1e-3f, FogEnd - FogStart), 0f, 1f) : 0f;
+
     /// <summary>The scene's settings on the current host.</summary>
     public static RenderSettings Current => EngineHost.Require().GetModule<RenderWorld>().Settings;
 }
