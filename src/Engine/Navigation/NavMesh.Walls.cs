@@ -76,9 +76,8 @@ public sealed partial class NavMesh
         return (int)c;
     }
 
-    internal void PrepareWalls() => EnsureWalls();
-
-    void EnsureWalls()
+    /// <summary>Builds the outline the crowd keeps off, once; the navigation system calls it as the mesh is added.</summary>
+    internal void EnsureWalls()
     {
         if (wallA != null) return;
         var a = new List<Vector3>(); var b = new List<Vector3>(); var inward = new List<Vector2>();

@@ -56,8 +56,8 @@ public sealed class NavigationSystem : EngineModule
         meshes.Add(mesh);
         owners.Add(owner ?? Host.Scenes.ActiveScene);
         // the outline the crowd keeps off is built now, with the level, not by the first agent that moves in a fight
-        mesh.PrepareWalls();
-        mostPolygons = Math.Max(mostPolygons, mesh.PolygonCount);
+        mesh.EnsureWalls();
+        MostPolygons = Math.Max(MostPolygons, mesh.PolygonCount);
         Version++;
         return mesh;
     }
@@ -161,8 +161,7 @@ public sealed class NavigationSystem : EngineModule
     // ---------------------------------------------------------------- agents
 
     /// <summary>The most polygons of any mesh added: an agent's path buffers are sized for it.</summary>
-    internal int MostPolygons => mostPolygons;
-    int mostPolygons;
+    internal int MostPolygons { get; private set; }
 
     internal void Register(NavAgent agent)
     {
