@@ -9,7 +9,13 @@ namespace Engine.Desktop.Rendering;
 /// </summary>
 static class LitShader
 {
-    public const string Vertex = """
+    /// <summary>How far into the fog a vertex this far from the eye is, unclamped: every vertex stage works it out alike.</summary>
+    const string FogShare = """
+        uniform vec2 fogRange;
+        float fogShare(float d) { return (d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001); }
+        """;
+
+    public const string Vertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -28,7 +34,7 @@ static class LitShader
         uniform vec3 ambientGround;
         uniform vec4 options; // x flat shading (done at upload), y lit, z double-sided
         uniform vec3 viewPos;
-        uniform vec2 fogRange;
+        {{FogShare}}
         out vec4 fragFront;
         out vec4 fragBack; // w: how far into the fog, unclamped
 
@@ -76,7 +82,7 @@ static class LitShader
             // Carried as the fog's share of the way from its start to its end, not as a position: fewer values for
             // the rasteriser to spread over each triangle, and no division left for each pixel. Across a face the
             // distance barely strays from straight, and the fog only reads it coarsely; clamped per pixel.
-            fragBack.w = (length(viewPos - wp.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
+            fragBack.w = fogShare(length(viewPos - wp.xyz));
         }
         """;
 
@@ -84,13 +90,13 @@ static class LitShader
     /// The merged draw's vertices arrive in the world already lit (the processor did shade() for them, corner by
     /// corner or face by face): only the projection and the fog's share are left here.
     /// </summary>
-    public const string MergedVertex = """
+    public const string MergedVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec4 vertexColor;
         in float vertexDistance;
         uniform mat4 mvp;
-        uniform vec2 fogRange;
+        {{FogShare}}
         out vec4 fragFront;
         out vec4 fragBack;
 
@@ -99,7 +105,7 @@ static class LitShader
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             fragFront = vertexColor;
             // how far into the fog, as the other variants give it
-            fragBack = vec4(vertexColor.rgb, (vertexDistance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001));
+            fragBack = vec4(vertexColor.rgb, fogShare(vertexDistance));
         }
         """;
 
