@@ -15,6 +15,8 @@ public sealed class DesktopWindow : IDisposable
 
     readonly Stopwatch clock = new();
     double lastFrameAt = -1;
+    // when the last drawn frame's period began, for the frame cap
+    double paceFrom = -1;
     int appliedFps = int.MinValue;
     int? fixedRate;
     bool closed;
@@ -123,8 +125,7 @@ public sealed class DesktopWindow : IDisposable
         long drawnBefore = Drawer.FramesDrawn;
         Host.Frame(dt);
         if (drawnBefore == 0 && Drawer.FramesDrawn > 0) LogFirstFrame();
-        // the window's events arrive at the end of drawing: a frame that drew nothing still has to fetch them
-        if (Drawer.FramesDrawn == drawnBefore) PollInputEvents();
+        EndFrame(Drawer.FramesDrawn != drawnBefore);
         return true;
     }
 
@@ -154,8 +155,32 @@ public sealed class DesktopWindow : IDisposable
         {
             try { Drawer.Draw(Host); } catch (Exception e) { Engine.Log.Exception(e); }
         }
-        if (Drawer.FramesDrawn == drawnBefore) PollInputEvents();
+        EndFrame(Drawer.FramesDrawn != drawnBefore);
         return true;
+    }
+
+    /// <summary>
+    /// Holds a drawn frame to the frame cap and fetches the window's events for the next one. A frame that drew nothing
+    /// shows the picture still waiting, so the window never lags behind the game while nothing is drawn.
+    /// </summary>
+    void EndFrame(bool drew)
+    {
+        if (drew) Pace();
+        else Drawer.ShowWaitingPicture();
+        PollInputEvents();
+    }
+
+    // vsync holds the swap to the display where it works; the cap covers virtual screens where it does not
+    void Pace()
+    {
+        if (appliedFps <= 0) return;
+        double period = 1.0 / appliedFps, now = clock.Elapsed.TotalSeconds;
+        if (paceFrom >= 0 && now - paceFrom < period)
+        {
+            WaitTime(period - (now - paceFrom));
+            now = clock.Elapsed.TotalSeconds;
+        }
+        paceFrom = now;
     }
 
     void LogFirstFrame()
@@ -210,12 +235,8 @@ public sealed class DesktopWindow : IDisposable
 
     void ApplyFrameRate()
     {
-        // vsync keeps to the display where it works; the cap covers virtual screens where it does not
-        // a rate given when the window opened wins over the game's own target; 0 tells raylib not to wait
-        int target = fixedRate ?? (Host.TargetFrameRate > 0 ? Host.TargetFrameRate : DisplayRate);
-        if (target == appliedFps) return;
-        appliedFps = target;
-        SetTargetFPS(target);
+        // a rate given when the window opened wins over the game's own target; 0 lifts the cap
+        appliedFps = fixedRate ?? (Host.TargetFrameRate > 0 ? Host.TargetFrameRate : DisplayRate);
     }
 
     /// <summary>Tells the game it quits and closes the window.</summary>

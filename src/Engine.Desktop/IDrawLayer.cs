@@ -5,4 +5,9 @@ public interface IDrawLayer
 {
     int Order { get; }
     void Draw(EngineHost host);
+    /// <summary>
+    /// The layer's work that draws nothing (gathering, sorting, filling buffers), done before the last frame's picture
+    /// is shown, while a software rasteriser may still be filling it. Called once before each <see cref="Draw"/>.
+    /// </summary>
+    void Prepare(EngineHost host) { }
 }

@@ -30,7 +30,8 @@ public sealed class PlaceholderLayer : IDrawLayer
         int big = Math.Max(20, h / 14), mid = Math.Max(12, h / 40), small = Math.Max(10, h / 64);
         int margin = Math.Max(8, w / 30);
         DrawCentered(Title, h / 5, big, new RColor(250, 210, 90, 255), w);
-        DrawText($"{GetFPS()} FPS  frame {host.TimeState.FrameCount}", margin, margin, small, new RColor(200, 210, 230, 255));
+        float dt = host.TimeState.UnscaledDeltaTime;
+        DrawText($"{(dt > 0 ? MathF.Round(1f / dt) : 0)} FPS  frame {host.TimeState.FrameCount}", margin, margin, small, new RColor(200, 210, 230, 255));
 
         string status = SafeDescribe(host);
         if (status.Length > 0) DrawCentered(status, h / 5 + big + mid, mid, RColor.RayWhite, w);

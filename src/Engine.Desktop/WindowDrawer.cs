@@ -5,8 +5,12 @@ using RColor = Raylib_cs.Color;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws a frame into the window: begins drawing, clears, draws every layer in ascending <see cref="IDrawLayer.Order"/>
-/// (layers of equal order in the order they were added), takes a requested screenshot, and ends drawing.
+/// Draws a frame into the window: shows the frame before, begins drawing, clears, draws every layer in ascending
+/// <see cref="IDrawLayer.Order"/> (layers of equal order in the order they were added), takes a requested screenshot,
+/// and hands the picture to the driver. The picture is shown at the start of the next frame (or by
+/// <see cref="ShowWaitingPicture"/>): a software rasteriser fills it while the game's rules of the next frame run,
+/// which costs the player no time, since that frame could not be drawn before the rules anyway. It never fetches the
+/// window's events; the window does, once a frame.
 /// </summary>
 public sealed class WindowDrawer : IFrameDrawer
 {
@@ -27,8 +31,10 @@ public sealed class WindowDrawer : IFrameDrawer
     public IReadOnlyList<IDrawLayer> LastFrameLayers => lastDrawn;
     /// <summary>Milliseconds each layer of the last frame took on this thread (a software rasteriser's threads work later, in the present).</summary>
     public ReadOnlySpan<double> LayerMilliseconds => layerMs.AsSpan(0, lastDrawn.Length);
-    /// <summary>Milliseconds the last frame's end of drawing took: the picture finished and shown (swap), events fetched, the frame cap's wait.</summary>
+    /// <summary>Milliseconds the last frame spent showing the picture before it (the wait for the rasteriser and the swap) and handing its own over.</summary>
     public double PresentMilliseconds { get; private set; }
+    /// <summary>A drawn picture waits to be shown.</summary>
+    public bool PictureWaiting { get; private set; }
     /// <summary>What became of the last screenshot: null when none was asked for.</summary>
     public ScreenshotResult? LastScreenshot { get; private set; }
 
@@ -72,21 +78,38 @@ public sealed class WindowDrawer : IFrameDrawer
         LastScreenshot = null;
     }
 
+    /// <summary>Shows the picture drawn last, once its rasterising is done; nothing when none waits.</summary>
+    public void ShowWaitingPicture()
+    {
+        if (!PictureWaiting) return;
+        PictureWaiting = false;
+        SwapScreenBuffer();
+    }
+
     public void Draw(EngineHost host)
     {
+        // a layer added or removed while drawing takes effect next frame
+        var frame = drawing;
+        if (layerMs.Length < frame.Length) layerMs = new double[frame.Length];
+        lastDrawn = frame;
+        for (int i = 0; i < frame.Length; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            RunLayer(frame[i], host, prepare: true);
+            layerMs[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        long shownFrom = Stopwatch.GetTimestamp();
+        ShowWaitingPicture();
+        double showMs = Stopwatch.GetElapsedTime(shownFrom).TotalMilliseconds;
         BeginDrawing();
         try
         {
             ClearBackground(ClearColor);
-            // a layer added or removed while drawing takes effect next frame
-            var frame = drawing;
-            if (layerMs.Length < frame.Length) layerMs = new double[frame.Length];
-            lastDrawn = frame;
             for (int i = 0; i < frame.Length; i++)
             {
                 long start = Stopwatch.GetTimestamp();
-                DrawLayer(frame[i], host);
-                layerMs[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                RunLayer(frame[i], host, prepare: false);
+                layerMs[i] += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
             if (screenshotPath != null)
             {
@@ -98,15 +121,22 @@ public sealed class WindowDrawer : IFrameDrawer
         finally
         {
             long start = Stopwatch.GetTimestamp();
-            EndDrawing();
-            PresentMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            // raylib's end of drawing would also wait for the picture and fetch events: the window does those itself
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Rendering.GlFlush.Now();
+            PictureWaiting = true;
+            PresentMilliseconds = showMs + Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             FramesDrawn++;
         }
     }
 
-    void DrawLayer(IDrawLayer layer, EngineHost host)
+    void RunLayer(IDrawLayer layer, EngineHost host, bool prepare)
     {
-        try { layer.Draw(host); }
+        try
+        {
+            if (prepare) layer.Prepare(host);
+            else layer.Draw(host);
+        }
         catch (Exception e)
         {
             // one line per broken layer, not sixty a second

@@ -130,16 +130,52 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         opt = Raylib.GetShaderLocation(s, "options");
     }
 
-    public void Draw(EngineHost host)
+    // what Prepare worked out for the Draw that follows it
+    bool prepared;
+    Camera? preparedCam;
+    long prepareTicks;
+    RenderCounters counters;
+
+    /// <summary>
+    /// The frame's work on the processor, done before the picture before it is shown: meshes gathered, culled and
+    /// sorted, instances and merged parts written to their buffers. It draws nothing, so the rasteriser can still be
+    /// filling the last picture meanwhile.
+    /// </summary>
+    public void Prepare(EngineHost host)
     {
         EnsureLoaded();
-        long startTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        prepareTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        prepared = true;
         frame++;
         var world = RenderWorld.Of(host);
         UploadNewMeshes(world);
+        counters = new RenderCounters();
+        preparedCam = Camera.Main;
+        var cam = preparedCam;
+        if (cam == null) return;
         var settings = world.Settings;
-        var cam = Camera.Main;
-        var counters = new RenderCounters();
+        var camPos = cam.Transform.Position;
+        var sky = cam.ClearToSky ? settings.SkyColor : cam.BackgroundColor;
+        SetFrameUniforms(world, settings, camPos);
+        float far = cam.FarClipPlane;
+        // Past the fog's end everything is sky-coloured: nothing there needs drawing.
+        if (settings.Fog && Near(settings.FogColor, sky)) far = MathF.Min(far, settings.FogEnd);
+        sight.Set(cam, far);
+        if (shadersOk) CollectMeshes(world, camPos, ref counters);
+        else { opaque.Clear(); transparent.Clear(); singles.Clear(); }
+        UploadInstances();
+        UploadMerged(ref counters);
+        counters.DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(prepareTicks).TotalMilliseconds;
+    }
+
+    public void Draw(EngineHost host)
+    {
+        if (!prepared) Prepare(host);
+        prepared = false;
+        long startTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        var world = RenderWorld.Of(host);
+        var settings = world.Settings;
+        var cam = preparedCam;
         var sky = cam == null || cam.ClearToSky ? settings.SkyColor : cam.BackgroundColor;
         int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
         float scale = Math.Clamp(ResolutionScale, 0.25f, 1f);
@@ -170,16 +206,8 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-            SetFrameUniforms(world, settings, camPos);
-            float far = cam.FarClipPlane;
-            // Past the fog's end everything is sky-coloured: nothing there needs drawing.
-            if (settings.Fog && Near(settings.FogColor, sky)) far = MathF.Min(far, settings.FogEnd);
-            sight.Set(cam, far);
             Rlgl.SetCullFace(CullFaceFront);
             Rlgl.EnableBackfaceCulling();
-            if (shadersOk) CollectMeshes(world, camPos, ref counters);
-            UploadInstances();
-            UploadMerged(ref counters);
             // opaque pixels replace what is under them: reading the picture back to blend them is wasted work
             Rlgl.DisableColorBlend();
             DrawBatches(opaque, ref counters, false);
@@ -212,8 +240,9 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
         }
         if (frame % EvictEveryFrames == 0) meshes.Evict(forgetBatches ??= ForgetBatches);
-        counters.DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
+        counters.DrawMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
         Counters = counters;
+        preparedCam = null;
     }
 
     /// <summary>
