@@ -25,6 +25,8 @@ public abstract class Collider : Behaviour
     Vector3 shapesOffset, shapesScale, spareOffset, spareScale;
     Quaternion shapesTurn, spareTurn;
     bool shapesWrapped, spareWrapped;
+    // the spare shapes were made ahead for a reserved tree: taking them stands for a fresh build's ids (see PrepareShapes)
+    bool sparePremade;
 
     /// <summary>A trigger never pushes; it reports enter, stay and exit for what overlaps it.</summary>
     public bool IsTrigger
@@ -77,17 +79,48 @@ public abstract class Collider : Behaviour
     {
         RigidBodyShape[] made;
         if (spareVersion == geometryVersion && spareWrapped == forceWrap && spareOffset == offset && spareTurn == rotation && spareScale == scale)
+        {
             made = spareShapes;
+            if (sparePremade) StandInForFreshShapes(made);
+        }
         else made = CreateShapes(offset, rotation, scale);
         spareShapes = Array.Empty<RigidBodyShape>();
         spareVersion = -1;
+        sparePremade = false;
         shapesVersion = geometryVersion; shapesWrapped = forceWrap; shapesOffset = offset; shapesTurn = rotation; shapesScale = scale;
         return made;
+    }
+
+    /// <summary>
+    /// Makes the shapes of a collider that has never been in the world ahead of its first switch-on, for the pose a
+    /// collider on its body's own object (or on no body) takes: a reserved shot then takes its shapes instead of
+    /// building them. Nothing when it has been in the world or keeps shapes already; the caller leaves out colliders
+    /// on a child of their body (posed against it).
+    /// </summary>
+    internal void PrepareShapes()
+    {
+        if (world != null || spareShapes.Length > 0 || shapes.Length > 0 || this is GroundCollider) return;
+        forceWrap = false;
+        var scale = Transform.LossyScale;
+        spareShapes = CreateShapes(Vector3.Zero, Quaternion.Identity, scale);
+        spareVersion = geometryVersion; spareWrapped = false; spareOffset = Vector3.Zero; spareTurn = Quaternion.Identity; spareScale = scale;
+        sparePremade = true;
+    }
+
+    // Jitter numbers every shape and body from one counter as it is made. Shapes made ahead took their numbers at the
+    // level's load; taking them draws as many numbers as a fresh build would have, so what is made after is numbered
+    // as it would have been, all moved on by the same count (which changes no contact's order).
+    static void StandInForFreshShapes(RigidBodyShape[] made)
+    {
+        int count = 0;
+        for (int i = 0; i < made.Length; i++) count += made[i] is OwnedTransformed ? 2 : 1;
+        if (count > 0) Jitter2.World.RequestId(count);
     }
 
     /// <summary>The shapes leave the world; they are kept for the next switch-on.</summary>
     internal void KeepShapes()
     {
+        sparePremade = false;
         spareShapes = shapes;
         spareVersion = shapesVersion; spareWrapped = shapesWrapped; spareOffset = shapesOffset; spareTurn = shapesTurn; spareScale = shapesScale;
         shapes = Array.Empty<RigidBodyShape>();

@@ -65,14 +65,33 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     readonly List<int> scratchIds = new();
     readonly List<Collider> scratchBelow = new();
 
-    // a switched-off body keeps its velocity for switching on again; a recycled one must not
     protected internal override void OnTreeParked(SceneObject root)
+    {
+        // a reserved tree parks before it ever woke: its colliders' shapes are made now, at the level's load
+        if (root.recycle is { Asleep: true }) PrepareShapes(root, null);
+        ForgetVelocities(root);
+    }
+
+    // a parked tree counts as destroyed, so searches skip it: walked by hand, with the body above each collider
+    static void PrepareShapes(SceneObject obj, RigidBody? body)
+    {
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RigidBody rb) { body = rb; break; }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && (body == null || body.SceneObject == obj)) c.PrepareShapes();
+        var ch = obj.Transform.ChildList;
+        for (int i = 0; i < ch.Count; i++) PrepareShapes(ch[i].SceneObject, body);
+    }
+
+    // a switched-off body keeps its velocity for switching on again; a recycled one must not
+    void ForgetVelocities(SceneObject root)
     {
         var comps = root.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is RigidBody rb) rb.ForgetVelocity();
         var ch = root.Transform.ChildList;
-        for (int i = 0; i < ch.Count; i++) OnTreeParked(ch[i].SceneObject);
+        for (int i = 0; i < ch.Count; i++) ForgetVelocities(ch[i].SceneObject);
     }
 
     public PhysicsWorld()

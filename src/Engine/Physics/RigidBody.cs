@@ -22,7 +22,8 @@ public sealed class RigidBody : Behaviour
     internal Quaternion rotateTarget = Quaternion.Identity;
     internal bool drivenLinear, drivenAngular;
     internal Vector3 preStepVelocity;
-    internal readonly List<Collider> attached = new();
+    // sized when built: a reserved shot's first switch-on grows nothing
+    internal readonly List<Collider> attached = new(2);
     internal int childColliders;
 
     public bool IsKinematic

@@ -90,6 +90,50 @@ public class TemplateReserveTests
     }
 
     [Fact]
+    public void A_reserved_shot_takes_the_shapes_made_at_the_reserve_and_a_spare_body()
+    {
+        using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
+        // the level is there before its fights' reserve
+        new SceneObject("floor").AddComponent<BoxCollider>();
+        var tpl = new Template<SphereCollider>("bare shot", () =>
+        {
+            var o = new SceneObject("bare shot");
+            o.AddComponent<RigidBody>().IsKinematic = true;
+            var sphere = o.AddComponent<SphereCollider>();
+            sphere.IsTrigger = true;
+            sphere.Radius = 0.2f;
+            return sphere;
+        }) { Recycles = true };
+        tpl.Reserve(6);
+        // the shots' own shapes were made with the reserve; the bodies of what came and went before wait in the world
+        var earlier = new List<SceneObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var o = new SceneObject("earlier");
+            o.AddComponent<RigidBody>().IsKinematic = true;
+            o.AddComponent<SphereCollider>().IsTrigger = true;
+            earlier.Add(o);
+        }
+        host.Frame();
+        foreach (var o in earlier) EngineObject.Destroy(o);
+        host.Frame();
+        // one shot warms the way up
+        tpl.Instantiate(new Vector3(-2f, 0f, 0f), Quaternion.Identity);
+        host.Frame();
+        var taken = new List<SphereCollider>(5);
+        FrameAllocations.AssertNone("the first take of reserved shots", 5, () =>
+        {
+            taken.Add(tpl.Instantiate(new Vector3(taken.Count, 0f, 0f), Quaternion.Identity));
+            host.Frame();
+        });
+        Assert.All(taken, s => Assert.NotNull(s.world));
+        // in the world and found where they were put
+        var hits = new Collider[8];
+        Assert.Equal(1, Engine.Physics.Physics.OverlapSphereNonAlloc(new Vector3(3f, 0f, 0f), 0.1f, hits));
+        Assert.Same(taken[3].SceneObject, hits[0].SceneObject);
+    }
+
+    [Fact]
     public void Reserve_refuses_what_it_cannot_keep_asleep_and_leaves_nothing_behind()
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
