@@ -13,8 +13,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 {
     readonly World world = new();
     readonly List<Collider> staticColliders = new();
-    readonly List<Collider> triggers = new();
-    readonly List<RigidBody> bodies = new();
+    // sized for a busy fight's shots and units, so its peak grows neither
+    readonly List<Collider> triggers = new(256);
+    readonly List<RigidBody> bodies = new(256);
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly uint[] collides = new uint[32];
     int nextId = 1;

@@ -89,9 +89,15 @@ public class TemplateReserveTests
         Assert.All(taken, s => Assert.Equal(3, s.Frames));
     }
 
+    /// <summary>
+    /// A volley of reserved shots, more at once than the level held before: each takes the shapes made with the reserve
+    /// and a body left by the walls that came and went earlier, and the physics' lists of bodies and triggers hold the
+    /// volley without growing.
+    /// </summary>
     [Fact]
-    public void A_reserved_shot_takes_the_shapes_made_at_the_reserve_and_a_spare_body()
+    public void A_volley_of_reserved_shots_takes_shapes_made_at_the_reserve_and_spare_bodies()
     {
+        const int Volley = 120;
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
         // the level is there before its fights' reserve
         new SceneObject("floor").AddComponent<BoxCollider>();
@@ -104,33 +110,32 @@ public class TemplateReserveTests
             sphere.Radius = 0.2f;
             return sphere;
         }) { Recycles = true };
-        tpl.Reserve(6);
-        // the shots' own shapes were made with the reserve; the bodies of what came and went before wait in the world
+        tpl.Reserve(Volley + 1);
         var earlier = new List<SceneObject>();
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < Volley + 1; i++)
         {
             var o = new SceneObject("earlier");
-            o.AddComponent<RigidBody>().IsKinematic = true;
-            o.AddComponent<SphereCollider>().IsTrigger = true;
+            o.Transform.Position = new Vector3(0f, 50f + i, 0f);
+            o.AddComponent<BoxCollider>();
             earlier.Add(o);
         }
         host.Frame();
         foreach (var o in earlier) EngineObject.Destroy(o);
         host.Frame();
-        // one shot warms the way up
-        tpl.Instantiate(new Vector3(-2f, 0f, 0f), Quaternion.Identity);
+        // one shot warms the way up, on the floor as the volley's first will be
+        tpl.Instantiate(new Vector3(0f, 0f, 0.3f), Quaternion.Identity);
         host.Frame();
-        var taken = new List<SphereCollider>(5);
-        FrameAllocations.AssertNone("the first take of reserved shots", 5, () =>
+        var taken = new List<SphereCollider>(Volley);
+        FrameAllocations.AssertNone("a volley of reserved shots", 3, () =>
         {
-            taken.Add(tpl.Instantiate(new Vector3(taken.Count, 0f, 0f), Quaternion.Identity));
+            if (taken.Count == 0) for (int i = 0; i < Volley; i++) taken.Add(tpl.Instantiate(new Vector3(i, 0f, 0f), Quaternion.Identity));
             host.Frame();
         });
         Assert.All(taken, s => Assert.NotNull(s.world));
         // in the world and found where they were put
         var hits = new Collider[8];
-        Assert.Equal(1, Engine.Physics.Physics.OverlapSphereNonAlloc(new Vector3(3f, 0f, 0f), 0.1f, hits));
-        Assert.Same(taken[3].SceneObject, hits[0].SceneObject);
+        Assert.Equal(1, Engine.Physics.Physics.OverlapSphereNonAlloc(new Vector3(30f, 0f, 0f), 0.1f, hits));
+        Assert.Same(taken[30].SceneObject, hits[0].SceneObject);
     }
 
     [Fact]
