@@ -1,5 +1,6 @@
 using Content.Combat;
 using DorivIriver.Korvath;
+using Engine.Tweening;
 
 namespace Game.Tests;
 
@@ -35,5 +36,37 @@ public class FightReserveTests
         // still the fight it was: nobody finished the level, and the reserve was used
         Assert.Equal(0, fight.Recorder.LevelsFinished);
         Assert.True(taken > 0, "the fight took nothing from its reserve");
+    }
+
+    /// <summary>
+    /// A volley that hits many monsters at once blinks all their parts together, one colour tween each, as the units'
+    /// blink starts them: after the level's reserve, the first such volley of a fight makes no tween.
+    /// </summary>
+    [Fact]
+    public void The_first_volley_of_hit_blinks_takes_reserved_tweens()
+    {
+        using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
+        var parts = new Color[FightReserve.BlinkTweens];
+        var getters = new Func<Color>[parts.Length];
+        var setters = new Action<Color>[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            int k = i;
+            getters[i] = () => parts[k];
+            setters[i] = c => parts[k] = c;
+        }
+        var owner = new object();
+        void Blink(int i) => Tween.To(getters[i], setters[i], Color.White, 0.15f).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetTarget(owner);
+        // one blink has run before: the way is warm
+        Blink(0);
+        host.RunFrames(30);
+        FightReserve.ReserveColourTweens(FightReserve.BlinkTweens);
+        host.Frame();
+        FrameAllocations.AssertNone("a volley's blinks", 30, () =>
+        {
+            if (Time.FrameCount % 30 == 0) for (int i = 0; i < parts.Length; i++) Blink(i);
+            host.Frame();
+        });
+        Assert.All(parts, c => Assert.True(c.A > 0f, "a part never blinked"));
     }
 }
