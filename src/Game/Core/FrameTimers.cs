@@ -3,7 +3,8 @@ namespace DorivIriver.Core;
 /// <summary>Steps the pending <see cref="FrameTimer"/>s: after the behaviours' Update, and after their LateUpdate for end-of-frame waits.</summary>
 public sealed class FrameTimers : EngineModule
 {
-    readonly List<FrameTimer> waiting = new();
+    // sized for a busy fight: every shot in the air waits on its lifetime
+    readonly List<FrameTimer> waiting = new(256);
 
     /// <summary>The last frame whose end-of-frame pass has run.</summary>
     internal int EndPassFrame = -1;

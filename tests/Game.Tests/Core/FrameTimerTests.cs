@@ -186,4 +186,27 @@ public sealed class FrameTimerTests : IDisposable
         host.RunFrames(20);
         Assert.Equal(new[] { "begin@1", "begin@23 end" }, timer.Log);
     }
+
+    sealed class Lifetime : Behaviour
+    {
+        public FrameTimer Timer = null!;
+        public bool Over;
+        protected override void Awake() => Timer = new FrameTimer(this, () => Over = true);
+    }
+
+    [Fact]
+    public void A_volley_of_shots_waiting_on_their_lifetimes_queues_without_garbage()
+    {
+        var shots = new List<Lifetime>();
+        for (int i = 0; i < 200; i++) shots.Add(new SceneObject("shot").AddComponent<Lifetime>());
+        // one shot's wait warms the way up
+        shots[0].Timer.Seconds(0.05f);
+        host.RunFrames(10);
+        FrameAllocations.AssertNone("200 lifetimes begun at once", 10, () =>
+        {
+            if (Time.FrameCount % 10 == 0) foreach (var s in shots) s.Timer.Seconds(0.05f);
+            host.Frame();
+        });
+        Assert.All(shots, s => Assert.True(s.Over));
+    }
 }
