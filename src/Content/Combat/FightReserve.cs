@@ -33,6 +33,9 @@ public static class FightReserve
     /// </summary>
     public const int BlinkTweens = 64;
 
+    /// <summary>How many camera shakes wait: a shot's shake moves and turns the camera, and a few overlap.</summary>
+    public const int CameraShakes = 8;
+
     static readonly Func<Color> noColour = () => default;
     static readonly Action<Color> dropColour = _ => { };
 
@@ -41,6 +44,13 @@ public static class FightReserve
     {
         foreach (var (template, count) in Plan(host)) template.Reserve(count);
         ReserveColourTweens(BlinkTweens);
+        if (Engine.Rendering.Camera.Main is { } camera) ReserveShakes(camera, CameraShakes);
+    }
+
+    /// <summary>Camera shakes made and ended at once, as the colour tweens are: they never moved the camera.</summary>
+    public static void ReserveShakes(Component owner, int count)
+    {
+        for (int i = 0; i < count; i++) Tween.ShakePosition(owner, 1f, Vector3.One).Kill();
     }
 
     /// <summary>

@@ -69,4 +69,29 @@ public class FightReserveTests
         });
         Assert.All(parts, c => Assert.True(c.A > 0f, "a part never blinked"));
     }
+
+    /// <summary>The first shots of a fight shake the camera, a few shakes overlapping: after the reserve they make no tween.</summary>
+    [Fact]
+    public void The_first_camera_shakes_of_a_fight_take_reserved_tweens()
+    {
+        using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
+        var camera = new SceneObject("camera").AddComponent<Engine.Rendering.Camera>();
+        void Shake()
+        {
+            Tween.ShakePosition(camera, 0.3f, new Vector3(0.1f, 0.1f, 0f));
+            Tween.ShakeRotation(camera, 0.3f, new Vector3(1f, 1f, 0f));
+        }
+        // one shot has shaken it before: the way is warm
+        Shake();
+        host.RunFrames(30);
+        var rest = camera.Transform.LocalPosition;
+        FightReserve.ReserveShakes(camera, FightReserve.CameraShakes);
+        host.Frame();
+        Assert.Equal(rest, camera.Transform.LocalPosition);
+        FrameAllocations.AssertNone("four overlapping shakes", 30, () =>
+        {
+            if (Time.FrameCount % 5 == 0 && Time.FrameCount % 30 < 20) Shake();
+            host.Frame();
+        });
+    }
 }
