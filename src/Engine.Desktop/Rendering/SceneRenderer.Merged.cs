@@ -78,7 +78,8 @@ public sealed unsafe partial class SceneRenderer
     bool Merges(Engine.Rendering.Material mat, CornerList? corners) =>
         corners != null && mergedOk && corners.Count <= MergeCornerLimit && !mat.Transparent && !mat.DoubleSided;
 
-    void AddMerged(MeshRenderer r, int part, Engine.Rendering.Material mat, CornerList corners, in Matrix4x4 world, float depth)
+    /// <summary>The merged draw of this material's render queue; made at upload, or at first sight.</summary>
+    Batch MergedBatch(Engine.Rendering.Material mat)
     {
         int queue = mat.RenderQueue;
         if (!mergedBatches.TryGetValue(queue, out var batch))
@@ -86,6 +87,12 @@ public sealed unsafe partial class SceneRenderer
             batch = new Batch { Merged = true, Queue = queue, Material = mat, Items = new MergedItem[1024] };
             mergedBatches[queue] = batch;
         }
+        return batch;
+    }
+
+    void AddMerged(MeshRenderer r, int part, Engine.Rendering.Material mat, CornerList corners, in Matrix4x4 world, float depth)
+    {
+        var batch = MergedBatch(mat);
         if (batch.Frame != frame)
         {
             batch.Frame = frame; batch.Count = 0; batch.Corners = 0; batch.Nearest = float.MaxValue;

@@ -61,9 +61,7 @@ public sealed unsafe partial class SceneRenderer
                 if (g.HasColors) { singles.Add((r, p, g)); continue; }
                 var corners = p < g.Corners.Length ? g.Corners[p] : null;
                 if (Merges(mat, corners)) { AddMerged(r, p, mat, corners!, m, depth); continue; }
-                // Colours travel with each instance, so materials that differ only in colour share a call.
-                long key = ((long)g.Index << 40) | ((long)p << 32) | (uint)mat.StateKey;
-                if (!batches.TryGetValue(key, out var batch)) { batch = new Batch { Gpu = g, Part = p, Material = mat, Queue = mat.RenderQueue }; batches[key] = batch; }
+                var batch = InstancedBatch(g, p, mat);
                 if (batch.Frame != frame)
                 {
                     batch.Frame = frame; batch.Count = 0; batch.Nearest = float.MaxValue;

@@ -38,6 +38,8 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         public MergedItem[] Items = Array.Empty<MergedItem>();
         /// <summary>Merged batches: the first vertex and the vertices of their run in the merged buffer.</summary>
         public int First, Corners;
+        /// <summary>Parts of listed renderers drawn in this batch: the room its arrays get at upload.</summary>
+        public int Listed;
     }
 
     const int GlFloat = 0x1406, MatrixBytes = 64;
@@ -63,7 +65,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
 
     const int EvictEveryFrames = 120;
     readonly List<long> forget = new();
-    Action<GpuMesh>? forgetBatches;
+    Action<GpuMesh> forgetBatches = null!;
 
     // a blob shadow's rim, made once for every shadow
     const int ShadowSides = 14;
@@ -90,6 +92,8 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     {
         if (loaded) return;
         loaded = true;
+        // made once: the sweep's callback is not a frame's garbage
+        forgetBatches = ForgetBatches;
         instancedShader = Raylib.LoadShaderFromMemory(LitShader.Vertex.Replace("#version 330", "#version 330\n#define INSTANCED"), LitShader.Fragment);
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(instancedShader, "mvp");
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instancedShader, "instanceTransform");
@@ -239,7 +243,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
         }
-        if (frame % EvictEveryFrames == 0) meshes.Evict(forgetBatches ??= ForgetBatches);
+        if (frame % EvictEveryFrames == 0) meshes.Evict(forgetBatches);
         counters.DrawMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
         Counters = counters;
         preparedCam = null;
@@ -255,18 +259,59 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         if (!shadersOk) { world.NewMeshes.Clear(); return; }
         foreach (var r in world.NewMeshes)
         {
-            if (r.IsDestroyed || r.Mesh is not { } mesh) continue;
+            // a tree parked by its template (a reserve built asleep) counts as destroyed, yet it comes back
+            if (r.Mesh is not { } mesh || (r.IsDestroyed && !r.Transform.Root.SceneObject.parked)) continue;
             UploadParts(mesh, r.MaterialsRaw);
             if (mesh.FarDetail is { } far && !ReferenceEquals(far, mesh)) UploadParts(far, r.MaterialsRaw);
         }
         world.NewMeshes.Clear();
 
-        // each part as it will be drawn: smooth, or faceted for flat-shaded materials
+        // what a frame sorts the batches into has room for them all, and the instances of them all
+        if (staging.Length < listedInstances) staging = new Matrix4x4[Math.Max(listedInstances, staging.Length * 2)];
+        opaque.EnsureCapacity(batches.Count + mergedBatches.Count);
+        transparent.EnsureCapacity(batches.Count);
+        singles.EnsureCapacity(colouredParts);
+
+        // each part as it will be drawn (smooth, or faceted for flat-shaded materials), with the batch it draws in
         void UploadParts(Engine.Rendering.Mesh mesh, Engine.Rendering.Material[] mats)
         {
             int parts = Math.Min(mesh.SubMeshCount, mats.Length);
-            for (int p = 0; p < parts; p++) meshes.Get(mesh, mats[p].FlatShading);
+            for (int p = 0; p < parts; p++)
+            {
+                var mat = mats[p];
+                var g = meshes.Get(mesh, mat.FlatShading);
+                if (p >= g.PartTriangles.Length || g.PartTriangles[p] == 0) continue;
+                if (g.HasColors) { colouredParts++; continue; }
+                var corners = p < g.Corners.Length ? g.Corners[p] : null;
+                var batch = Merges(mat, corners) ? MergedBatch(mat) : InstancedBatch(g, p, mat);
+                // room for every listed part it may draw: the most in sight at once grows nothing
+                batch.Listed++;
+                if (batch.Merged)
+                {
+                    if (batch.Items.Length < batch.Listed) Array.Resize(ref batch.Items, Math.Max(batch.Listed, batch.Items.Length * 2));
+                    continue;
+                }
+                listedInstances++;
+                if (batch.Matrices.Length < batch.Listed)
+                {
+                    int room = Math.Max(batch.Listed, batch.Matrices.Length * 2);
+                    Array.Resize(ref batch.Matrices, room);
+                    Array.Resize(ref batch.Depth, room);
+                }
+            }
         }
+    }
+
+    // vertex-coloured parts of the renderers listed so far (the most a frame may draw one at a time), and instanced ones
+    int colouredParts, listedInstances;
+
+    /// <summary>The batch instancing this part with this material's state; made at upload, or at first sight.</summary>
+    Batch InstancedBatch(GpuMesh g, int part, Engine.Rendering.Material mat)
+    {
+        // Colours travel with each instance, so materials that differ only in colour share a call.
+        long key = ((long)g.Index << 40) | ((long)part << 32) | (uint)mat.StateKey;
+        if (!batches.TryGetValue(key, out var batch)) { batch = new Batch { Gpu = g, Part = part, Material = mat, Queue = mat.RenderQueue }; batches[key] = batch; }
+        return batch;
     }
 
     static bool Near(EColor a, EColor b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) < 0.03f;
