@@ -50,8 +50,10 @@ public static class GameBoot
         {
             // blinks, shakes and fades take a waiting tween (a busy fight has some hundred alive at once)
             host.GetModule<Engine.Tweening.TweenManager>().Reserve(TweensReserved);
-            // the first shake asks after the player's settings: their lookup is ready before it
+            // a shake asks after the player's settings and a sound after the audio player: one look over the new
+            // scene now, so a fight's first asking does not grow the runtime's table of type checks
             PlayerSettings.Prepare();
+            GameAudioPlayer.Prepare();
             if (Levels.LevelScenes.Find(scene.Name) != null) Combat.FightReserve.Fill(host);
         };
         LevelListLoader.CheckLevelsExist(bundle, levels.Select(l => l.Name).ToArray(), listPath,
