@@ -11,7 +11,8 @@ namespace Engine.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D scene of the main camera: lit instanced meshes (one call per sub-mesh and material state, colours per instance),
-/// small opaque parts merged into one buffer moved and lit on the processor (a call per render queue), then lines, trails, particles and 3D text. The world is left-handed; the projection here maps it
+/// small opaque parts merged into one buffer moved and lit on the processor (a call per render queue), then shadows, lines, trails and particles
+/// from one buffer gathered on the processor (one call), then 3D text. The world is left-handed; the projection here maps it
 /// straight to GL clip space, and since that keeps screen orientation, front faces stay clockwise on
 /// screen, so GL's "front" is the face we cull.
 /// </summary>
@@ -116,6 +117,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         }
         if (!fontLoaded) font = Raylib.GetFontDefault();
         LoadMerged();
+        LoadFlat();
     }
 
     static void Locate(Shader s, out int dir, out int col, out int sky, out int ground, out int view, out int fogCol, out int fogRange, out int opt)
@@ -138,7 +140,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
 
     /// <summary>
     /// The frame's work on the processor, done before the picture before it is shown: meshes gathered, culled and
-    /// sorted, instances and merged parts written to their buffers. It draws nothing, so the rasteriser can still be
+    /// sorted, instances, merged parts, shadows and particles written to their buffers. It draws nothing, so the rasteriser can still be
     /// filling the last picture meanwhile.
     /// </summary>
     public void Prepare(EngineHost host)
@@ -150,6 +152,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         var world = RenderWorld.Of(host);
         UploadNewMeshes(world);
         counters = new RenderCounters();
+        flatCount = 0;
         preparedCam = Camera.Main;
         var cam = preparedCam;
         if (cam == null) return;
@@ -165,6 +168,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         else { opaque.Clear(); transparent.Clear(); singles.Clear(); }
         UploadInstances();
         UploadMerged(ref counters);
+        GatherFlat(world, settings, cam, camPos, ref counters);
         counters.DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(prepareTicks).TotalMilliseconds;
     }
 
@@ -216,12 +220,10 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             Rlgl.EnableColorBlend();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
-            counters.Shadows = DrawShadows(world, settings, camPos, ref counters);
             DrawBatches(transparent, ref counters, true);
             DrawSingles(ref counters, true);
-            DrawLines(world, camPos, ref counters);
-            DrawTrails(world, camPos, ref counters);
-            counters.Particles = DrawParticles(world, cam, ref counters);
+            // shadows, lines, trails and particles, gathered in Prepare: after the see-through meshes, as they always were
+            DrawFlat(ref counters);
             DrawTexts(world, camPos, false, ref counters);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -282,6 +284,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
         instanceBuffer = 0; instanceCapacity = 0;
         UnloadMerged();
+        UnloadFlat();
         loaded = false;
     }
 }
