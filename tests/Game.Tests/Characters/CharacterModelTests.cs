@@ -254,6 +254,38 @@ public class CharacterModelTests
         Assert.InRange(foot, 0f, 0.12f * rig.Build.Scale);
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Monsters_seen_from_afar_cost_fewer_triangles_in_the_same_shape_and_the_player_keeps_its_looks(CharacterKind kind)
+    {
+        using var host = Host();
+        var (rig, _) = Model(kind);
+        var renderers = rig.SceneObject.GetComponentsInChildren<MeshRenderer>();
+        int near = 0, far = 0, plainer = 0;
+        foreach (var r in renderers)
+        {
+            var m = r.Mesh!;
+            var seen = m.DetailAt(1000f);
+            near += m.TriangleCount;
+            far += seen.TriangleCount;
+            if (ReferenceEquals(seen, m)) continue;
+            plainer++;
+            string part = $"{kind}: part '{r.SceneObject.Name}'";
+            Assert.True(seen.TriangleCount < m.TriangleCount, $"{part}: far {seen.TriangleCount} triangles, near {m.TriangleCount}");
+            Assert.InRange(seen.SubMeshCount, 1, m.SubMeshCount);
+            // the same place and size, within a sliver of the build's size: no pop as it crosses the distance
+            float slack = 0.05f * rig.Build.Scale;
+            var a = m.Bounds; var b = seen.Bounds;
+            Assert.True(Vector3.Distance(a.Min, b.Min) < slack && Vector3.Distance(a.Max, b.Max) < slack,
+                $"{part}: far bounds {b.Min}..{b.Max}, near {a.Min}..{a.Max}");
+            // the front of a crowd keeps its eyes
+            Assert.True(m.DetailAt(10f * rig.Build.Scale) == m, $"{part} is plainer already at 10 m");
+        }
+        if (kind == CharacterKind.Player) { Assert.Equal(0, plainer); return; }
+        Assert.True(plainer >= 6, $"{kind}: only {plainer} parts have a far look");
+        Assert.True(far * 2 <= near, $"{kind}: {far} triangles from afar, {near} near");
+    }
+
     [Fact]
     public void The_gun_socket_points_forward_when_the_arm_aims()
     {
