@@ -189,7 +189,7 @@ public static class HumanoidRigBuilder
                 Box(new Vector3(0, -0.06f * S, 0.06f * S), new Vector3(0.06f * S, 0.12f * S, 0.07f * S)),
                 Box(new Vector3(0, 0.09f * S, 0.3f * S), new Vector3(0.04f * S, 0.04f * S, 0.16f * S), 1));
         }
-        // Seen from afar a crowd costs less: a plainer ball without eyes for the head, three-sided horns and limbs,
+        // Seen from afar a crowd costs less: a plainer ball without eyes for the head, three-sided horns, four-sided limbs,
         // hips without the belt, fists only where they differ from the arm. A runner is then some 60 px tall on a
         // phone: the shape and the colours read, the facets do not. The player, always looked at, keeps its looks.
         if (b.Kind == CharacterKind.Player) return p;
@@ -200,13 +200,13 @@ public static class HumanoidRigBuilder
             Box(new Vector3(0, -0.003f * S, 0), new Vector3(b.TorsoWidth * 0.92f, 0.255f * S, b.TorsoDepth * 0.92f))));
         Far(p.Head, MeshKit.Combine(b.Name + " head far", head.Where(h => visor || h.Slot != 1)
             .Select(h => h.Mesh == ball ? h with { Mesh = farBall } : h.Mesh == cone ? h with { Mesh = farCone } : h).ToArray()));
-        Far(p.UpperArm, MeshKit.Combine(b.Name + " upper arm far", Limb(b.ArmRadius, b.UpperArm, sides: 3)));
+        Far(p.UpperArm, MeshKit.Combine(b.Name + " upper arm far", Limb(b.ArmRadius, b.UpperArm, sides: 4)));
         bool plainHands = ReferenceEquals(b.Hands, b.Limbs);
         Far(p.LowerArmL, plainHands
-            ? MeshKit.Combine(b.Name + " lower arm far", Limb(b.ArmRadius * 0.9f, b.LowerArm + b.Fist * 0.6f, sides: 3))
-            : MeshKit.Combine(b.Name + " lower arm far", Limb(b.ArmRadius * 0.9f, b.LowerArm, sides: 3), Fist()));
-        Far(p.UpperLeg, MeshKit.Combine(b.Name + " upper leg far", Limb(b.LegRadius, b.UpperLeg, sides: 3)));
-        Far(p.LowerLeg, MeshKit.Combine(b.Name + " lower leg far", Limb(b.LegRadius * 0.85f, b.LowerLeg, sides: 3),
+            ? MeshKit.Combine(b.Name + " lower arm far", Limb(b.ArmRadius * 0.9f, b.LowerArm + b.Fist * 0.6f, sides: 4))
+            : MeshKit.Combine(b.Name + " lower arm far", Limb(b.ArmRadius * 0.9f, b.LowerArm, sides: 4), Fist()));
+        Far(p.UpperLeg, MeshKit.Combine(b.Name + " upper leg far", Limb(b.LegRadius, b.UpperLeg, sides: 4)));
+        Far(p.LowerLeg, MeshKit.Combine(b.Name + " lower leg far", Limb(b.LegRadius * 0.85f, b.LowerLeg, sides: 4),
             Box(new Vector3(0, -b.LowerLeg - b.Ankle * 0.45f, b.LegRadius * 0.9f), new Vector3(b.LegRadius * 1.9f, b.Ankle, b.LegRadius * 3.6f), 1)));
         void Far(Mesh near, Mesh far) { near.FarDetail = far; near.FarDetailDistance = FarDetailMetres * S; }
         return p;

@@ -97,15 +97,29 @@ static class LitShader
         in float vertexDistance;
         uniform mat4 mvp;
         {{FogShare}}
-        out vec4 fragFront;
-        out vec4 fragBack;
+        out vec4 fragLit;
 
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fragFront = vertexColor;
             // how far into the fog, as the other variants give it
-            fragBack = vec4(vertexColor.rgb, fogShare(vertexDistance));
+            fragLit = vec4(vertexColor.rgb, fogShare(vertexDistance));
+        }
+        """;
+
+    /// <summary>
+    /// The merged draw's pixels: its parts are opaque and single-sided, so one colour and the fog's share reach the
+    /// rasteriser, half the values of the other variants for it to set up per triangle and spread over each pixel.
+    /// </summary>
+    public const string MergedFragment = """
+        #version 330
+        in vec4 fragLit;
+        uniform vec4 fogColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(mix(fragLit.rgb, fogColor.rgb, clamp(fragLit.w, 0.0, 1.0) * fogColor.a), 1.0);
         }
         """;
 

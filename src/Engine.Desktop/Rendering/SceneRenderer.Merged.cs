@@ -54,7 +54,7 @@ public sealed unsafe partial class SceneRenderer
 
     void LoadMerged()
     {
-        mergedShader = Raylib.LoadShaderFromMemory(LitShader.MergedVertex, LitShader.Fragment);
+        mergedShader = Raylib.LoadShaderFromMemory(LitShader.MergedVertex, LitShader.MergedFragment);
         locMvpM = Raylib.GetShaderLocation(mergedShader, "mvp");
         locFogColM = Raylib.GetShaderLocation(mergedShader, "fogColor");
         locFogRangeM = Raylib.GetShaderLocation(mergedShader, "fogRange");

@@ -81,7 +81,9 @@ public sealed unsafe partial class SceneRenderer
                 batch.Count++;
             }
         }
-        opaque.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Nearest.CompareTo(b.Nearest));
+        // the merged parts first in their queue: mostly the units in front, they hide the ground from the rasteriser,
+        // and the shader changes once between them and the rest (each change costs the driver a revalidation)
+        opaque.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Merged != b.Merged ? b.Merged.CompareTo(a.Merged) : a.Nearest.CompareTo(b.Nearest));
         transparent.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Nearest.CompareTo(a.Nearest));
     }
 

@@ -283,7 +283,7 @@ public class CharacterModelTests
         }
         if (kind == CharacterKind.Player) { Assert.Equal(0, plainer); return; }
         Assert.True(plainer >= 6, $"{kind}: only {plainer} parts have a far look");
-        Assert.True(far * 2 <= near, $"{kind}: {far} triangles from afar, {near} near");
+        Assert.True(far * 10 <= near * 7, $"{kind}: {far} triangles from afar, {near} near");
     }
 
     [Fact]
