@@ -53,6 +53,12 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     readonly List<(MeshRenderer r, int part, GpuMesh g)> singles = new();
     readonly ViewCull sight = new();
     Shader instancedShader, singleShader;
+    // the instanced variant for opaque single-sided parts: one colour per corner for the rasteriser instead of two
+    Shader oneSidedShader;
+    /// <summary>Opaque single-sided parts draw through their own variant; false: through the double-sided one (the same picture).</summary>
+    public bool OneSidedVariant { get; set; } = true;
+    bool oneSidedOk;
+    int locLightDirO, locLightColO, locAmbSkyO, locAmbGroundO, locViewO, locFogColO, locFogRangeO, locOptO, locMvpO;
     RMaterial instancedMaterial, singleMaterial;
     int locLightDirI, locLightColI, locAmbSkyI, locAmbGroundI, locViewI, locFogColI, locFogRangeI, locOptI;
     int locLightDirS, locLightColS, locAmbSkyS, locAmbGroundS, locViewS, locFogColS, locFogRangeS, locOptS, locTintS;
@@ -99,6 +105,13 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         shadersOk = instancedShader.Id != fallback && singleShader.Id != fallback && instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
         if (!shadersOk) Engine.Log.Error("The scene shaders did not compile on this OpenGL driver (see raylib's lines above): meshes are not drawn.");
         Locate(instancedShader, out locLightDirI, out locLightColI, out locAmbSkyI, out locAmbGroundI, out locViewI, out locFogColI, out locFogRangeI, out locOptI);
+        oneSidedShader = Raylib.LoadShaderFromMemory(LitShader.Vertex.Replace("#version 330", "#version 330\n#define INSTANCED\n#define ONE_SIDED"), LitShader.MergedFragment);
+        // it draws from the meshes' arrays as the other instanced variant set them up: the same place for the instance
+        oneSidedOk = shadersOk && oneSidedShader.Id != fallback
+            && Raylib.GetShaderLocationAttrib(oneSidedShader, "instanceTransform") == instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (shadersOk && !oneSidedOk) Engine.Log.Warning("The single-sided scene shader did not compile on this OpenGL driver: every instanced mesh draws with the double-sided one.");
+        Locate(oneSidedShader, out locLightDirO, out locLightColO, out locAmbSkyO, out locAmbGroundO, out locViewO, out locFogColO, out locFogRangeO, out locOptO);
+        locMvpO = Raylib.GetShaderLocation(oneSidedShader, "mvp");
         Locate(singleShader, out locLightDirS, out locLightColS, out locAmbSkyS, out locAmbGroundS, out locViewS, out locFogColS, out locFogRangeS, out locOptS);
         locTintS = Raylib.GetShaderLocation(singleShader, "tintColor");
         instancedMaterial = Raylib.LoadMaterialDefault();
@@ -279,6 +292,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         meshes.Dispose();
         Raylib.UnloadShader(instancedShader);
         Raylib.UnloadShader(singleShader);
+        Raylib.UnloadShader(oneSidedShader);
         if (fontLoaded) Raylib.UnloadFont(font);
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);

@@ -8,7 +8,7 @@ using Mesh = Engine.Rendering.Mesh;
 
 namespace Engine.Tests;
 
-/// <summary>Small meshes drawn merged (moved and lit on the processor) look as they do drawn instanced.</summary>
+/// <summary>Small meshes drawn merged (moved and lit on the processor) look as they do drawn instanced, through either instanced variant.</summary>
 [Collection(DesktopWindowCollection.Name)]
 public class WindowMergedDrawTests
 {
@@ -132,6 +132,15 @@ public class WindowMergedDrawTests
         for (int i = 0; i < 5; i++) Assert.True(window.RunFrame());
         var instanced = Shot(window, Path.Combine(dir, "instanced.png"));
         var one = renderer.Counters;
+        // the single-sided parts through the variant that carries a back colour too: the very same pixels
+        renderer.OneSidedVariant = false;
+        for (int i = 0; i < 2; i++) Assert.True(window.RunFrame());
+        var twoSided = Shot(window, Path.Combine(dir, "two-sided.png"));
+        renderer.OneSidedVariant = true;
+        int unlike = 0;
+        for (int i = 0; i < instanced.Length; i++)
+            if (instanced[i].R != twoSided[i].R || instanced[i].G != twoSided[i].G || instanced[i].B != twoSided[i].B) unlike++;
+        Assert.True(unlike == 0, $"{unlike} pixels differ between the instanced variants; pictures in {dir}");
         renderer.MergeCornerLimit = SceneRenderer.DefaultMergeCornerLimit;
         for (int i = 0; i < 5; i++) Assert.True(window.RunFrame());
         var together = Shot(window, Path.Combine(dir, "merged.png"));
