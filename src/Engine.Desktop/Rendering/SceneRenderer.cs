@@ -272,7 +272,9 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         {
             if (r.IsDestroyed || r.Mesh is not { } mesh) continue;
             UploadParts(mesh, r.MaterialsRaw);
-            if (mesh.FarDetail is { } far && !ReferenceEquals(far, mesh)) UploadParts(far, r.MaterialsRaw);
+            var far = mesh;
+            for (int i = 0; i < Engine.Rendering.Mesh.MaxDetailSteps && far.FarDetail is { } next && !ReferenceEquals(next, far); i++)
+                UploadParts(far = next, r.MaterialsRaw);
         }
         world.NewMeshes.Clear();
 
