@@ -19,7 +19,7 @@ sealed class FrameStats
     int gen0AtStart, gen0;
     TimeSpan cpuAtStart, cpu;
     // where the main thread's time went: each draw layer, the end of drawing (present), the rest (the game's rules)
-    readonly List<(IDrawLayer Layer, double Ms)> layerMs = new();
+    readonly List<(IDrawLayer Layer, double Ms)> layerMs = new(16);
     double presentMs, drawnFrameMs;
     int drawnFrames;
     readonly System.Diagnostics.Process self = System.Diagnostics.Process.GetCurrentProcess();

@@ -46,10 +46,22 @@ public static class GameBoot
         // the levels, checked against the templates registered above; the list may name nothing else
         var levels = Levels.LevelScenes.Register(host, levelsDir != null ? Path.Combine(levelsDir, "levels") : null);
         // a level's fights find their shots and sparks waiting
-        host.Scenes.SceneLoaded += scene => { if (Levels.LevelScenes.Find(scene.Name) != null) Combat.FightReserve.Fill(host); };
+        host.Scenes.SceneLoaded += scene =>
+        {
+            // blinks, shakes and fades take a waiting tween (a busy fight has some hundred alive at once)
+            host.GetModule<Engine.Tweening.TweenManager>().Reserve(TweensReserved);
+            // a shake asks after the player's settings and a sound after the audio player: one look over the new
+            // scene now, so a fight's first asking does not grow the runtime's table of type checks
+            PlayerSettings.Prepare();
+            GameAudioPlayer.Prepare();
+            if (Levels.LevelScenes.Find(scene.Name) != null) Combat.FightReserve.Fill(host);
+        };
         LevelListLoader.CheckLevelsExist(bundle, levels.Select(l => l.Name).ToArray(), listPath,
             levelsDir != null ? Path.Combine(levelsDir, "levels") : "data/levels");
     }
+
+    /// <summary>Tweens of each kind waiting in the pool once a scene has loaded.</summary>
+    public const int TweensReserved = 128;
 
     /// <summary>The templates a level file may name, and what they build: no scenes, no level files read.</summary>
     public static void RegisterUnitTemplates(EngineHost host)

@@ -64,6 +64,7 @@ public sealed class DesktopWindow : IDisposable
         if (options.IconPath != null) SetIcon(options.IconPath, host);
         host.Drawer = w.Drawer;
         w.Drawer.Add(new Rendering.SceneRenderer());
+        Engine.Rendering.RenderWorld.Of(host).ListsNewMeshes = true;
         host.InputSource = w.Input;
         host.FullScreenRequested = w.SetFullScreen;
         if (options.FullScreen) w.SetFullScreen(true);

@@ -189,19 +189,55 @@ public static class HumanoidRigBuilder
                 Box(new Vector3(0, -0.06f * S, 0.06f * S), new Vector3(0.06f * S, 0.12f * S, 0.07f * S)),
                 Box(new Vector3(0, 0.09f * S, 0.3f * S), new Vector3(0.04f * S, 0.04f * S, 0.16f * S), 1));
         }
-        // Seen from afar a crowd costs less: a plainer ball without eyes for the head, four-sided limbs.
+        // Seen from afar a crowd costs less: a plainer ball without eyes for the head, three-sided horns, four-sided limbs,
+        // hips without the belt, fists only where they differ from the arm. A runner is then some 60 px tall on a
+        // phone: the shape and the colours read, the facets do not. Further still (some 30 px) a torso of one box,
+        // a head without horns and limbs of one box each, the feet in the legs. The player, always looked at, keeps
+        // its looks.
+        if (b.Kind == CharacterKind.Player) return p;
         var farBall = Engine.Rendering.Meshes.Sphere(1f, 0);
+        var farCone = Engine.Rendering.Meshes.Cylinder(0.5f, 1f, 3);
         bool visor = b.Extras.HasFlag(BuildExtras.Visor);
-        Far(p.Head, MeshKit.Combine(b.Name + " head far", head.Where(h => visor || h.Slot != 1).Select(h => h.Mesh == ball ? h with { Mesh = farBall } : h).ToArray()));
-        Far(p.UpperArm, MeshKit.Combine(b.Name + " upper arm far", Limb(b.ArmRadius, b.UpperArm, sides: 4)));
-        Far(p.LowerArmL, MeshKit.Combine(b.Name + " lower arm far", Limb(b.ArmRadius * 0.9f, b.LowerArm, sides: 4), Fist()));
-        Far(p.UpperLeg, MeshKit.Combine(b.Name + " upper leg far", Limb(b.LegRadius, b.UpperLeg, sides: 4)));
-        Far(p.LowerLeg, MeshKit.Combine(b.Name + " lower leg far", Limb(b.LegRadius * 0.85f, b.LowerLeg, sides: 4),
-            Box(new Vector3(0, -b.LowerLeg - b.Ankle * 0.45f, b.LegRadius * 0.9f), new Vector3(b.LegRadius * 1.9f, b.Ankle, b.LegRadius * 3.6f), 1)));
-        void Far(Mesh near, Mesh far) { near.FarDetail = far; near.FarDetailDistance = FarDetailMetres * S; }
+        // a limb of one box, its edges where the four-sided capsule has its corners
+        var diamond = Quat.Euler(0, 45f, 0);
+        MeshPiece Stick(float radius, float top, float bottom) =>
+            Box(new Vector3(0, (top + bottom) * 0.5f, 0), new Vector3(radius * MathF.Sqrt(2f), top - bottom, radius * MathF.Sqrt(2f)), 0, diamond);
+        Far(p.Hips, MeshKit.Combine(b.Name + " hips far",
+            Box(new Vector3(0, -0.003f * S, 0), new Vector3(b.TorsoWidth * 0.92f, 0.255f * S, b.TorsoDepth * 0.92f))));
+        Farther(p.Chest, MeshKit.Combine(b.Name + " chest farther",
+            chest.Skip(2).Prepend(Box(new Vector3(0, 0.055f * S, 0), new Vector3(b.TorsoWidth * 0.92f, 0.53f * S, b.TorsoDepth * 0.95f))).ToArray()));
+        Far(p.Head, MeshKit.Combine(b.Name + " head far", head.Where(h => visor || h.Slot != 1)
+            .Select(h => h.Mesh == ball ? h with { Mesh = farBall } : h.Mesh == cone ? h with { Mesh = farCone } : h).ToArray()),
+            head.Any(h => h.Mesh == cone) ? MeshKit.Combine(b.Name + " head farther", head.Where(h => (visor || h.Slot != 1) && h.Mesh != cone)
+                .Select(h => h.Mesh == ball ? h with { Mesh = farBall } : h).ToArray()) : null);
+        Far(p.UpperArm, MeshKit.Combine(b.Name + " upper arm far", Limb(b.ArmRadius, b.UpperArm, sides: 4)),
+            MeshKit.Combine(b.Name + " upper arm farther", Stick(b.ArmRadius, b.ArmRadius, -b.UpperArm - b.ArmRadius)));
+        bool plainHands = ReferenceEquals(b.Hands, b.Limbs);
+        float forearm = b.ArmRadius * 0.9f;
+        Far(p.LowerArmL, plainHands
+            ? MeshKit.Combine(b.Name + " lower arm far", Limb(forearm, b.LowerArm + b.Fist * 0.6f, sides: 4))
+            : MeshKit.Combine(b.Name + " lower arm far", Limb(forearm, b.LowerArm, sides: 4), Fist()),
+            plainHands
+            ? MeshKit.Combine(b.Name + " lower arm farther", Stick(forearm, forearm, -b.LowerArm - b.Fist * 0.6f - forearm))
+            : MeshKit.Combine(b.Name + " lower arm farther", Stick(forearm, forearm, -b.LowerArm - forearm), Fist()));
+        Far(p.UpperLeg, MeshKit.Combine(b.Name + " upper leg far", Limb(b.LegRadius, b.UpperLeg, sides: 4)),
+            MeshKit.Combine(b.Name + " upper leg farther", Stick(b.LegRadius, b.LegRadius, -b.UpperLeg - b.LegRadius)));
+        float shin = b.LegRadius * 0.85f;
+        Far(p.LowerLeg, MeshKit.Combine(b.Name + " lower leg far", Limb(shin, b.LowerLeg, sides: 4),
+            Box(new Vector3(0, -b.LowerLeg - b.Ankle * 0.45f, b.LegRadius * 0.9f), new Vector3(b.LegRadius * 1.9f, b.Ankle, b.LegRadius * 3.6f), 1)),
+            MeshKit.Combine(b.Name + " lower leg farther", Stick(shin, shin, -b.LowerLeg - b.Ankle * 0.95f)));
+        void Far(Mesh near, Mesh far, Mesh? farther = null)
+        {
+            near.FarDetail = far; near.FarDetailDistance = FarDetailMetres * S;
+            if (farther != null) Farther(far, farther);
+        }
+        void Farther(Mesh far, Mesh farther) { far.FarDetail = farther; far.FarDetailDistance = FartherMetres * S; }
         return p;
     }
 
-    /// <summary>Distance from the camera, for a build of scale 1, from which its parts are drawn plainer.</summary>
-    const float FarDetailMetres = 30f;
+    /// <summary>Distance from the camera, for a build of scale 1, from which its parts are drawn plainer: past the front of a crowd.</summary>
+    const float FarDetailMetres = 15f;
+
+    /// <summary>Distance, for a build of scale 1, from which they are drawn plainest: the back of a crowd.</summary>
+    const float FartherMetres = 30f;
 }

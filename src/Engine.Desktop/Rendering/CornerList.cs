@@ -13,6 +13,11 @@ sealed class CornerList
     public readonly Vector3[] Normals;
     /// <summary>Every triangle's three corners share one normal: the light is worked out once per face.</summary>
     public readonly bool Faceted;
+    /// <summary>
+    /// Per triangle, its plane in the mesh's own space: the winding normal (not unit) and its dot with the first
+    /// corner, so which side the eye is on is one dot product away, before any corner is moved into the world.
+    /// </summary>
+    public readonly Vector4[] Planes;
 
     public CornerList(Vector3[] positions, Vector3[] normals)
     {
@@ -22,6 +27,13 @@ sealed class CornerList
         for (int k = 0; k + 2 < normals.Length && faceted; k += 3)
             faceted = normals[k] == normals[k + 1] && normals[k] == normals[k + 2];
         Faceted = faceted;
+        Planes = new Vector4[positions.Length / 3];
+        for (int t = 0; t < Planes.Length; t++)
+        {
+            var a = positions[3 * t];
+            var n = Vector3.Cross(positions[3 * t + 1] - a, positions[3 * t + 2] - a);
+            Planes[t] = new Vector4(n, Vector3.Dot(n, a));
+        }
     }
 
     public int Count => Positions.Length;

@@ -1,8 +1,8 @@
 namespace Engine.Desktop.Rendering;
 
 /// <summary>
-/// GLSL of the lit and unlit scene shaders (one source, two variants: instanced and single; and the merged draw's,
-/// whose vertices come lit). The light is worked out
+/// GLSL of the lit and unlit scene shaders (one source, three variants: instanced, instanced for opaque single-sided
+/// parts, and single; and the merged draw's, whose vertices come lit). The light is worked out
 /// per vertex: flat-shaded meshes reach the GPU with a vertex per face corner and the face's normal, so that is exact
 /// for them, and it leaves the pixels (the software rasteriser's whole cost) only the fog to do, from how far into
 /// the fog each vertex is.
@@ -35,8 +35,12 @@ static class LitShader
         uniform vec4 options; // x flat shading (done at upload), y lit, z double-sided
         uniform vec3 viewPos;
         {{FogShare}}
+        #ifdef ONE_SIDED
+        out vec4 fragLit; // w: how far into the fog, unclamped
+        #else
         out vec4 fragFront;
         out vec4 fragBack; // w: how far into the fog, unclamped
+        #endif
 
         vec3 shade(vec3 col, vec3 n, vec4 tint)
         {
@@ -76,13 +80,19 @@ static class LitShader
             vec3 n = mat3(m) * (vertexNormal / s);
             float len = length(n);
             n = len > 1e-8 ? n / len : vec3(0.0, 1.0, 0.0);
-            fragFront = vec4(shade(colour.rgb, n, tint), colour.a);
-            // the far side of a double-sided face, lit as seen from behind
-            fragBack.rgb = options.z > 0.5 ? shade(colour.rgb, -n, tint) : fragFront.rgb;
             // Carried as the fog's share of the way from its start to its end, not as a position: fewer values for
             // the rasteriser to spread over each triangle, and no division left for each pixel. Across a face the
             // distance barely strays from straight, and the fog only reads it coarsely; clamped per pixel.
-            fragBack.w = fogShare(length(viewPos - wp.xyz));
+            float fog = fogShare(length(viewPos - wp.xyz));
+        #ifdef ONE_SIDED
+            // opaque and seen from the front only: one colour, and the merged draw's pixels
+            fragLit = vec4(shade(colour.rgb, n, tint), fog);
+        #else
+            fragFront = vec4(shade(colour.rgb, n, tint), colour.a);
+            // the far side of a double-sided face, lit as seen from behind
+            fragBack.rgb = options.z > 0.5 ? shade(colour.rgb, -n, tint) : fragFront.rgb;
+            fragBack.w = fog;
+        #endif
         }
         """;
 
@@ -97,15 +107,29 @@ static class LitShader
         in float vertexDistance;
         uniform mat4 mvp;
         {{FogShare}}
-        out vec4 fragFront;
-        out vec4 fragBack;
+        out vec4 fragLit;
 
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fragFront = vertexColor;
             // how far into the fog, as the other variants give it
-            fragBack = vec4(vertexColor.rgb, fogShare(vertexDistance));
+            fragLit = vec4(vertexColor.rgb, fogShare(vertexDistance));
+        }
+        """;
+
+    /// <summary>
+    /// The merged draw's pixels, and the opaque single-sided instanced parts': opaque and single-sided, so one colour and the fog's share reach the
+    /// rasteriser, half the values of the other variants for it to set up per triangle and spread over each pixel.
+    /// </summary>
+    public const string MergedFragment = """
+        #version 330
+        in vec4 fragLit;
+        uniform vec4 fogColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(mix(fragLit.rgb, fogColor.rgb, clamp(fragLit.w, 0.0, 1.0) * fogColor.a), 1.0);
         }
         """;
 

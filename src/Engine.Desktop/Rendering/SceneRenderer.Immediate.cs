@@ -8,18 +8,12 @@ namespace Engine.Desktop.Rendering;
 
 public sealed unsafe partial class SceneRenderer
 {
-    // strips, particles, shadows and text, in immediate mode
+    // strips, particles and shadows into the frame's flat buffer (see SceneRenderer.Flat); text in immediate mode
 
     static RColor ToRl(EColor c)
     {
         Color32 k = c;
         return new RColor(k.R, k.G, k.B, k.A);
-    }
-
-    static void Vertex(Vector3 p, RColor c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     Vector3[] stripPts = new Vector3[64];
@@ -50,11 +44,9 @@ public sealed unsafe partial class SceneRenderer
             var c = ToRl(stripC[i] * tint);
             if (i > 0)
             {
-                Rlgl.CheckRenderBatchLimit(6);
-                Rlgl.Begin(RlTriangles);
-                Vertex(prevL, prevC); Vertex(prevR, prevC); Vertex(r, c);
-                Vertex(prevL, prevC); Vertex(r, c); Vertex(l, c);
-                Rlgl.End();
+                var v = FlatRoom(6);
+                v[0] = new(prevL, prevC); v[1] = new(prevR, prevC); v[2] = new(r, c);
+                v[3] = new(prevL, prevC); v[4] = new(r, c); v[5] = new(l, c);
             }
             prevL = l; prevR = r; prevC = c;
         }
@@ -66,7 +58,7 @@ public sealed unsafe partial class SceneRenderer
         return r.MaterialCount > 0 ? main : EColor.White;
     }
 
-    void DrawLines(RenderWorld world, Vector3 camPos, ref RenderCounters counters)
+    void GatherLines(RenderWorld world, Vector3 camPos, ref RenderCounters counters)
     {
         var all = world.AllLines;
         for (int li = 0; li < all.Count; li++)
@@ -89,7 +81,7 @@ public sealed unsafe partial class SceneRenderer
         }
     }
 
-    void DrawTrails(RenderWorld world, Vector3 camPos, ref RenderCounters counters)
+    void GatherTrails(RenderWorld world, Vector3 camPos, ref RenderCounters counters)
     {
         float now = Time.GameTime;
         var all = world.AllTrails;
@@ -117,7 +109,7 @@ public sealed unsafe partial class SceneRenderer
         }
     }
 
-    int DrawParticles(RenderWorld world, Camera cam, ref RenderCounters counters)
+    int GatherParticles(RenderWorld world, Camera cam, ref RenderCounters counters)
     {
         int total = 0;
         var right = cam.Transform.Right;
@@ -139,11 +131,9 @@ public sealed unsafe partial class SceneRenderer
                 if (!sight.Sees(pos, h)) { counters.EffectsCulled++; continue; }
                 var dx = right * h; var dy = up * h;
                 // A diamond reads as a spark and costs two triangles.
-                Rlgl.CheckRenderBatchLimit(6);
-                Rlgl.Begin(RlTriangles);
-                Vertex(pos - dy, c); Vertex(pos + dx, c); Vertex(pos + dy, c);
-                Vertex(pos - dy, c); Vertex(pos + dy, c); Vertex(pos - dx, c);
-                Rlgl.End();
+                var v = FlatRoom(6);
+                v[0] = new(pos - dy, c); v[1] = new(pos + dx, c); v[2] = new(pos + dy, c);
+                v[3] = new(pos - dy, c); v[4] = new(pos + dy, c); v[5] = new(pos - dx, c);
                 total++;
             }
         }
@@ -162,7 +152,7 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>A dark disc under each shadowed object, fading to its rim and into the fog; culled by the view like meshes.</summary>
-    int DrawShadows(RenderWorld world, RenderSettings settings, Vector3 camPos, ref RenderCounters counters)
+    int GatherShadows(RenderWorld world, RenderSettings settings, Vector3 camPos, ref RenderCounters counters)
     {
         var all = world.AllShadows;
         int drawn = 0;
@@ -184,8 +174,8 @@ public sealed unsafe partial class SceneRenderer
             var mid = new RColor((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(darkness, 0f, 1f) * 255f));
             var edge = new RColor((byte)0, (byte)0, (byte)0, (byte)0);
             // the inner half keeps its full darkness; the outer ring fades it out
-            Rlgl.CheckRenderBatchLimit(ShadowSides * 9);
-            Rlgl.Begin(RlTriangles);
+            var v = FlatRoom(ShadowSides * 9);
+            int w = 0;
             for (int k = 0; k < ShadowSides; k++)
             {
                 var a = shadowRim[k]; var b = shadowRim[k + 1];
@@ -194,11 +184,10 @@ public sealed unsafe partial class SceneRenderer
                 var oa = c + new Vector3(a.X * radius, 0f, a.Y * radius);
                 var ob = c + new Vector3(b.X * radius, 0f, b.Y * radius);
                 // wound to face up past the face culling that is off here anyway
-                Vertex(c, mid); Vertex(ib, mid); Vertex(ia, mid);
-                Vertex(ia, mid); Vertex(ib, mid); Vertex(ob, edge);
-                Vertex(ia, mid); Vertex(ob, edge); Vertex(oa, edge);
+                v[w++] = new(c, mid); v[w++] = new(ib, mid); v[w++] = new(ia, mid);
+                v[w++] = new(ia, mid); v[w++] = new(ib, mid); v[w++] = new(ob, edge);
+                v[w++] = new(ia, mid); v[w++] = new(ob, edge); v[w++] = new(oa, edge);
             }
-            Rlgl.End();
             drawn++;
         }
         return drawn;

@@ -54,7 +54,7 @@ public sealed unsafe partial class SceneRenderer
 
     void LoadMerged()
     {
-        mergedShader = Raylib.LoadShaderFromMemory(LitShader.MergedVertex, LitShader.Fragment);
+        mergedShader = Raylib.LoadShaderFromMemory(LitShader.MergedVertex, LitShader.MergedFragment);
         locMvpM = Raylib.GetShaderLocation(mergedShader, "mvp");
         locFogColM = Raylib.GetShaderLocation(mergedShader, "fogColor");
         locFogRangeM = Raylib.GetShaderLocation(mergedShader, "fogRange");
@@ -78,7 +78,8 @@ public sealed unsafe partial class SceneRenderer
     bool Merges(Engine.Rendering.Material mat, CornerList? corners) =>
         corners != null && mergedOk && corners.Count <= MergeCornerLimit && !mat.Transparent && !mat.DoubleSided;
 
-    void AddMerged(MeshRenderer r, int part, Engine.Rendering.Material mat, CornerList corners, in Matrix4x4 world, float depth)
+    /// <summary>The merged draw of this material's render queue; made at upload, or at first sight.</summary>
+    Batch MergedBatch(Engine.Rendering.Material mat)
     {
         int queue = mat.RenderQueue;
         if (!mergedBatches.TryGetValue(queue, out var batch))
@@ -86,6 +87,12 @@ public sealed unsafe partial class SceneRenderer
             batch = new Batch { Merged = true, Queue = queue, Material = mat, Items = new MergedItem[1024] };
             mergedBatches[queue] = batch;
         }
+        return batch;
+    }
+
+    void AddMerged(MeshRenderer r, int part, Engine.Rendering.Material mat, CornerList corners, in Matrix4x4 world, float depth)
+    {
+        var batch = MergedBatch(mat);
         if (batch.Frame != frame)
         {
             batch.Frame = frame; batch.Count = 0; batch.Corners = 0; batch.Nearest = float.MaxValue;
@@ -169,14 +176,25 @@ public sealed unsafe partial class SceneRenderer
         var nor = item.Corners.Normals;
         bool faceted = item.Corners.Faceted;
         var eye = frameEye;
+        // Which side of a triangle the eye is on, asked in the part's own space: a moved, turned and stretched
+        // triangle keeps its side, flipped by a mirroring (a negative determinant). Only the faces seen are moved.
+        var planes = item.Corners.Planes;
+        float turn = m.GetDeterminant();
+        bool own = Matrix4x4.Invert(m, out var inverse) && turn != 0f;
+        var eyeOwn = Vector3.Transform(eye, inverse);
         int written = 0;
         for (int k = 0; k + 2 < into.Length; k += 3)
         {
+            if (own)
+            {
+                var p = planes[k / 3];
+                if ((p.X * eyeOwn.X + p.Y * eyeOwn.Y + p.Z * eyeOwn.Z - p.W) * turn <= 0f) continue;
+            }
             var a = Vector3.Transform(pos[k], m);
             var b = Vector3.Transform(pos[k + 1], m);
             var c = Vector3.Transform(pos[k + 2], m);
             // clockwise as the eye sees it is the front (a left-handed world), and its winding normal points at the eye
-            if (Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) <= 0f) continue;
+            if (!own && Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) <= 0f) continue;
             if (faceted)
             {
                 var colour = Shade(item, WorldNormal(nor[k], ax, ay, az));

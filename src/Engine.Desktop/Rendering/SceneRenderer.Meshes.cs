@@ -27,6 +27,14 @@ public sealed unsafe partial class SceneRenderer
         Raylib.SetShaderValue(singleShader, locFogColS, fogCol, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(instancedShader, locFogRangeI, fogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(singleShader, locFogRangeS, fogRange, ShaderUniformDataType.Vec2);
+        if (oneSidedOk)
+        {
+            Set(oneSidedShader, locLightDirO, dir); Set(oneSidedShader, locLightColO, lightCol);
+            Set(oneSidedShader, locAmbSkyO, ambSky); Set(oneSidedShader, locAmbGroundO, ambGround);
+            Set(oneSidedShader, locViewO, camPos);
+            Raylib.SetShaderValue(oneSidedShader, locFogColO, fogCol, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(oneSidedShader, locFogRangeO, fogRange, ShaderUniformDataType.Vec2);
+        }
         SetMergedFrameUniforms(dir, lightCol, ambSky, ambGround, camPos, fogCol, fogRange);
         static void Set(Shader sh, int loc, Vector3 v) => Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec3);
     }
@@ -61,9 +69,7 @@ public sealed unsafe partial class SceneRenderer
                 if (g.HasColors) { singles.Add((r, p, g)); continue; }
                 var corners = p < g.Corners.Length ? g.Corners[p] : null;
                 if (Merges(mat, corners)) { AddMerged(r, p, mat, corners!, m, depth); continue; }
-                // Colours travel with each instance, so materials that differ only in colour share a call.
-                long key = ((long)g.Index << 40) | ((long)p << 32) | (uint)mat.StateKey;
-                if (!batches.TryGetValue(key, out var batch)) { batch = new Batch { Gpu = g, Part = p, Material = mat, Queue = mat.RenderQueue }; batches[key] = batch; }
+                var batch = InstancedBatch(g, p, mat);
                 if (batch.Frame != frame)
                 {
                     batch.Frame = frame; batch.Count = 0; batch.Nearest = float.MaxValue;
@@ -81,7 +87,10 @@ public sealed unsafe partial class SceneRenderer
                 batch.Count++;
             }
         }
-        opaque.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Nearest.CompareTo(b.Nearest));
+        // In each queue the merged parts first (mostly the units in front, they hide the ground from the rasteriser),
+        // then the single-sided, then the double-sided: a shader change costs the driver a revalidation.
+        opaque.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Merged != b.Merged ? b.Merged.CompareTo(a.Merged)
+            : a.Material.DoubleSided != b.Material.DoubleSided ? a.Material.DoubleSided.CompareTo(b.Material.DoubleSided) : a.Nearest.CompareTo(b.Nearest));
         transparent.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Nearest.CompareTo(a.Nearest));
     }
 
@@ -127,9 +136,8 @@ public sealed unsafe partial class SceneRenderer
         if (list.Count == 0) return;
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
         int locModel = instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel];
-        int locMvp = instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        Rlgl.EnableShader(instancedShader.Id);
-        Rlgl.SetUniformMatrix(locMvp, mvp);
+        // the program in use: 0 none of these, 1 the instanced, 2 the single-sided instanced
+        int program = 0, locOpt = locOptI;
         // the software rasteriser revalidates its state on every uniform change: set the options only when they change
         var options = new Vector4(-1f);
         foreach (var b in list)
@@ -138,11 +146,21 @@ public sealed unsafe partial class SceneRenderer
             if (b.Merged)
             {
                 DrawMerged(b, mvp, ref counters);
-                Rlgl.EnableShader(instancedShader.Id);
+                program = 0;
                 continue;
             }
+            int wanted = !blended && oneSidedOk && OneSidedVariant && !b.Material.DoubleSided ? 2 : 1;
+            if (wanted != program)
+            {
+                program = wanted;
+                var sh = wanted == 2 ? oneSidedShader : instancedShader;
+                Rlgl.EnableShader(sh.Id);
+                Rlgl.SetUniformMatrix(wanted == 2 ? locMvpO : instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+                locOpt = wanted == 2 ? locOptO : locOptI;
+                options = new Vector4(-1f);
+            }
             var o = Options(b.Material);
-            if (o != options) { Rlgl.SetUniform(locOptI, &o, (int)ShaderUniformDataType.Vec4, 1); options = o; }
+            if (o != options) { Rlgl.SetUniform(locOpt, &o, (int)ShaderUniformDataType.Vec4, 1); options = o; }
             if (b.Material.DoubleSided && !blended) Rlgl.DisableBackfaceCulling();
             var mesh = b.Gpu.Parts[b.Part];
             Rlgl.EnableVertexArray(mesh.VaoId);

@@ -11,7 +11,8 @@ namespace Engine.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D scene of the main camera: lit instanced meshes (one call per sub-mesh and material state, colours per instance),
-/// small opaque parts merged into one buffer moved and lit on the processor (a call per render queue), then lines, trails, particles and 3D text. The world is left-handed; the projection here maps it
+/// small opaque parts merged into one buffer moved and lit on the processor (a call per render queue), then shadows, lines, trails and particles
+/// from one buffer gathered on the processor (one call), then 3D text. The world is left-handed; the projection here maps it
 /// straight to GL clip space, and since that keeps screen orientation, front faces stay clockwise on
 /// screen, so GL's "front" is the face we cull.
 /// </summary>
@@ -38,6 +39,8 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         public MergedItem[] Items = Array.Empty<MergedItem>();
         /// <summary>Merged batches: the first vertex and the vertices of their run in the merged buffer.</summary>
         public int First, Corners;
+        /// <summary>Parts of listed renderers drawn in this batch: the room its arrays get at upload.</summary>
+        public int Listed;
     }
 
     const int GlFloat = 0x1406, MatrixBytes = 64;
@@ -52,6 +55,12 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     readonly List<(MeshRenderer r, int part, GpuMesh g)> singles = new();
     readonly ViewCull sight = new();
     Shader instancedShader, singleShader;
+    // the instanced variant for opaque single-sided parts: one colour per corner for the rasteriser instead of two
+    Shader oneSidedShader;
+    /// <summary>Opaque single-sided parts draw through their own variant; false: through the double-sided one (the same picture).</summary>
+    public bool OneSidedVariant { get; set; } = true;
+    bool oneSidedOk;
+    int locLightDirO, locLightColO, locAmbSkyO, locAmbGroundO, locViewO, locFogColO, locFogRangeO, locOptO, locMvpO;
     RMaterial instancedMaterial, singleMaterial;
     int locLightDirI, locLightColI, locAmbSkyI, locAmbGroundI, locViewI, locFogColI, locFogRangeI, locOptI;
     int locLightDirS, locLightColS, locAmbSkyS, locAmbGroundS, locViewS, locFogColS, locFogRangeS, locOptS, locTintS;
@@ -63,7 +72,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
 
     const int EvictEveryFrames = 120;
     readonly List<long> forget = new();
-    Action<GpuMesh>? forgetBatches;
+    Action<GpuMesh> forgetBatches = null!;
 
     // a blob shadow's rim, made once for every shadow
     const int ShadowSides = 14;
@@ -90,6 +99,8 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     {
         if (loaded) return;
         loaded = true;
+        // made once: the sweep's callback is not a frame's garbage
+        forgetBatches = ForgetBatches;
         instancedShader = Raylib.LoadShaderFromMemory(LitShader.Vertex.Replace("#version 330", "#version 330\n#define INSTANCED"), LitShader.Fragment);
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(instancedShader, "mvp");
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instancedShader, "instanceTransform");
@@ -98,6 +109,13 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         shadersOk = instancedShader.Id != fallback && singleShader.Id != fallback && instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
         if (!shadersOk) Engine.Log.Error("The scene shaders did not compile on this OpenGL driver (see raylib's lines above): meshes are not drawn.");
         Locate(instancedShader, out locLightDirI, out locLightColI, out locAmbSkyI, out locAmbGroundI, out locViewI, out locFogColI, out locFogRangeI, out locOptI);
+        oneSidedShader = Raylib.LoadShaderFromMemory(LitShader.Vertex.Replace("#version 330", "#version 330\n#define INSTANCED\n#define ONE_SIDED"), LitShader.MergedFragment);
+        // it draws from the meshes' arrays as the other instanced variant set them up: the same place for the instance
+        oneSidedOk = shadersOk && oneSidedShader.Id != fallback
+            && Raylib.GetShaderLocationAttrib(oneSidedShader, "instanceTransform") == instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (shadersOk && !oneSidedOk) Engine.Log.Warning("The single-sided scene shader did not compile on this OpenGL driver: every instanced mesh draws with the double-sided one.");
+        Locate(oneSidedShader, out locLightDirO, out locLightColO, out locAmbSkyO, out locAmbGroundO, out locViewO, out locFogColO, out locFogRangeO, out locOptO);
+        locMvpO = Raylib.GetShaderLocation(oneSidedShader, "mvp");
         Locate(singleShader, out locLightDirS, out locLightColS, out locAmbSkyS, out locAmbGroundS, out locViewS, out locFogColS, out locFogRangeS, out locOptS);
         locTintS = Raylib.GetShaderLocation(singleShader, "tintColor");
         instancedMaterial = Raylib.LoadMaterialDefault();
@@ -116,6 +134,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         }
         if (!fontLoaded) font = Raylib.GetFontDefault();
         LoadMerged();
+        LoadFlat();
     }
 
     static void Locate(Shader s, out int dir, out int col, out int sky, out int ground, out int view, out int fogCol, out int fogRange, out int opt)
@@ -138,7 +157,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
 
     /// <summary>
     /// The frame's work on the processor, done before the picture before it is shown: meshes gathered, culled and
-    /// sorted, instances and merged parts written to their buffers. It draws nothing, so the rasteriser can still be
+    /// sorted, instances, merged parts, shadows and particles written to their buffers. It draws nothing, so the rasteriser can still be
     /// filling the last picture meanwhile.
     /// </summary>
     public void Prepare(EngineHost host)
@@ -150,6 +169,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         var world = RenderWorld.Of(host);
         UploadNewMeshes(world);
         counters = new RenderCounters();
+        flatCount = 0;
         preparedCam = Camera.Main;
         var cam = preparedCam;
         if (cam == null) return;
@@ -165,6 +185,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         else { opaque.Clear(); transparent.Clear(); singles.Clear(); }
         UploadInstances();
         UploadMerged(ref counters);
+        GatherFlat(world, settings, cam, camPos, ref counters);
         counters.DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(prepareTicks).TotalMilliseconds;
     }
 
@@ -216,12 +237,10 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             Rlgl.EnableColorBlend();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
-            counters.Shadows = DrawShadows(world, settings, camPos, ref counters);
             DrawBatches(transparent, ref counters, true);
             DrawSingles(ref counters, true);
-            DrawLines(world, camPos, ref counters);
-            DrawTrails(world, camPos, ref counters);
-            counters.Particles = DrawParticles(world, cam, ref counters);
+            // shadows, lines, trails and particles, gathered in Prepare: after the see-through meshes, as they always were
+            DrawFlat(ref counters);
             DrawTexts(world, camPos, false, ref counters);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -239,7 +258,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
         }
-        if (frame % EvictEveryFrames == 0) meshes.Evict(forgetBatches ??= ForgetBatches);
+        if (frame % EvictEveryFrames == 0) meshes.Evict(forgetBatches);
         counters.DrawMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
         Counters = counters;
         preparedCam = null;
@@ -255,18 +274,61 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         if (!shadersOk) { world.NewMeshes.Clear(); return; }
         foreach (var r in world.NewMeshes)
         {
-            if (r.IsDestroyed || r.Mesh is not { } mesh) continue;
+            // a tree parked by its template (a reserve built asleep) counts as destroyed, yet it comes back
+            if (r.Mesh is not { } mesh || (r.IsDestroyed && !r.Transform.Root.SceneObject.parked)) continue;
             UploadParts(mesh, r.MaterialsRaw);
-            if (mesh.FarDetail is { } far && !ReferenceEquals(far, mesh)) UploadParts(far, r.MaterialsRaw);
+            var far = mesh;
+            for (int i = 0; i < Engine.Rendering.Mesh.MaxDetailSteps && far.FarDetail is { } next && !ReferenceEquals(next, far); i++)
+                UploadParts(far = next, r.MaterialsRaw);
         }
         world.NewMeshes.Clear();
 
-        // each part as it will be drawn: smooth, or faceted for flat-shaded materials
+        // what a frame sorts the batches into has room for them all, and the instances of them all
+        if (staging.Length < listedInstances) staging = new Matrix4x4[Math.Max(listedInstances, staging.Length * 2)];
+        opaque.EnsureCapacity(batches.Count + mergedBatches.Count);
+        transparent.EnsureCapacity(batches.Count);
+        singles.EnsureCapacity(colouredParts);
+
+        // each part as it will be drawn (smooth, or faceted for flat-shaded materials), with the batch it draws in
         void UploadParts(Engine.Rendering.Mesh mesh, Engine.Rendering.Material[] mats)
         {
             int parts = Math.Min(mesh.SubMeshCount, mats.Length);
-            for (int p = 0; p < parts; p++) meshes.Get(mesh, mats[p].FlatShading);
+            for (int p = 0; p < parts; p++)
+            {
+                var mat = mats[p];
+                var g = meshes.Get(mesh, mat.FlatShading);
+                if (p >= g.PartTriangles.Length || g.PartTriangles[p] == 0) continue;
+                if (g.HasColors) { colouredParts++; continue; }
+                var corners = p < g.Corners.Length ? g.Corners[p] : null;
+                var batch = Merges(mat, corners) ? MergedBatch(mat) : InstancedBatch(g, p, mat);
+                // room for every listed part it may draw: the most in sight at once grows nothing
+                batch.Listed++;
+                if (batch.Merged)
+                {
+                    if (batch.Items.Length < batch.Listed) Array.Resize(ref batch.Items, Math.Max(batch.Listed, batch.Items.Length * 2));
+                    continue;
+                }
+                listedInstances++;
+                if (batch.Matrices.Length < batch.Listed)
+                {
+                    int room = Math.Max(batch.Listed, batch.Matrices.Length * 2);
+                    Array.Resize(ref batch.Matrices, room);
+                    Array.Resize(ref batch.Depth, room);
+                }
+            }
         }
+    }
+
+    // vertex-coloured parts of the renderers listed so far (the most a frame may draw one at a time), and instanced ones
+    int colouredParts, listedInstances;
+
+    /// <summary>The batch instancing this part with this material's state; made at upload, or at first sight.</summary>
+    Batch InstancedBatch(GpuMesh g, int part, Engine.Rendering.Material mat)
+    {
+        // Colours travel with each instance, so materials that differ only in colour share a call.
+        long key = ((long)g.Index << 40) | ((long)part << 32) | (uint)mat.StateKey;
+        if (!batches.TryGetValue(key, out var batch)) { batch = new Batch { Gpu = g, Part = part, Material = mat, Queue = mat.RenderQueue }; batches[key] = batch; }
+        return batch;
     }
 
     static bool Near(EColor a, EColor b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) < 0.03f;
@@ -277,11 +339,13 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         meshes.Dispose();
         Raylib.UnloadShader(instancedShader);
         Raylib.UnloadShader(singleShader);
+        Raylib.UnloadShader(oneSidedShader);
         if (fontLoaded) Raylib.UnloadFont(font);
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
         instanceBuffer = 0; instanceCapacity = 0;
         UnloadMerged();
+        UnloadFlat();
         loaded = false;
     }
 }

@@ -30,6 +30,8 @@ public sealed class InterfaceLayer : IDrawLayer
     {
         var ui = host.FindModule<UISystem>();
         if (ui == null) return;
+        // the plain white every image without a sprite draws with is ready before the first such image shows
+        if (uploaded.Count == 0) TextureOf(Engine.UI.Texture2D.White);
         int screenH = host.ScreenSize.Height;
         TrianglesLastFrame = 0;
         FoggedLastFrame = 0;

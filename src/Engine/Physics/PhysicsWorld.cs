@@ -104,6 +104,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         world.Gravity = new JVector(0f, -9.81f, 0f);
         // the same contacts in the same order on every run of the game
         SeededGenerators = JitterSeeding.Apply(world);
+        NarrowPhaseWarmup.Run();
         rayPre = RayPre;
         rayPostAll = RayPostAll;
         rayPostNearest = RayPostNearest;

@@ -23,14 +23,24 @@ public sealed class Mesh
     public Bounds Bounds { get; set; }
     /// <summary>
     /// A cheaper look of the same thing (fewer triangles, fewer parts) drawn from <see cref="FarDetailDistance"/>
-    /// on; its sub-meshes use the same material slots, a slot it lacks is not drawn. Null: always this mesh.
+    /// on; its sub-meshes use the same material slots, a slot it lacks is not drawn. It may have a far detail of
+    /// its own, further out. Null: always this mesh.
     /// </summary>
     public Mesh? FarDetail { get; set; }
     /// <summary>Distance from the camera, in world units, from which <see cref="FarDetail"/> is drawn.</summary>
     public float FarDetailDistance { get; set; } = float.PositiveInfinity;
 
-    /// <summary>The mesh to draw seen from <paramref name="distance"/>: this one, or its far detail from its distance on.</summary>
-    public Mesh DetailAt(float distance) => FarDetail != null && distance >= FarDetailDistance ? FarDetail : this;
+    /// <summary>The mesh to draw seen from <paramref name="distance"/>: this one, or its far detail from its distance on, and so on.</summary>
+    public Mesh DetailAt(float distance)
+    {
+        var m = this;
+        // a few steps at most, however the details were linked
+        for (int i = 0; i < MaxDetailSteps && m.FarDetail != null && distance >= m.FarDetailDistance; i++) m = m.FarDetail;
+        return m;
+    }
+
+    /// <summary>How many far details down <see cref="DetailAt"/> goes at most.</summary>
+    public const int MaxDetailSteps = 4;
     public int VertexCount => vertices.Length;
     public int SubMeshCount
     {

@@ -95,10 +95,24 @@ public sealed class ParticleSystem : Behaviour
             playing = true; emitting = true;
         }
         enabledBefore = true;
+        childScratch ??= new List<ParticleSystem>(16);
         RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Particles, this);
     }
 
-    bool enabledBefore;
+    bool enabledBefore, sized;
+
+    // Room, as it starts, for the most it may hold at once from its rate and bursts: a big system's array grows once,
+    // then, rather than in the middle of a fight the first time its cloud is at its thickest.
+    void SizeForPeak()
+    {
+        sized = true;
+        float life = MathF.Max(StartLifetimeMin, StartLifetimeMax);
+        int cycles = Looping ? (int)MathF.Floor(life / MathF.Max(1e-3f, Duration)) + 1 : 1;
+        long peak = (long)MathF.Ceiling(MathF.Max(0f, EmissionRate) * life) + 1;
+        foreach (var b in Bursts) peak += (long)Math.Max(0, b.Count) * cycles;
+        int room = (int)Math.Min(peak, MaxParticles);
+        if (particles.Length < room) Array.Resize(ref particles, room);
+    }
 
     [ThreadStatic] static List<ParticleSystem>? childScratch;
 
@@ -233,6 +247,7 @@ public sealed class ParticleSystem : Behaviour
     internal void Simulate(float dt)
     {
         if (dt <= 0) return;
+        if (!sized) SizeForPeak();
         // Age and move what is alive first, so a particle born this frame starts at age 0.
         var g = new Vector3(0, -9.81f * GravityModifier, 0);
         if (!SimulateInWorldSpace) g = Transform.InverseTransformDirection(g);

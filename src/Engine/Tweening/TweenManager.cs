@@ -31,6 +31,31 @@ public sealed class TweenManager : EngineModule
         return t;
     }
 
+    /// <summary>
+    /// Fills the pool of every kind of tween the engine makes up to <paramref name="count"/> waiting (at most the
+    /// pool's 512), with room for that many running, so the first blinks and shakes of a fight take a waiting tween
+    /// instead of making one. A pooled tween starts exactly as a new one does.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        count = Math.Clamp(count, 0, MaxPooled);
+        // the shared interpolations are made with the first tween of the process: that is not a fight's either
+        GC.KeepAlive(Lerps.Color);
+        Fill<GetSetTween<float>>(count); Fill<GetSetTween<Vector2>>(count); Fill<GetSetTween<Vector3>>(count);
+        Fill<GetSetTween<Color>>(count); Fill<GetSetTween<Quaternion>>(count);
+        Fill<TransformVectorTween>(count); Fill<TransformRotationTween>(count); Fill<AlphaTween>(count); Fill<ShakeTween>(count);
+        running.EnsureCapacity(running.Count + Kinds * count);
+    }
+
+    void Fill<T>(int count) where T : TweenCore, new()
+    {
+        if (!pools.TryGetValue(typeof(T), out var pool)) pools[typeof(T)] = pool = new Stack<TweenCore>(count);
+        pool.EnsureCapacity(count);
+        while (pool.Count < count) pool.Push(new T());
+    }
+
+    const int MaxPooled = 512, Kinds = 9;
+
     protected internal override void AdvanceTweens(float dt)
     {
         var ts = Host.TimeState;
@@ -68,7 +93,7 @@ public sealed class TweenManager : EngineModule
         t.ResetForPool();
         var type = t.GetType();
         if (!pools.TryGetValue(type, out var pool)) pools[type] = pool = new Stack<TweenCore>();
-        if (pool.Count < 512) pool.Push(t);
+        if (pool.Count < MaxPooled) pool.Push(t);
     }
 
     /// <summary>Kills every tween of the target; with <paramref name="complete"/> each first jumps to its end. Returns how many.</summary>

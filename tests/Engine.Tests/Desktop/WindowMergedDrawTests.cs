@@ -8,7 +8,7 @@ using Mesh = Engine.Rendering.Mesh;
 
 namespace Engine.Tests;
 
-/// <summary>Small meshes drawn merged (moved and lit on the processor) look as they do drawn instanced.</summary>
+/// <summary>Small meshes drawn merged (moved and lit on the processor) look as they do drawn instanced, through either instanced variant.</summary>
 [Collection(DesktopWindowCollection.Name)]
 public class WindowMergedDrawTests
 {
@@ -37,7 +37,7 @@ public class WindowMergedDrawTests
     }
 
     /// <summary>
-    /// Parts of every kind the merge takes (flat and smooth, lit and unlit, tinted, squashed and turned, two parts of
+    /// Parts of every kind the merge takes (flat and smooth, lit and unlit, tinted, squashed and turned, mirrored, two parts of
     /// one mesh, a later queue, deep in the fog, far detail) and of every kind it leaves instanced (big,
     /// double-sided, see-through).
     /// </summary>
@@ -80,6 +80,8 @@ public class WindowMergedDrawTests
         Count(box);
         Put(box, unlit, new Vector3(0f, 2.2f, 1f), new Vector3(10f, 45f, 0f)); Count(box);
         Put(box, late, new Vector3(1.5f, 2.2f, 1f), new Vector3(0f, 20f, 20f)); Count(box);
+        // mirrored: its triangles turn the other way round in the world
+        Put(box, red, new Vector3(-0.6f, 3.4f, 1.5f), new Vector3(15f, 30f, 0f), new Vector3(-0.9f, 0.9f, 0.9f)); Count(box);
         Put(split, green, new Vector3(3f, 2.2f, 1f), new Vector3(20f, 60f, 0f)).SharedMaterials = [green, red]; Count(split, 2);
         // in the fog, one drawn from its far detail
         var far = Meshes.Sphere(0.5f, 1);
@@ -132,6 +134,15 @@ public class WindowMergedDrawTests
         for (int i = 0; i < 5; i++) Assert.True(window.RunFrame());
         var instanced = Shot(window, Path.Combine(dir, "instanced.png"));
         var one = renderer.Counters;
+        // the single-sided parts through the variant that carries a back colour too: the very same pixels
+        renderer.OneSidedVariant = false;
+        for (int i = 0; i < 2; i++) Assert.True(window.RunFrame());
+        var twoSided = Shot(window, Path.Combine(dir, "two-sided.png"));
+        renderer.OneSidedVariant = true;
+        int unlike = 0;
+        for (int i = 0; i < instanced.Length; i++)
+            if (instanced[i].R != twoSided[i].R || instanced[i].G != twoSided[i].G || instanced[i].B != twoSided[i].B) unlike++;
+        Assert.True(unlike == 0, $"{unlike} pixels differ between the instanced variants; pictures in {dir}");
         renderer.MergeCornerLimit = SceneRenderer.DefaultMergeCornerLimit;
         for (int i = 0; i < 5; i++) Assert.True(window.RunFrame());
         var together = Shot(window, Path.Combine(dir, "merged.png"));

@@ -63,6 +63,17 @@ public class RenderingViewCullTests
         Assert.Same(far, near.DetailAt(30f));
         Assert.Same(far, near.DetailAt(500f));
         Assert.True(far.TriangleCount < near.TriangleCount);
+
+        // the far detail's own, further out
+        var farthest = Meshes.Box(1f);
+        far.FarDetail = farthest;
+        far.FarDetailDistance = 60f;
+        Assert.Same(far, near.DetailAt(59.9f));
+        Assert.Same(farthest, near.DetailAt(60f));
+        // details linked round in a loop end after a few steps rather than never
+        farthest.FarDetail = near;
+        farthest.FarDetailDistance = 0f;
+        Assert.NotNull(near.DetailAt(1000f));
     }
 
     [Theory]

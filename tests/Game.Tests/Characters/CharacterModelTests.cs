@@ -254,6 +254,48 @@ public class CharacterModelTests
         Assert.InRange(foot, 0f, 0.12f * rig.Build.Scale);
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Monsters_seen_from_afar_cost_fewer_triangles_in_the_same_shape_and_the_player_keeps_its_looks(CharacterKind kind)
+    {
+        using var host = Host();
+        var (rig, _) = Model(kind);
+        var renderers = rig.SceneObject.GetComponentsInChildren<MeshRenderer>();
+        float scale = rig.Build.Scale, slack = 0.05f * scale;
+        int near = 0, far = 0, farthest = 0, plainer = 0;
+        foreach (var r in renderers)
+        {
+            var m = r.Mesh!;
+            string part = $"{kind}: part '{r.SceneObject.Name}'";
+            // the front of a crowd keeps its eyes
+            Assert.True(m.DetailAt(10f * scale) == m, $"{part} is plainer already at 10 m");
+            var mid = m.DetailAt(20f * scale);
+            var last = m.DetailAt(1000f);
+            near += m.TriangleCount; far += mid.TriangleCount; farthest += last.TriangleCount;
+            if (last != m) plainer++;
+            var a = m.Bounds;
+            Mesh before = m;
+            foreach (var seen in new[] { mid, last }.Distinct().Where(x => x != m))
+            {
+                Assert.True(seen.TriangleCount < before.TriangleCount, $"{part}: '{seen.Name}' has {seen.TriangleCount} triangles, '{before.Name}' {before.TriangleCount}");
+                Assert.InRange(seen.SubMeshCount, 1, m.SubMeshCount);
+                var b = seen.Bounds;
+                // no bigger than near, anywhere: nothing grows as it crosses the distance
+                Assert.True(b.Min.X >= a.Min.X - slack && b.Min.Y >= a.Min.Y - slack && b.Min.Z >= a.Min.Z - slack
+                    && b.Max.X <= a.Max.X + slack && b.Max.Y <= a.Max.Y + slack && b.Max.Z <= a.Max.Z + slack,
+                    $"{part}: '{seen.Name}' bounds {b.Min}..{b.Max}, near {a.Min}..{a.Max}");
+                before = seen;
+            }
+            // the first step keeps the part's size, within a sliver: no pop at the front of a crowd
+            if (mid != m)
+                Assert.True(Vector3.Distance(a.Min, mid.Bounds.Min) < slack && Vector3.Distance(a.Max, mid.Bounds.Max) < slack,
+                    $"{part}: far bounds {mid.Bounds.Min}..{mid.Bounds.Max}, near {a.Min}..{a.Max}");
+        }
+        if (kind == CharacterKind.Player) { Assert.Equal(0, plainer); return; }
+        Assert.True(plainer >= 7, $"{kind}: only {plainer} parts have a far look");
+        Assert.True(far * 10 <= near * 7 && farthest * 10 <= far * 8, $"{kind}: {near} triangles near, {far} from 20 m, {farthest} from afar");
+    }
+
     [Fact]
     public void The_gun_socket_points_forward_when_the_arm_aims()
     {

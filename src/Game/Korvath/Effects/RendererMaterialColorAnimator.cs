@@ -32,24 +32,41 @@ public class RendererMaterialColorAnimator : RendererColorAnimator
         if (Mats.Count == 0) CollectMaterials();
     }
 
+    // each material's reading and writing of the colour, made once rather than at every blink
+    readonly List<(Material Mat, string Param, Func<Color> Get, Action<Color> Set)> access = new();
+
     protected override void OnEnable()
     {
         defaultColors.Clear();
         foreach (var mat in Mats) defaultColors.Add(mat != null ? mat.GetColor(ParamName) : default);
+        for (int i = 0; i < Mats.Count; i++) if (Mats[i] != null) Access(i);
     }
 
     public override void Play()
     {
         if (!TakeCooldown()) return;
         Stop();
-        foreach (var mat in Mats)
+        for (int i = 0; i < Mats.Count; i++)
         {
+            var mat = Mats[i];
             if (mat == null) continue;
-            var m = mat;
-            string param = ParamName;
-            Blink(() => m.GetColor(param), c => m.SetColor(param, c), m);
+            var (_, _, get, set) = Access(i);
+            Blink(get, set, mat);
         }
     }
+
+    (Material Mat, string Param, Func<Color> Get, Action<Color> Set) Access(int i)
+    {
+        var m = Mats[i];
+        while (access.Count <= i) access.Add(default);
+        var a = access[i];
+        if (!ReferenceEquals(a.Mat, m) || !string.Equals(a.Param, ParamName, StringComparison.Ordinal)) access[i] = a = MakeAccess(m, ParamName);
+        return a;
+    }
+
+    // apart, so the closure is made only when the pair is
+    static (Material, string, Func<Color>, Action<Color>) MakeAccess(Material m, string param)
+        => (m, param, () => m.GetColor(param), c => m.SetColor(param, c));
 
     public override void Stop()
     {
