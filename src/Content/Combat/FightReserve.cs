@@ -3,7 +3,6 @@ using Content.Abilities;
 using Content.Boss;
 using Content.Feel;
 using Content.UI;
-using Engine.Tweening;
 
 namespace Content.Combat;
 
@@ -27,39 +26,10 @@ public static class FightReserve
         ("combat/effects/impact", 24), ("combat/effects/launch", 12),
     };
 
-    /// <summary>
-    /// How many colour tweens wait for the units' hit blinks: a model blinks each of its parts on a tween of its own,
-    /// and a volley that hits several monsters at once blinks them all together.
-    /// </summary>
-    public const int BlinkTweens = 64;
-
-    /// <summary>How many camera shakes wait: a shot's shake moves and turns the camera, and a few overlap.</summary>
-    public const int CameraShakes = 8;
-
-    static readonly Func<Color> noColour = () => default;
-    static readonly Action<Color> dropColour = _ => { };
-
     /// <summary>Fills the reserve for a level just loaded; the trees go again with the next load.</summary>
     public static void Fill(EngineHost host)
     {
         foreach (var (template, count) in Plan(host)) template.Reserve(count);
-        ReserveColourTweens(BlinkTweens);
-        if (Engine.Rendering.Camera.Main is { } camera) ReserveShakes(camera, CameraShakes);
-    }
-
-    /// <summary>Camera shakes made and ended at once, as the colour tweens are: they never moved the camera.</summary>
-    public static void ReserveShakes(Component owner, int count)
-    {
-        for (int i = 0; i < count; i++) Tween.ShakePosition(owner, 1f, Vector3.One).Kill();
-    }
-
-    /// <summary>
-    /// Makes colour tweens and ends them at once: the tweens' pool keeps them, so the first blinks of a fight take
-    /// them instead of making their own. They tint nothing (killed before their first step).
-    /// </summary>
-    public static void ReserveColourTweens(int count)
-    {
-        for (int i = 0; i < count; i++) Tween.To(noColour, dropColour, default, 1f).Kill();
     }
 
     /// <summary>Each template a level's fights use and how many of its trees wait.</summary>
