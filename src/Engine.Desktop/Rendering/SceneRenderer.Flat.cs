@@ -92,20 +92,9 @@ public sealed unsafe partial class SceneRenderer
         fixed (FlatVertex* p = flatStaging) Rlgl.UpdateVertexBuffer(flatBuffer, p, flatCount * FlatVertexBytes, 0);
     }
 
-    void GrowFlatBuffer(int total)
-    {
-        if (flatBuffer != 0) Rlgl.UnloadVertexBuffer(flatBuffer);
-        if (flatVao == 0) flatVao = Rlgl.LoadVertexArray();
-        flatCapacity = Math.Max(total, Math.Max(FirstFlatCapacity, flatCapacity * 2));
-        Rlgl.EnableVertexArray(flatVao);
-        flatBuffer = Rlgl.LoadVertexBuffer(null, flatCapacity * FlatVertexBytes, true);
-        Rlgl.SetVertexAttribute(flatAttr.Pos, 3, GlFloat, false, FlatVertexBytes, 0);
-        Rlgl.EnableVertexAttribute(flatAttr.Pos);
-        Rlgl.SetVertexAttribute(flatAttr.Col, 4, GlUnsignedByte, true, FlatVertexBytes, 12);
-        Rlgl.EnableVertexAttribute(flatAttr.Col);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
-    }
+    void GrowFlatBuffer(int total) =>
+        GrowStream(ref flatVao, ref flatBuffer, ref flatCapacity, total, FirstFlatCapacity, FlatVertexBytes,
+            [(flatAttr.Pos, 3, GlFloat, false, 0), (flatAttr.Col, 4, GlUnsignedByte, true, 12)]);
 
     /// <summary>Draws what <see cref="GatherFlat"/> gathered: blended, into the depth test without writing depth.</summary>
     void DrawFlat(ref RenderCounters counters)

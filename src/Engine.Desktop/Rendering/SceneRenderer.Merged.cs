@@ -143,22 +143,9 @@ public sealed unsafe partial class SceneRenderer
         counters.MergeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    void GrowMergedBuffer(int total)
-    {
-        if (mergedBuffer != 0) Rlgl.UnloadVertexBuffer(mergedBuffer);
-        if (mergedVao == 0) mergedVao = Rlgl.LoadVertexArray();
-        mergedCapacity = Math.Max(total, Math.Max(FirstMergedCapacity, mergedCapacity * 2));
-        Rlgl.EnableVertexArray(mergedVao);
-        mergedBuffer = Rlgl.LoadVertexBuffer(null, mergedCapacity * MergedVertexBytes, true);
-        Rlgl.SetVertexAttribute(mergedAttr.Pos, 3, GlFloat, false, MergedVertexBytes, 0);
-        Rlgl.EnableVertexAttribute(mergedAttr.Pos);
-        Rlgl.SetVertexAttribute(mergedAttr.Col, 4, GlFloat, false, MergedVertexBytes, 12);
-        Rlgl.EnableVertexAttribute(mergedAttr.Col);
-        Rlgl.SetVertexAttribute(mergedAttr.Dist, 1, GlFloat, false, MergedVertexBytes, 28);
-        Rlgl.EnableVertexAttribute(mergedAttr.Dist);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
-    }
+    void GrowMergedBuffer(int total) =>
+        GrowStream(ref mergedVao, ref mergedBuffer, ref mergedCapacity, total, FirstMergedCapacity, MergedVertexBytes,
+            [(mergedAttr.Pos, 3, GlFloat, false, 0), (mergedAttr.Col, 4, GlFloat, false, 12), (mergedAttr.Dist, 1, GlFloat, false, 28)]);
 
     /// <summary>
     /// The instanced vertex shader's work for one part, done here: world position, normal, light, distance; only for

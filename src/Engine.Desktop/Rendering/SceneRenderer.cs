@@ -333,6 +333,27 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
 
     static bool Near(EColor a, EColor b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) < 0.03f;
 
+    /// <summary>
+    /// Makes a vertex stream's buffer big enough for <paramref name="total"/> corners: at least <paramref name="first"/>,
+    /// doubling, so a busy level grows it a few times at most; its layout is set on its own vertex array.
+    /// </summary>
+    static void GrowStream(ref uint vao, ref uint buffer, ref int capacity, int total, int first, int stride,
+        ReadOnlySpan<(uint At, int Size, int Type, bool Normalised, int Offset)> layout)
+    {
+        if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
+        if (vao == 0) vao = Rlgl.LoadVertexArray();
+        capacity = Math.Max(total, Math.Max(first, capacity * 2));
+        Rlgl.EnableVertexArray(vao);
+        buffer = Rlgl.LoadVertexBuffer(null, capacity * stride, true);
+        foreach (var a in layout)
+        {
+            Rlgl.SetVertexAttribute(a.At, a.Size, a.Type, a.Normalised, stride, a.Offset);
+            Rlgl.EnableVertexAttribute(a.At);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+    }
+
     public void Dispose()
     {
         if (!loaded) return;

@@ -71,33 +71,9 @@ public class WindowFlatDrawTests
     }
 
     /// <summary>The picture of the scene as it stands, drawn again without a game frame between.</summary>
-    static Color32[] Shot(DesktopWindow window, string path)
-    {
-        window.Drawer.RequestScreenshot(path);
-        Assert.True(window.RunDrivenFrame(null));
-        Assert.True(window.Drawer.LastScreenshot is { Saved: true }, $"screenshot: {window.Drawer.LastScreenshot}");
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            var pixels = new Color32[image.Width * image.Height];
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    pixels[y * image.Width + x] = new Color32(c.R, c.G, c.B, c.A);
-                }
-            return pixels;
-        }
-        finally { Raylib.UnloadImage(image); }
-    }
+    static Color32[] Shot(DesktopWindow window, string path) => WindowPictures.Shot(window, path, gameFrame: false);
 
-    static int Differ(Color32[] a, Color32[] b, int by)
-    {
-        int n = 0;
-        for (int i = 0; i < a.Length; i++)
-            if (Math.Max(Math.Abs(a[i].R - b[i].R), Math.Max(Math.Abs(a[i].G - b[i].G), Math.Abs(a[i].B - b[i].B))) > by) n++;
-        return n;
-    }
+    static int Differ(Color32[] a, Color32[] b, int by) => WindowPictures.Differ(a, b, by);
 
     [DisplayFact]
     public void Shadows_lines_trails_and_sparks_drawn_in_one_call_look_as_they_did_a_corner_at_a_time()

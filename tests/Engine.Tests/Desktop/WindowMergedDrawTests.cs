@@ -99,25 +99,7 @@ public class WindowMergedDrawTests
         return (merged, corners);
     }
 
-    static Color32[] Shot(DesktopWindow window, string path)
-    {
-        window.Drawer.RequestScreenshot(path);
-        Assert.True(window.RunFrame());
-        Assert.True(window.Drawer.LastScreenshot is { Saved: true }, $"screenshot: {window.Drawer.LastScreenshot}");
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            var pixels = new Color32[image.Width * image.Height];
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    pixels[y * image.Width + x] = new Color32(c.R, c.G, c.B, c.A);
-                }
-            return pixels;
-        }
-        finally { Raylib.UnloadImage(image); }
-    }
+    static Color32[] Shot(DesktopWindow window, string path) => WindowPictures.Shot(window, path);
 
     [DisplayFact]
     public void Small_meshes_drawn_merged_look_as_they_do_instanced_and_the_counters_say_what_was_merged()
