@@ -18,25 +18,21 @@ public sealed unsafe partial class SceneRenderer
         var ambGround = new Vector3(s.AmbientGroundColor.R, s.AmbientGroundColor.G, s.AmbientGroundColor.B) * amb;
         var fogCol = new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.Fog ? 1f : 0f);
         var fogRange = new Vector2(s.FogStart, s.FogEnd);
-        Set(instancedShader, locLightDirI, dir); Set(singleShader, locLightDirS, dir);
-        Set(instancedShader, locLightColI, lightCol); Set(singleShader, locLightColS, lightCol);
-        Set(instancedShader, locAmbSkyI, ambSky); Set(singleShader, locAmbSkyS, ambSky);
-        Set(instancedShader, locAmbGroundI, ambGround); Set(singleShader, locAmbGroundS, ambGround);
-        Set(instancedShader, locViewI, camPos); Set(singleShader, locViewS, camPos);
-        Raylib.SetShaderValue(instancedShader, locFogColI, fogCol, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(singleShader, locFogColS, fogCol, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(instancedShader, locFogRangeI, fogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(singleShader, locFogRangeS, fogRange, ShaderUniformDataType.Vec2);
-        if (oneSidedOk)
-        {
-            Set(oneSidedShader, locLightDirO, dir); Set(oneSidedShader, locLightColO, lightCol);
-            Set(oneSidedShader, locAmbSkyO, ambSky); Set(oneSidedShader, locAmbGroundO, ambGround);
-            Set(oneSidedShader, locViewO, camPos);
-            Raylib.SetShaderValue(oneSidedShader, locFogColO, fogCol, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(oneSidedShader, locFogRangeO, fogRange, ShaderUniformDataType.Vec2);
-        }
+        SetLight(instancedShader, instancedLocs);
+        SetLight(singleShader, singleLocs);
+        if (oneSidedOk) SetLight(oneSidedShader, oneSidedLocs);
         SetMergedFrameUniforms(dir, lightCol, ambSky, ambGround, camPos, fogCol, fogRange);
-        static void Set(Shader sh, int loc, Vector3 v) => Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec3);
+
+        void SetLight(Shader sh, in LitUniforms at)
+        {
+            Raylib.SetShaderValue(sh, at.LightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, at.LightCol, lightCol, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, at.AmbSky, ambSky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, at.AmbGround, ambGround, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, at.View, camPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, at.FogCol, fogCol, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(sh, at.FogRange, fogRange, ShaderUniformDataType.Vec2);
+        }
     }
 
     void CollectMeshes(RenderWorld world, Vector3 camPos, ref RenderCounters counters)
@@ -137,7 +133,7 @@ public sealed unsafe partial class SceneRenderer
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
         int locModel = instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel];
         // the program in use: 0 none of these, 1 the instanced, 2 the single-sided instanced
-        int program = 0, locOpt = locOptI;
+        int program = 0, locOpt = instancedLocs.Opt;
         // the software rasteriser revalidates its state on every uniform change: set the options only when they change
         var options = new Vector4(-1f);
         foreach (var b in list)
@@ -156,7 +152,7 @@ public sealed unsafe partial class SceneRenderer
                 var sh = wanted == 2 ? oneSidedShader : instancedShader;
                 Rlgl.EnableShader(sh.Id);
                 Rlgl.SetUniformMatrix(wanted == 2 ? locMvpO : instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-                locOpt = wanted == 2 ? locOptO : locOptI;
+                locOpt = wanted == 2 ? oneSidedLocs.Opt : instancedLocs.Opt;
                 options = new Vector4(-1f);
             }
             var o = Options(b.Material);
@@ -201,7 +197,7 @@ public sealed unsafe partial class SceneRenderer
             r.GetDrawColors(p, out var main, out var tint);
             singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(main);
             Raylib.SetShaderValue(singleShader, locTintS, new Vector4(tint.R, tint.G, tint.B, tint.A), ShaderUniformDataType.Vec4);
-            SetOptions(singleShader, locOptS, mat);
+            SetOptions(singleShader, singleLocs.Opt, mat);
             Raylib.DrawMesh(g.Parts[p], singleMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
             counters.DrawCalls++;
             counters.Instances++;

@@ -60,10 +60,10 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
     /// <summary>Opaque single-sided parts draw through their own variant; false: through the double-sided one (the same picture).</summary>
     public bool OneSidedVariant { get; set; } = true;
     bool oneSidedOk;
-    int locLightDirO, locLightColO, locAmbSkyO, locAmbGroundO, locViewO, locFogColO, locFogRangeO, locOptO, locMvpO;
+    int locMvpO;
     RMaterial instancedMaterial, singleMaterial;
-    int locLightDirI, locLightColI, locAmbSkyI, locAmbGroundI, locViewI, locFogColI, locFogRangeI, locOptI;
-    int locLightDirS, locLightColS, locAmbSkyS, locAmbGroundS, locViewS, locFogColS, locFogRangeS, locOptS, locTintS;
+    LitUniforms instancedLocs, singleLocs, oneSidedLocs;
+    int locTintS;
     Font font;
     bool fontLoaded, loaded, shadersOk;
     RenderTexture2D target;
@@ -108,15 +108,15 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         uint fallback = Rlgl.GetShaderIdDefault();
         shadersOk = instancedShader.Id != fallback && singleShader.Id != fallback && instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
         if (!shadersOk) Engine.Log.Error("The scene shaders did not compile on this OpenGL driver (see raylib's lines above): meshes are not drawn.");
-        Locate(instancedShader, out locLightDirI, out locLightColI, out locAmbSkyI, out locAmbGroundI, out locViewI, out locFogColI, out locFogRangeI, out locOptI);
+        instancedLocs = LitUniforms.Locate(instancedShader);
         oneSidedShader = Raylib.LoadShaderFromMemory(LitShader.Vertex.Replace("#version 330", "#version 330\n#define INSTANCED\n#define ONE_SIDED"), LitShader.MergedFragment);
         // it draws from the meshes' arrays as the other instanced variant set them up: the same place for the instance
         oneSidedOk = shadersOk && oneSidedShader.Id != fallback
             && Raylib.GetShaderLocationAttrib(oneSidedShader, "instanceTransform") == instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel];
         if (shadersOk && !oneSidedOk) Engine.Log.Warning("The single-sided scene shader did not compile on this OpenGL driver: every instanced mesh draws with the double-sided one.");
-        Locate(oneSidedShader, out locLightDirO, out locLightColO, out locAmbSkyO, out locAmbGroundO, out locViewO, out locFogColO, out locFogRangeO, out locOptO);
+        oneSidedLocs = LitUniforms.Locate(oneSidedShader);
         locMvpO = Raylib.GetShaderLocation(oneSidedShader, "mvp");
-        Locate(singleShader, out locLightDirS, out locLightColS, out locAmbSkyS, out locAmbGroundS, out locViewS, out locFogColS, out locFogRangeS, out locOptS);
+        singleLocs = LitUniforms.Locate(singleShader);
         locTintS = Raylib.GetShaderLocation(singleShader, "tintColor");
         instancedMaterial = Raylib.LoadMaterialDefault();
         instancedMaterial.Shader = instancedShader;
@@ -137,16 +137,14 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
         LoadFlat();
     }
 
-    static void Locate(Shader s, out int dir, out int col, out int sky, out int ground, out int view, out int fogCol, out int fogRange, out int opt)
+    /// <summary>Where a lit scene shader keeps the frame's light, eye and fog, and a material's options.</summary>
+    readonly record struct LitUniforms(int LightDir, int LightCol, int AmbSky, int AmbGround, int View, int FogCol, int FogRange, int Opt)
     {
-        dir = Raylib.GetShaderLocation(s, "lightDir");
-        col = Raylib.GetShaderLocation(s, "lightColor");
-        sky = Raylib.GetShaderLocation(s, "ambientSky");
-        ground = Raylib.GetShaderLocation(s, "ambientGround");
-        view = Raylib.GetShaderLocation(s, "viewPos");
-        fogCol = Raylib.GetShaderLocation(s, "fogColor");
-        fogRange = Raylib.GetShaderLocation(s, "fogRange");
-        opt = Raylib.GetShaderLocation(s, "options");
+        public static LitUniforms Locate(Shader s) => new(
+            Raylib.GetShaderLocation(s, "lightDir"), Raylib.GetShaderLocation(s, "lightColor"),
+            Raylib.GetShaderLocation(s, "ambientSky"), Raylib.GetShaderLocation(s, "ambientGround"),
+            Raylib.GetShaderLocation(s, "viewPos"), Raylib.GetShaderLocation(s, "fogColor"),
+            Raylib.GetShaderLocation(s, "fogRange"), Raylib.GetShaderLocation(s, "options"));
     }
 
     // what Prepare worked out for the Draw that follows it
