@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
             c.forceWrap = false;
             c.localPosition = default; c.localRotation = Quaternion.Identity;
             c.shapes = c.TakeShapes(Vector3.Zero, Quaternion.Identity, scale);
-            jb = TakeBody();
+            jb = TakeBody(c.SceneObject);
             jb.MotionType = MotionType.Static;
             jb.Position = t.Position;
             jb.Orientation = t.Rotation;
@@ -81,10 +81,14 @@ public sealed partial class PhysicsWorld
         c.world = null;
     }
 
-    JBody TakeBody()
+    // a body switched off before is taken first, as without bodies made ahead; then a shot's or an effect's (a tree of
+    // a recycling template) takes one made ahead in place of a fresh one
+    JBody TakeBody(SceneObject owner)
     {
-        if (spareBodies.Count == 0) return world.CreateRigidBody();
-        return spareBodies.Pop();
+        if (spareBodies.Count > 0) return spareBodies.Pop();
+        if (readyOwed > 0) FillReadyBodies();
+        if (readyBodies.Count > 0 && InRecyclingTree(owner)) return TakeReadyBody();
+        return world.CreateRigidBody();
     }
 
     // a body with no shapes left touches nothing; parked static it costs the step nothing either
@@ -115,7 +119,7 @@ public sealed partial class PhysicsWorld
         if (disposed || rb.world != null || rb.IsDestroyed) return;
         rb.world = this;
         var t = rb.Transform;
-        var jb = TakeBody();
+        var jb = TakeBody(rb.SceneObject);
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
         jb.Tag = rb;

@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     protected internal override void FixedStep(float dt)
     {
         if (dt <= 0f || disposed) return;
+        if (readyOwed > 0) FillReadyBodies();
         PushTransforms(dt);
         world.Step(dt, false);
         PullTransforms();

@@ -73,14 +73,20 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         ForgetVelocities(root);
     }
 
-    // a parked tree counts as destroyed, so searches skip it: walked by hand, with the body above each collider
-    static void PrepareShapes(SceneObject obj, RigidBody? body)
+    // a parked tree counts as destroyed, so searches skip it: walked by hand, with the body above each collider;
+    // a Jitter body is owed for each body the tree's switch-on takes (see ReadyBodies)
+    void PrepareShapes(SceneObject obj, RigidBody? body)
     {
         var comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is RigidBody rb) { body = rb; break; }
+            if (comps[i] is RigidBody rb) { body = rb; readyOwed++; break; }
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && (body == null || body.SceneObject == obj)) c.PrepareShapes();
+            if (comps[i] is Collider c && (body == null || body.SceneObject == obj))
+            {
+                c.PrepareShapes();
+                // a collider on no body owns a static body of its own
+                if (body == null) readyOwed++;
+            }
         var ch = obj.Transform.ChildList;
         for (int i = 0; i < ch.Count; i++) PrepareShapes(ch[i].SceneObject, body);
     }
@@ -97,6 +103,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
     public PhysicsWorld()
     {
+        MakeAnchor();
         Array.Fill(collides, uint.MaxValue);
         for (int i = 0; i < 256; i++) pairPool.Push(new Pair());
         world.BroadPhaseFilter = this;
