@@ -41,7 +41,10 @@ public sealed partial class PhysicsWorld
     /// <summary>How many Jitter bodies wait, made ahead, for shots and effects.</summary>
     internal int ReadyBodies => readyBodies.Count;
 
-    /// <summary>Makes the bodies owed to trees reserved since; done before the next step or the next body taken.</summary>
+    /// <summary>
+    /// Makes the bodies owed to trees reserved since, at the step after the load: what the load itself switched on has
+    /// taken its islands from the pool by then.
+    /// </summary>
     void FillReadyBodies()
     {
         int make = Math.Min(readyOwed, MaxReadyBodies - readyBodies.Count);

@@ -86,7 +86,6 @@ public sealed partial class PhysicsWorld
     JBody TakeBody(SceneObject owner)
     {
         if (spareBodies.Count > 0) return spareBodies.Pop();
-        if (readyOwed > 0) FillReadyBodies();
         if (readyBodies.Count > 0 && InRecyclingTree(owner)) return TakeReadyBody();
         return world.CreateRigidBody();
     }

@@ -16,7 +16,8 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     // sized for a busy fight's shots and units, so its peak grows neither
     readonly List<Collider> triggers = new(256);
     readonly List<RigidBody> bodies = new(256);
-    readonly Dictionary<ulong, Collider> shapeOwners = new();
+    // sized for a level and a busy fight's shots together, so a fight's peak does not grow it
+    readonly Dictionary<ulong, Collider> shapeOwners = new(1024);
     readonly uint[] collides = new uint[32];
     int nextId = 1;
     int stamp;
