@@ -114,6 +114,8 @@ internal sealed class RoutineScheduler
         {
             var top = h.Stack.Peek();
             bool moved;
+            var ledger = host.Allocations;
+            long mark = ledger?.Mark() ?? 0;
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
@@ -121,6 +123,7 @@ internal sealed class RoutineScheduler
                 h.Stop();
                 return;
             }
+            ledger?.Charge(top.GetType(), "routine", mark);
             if (!h.IsRunning) return;
             if (!moved)
             {
