@@ -13,7 +13,11 @@ internal sealed class RoutineScheduler
     List<RoutineHandle> endOfFrameBatch = new();
     bool dirty;
 
-    public RoutineScheduler(EngineHost host) { this.host = host; }
+    public RoutineScheduler(EngineHost host)
+    {
+        this.host = host;
+        Wait.Prepare();
+    }
 
     public int Count => active.Count;
     public int EndOfFrameWaiting => endOfFrame.Count;

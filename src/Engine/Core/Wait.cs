@@ -8,6 +8,12 @@ public static class Wait
     static readonly Dictionary<float, WaitSeconds> byLength = new(KeptLengths);
     static readonly object gate = new();
 
+    /// <summary>Makes the table of kept waits now (a host does as it starts) rather than at a fight's first wait.</summary>
+    internal static void Prepare()
+    {
+        lock (gate) byLength.EnsureCapacity(KeptLengths);
+    }
+
     public static WaitSeconds Seconds(float seconds)
     {
         lock (gate)
