@@ -11,7 +11,12 @@ public static class Wait
     /// <summary>Makes the table of kept waits now (a host does as it starts) rather than at a fight's first wait.</summary>
     internal static void Prepare()
     {
-        lock (gate) byLength.EnsureCapacity(KeptLengths);
+        lock (gate)
+        {
+            byLength.EnsureCapacity(KeptLengths);
+            // the first lookup makes the table's comparer
+            byLength.TryGetValue(0f, out _);
+        }
     }
 
     public static WaitSeconds Seconds(float seconds)
