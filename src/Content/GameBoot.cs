@@ -106,6 +106,8 @@ public static class GameBoot
         else sdk.Presenter = new TimedInterstitialPresenter(ServiceTimer.For(host).Schedule, sdk.Config.HeadlessAdSeconds);
         if (sdk.Presenter == null) host.Log.Write(LogLevel.Info, "No advertisement presenter: the game goes on without interstitials.");
         PublisherServices.Sdk = sdk;
+        // read as the services start, not in a level's first second when the publisher comes ready
+        sdk.GetGameConfig<NexoGameConfig>();
         return sdk;
     }
 

@@ -89,6 +89,7 @@ public static class PickupContent
         var label = obj.AddComponent<HitPointLabel>();
         label.Text = text;
         label.TextFormat = "+{0}";
+        HitPointLabel.PrepareTexts(label.TextFormat);
         label.Duration = 0.9f;
         return label;
     });

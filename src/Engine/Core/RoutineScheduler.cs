@@ -13,7 +13,11 @@ internal sealed class RoutineScheduler
     List<RoutineHandle> endOfFrameBatch = new();
     bool dirty;
 
-    public RoutineScheduler(EngineHost host) { this.host = host; }
+    public RoutineScheduler(EngineHost host)
+    {
+        this.host = host;
+        Wait.Prepare();
+    }
 
     public int Count => active.Count;
     public int EndOfFrameWaiting => endOfFrame.Count;
@@ -114,6 +118,8 @@ internal sealed class RoutineScheduler
         {
             var top = h.Stack.Peek();
             bool moved;
+            var ledger = host.Allocations;
+            long mark = ledger?.Mark() ?? 0;
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
@@ -121,6 +127,7 @@ internal sealed class RoutineScheduler
                 h.Stop();
                 return;
             }
+            ledger?.Charge(top.GetType(), "routine", mark);
             if (!h.IsRunning) return;
             if (!moved)
             {

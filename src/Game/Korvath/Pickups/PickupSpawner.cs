@@ -17,6 +17,8 @@ public class PickupSpawner : Behaviour
         SpawnedPickups = new List<Pickup>(SceneObject.GetComponentsInChildren<Pickup>(false));
         itemOnPickUp ??= ItemOnPickUp;
         foreach (var pickup in SpawnedPickups) pickup.OnPickUp = itemOnPickUp;
+        // each pickup waits at most once at a time: room for all of them before the first is collected
+        pending.EnsureCapacity(SpawnedPickups.Count);
     }
 
     void ItemOnPickUp(Pickup pickup)

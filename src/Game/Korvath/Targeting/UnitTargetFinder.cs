@@ -38,6 +38,13 @@ public class UnitTargetFinder : ActorObserver<Unit>
     readonly List<Damagable> byHeight = new(PartsCapacity);
     readonly List<float> partKeys = new(PartsCapacity);
 
+    /// <summary>Room for this many candidate units, for a finder that looks over a whole crowd.</summary>
+    protected void ReserveCandidates(int count)
+    {
+        candidates.EnsureCapacity(count);
+        candidateDistances.EnsureCapacity(count);
+    }
+
     protected override void Update()
     {
         UpdateTargetUnit(false);

@@ -15,9 +15,23 @@ public class HitPointLabel : Behaviour
     public string TextFormat = "-{0} hp";
     public Camera? cam;
 
-    // a fight shows the same few numbers again and again: each text is made once
-    static readonly Dictionary<(string, int), string> texts = new();
-    const int MaxTexts = 1024;
+    // a fight shows the same few numbers again and again: each text is made once, the usual ones as the label is built
+    const int MaxTexts = 4096, PreparedValues = 500;
+    static readonly Dictionary<(string, int), string> texts = new(MaxTexts);
+    static readonly HashSet<string> preparedFormats = new();
+
+    /// <summary>Makes the texts of the values 1 to 500 in the format ahead (a label's builder calls it), so a fight's labels make none.</summary>
+    public static void PrepareTexts(string format)
+    {
+        if (!preparedFormats.Add(format)) return;
+        for (int value = 1; value <= PreparedValues && texts.Count < MaxTexts; value++)
+        {
+            if (texts.ContainsKey((format, value))) continue;
+            // a broken format says so when a label first shows it
+            try { texts[(format, value)] = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value); }
+            catch (FormatException) { return; }
+        }
+    }
 
     public void SetValue(int value)
     {
