@@ -102,6 +102,8 @@ public sealed partial class PhysicsWorld
         return p;
     }
 
+    Collision TakeCollision() => spareCollisions.Count > 0 ? spareCollisions.Pop() : new Collision();
+
     static bool SameOwner(Collider a, Collider b)
         => a.SceneObject == b.SceneObject || (a.body != null && a.body == b.body);
 
@@ -173,7 +175,13 @@ public sealed partial class PhysicsWorld
                 collisionPairs.TryGetValue(key, out var pair);
                 if (pair != null && pair.Stamp == stamp) continue;
                 bool enter = pair == null;
-                if (pair == null) { pair = RentPair(a, b); collisionPairs.Add(key, pair); }
+                if (pair == null)
+                {
+                    pair = RentPair(a, b);
+                    pair.ForA = TakeCollision();
+                    pair.ForB = TakeCollision();
+                    collisionPairs.Add(key, pair);
+                }
                 pair.Stamp = stamp;
                 FillCollision(pair, arbiter, ref cd);
                 reports.Add(new Report { Kind = enter ? Kind.CollisionEnter : Kind.CollisionStay, A = pair.A, B = pair.B, Pair = pair });
@@ -184,7 +192,7 @@ public sealed partial class PhysicsWorld
             var p = kv.Value;
             if (p.Stamp == stamp) continue;
             collisionPairs.Remove(kv.Key);
-            p.ForA.contactCount = 0; p.ForB.contactCount = 0;
+            p.ForA!.contactCount = 0; p.ForB!.contactCount = 0;
             reports.Add(new Report { Kind = Kind.CollisionExit, A = p.A, B = p.B, Pair = p, Release = true });
         }
     }
@@ -195,7 +203,7 @@ public sealed partial class PhysicsWorld
         var body1 = arbiter.Body1; var body2 = arbiter.Body2;
         // which Jitter body is pair.A's
         bool aIsFirst = a.shapes.Length > 0 && a.shapes[0].RigidBody == body1;
-        var ca = pair.ForA; var cb = pair.ForB;
+        var ca = pair.ForA!; var cb = pair.ForB!;
         ca.ThisCollider = a; ca.Collider = b;
         cb.ThisCollider = b; cb.Collider = a;
         // velocities from before the solver took the impact out of them
@@ -254,13 +262,13 @@ public sealed partial class PhysicsWorld
                         DeliverTrigger(r.Kind, r.B, r.A);
                         break;
                     default:
-                        DeliverCollision(r.Kind, r.A, r.Pair!.ForA);
-                        DeliverCollision(r.Kind, r.B, r.Pair!.ForB);
+                        DeliverCollision(r.Kind, r.A, r.Pair!.ForA!);
+                        DeliverCollision(r.Kind, r.B, r.Pair!.ForB!);
                         break;
                 }
             }
             for (int i = 0; i < reports.Count; i++)
-                if (reports[i].Release && reports[i].Pair is { } p) { p.Release(); pairPool.Push(p); }
+                if (reports[i].Release && reports[i].Pair is { } p) { p.Release(spareCollisions); pairPool.Push(p); }
         }
         finally
         {
@@ -279,6 +287,17 @@ public sealed partial class PhysicsWorld
         _ => HookMask.CollisionExit,
     };
 
+    // the hook a report calls, as the allocation ledger names it
+    static string HookName(HookMask flag) => flag switch
+    {
+        HookMask.TriggerEnter => "OnTriggerEnter",
+        HookMask.TriggerStay => "OnTriggerStay",
+        HookMask.TriggerExit => "OnTriggerExit",
+        HookMask.CollisionEnter => "OnCollisionEnter",
+        HookMask.CollisionStay => "OnCollisionStay",
+        _ => "OnCollisionExit",
+    };
+
     static void DeliverTrigger(Kind kind, Collider to, Collider other)
     {
         var flag = Flag(kind);
@@ -295,6 +314,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.hooks.Has(flag) || b.IsDestroyed) continue;
+            var ledger = obj.Host.Allocations;
+            long mark = ledger?.Mark() ?? 0;
             try
             {
                 if (flag == HookMask.TriggerEnter) b.CallTriggerEnter(other);
@@ -302,6 +323,7 @@ public sealed partial class PhysicsWorld
                 else b.CallTriggerExit(other);
             }
             catch (Exception e) { Log.Exception(e); }
+            ledger?.Charge(b.GetType(), HookName(flag), mark);
         }
     }
 
@@ -321,6 +343,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.hooks.Has(flag) || b.IsDestroyed) continue;
+            var ledger = obj.Host.Allocations;
+            long mark = ledger?.Mark() ?? 0;
             try
             {
                 if (flag == HookMask.CollisionEnter) b.CallCollisionEnter(collision);
@@ -328,6 +352,7 @@ public sealed partial class PhysicsWorld
                 else b.CallCollisionExit(collision);
             }
             catch (Exception e) { Log.Exception(e); }
+            ledger?.Charge(b.GetType(), HookName(flag), mark);
         }
     }
 }

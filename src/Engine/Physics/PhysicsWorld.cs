@@ -27,17 +27,15 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     {
         public Collider A = null!, B = null!;
         public int Stamp;
-        Collision? forA, forB;
-        // only solid contacts need them
-        public Collision ForA => forA ??= new Collision();
-        public Collision ForB => forB ??= new Collision();
+        // only solid contacts have them, taken from the world's spares at the pair's first contact
+        public Collision? ForA, ForB;
 
         /// <summary>Back to the pool: nothing of the two colliders stays behind, or a pooled pair keeps a whole unloaded level alive.</summary>
-        public void Release()
+        public void Release(Stack<Collision> spares)
         {
             A = null!; B = null!;
-            forA?.Forget();
-            forB?.Forget();
+            if (ForA != null) { ForA.Forget(); spares.Push(ForA); ForA = null; }
+            if (ForB != null) { ForB.Forget(); spares.Push(ForB); ForB = null; }
         }
     }
 
@@ -55,17 +53,22 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     readonly Dictionary<long, Pair> triggerPairs = new(512);
     readonly Dictionary<long, Pair> collisionPairs = new(128);
     readonly Stack<Pair> pairPool = new(512);
+    // the reports of solid pairs: made with the world for as many pairs touching at once as a busy fight has, so a
+    // pair's first contact makes none
+    const int SpareCollisionPairs = 64;
+    readonly Stack<Collision> spareCollisions = new(2 * SpareCollisionPairs);
     readonly List<Report> reports = new(1024);
     readonly List<IDynamicTreeProxy> candidates = new(256);
     bool dispatching;
 
     // Bodies and shapes of switched-off objects wait here for the next object to switch on: shots and effects come
     // and go all through a fight, and a fresh Jitter body or shape for each is garbage.
-    readonly Stack<JBody> spareBodies = new();
     const int MaxSpareBodies = 1024;
-    readonly List<Collider> scratchColliders = new();
-    readonly List<int> scratchIds = new();
-    readonly List<Collider> scratchBelow = new();
+    readonly Stack<JBody> spareBodies = new(MaxSpareBodies);
+    // room for a unit's colliders, so the first body switched on with colliders below it grows none
+    readonly List<Collider> scratchColliders = new(16);
+    readonly List<int> scratchIds = new(16);
+    readonly List<Collider> scratchBelow = new(16);
 
     protected internal override void OnTreeParked(SceneObject root)
     {
@@ -107,6 +110,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         MakeAnchor();
         Array.Fill(collides, uint.MaxValue);
         for (int i = 0; i < 256; i++) pairPool.Push(new Pair());
+        for (int i = 0; i < 2 * SpareCollisionPairs; i++) spareCollisions.Push(new Collision());
         world.BroadPhaseFilter = this;
         world.DynamicTree.Filter = KeepPair;
         world.Gravity = new JVector(0f, -9.81f, 0f);

@@ -37,6 +37,99 @@ public class PhysicsAllocationTests
         Assert.True(crates.Reports > reports, "no collision report was sent in the window");
     }
 
+    /// <summary>
+    /// Crates that touched the floor once are switched off, trigger pairs come and go after them, and the crates come
+    /// back: each is a new pair, on a pair from the pool that never reported a collision, and its first contact takes
+    /// its reports from the world's spares.
+    /// </summary>
+    [Fact]
+    public void First_contacts_of_new_solid_pairs_allocate_nothing_for_their_reports()
+    {
+        using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
+        var floor = new SceneObject("floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+        var crates = new List<PhysicsCrateScene.CrateCounter>();
+        for (int i = 0; i < 8; i++)
+        {
+            var o = new SceneObject("crate");
+            o.Transform.Position = new Vector3(i * 2f, 0.55f, 0f);
+            // the body first, as the game's templates have it: a collider switched on before its body takes a static body meanwhile
+            o.AddComponent<RigidBody>();
+            o.AddComponent<BoxCollider>();
+            crates.Add(o.AddComponent<PhysicsCrateScene.CrateCounter>());
+        }
+        // trigger zones on the floor, made before: their pairs go back to the pool after the crates' pairs
+        var zones = new List<SceneObject>();
+        for (int i = 0; i < 8; i++)
+        {
+            var z = new SceneObject("zone");
+            z.Transform.Position = new Vector3(i * 2f, 0f, 5f);
+            z.AddComponent<SphereCollider>().IsTrigger = true;
+            zones.Add(z);
+        }
+        // the crates land: Jitter has made a contact for each once
+        host.RunFrames(30);
+        Assert.All(crates, c => Assert.True(c.Reports > 0, "a crate never touched the floor"));
+        foreach (var c in crates) c.SceneObject.SetActive(false);
+        host.RunFrames(2);
+        foreach (var z in zones) z.Transform.Position += new Vector3(0f, 100f, 0f);
+        host.RunFrames(2);
+        int before = crates.Sum(c => c.Reports);
+        bool back = false;
+        FrameAllocations.AssertNone("crates back on the floor", 10, () =>
+        {
+            if (!back) { back = true; foreach (var c in crates) c.SceneObject.SetActive(true); }
+            host.Frame();
+        });
+        Assert.True(crates.Sum(c => c.Reports) > before + 8, "the crates back on the floor were not told of it");
+    }
+
+    sealed class Wasteful : Behaviour
+    {
+        public static object? Kept;
+        public bool Wastes;
+        protected override void OnTriggerEnter(Collider other) { if (Wastes) Kept = new byte[700]; }
+        protected override void OnCollisionEnter(Collision c) { if (Wastes) Kept = new byte[900]; }
+    }
+
+    /// <summary>A crate lands on a floor through a trigger zone; what the ledger charged the hooks and the physics.</summary>
+    static (long Trigger, long Collision, long Physics) Landing(bool wastes)
+    {
+        using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
+        var floor = new SceneObject("floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+        var zone = new SceneObject("zone");
+        zone.AddComponent<SphereCollider>().IsTrigger = true;
+        zone.AddComponent<Wasteful>().Wastes = wastes;
+        var crate = new SceneObject("crate");
+        crate.Transform.Position = new Vector3(3f, 0.6f, 0f);
+        crate.AddComponent<RigidBody>();
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<Wasteful>().Wastes = wastes;
+        var ledger = new Engine.Diagnostics.AllocationLedger();
+        host.Allocations = ledger;
+        host.RunFrames(20);
+        host.Allocations = null;
+        var rows = ledger.Largest(100);
+        long Charged(Type source, string phase) => rows.Where(r => r.Source == source && (phase == "" || r.Phase == phase)).Sum(r => r.Bytes);
+        return (Charged(typeof(Wasteful), "OnTriggerEnter"), Charged(typeof(Wasteful), "OnCollisionEnter"), Charged(typeof(PhysicsWorld), ""));
+    }
+
+    [Fact]
+    public void What_trigger_and_collision_hooks_allocate_is_charged_to_their_behaviours_not_the_physics()
+    {
+        // once first: what the physics makes once per thread is made before the two compared
+        Landing(wastes: false);
+        var tidy = Landing(wastes: false);
+        var wasteful = Landing(wastes: true);
+        Assert.Equal((0L, 0L), (tidy.Trigger, tidy.Collision));
+        Assert.InRange(wasteful.Trigger, 700, 800);
+        Assert.InRange(wasteful.Collision, 900, 1000);
+        Assert.Equal(tidy.Physics, wasteful.Physics);
+    }
+
     [Fact]
     public void All_hits_ray_casts_across_the_battle_allocate_nothing()
     {
