@@ -22,7 +22,9 @@ namespace Engine.Physics;
 //   made later is numbered as before plus a constant.
 public sealed partial class PhysicsWorld
 {
-    const int MaxReadyBodies = 256;
+    // each waiting body is stepped with the awake ones (about 0.07 µs a step each): as many as a level's fights take
+    // when no spare body is left (the shipped levels take at most a few dozen between two loads), not one per shot
+    const int MaxReadyBodies = 64;
     // islands left in the pool beyond one per waiting body, for contacts that part in a fight
     const int SpareIslands = 64;
     JBody anchor = null!;

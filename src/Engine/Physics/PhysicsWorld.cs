@@ -12,8 +12,8 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 {
     readonly World world = new();
-    readonly List<Collider> staticColliders = new();
-    // sized for a busy fight's shots and units, so its peak grows neither
+    // sized for a busy fight's shots and units, and a level's fixed colliders, so its peak grows none
+    readonly List<Collider> staticColliders = new(256);
     readonly List<Collider> triggers = new(256);
     readonly List<RigidBody> bodies = new(256);
     // sized for a level and a busy fight's shots together, so a fight's peak does not grow it
@@ -108,6 +108,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     public PhysicsWorld()
     {
         MakeAnchor();
+        FillArbiterPool();
         Array.Fill(collides, uint.MaxValue);
         for (int i = 0; i < 256; i++) pairPool.Push(new Pair());
         for (int i = 0; i < 2 * SpareCollisionPairs; i++) spareCollisions.Push(new Collision());

@@ -85,6 +85,55 @@ public class PhysicsAllocationTests
         Assert.True(crates.Sum(c => c.Reports) > before + 8, "the crates back on the floor were not told of it");
     }
 
+    /// <summary>
+    /// Forty crates resting on the floor are switched off in one frame: every contact of theirs ends at once, and its
+    /// record goes back to Jitter's pool, which already has room for them.
+    /// </summary>
+    [Fact]
+    public void Forty_crates_switched_off_at_once_hand_back_their_contacts_without_growing_anything()
+    {
+        using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
+        var floor = new SceneObject("floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+        // crates that came and went far off, touching nothing: as many bodies and shapes have been switched off
+        // before, so what grows with them has grown; only the contacts are new
+        var earlier = new List<SceneObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            var o = new SceneObject("earlier");
+            o.Transform.Position = new Vector3(i * 3f, 100f, 0f);
+            var body = o.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            o.AddComponent<BoxCollider>();
+            earlier.Add(o);
+        }
+        host.RunFrames(2);
+        foreach (var o in earlier) o.SetActive(false);
+        host.RunFrames(2);
+        foreach (var o in earlier) EngineObject.Destroy(o);
+        host.RunFrames(2);
+        var crates = new List<SceneObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            var o = new SceneObject("crate");
+            o.Transform.Position = new Vector3(i % 8 * 2f, 0.55f, i / 8 * 2f);
+            o.AddComponent<RigidBody>();
+            o.AddComponent<BoxCollider>();
+            crates.Add(o);
+        }
+        host.RunFrames(30);
+        Assert.True(host.GetModule<PhysicsWorld>().JitterWorld.RawData.ActiveContacts.Length
+            + host.GetModule<PhysicsWorld>().JitterWorld.RawData.InactiveContacts.Length >= 40, "the crates do not rest on the floor");
+        bool off = false;
+        FrameAllocations.AssertNone("forty crates switched off", 5, () =>
+        {
+            if (!off) { off = true; foreach (var c in crates) c.SetActive(false); }
+            host.Frame();
+        });
+        Assert.Equal(0, host.GetModule<PhysicsWorld>().JitterWorld.RawData.Contacts.Length);
+    }
+
     sealed class Wasteful : Behaviour
     {
         public static object? Kept;

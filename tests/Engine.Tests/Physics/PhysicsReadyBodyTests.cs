@@ -76,7 +76,8 @@ public class PhysicsReadyBodyTests
     [Fact]
     public void A_volley_of_reserved_shots_with_no_spare_bodies_takes_bodies_made_at_the_load()
     {
-        const int Volley = 120;
+        // as many as wait made ahead, less the shot that warms the way
+        const int Volley = 63;
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
         new SceneObject("floor").AddComponent<BoxCollider>();
         var tpl = new Template<SphereCollider>("bare shot", () =>
@@ -103,7 +104,7 @@ public class PhysicsReadyBodyTests
         host.RunFrames(2);
         foreach (var o in earlier) EngineObject.Destroy(o);
         var world = host.GetModule<PhysicsWorld>();
-        Assert.True(world.ReadyBodies >= Volley + 1, $"{world.ReadyBodies} bodies made ahead");
+        Assert.Equal(Volley + 1, world.ReadyBodies);
         tpl.Instantiate(new Vector3(0f, 0f, 0.3f), Quaternion.Identity);
         host.Frame();
         var taken = new List<SphereCollider>(Volley);
@@ -116,5 +117,6 @@ public class PhysicsReadyBodyTests
         var hits = new Collider[8];
         Assert.Equal(1, Engine.Physics.Physics.OverlapSphereNonAlloc(new Vector3(30f, 0f, 0f), 0.1f, hits));
         Assert.Same(taken[30].SceneObject, hits[0].SceneObject);
+        Assert.Equal(0, world.ReadyBodies);
     }
 }
