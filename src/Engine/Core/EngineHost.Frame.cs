@@ -19,8 +19,10 @@ public sealed partial class EngineHost
         ts.DeltaTime = ts.FrameDeltaTime;
 
         // 1. input
+        long mark = Allocations?.Mark() ?? 0;
         InputState.BeginFrame();
         InputSource.Sample(InputState);
+        Allocations?.Charge(InputSource.GetType(), "sample", mark);
         RunModules(ModulePhase.EarlyUpdate, 0);
 
         // 2. physics steps
@@ -50,7 +52,9 @@ public sealed partial class EngineHost
         RunModules(ModulePhase.Update, 0);
 
         // 4. routines and delayed calls
+        mark = Allocations?.Mark() ?? 0;
         Routines.ResumeDue();
+        Allocations?.Charge(typeof(RoutineScheduler), "resume", mark);
 
         // 5. tweens, 6. animation
         RunModules(ModulePhase.AdvanceTweens, ts.DeltaTime);
@@ -63,14 +67,16 @@ public sealed partial class EngineHost
         // 8. draw
         if (Drawer != null)
         {
-            long mark = Allocations?.Mark() ?? 0;
+            mark = Allocations?.Mark() ?? 0;
             try { Drawer.Draw(this); } catch (Exception e) { Engine.Log.Exception(e); }
             Allocations?.Charge(Drawer.GetType(), "draw", mark);
         }
 
         // 9. end of frame
         InEndOfFrame = true;
+        mark = Allocations?.Mark() ?? 0;
         Routines.ResumeEndOfFrame();
+        Allocations?.Charge(typeof(RoutineScheduler), "end of frame", mark);
         InEndOfFrame = false;
 
         // 10. destroys and scene load
@@ -82,8 +88,10 @@ public sealed partial class EngineHost
         Allocations?.Charge(typeof(SceneManager), "scene load", endMark);
         RunModules(ModulePhase.FrameEnd, 0);
 
+        mark = Allocations?.Mark() ?? 0;
         updateList.Compact(Slot.Update); lateList.Compact(Slot.Late); fixedList.Compact(Slot.Fixed); startList.Compact(Slot.Start);
         CompactObjects();
+        Allocations?.Charge(typeof(EngineHost), "compact", mark);
     }
 
     void RunFixed(float fdt)

@@ -8,9 +8,10 @@ internal enum WaitKind { NextFrame, Seconds, EndOfFrame, Until, While, Child }
 internal sealed class RoutineScheduler
 {
     readonly EngineHost host;
-    readonly List<RoutineHandle> active = new();
-    List<RoutineHandle> endOfFrame = new();
-    List<RoutineHandle> endOfFrameBatch = new();
+    // room for a fight's routines from the start, so the first busy frame grows nothing
+    readonly List<RoutineHandle> active = new(64);
+    List<RoutineHandle> endOfFrame = new(64);
+    List<RoutineHandle> endOfFrameBatch = new(64);
     bool dirty;
 
     public RoutineScheduler(EngineHost host)
@@ -76,7 +77,10 @@ internal sealed class RoutineScheduler
             {
                 var a = h.DelayedAction;
                 h.Stop();
+                var ledger = host.Allocations;
+                long mark = ledger?.Mark() ?? 0;
                 try { a(); } catch (Exception e) { Log.Exception(e); }
+                ledger?.Charge(h.Owner?.GetType() ?? typeof(RoutineScheduler), "delayed call", mark);
                 continue;
             }
             Step(h);
@@ -108,8 +112,11 @@ internal sealed class RoutineScheduler
 
     bool SafeCondition(RoutineHandle h)
     {
+        var ledger = host.Allocations;
+        long mark = ledger?.Mark() ?? 0;
         try { return h.Condition!(); }
         catch (Exception e) { Log.Exception(e); h.Stop(); return false; }
+        finally { ledger?.Charge(h.Owner?.GetType() ?? typeof(RoutineScheduler), "wait condition", mark); }
     }
 
     void Step(RoutineHandle h)
@@ -201,7 +208,11 @@ internal sealed class RoutineScheduler
     {
         if (!dirty) return;
         dirty = false;
-        active.RemoveAll(static h => !h.IsRunning);
+        // by hand: a predicate's delegate is made at its first use, which may be a fight's first routine to end
+        int kept = 0;
+        for (int i = 0; i < active.Count; i++)
+            if (active[i].IsRunning) active[kept++] = active[i];
+        active.RemoveRange(kept, active.Count - kept);
     }
 
     public void Clear()
