@@ -29,7 +29,15 @@ public static class FightReserve
     /// <summary>Fills the reserve for a level just loaded; the trees go again with the next load.</summary>
     public static void Fill(EngineHost host)
     {
-        foreach (var (template, count) in Plan(host)) template.Reserve(count);
+        int reserved = 0;
+        foreach (var (template, count) in Plan(host))
+        {
+            template.Reserve(count);
+            reserved += count;
+        }
+        // they come back under the level's spawn parent: its list of children has room for all of them at once
+        var parent = SignalBus.DefaultSpawnParent.Value;
+        if (parent.Exists()) parent!.EnsureChildCapacity(parent.ChildCount + reserved);
     }
 
     /// <summary>Each template a level's fights use and how many of its trees wait.</summary>
