@@ -38,7 +38,18 @@ public static class FightReserve
         // they come back under the level's spawn parent: its list of children has room for all of them at once
         var parent = SignalBus.DefaultSpawnParent.Value;
         if (parent.Exists()) parent!.EnsureChildCapacity(parent.ChildCount + reserved);
+        // each monster watches the player's death while it lives: room for the whole level's
+        var player = SignalBus.Player.Value;
+        if (player.Exists())
+        {
+            var monsters = new List<UnitMonsterAnimation>();
+            host.CollectObjectsOfType(monsters, includeInactive: true);
+            player!.EnsureDeathWatchers(monsters.Count + WatchersBesideMonsters);
+        }
     }
+
+    /// <summary>Others on the player's death beside the monsters: the interface, the camera, the level's flow.</summary>
+    const int WatchersBesideMonsters = 16;
 
     /// <summary>Each template a level's fights use and how many of its trees wait.</summary>
     public static IEnumerable<(ITemplate Template, int Count)> Plan(EngineHost host)

@@ -42,7 +42,11 @@ internal sealed class RoutineScheduler
 
     internal void OnStopped(RoutineHandle h)
     {
-        h.Owner?.routines?.Remove(h);
+        // by reference: Remove would build the handle type's equality comparer at a fight's first stop
+        var owned = h.Owner?.routines;
+        if (owned != null)
+            for (int i = 0; i < owned.Count; i++)
+                if (ReferenceEquals(owned[i], h)) { owned.RemoveAt(i); break; }
         h.Stack.Clear();
         dirty = true;
     }

@@ -95,7 +95,6 @@ public sealed class ParticleSystem : Behaviour
             playing = true; emitting = true;
         }
         enabledBefore = true;
-        childScratch ??= new List<ParticleSystem>(16);
         RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Particles, this);
     }
 
@@ -116,17 +115,20 @@ public sealed class ParticleSystem : Behaviour
 
     [ThreadStatic] static List<ParticleSystem>? childScratch;
 
+    // the thread's scratch list is made with the first system it builds (a level's load), not at a first switch-on
+    public ParticleSystem() { childScratch ??= new List<ParticleSystem>(16); }
+
     // the systems below this one, without garbage: effects ask every frame and on every shot
     List<ParticleSystem> ChildSystems()
     {
         var list = childScratch ??= new List<ParticleSystem>();
         list.Clear();
         SceneObject.GetComponentsInChildren(list, true);
-        list.Remove(this);
+        RenderWorld.Remove(list, this);
         return list;
     }
 
-    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Particles.Remove(this);
+    protected override void OnDisable() => RenderWorld.Remove(RenderWorld.Of(SceneObject.Host).Particles, this);
 
     /// <summary>Systems on child objects, nearest first.</summary>
     public IEnumerable<ParticleSystem> Children()

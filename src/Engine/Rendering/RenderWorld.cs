@@ -47,7 +47,30 @@ public sealed class RenderWorld : EngineModule
 
     internal void MeshArrived(MeshRenderer r) { if (ListsNewMeshes) NewMeshes.Add(r); }
 
-    internal static void Add<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
+    // by reference: Contains would build the type's equality comparer at a renderer's first switch-on in a fight
+    internal static void Add<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], item)) return;
+        list.Add(item);
+    }
+
+    internal static void Remove<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
+    }
+
+    protected internal override void MakeRoom(IReadOnlyList<SceneObject?> objects)
+    {
+        Cameras.EnsureCapacity(CountOf<Camera>(objects));
+        Lights.EnsureCapacity(CountOf<Light>(objects));
+        MeshRenderers.EnsureCapacity(CountOf<MeshRenderer>(objects));
+        Lines.EnsureCapacity(CountOf<LineRenderer>(objects));
+        Trails.EnsureCapacity(CountOf<TrailRenderer>(objects));
+        Particles.EnsureCapacity(CountOf<ParticleSystem>(objects));
+        Texts.EnsureCapacity(CountOf<TextMesh>(objects));
+        Shadows.EnsureCapacity(CountOf<BlobShadow>(objects));
+    }
 
     protected internal override void LateUpdate()
     {

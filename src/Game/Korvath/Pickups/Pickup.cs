@@ -29,7 +29,8 @@ public abstract class Pickup : Behaviour
 
     Vector3 startPosition;
     Action<Collider>? onStay;
-    readonly List<Pickuper> pickupers = new();
+    // room for a collector's pickupers (the player has a few)
+    readonly List<Pickuper> pickupers = new(8);
     // the flight to the collector, waited on a timer: pickups are taken all through a fight
     FrameTimer? pickTimer;
 

@@ -17,6 +17,8 @@ public class PickupSpawner : Behaviour
         SpawnedPickups = new List<Pickup>(SceneObject.GetComponentsInChildren<Pickup>(false));
         itemOnPickUp ??= ItemOnPickUp;
         foreach (var pickup in SpawnedPickups) pickup.OnPickUp = itemOnPickUp;
+        // every pickup may wait at once
+        pending.EnsureCapacity(SpawnedPickups.Count);
     }
 
     void ItemOnPickUp(Pickup pickup)
