@@ -38,14 +38,15 @@ public static class FightReserve
         // they come back under the level's spawn parent: its list of children has room for all of them at once
         var parent = SignalBus.DefaultSpawnParent.Value;
         if (parent.Exists()) parent!.EnsureChildCapacity(parent.ChildCount + reserved);
-        // each monster watches the player's death while it lives: room for the whole level's
+        // every unit of the level may be alive at once, each monster watching the player's death
+        var units = new List<Unit>();
+        host.CollectObjectsOfType(units, includeInactive: true);
+        Unit.EnsureGlobalRoom(units.Count);
+        var finders = new List<UnitTargetFinder>();
+        host.CollectObjectsOfType(finders, includeInactive: true);
+        foreach (var finder in finders) finder.EnsureRoom(units.Count);
         var player = SignalBus.Player.Value;
-        if (player.Exists())
-        {
-            var monsters = new List<UnitMonsterAnimation>();
-            host.CollectObjectsOfType(monsters, includeInactive: true);
-            player!.EnsureDeathWatchers(monsters.Count + WatchersBesideMonsters);
-        }
+        if (player.Exists()) player!.EnsureDeathWatchers(units.Count + WatchersBesideMonsters);
     }
 
     /// <summary>Others on the player's death beside the monsters: the interface, the camera, the level's flow.</summary>

@@ -33,6 +33,8 @@ public abstract class Pickup : Behaviour
     readonly List<Pickuper> pickupers = new(8);
     // the flight to the collector, waited on a timer: pickups are taken all through a fight
     FrameTimer? pickTimer;
+    // made with the component as the level loads, not at its first use in a fight
+    protected Pickup() => pickTimer = new FrameTimer(this, Picking);
 
     /// <summary>Where the pickup was made; it returns there.</summary>
     public Vector3 StartPosition => startPosition;

@@ -14,7 +14,8 @@ public class LaserGun : Behaviour
     public bool IsActive { get; set; }
     public float LastUpdateTime { get; set; }
     public LaserBeam? Laser { get; set; }
-    public List<LaserHitTrigger> SuccessHits { get; } = new();
+    // room for every part of the player and the boss the beam may cross in one sweep
+    public List<LaserHitTrigger> SuccessHits { get; } = new(16);
 
     Vector3 hitPosition;
 
