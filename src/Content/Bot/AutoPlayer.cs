@@ -1,5 +1,6 @@
 using DorivIriver.Korvath;
 using DorivIriver.Korvath.UI;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Content.Bot;
@@ -94,12 +95,12 @@ public sealed partial class AutoPlayer : Behaviour
     void PrepareScan()
     {
         var host = Host;
-        scan.Prepare<Button>(host);
+        scan.PrepareChildren<Button, Text>(host);
         scan.Prepare<UINextButton>(host);
         scan.Prepare<UIPlayerAim>(host);
-        scan.Prepare<VoidZone>(host);
+        scan.PrepareChildren<VoidZone, MeshRenderer>(host);
         scan.Prepare<LaserBeam>(host);
-        scan.Prepare<BombMarker>(host);
+        scan.PrepareChildren<BombMarker, MeshRenderer>(host);
     }
 
     // After every update and animation of the frame: the bot sees this frame's picture and its finger acts on the next.

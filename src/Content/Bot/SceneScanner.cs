@@ -32,7 +32,7 @@ public sealed class SceneScanner
     readonly Dictionary<Type, Kind> kinds = new();
     sealed class Children
     {
-        public readonly List<Component> List = new();
+        public readonly List<Component> List = new(ChildrenAtOnce);
         public int ObjectsVersion = -1, HierarchyVersion = -1;
     }
 
@@ -78,6 +78,23 @@ public sealed class SceneScanner
     public void Prepare<T>(EngineHost host) where T : Component => Find<T>(host);
 
     /// <summary>
+    /// Readies <see cref="ChildrenOf{T}"/> for every <typeparamref name="TOwner"/> the level holds, reserved ones too:
+    /// a kept list waits for each, so the fight's first asking after one makes none.
+    /// </summary>
+    public void PrepareChildren<TOwner, TChild>(EngineHost host) where TOwner : Component where TChild : Component
+    {
+        Find<TOwner>(host);
+        var all = ((Kind<TOwner>)kinds[typeof(TOwner)]).All;
+        Found<TChild>.List.EnsureCapacity(ChildrenAtOnce);
+        children.EnsureCapacity(children.Count + all.Count);
+        gone.EnsureCapacity(all.Count);
+        for (int i = spare.Count; i < all.Count; i++) spare.Push(new Children());
+    }
+
+    // the children a kept list first has room for
+    const int ChildrenAtOnce = 8;
+
+    /// <summary>
     /// The components of type T in the children of <paramref name="owner"/>, inactive ones too, kept until objects
     /// come, go or change parents; callers check what is active themselves.
     /// </summary>
@@ -88,8 +105,8 @@ public sealed class SceneScanner
         if (sweptVersion != host.ObjectsVersion)
         {
             sweptVersion = host.ObjectsVersion;
-            foreach (var key in children.Keys)
-                if (key.IsDestroyed) gone.Add(key);
+            foreach (var pair in children)
+                if (pair.Key.IsDestroyed) gone.Add(pair.Key);
             foreach (var key in gone)
             {
                 spare.Push(children[key]);

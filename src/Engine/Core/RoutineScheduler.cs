@@ -198,7 +198,11 @@ internal sealed class RoutineScheduler
     {
         if (!dirty) return;
         dirty = false;
-        active.RemoveAll(static h => !h.IsRunning);
+        // by hand: RemoveAll's predicate would be made at the first routine ended in a fight
+        int kept = 0;
+        for (int i = 0; i < active.Count; i++)
+            if (active[i].IsRunning) active[kept++] = active[i];
+        active.RemoveRange(kept, active.Count - kept);
     }
 
     public void Clear()

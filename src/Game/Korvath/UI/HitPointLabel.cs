@@ -12,12 +12,23 @@ public class HitPointLabel : Behaviour
     public Vector3 Direction = Vector3.UnitY;
     public float AngleRange = 30f;
     public float PushForce = 1f;
-    public string TextFormat = "-{0} hp";
+    public string TextFormat = DefaultFormat;
+    const string DefaultFormat = "-{0} hp";
     public Camera? cam;
 
     // a fight shows the same few numbers again and again: each text is made once
-    static readonly Dictionary<(string, int), string> texts = new();
+    static readonly Dictionary<(string, int), string> texts = new(256);
     const int MaxTexts = 1024;
+
+    /// <summary>
+    /// Readies the labels' table of texts as a level loads, with the text of 0 in the default format, so that a
+    /// fight's first number finds the table and the formatting made.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (!texts.ContainsKey((DefaultFormat, 0)))
+            texts[(DefaultFormat, 0)] = string.Format(System.Globalization.CultureInfo.InvariantCulture, DefaultFormat, 0);
+    }
 
     public void SetValue(int value)
     {
