@@ -105,6 +105,12 @@ public sealed class ParticleSystem : Behaviour
     void SizeForPeak()
     {
         sized = true;
+        MakeRoomForPeak();
+    }
+
+    /// <summary>The room of <see cref="SizeForPeak"/> made now, for a system reserved asleep; its first step sizes again.</summary>
+    internal void MakeRoomForPeak()
+    {
         float life = MathF.Max(StartLifetimeMin, StartLifetimeMax);
         int cycles = Looping ? (int)MathF.Floor(life / MathF.Max(1e-3f, Duration)) + 1 : 1;
         long peak = (long)MathF.Ceiling(MathF.Max(0f, EmissionRate) * life) + 1;

@@ -60,6 +60,21 @@ public sealed class RenderWorld : EngineModule
             if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
     }
 
+    // a tree reserved asleep has its sparks' room made now, not at its first step in a fight
+    protected internal override void OnTreeParked(SceneObject root)
+    {
+        if (root.recycle is { Asleep: true }) MakeParticleRoom(root);
+    }
+
+    // by the raw lists: a parked tree counts as destroyed, and the component searches leave it out
+    static void MakeParticleRoom(SceneObject o)
+    {
+        var comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is ParticleSystem ps) ps.MakeRoomForPeak();
+        var ch = o.Transform.ChildList;
+        for (int i = 0; i < ch.Count; i++) MakeParticleRoom(ch[i].SceneObject);
+    }
+
     protected internal override void MakeRoom(IReadOnlyList<SceneObject?> objects)
     {
         Cameras.EnsureCapacity(CountOf<Camera>(objects));

@@ -160,10 +160,15 @@ public class TemplateReserveTests
         Assert.Equal(0, host.ParkedCount(stray));
     }
 
-    [Fact]
-    public void A_reserved_effect_taken_and_burst_for_the_first_time_allocates_nothing()
+    /// <summary>With a cap the system has its room from its build; without one, from the moment its tree is reserved.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reserved_effect_taken_and_burst_for_the_first_time_allocates_nothing(bool capped)
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
+        // the level's drawing is there before its fights' reserve
+        RenderWorld.Of(host);
         // a death puff: one burst of more sparks than a system first has room for, and a streak behind it
         var tpl = new Template<ParticleSystem>("puff", () =>
         {
@@ -172,7 +177,7 @@ public class TemplateReserveTests
             ps.Looping = false;
             ps.EmissionRate = 0f;
             ps.Bursts.Add(new ParticleBurst(0f, 40));
-            ps.MaxParticles = 40;
+            if (capped) ps.MaxParticles = 40;
             ps.StartSpeedMin = 1f; ps.StartSpeedMax = 3f;
             var trail = o.AddComponent<TrailRenderer>();
             trail.MinVertexDistance = 0.01f;
