@@ -70,6 +70,33 @@ public sealed class WindowBenchmark : IBenchmark
         Console.WriteLine();
         foreach (var run in runs)
             if (figures.TryGetValue(run.Label, out var f)) Console.WriteLine($"  {run.Label,-18} {f.Counters}");
+        // a scene that allocates is run again with the ledger (slower, so not for the figures above) to say who did
+        foreach (var run in runs)
+        {
+            if (!figures.TryGetValue(run.Label, out var f) || f.ThreadBytes < 1) continue;
+            Console.WriteLine();
+            Console.WriteLine($"  {run.Label}: who allocated on the main thread, in a second run with --allocations");
+            var (_, output) = Launch(app, run, "--allocations");
+            foreach (var line in (output ?? "").Split('\n'))
+                if (line.StartsWith("stats: allocated", StringComparison.Ordinal) && !line.Contains(" per frame ", StringComparison.Ordinal))
+                    Console.WriteLine("    " + line["stats: allocated ".Length..]);
+        }
+    }
+
+    /// <summary>Runs one scene uncapped with the stats; its exit code and what it printed (null when it hung and was killed).</summary>
+    static (int ExitCode, string? Output) Launch(string app, Scenario run, string stats)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "korvath-window-bench-" + Environment.ProcessId);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { app, "--size", $"{Width}x{Height}", "--fps", "max", "--seconds", Seconds.ToString(CultureInfo.InvariantCulture), stats, "--no-ads", "--data-dir", data })
+            psi.ArgumentList.Add(a);
+        foreach (var a in run.Args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(Seconds + 120))) { p.Kill(true); Console.WriteLine($"  {run.Label}: did not end; killed"); return (-1, null); }
+        try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        return (p.ExitCode, output + err.Result);
     }
 
     static string Verdict(bool ok, string what) => (ok ? "ok " : "MISSED ") + what;
@@ -96,24 +123,16 @@ public sealed class WindowBenchmark : IBenchmark
 
     static Figures? Measure(string app, Scenario run)
     {
-        string data = Path.Combine(Path.GetTempPath(), "korvath-window-bench-" + Environment.ProcessId);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { app, "--size", $"{Width}x{Height}", "--fps", "max", "--seconds", Seconds.ToString(CultureInfo.InvariantCulture), "--stats", "--no-ads", "--data-dir", data })
-            psi.ArgumentList.Add(a);
-        foreach (var a in run.Args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(Seconds + 120))) { p.Kill(true); Console.WriteLine($"  {run.Label}: did not end; killed"); return null; }
-        try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        var (exit, output) = Launch(app, run, "--stats");
+        if (output == null) return null;
         var frame = Regex.Match(output, @"stats: (\d+) frames after the first \d+, frame time average ([\d.]+) ms, median [\d.]+ ms, 95th percentile ([\d.]+) ms \(([\d.]+) FPS\)");
         var counters = Regex.Match(output, @"stats: per frame on average: ([^;\n]*)");
         var bytes = Regex.Match(output, @"stats: allocated (\d+) B per frame on the main thread, (\d+) B per frame in the process");
         var cpu = Regex.Match(output, @"stats: processor time ([\d.]+) ms per frame");
-        if (p.ExitCode != 0 || !frame.Success || !bytes.Success)
+        if (exit != 0 || !frame.Success || !bytes.Success)
         {
-            Console.WriteLine($"  {run.Label}: exit code {p.ExitCode}, no figures; last lines:");
-            foreach (var line in (output + err.Result).Split('\n').TakeLast(8)) Console.WriteLine("    " + line);
+            Console.WriteLine($"  {run.Label}: exit code {exit}, no figures; last lines:");
+            foreach (var line in output.Split('\n').TakeLast(8)) Console.WriteLine("    " + line);
             return null;
         }
         double D(Group g) => double.Parse(g.Value, CultureInfo.InvariantCulture);

@@ -22,6 +22,8 @@ public sealed class AppOptions
     public bool Stress { get; private set; }
     /// <summary>Print frame times and the renderer's counters when the run ends.</summary>
     public bool Stats { get; private set; }
+    /// <summary>With the stats, which behaviours, modules, routines and draw layers allocated on the main thread.</summary>
+    public bool Allocations { get; private set; }
     /// <summary>The screen's safe area in pixels, bottom-left origin; none: the whole window.</summary>
     public Rect? SafeArea { get; private set; }
     public bool Cheats { get; private set; }
@@ -65,6 +67,7 @@ public sealed class AppOptions
           --scene NAME       start in the named scene instead of the start scene
           --stress           with --scene showcase: add 1,000 objects, 300 of them moving
           --stats            print frame times and the renderer's counters when the run ends
+          --allocations      with the stats, list who allocated on the main thread after the first 60 frames
           --safe-area X,Y,W,H  the screen's safe area in pixels from the bottom-left corner, inside the window
           --cheats           show the cheat menu (F1 brings it back in a level)
           --autoplay         the bot plays, through the same pointer a finger uses
@@ -129,6 +132,11 @@ public sealed class AppOptions
                 case "--stats":
                     if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
                     options.Stats = true;
+                    break;
+                case "--allocations":
+                    if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }
+                    options.Stats = true;
+                    options.Allocations = true;
                     break;
                 case "--no-ads":
                     if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return false; }

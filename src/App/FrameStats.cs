@@ -34,6 +34,7 @@ sealed class FrameStats
             threadBytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             processBytesAtStart = GC.GetTotalAllocatedBytes();
             gen0AtStart = GC.CollectionCount(0);
+            host.Allocations?.Clear();
             if (seen == WarmupFrames) { self.Refresh(); cpuAtStart = self.TotalProcessorTime; }
             return;
         }
@@ -82,6 +83,19 @@ sealed class FrameStats
         }
         parts.Add($"present {presentMs / n:0.00}");
         return $"the game's rules and the rest {(drawnFrameMs - drawn) / n:0.00}, " + string.Join(", ", parts);
+    }
+
+    /// <summary>Who allocated on the main thread after the warm-up (the ledger's largest rows), and what was outside every charged call.</summary>
+    public string AllocationReport(EngineHost host)
+    {
+        var ledger = host.Allocations;
+        if (ledger == null || frameMs.Count == 0) return "";
+        var sb = new System.Text.StringBuilder();
+        foreach (var r in ledger.Largest(20))
+            sb.Append($"stats: allocated {r.Bytes} B by {r.Source.FullName} ({r.Phase}) in {r.Calls} calls\n");
+        long outside = threadBytes - ledger.Total;
+        sb.Append($"stats: allocated {ledger.Total} B in charged calls and {outside} B outside them (the window's loop between frames)");
+        return sb.ToString();
     }
 
     public string Report()

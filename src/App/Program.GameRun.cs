@@ -91,6 +91,7 @@ public static partial class Program
             using var recorderScope = recorder = autoplay || o.Levels != null || o.Summary != null || replay != null ? new Content.Bot.PlayRecorder() : null;
             int? bootError = Boot(host, scene, registered, o.Stage, o.LevelsDir);
             if (bootError != null) return bootError.Value;
+            if (o.Allocations) host.Allocations = new Engine.Diagnostics.AllocationLedger();
             stats = o.Stats ? new FrameStats() : null;
             using var replayDigest = ChooseInput();
             // a bot that cannot finish its levels must not run for ever
@@ -281,7 +282,11 @@ public static partial class Program
             else if (recording != null && o.Record != null) host.Log.Write(LogLevel.Info, $"Replay written to {recording.Writer.Path} ({recording.Writer.BytesWritten} bytes, {host.TimeState.FrameCount} frames)");
             if (o.BugReport != null) BugReportNow(o.BugReport);
             if (!SaveScreenshot()) return ExitFailure;
-            if (stats != null) Console.WriteLine(stats.Report());
+            if (stats != null)
+            {
+                Console.WriteLine(stats.Report());
+                if (host.Allocations != null) Console.WriteLine(stats.AllocationReport(host));
+            }
             bool gaveUp = !LevelsDone() && GaveUp();
             if (gaveUp) host.Log.Write(LogLevel.Error, $"Autoplay gave up after {giveUpAt:0} s of game time with {recorder!.LevelsFinished} of {o.Levels} levels ended.");
             if (!WriteSummary()) return ExitFailure;

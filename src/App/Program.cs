@@ -57,6 +57,8 @@ public static partial class Program
         }
         // the game's sounds are made while the window opens, not after it
         if (!o.Headless) Content.Audio.GameSounds.PrepareInBackground();
+        // the runtime's table of type checks reaches its full size before play, not in a fight's first volley
+        TypeCheckWarmup.Start();
         using var data = DataFolder.Prepare(replay?.DataDir ?? o.DataDir);
         using var host = CreateHost(o, replay, data);
         using var file = AddLogSinks(host, data);

@@ -55,7 +55,6 @@ public static class GameBoot
             PlayerSettings.Prepare();
             GameAudioPlayer.Prepare();
             SoundCue.Prepare();
-            HitPointLabel.Prepare();
             if (Levels.LevelScenes.Find(scene.Name) != null) Combat.FightReserve.Fill(host);
             // the first monster to wake starts a timer; then every list has room for all that the level holds asleep
             host.GetModule<DorivIriver.Core.FrameTimers>();
@@ -111,8 +110,8 @@ public static class GameBoot
         else sdk.Presenter = new TimedInterstitialPresenter(ServiceTimer.For(host).Schedule, sdk.Config.HeadlessAdSeconds);
         if (sdk.Presenter == null) host.Log.Write(LogLevel.Info, "No advertisement presenter: the game goes on without interstitials.");
         PublisherServices.Sdk = sdk;
-        // the reader of the remote configuration is built now, not in the frame the services come up in mid-level
-        _ = sdk.GetGameConfig<NexoGameConfig>();
+        // read as the services start, not in a level's first second when the publisher comes ready
+        sdk.GetGameConfig<NexoGameConfig>();
         return sdk;
     }
 

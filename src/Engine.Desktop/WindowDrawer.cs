@@ -132,6 +132,7 @@ public sealed class WindowDrawer : IFrameDrawer
 
     void RunLayer(IDrawLayer layer, EngineHost host, bool prepare)
     {
+        long mark = host.Allocations?.Mark() ?? 0;
         try
         {
             if (prepare) layer.Prepare(host);
@@ -142,6 +143,7 @@ public sealed class WindowDrawer : IFrameDrawer
             // one line per broken layer, not sixty a second
             if (failedLayers.Add(layer)) host.Log.Write(LogLevel.Error, $"Draw layer {layer.GetType().Name} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
         }
+        host.Allocations?.Charge(layer.GetType(), prepare ? "prepare" : "draw", mark);
     }
 
     static ScreenshotResult Capture(string path)

@@ -43,17 +43,25 @@ public sealed class PublisherSdk : IPublisherSdk
 
     public bool IsInitialized => clock() >= readyAt;
 
+    // the configuration is fixed for the run: each type is read from it once, and later asks share that reading
+    readonly Dictionary<Type, object> readings = new();
+
+    /// <summary>The game configuration read as <typeparamref name="T"/>; read once per type and shared, so treat it as read-only.</summary>
     public T GetGameConfig<T>() where T : new()
     {
+        if (readings.TryGetValue(typeof(T), out var kept)) return (T)kept;
+        T made;
         try
         {
-            return Config.GameConfig.Deserialize(Engine.Storage.JsonTypes.Of<T>(GameConfigJson)) ?? new T();
+            made = Config.GameConfig.Deserialize(Engine.Storage.JsonTypes.Of<T>(GameConfigJson)) ?? new T();
         }
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {
             Engine.Log.Warning($"Publisher game configuration does not fit {typeof(T).Name} ({e.Message}); using its defaults.");
-            return new T();
+            made = new T();
         }
+        readings[typeof(T)] = made!;
+        return made;
     }
 
     public bool IsInterstitialAvailable(string placement) => IsInitialized && AdsAllowed && Presenter != null && !adShowing;

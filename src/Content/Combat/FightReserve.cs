@@ -42,9 +42,6 @@ public static class FightReserve
         var units = new List<Unit>();
         host.CollectObjectsOfType(units, includeInactive: true);
         Unit.EnsureGlobalRoom(units.Count);
-        var finders = new List<UnitTargetFinder>();
-        host.CollectObjectsOfType(finders, includeInactive: true);
-        foreach (var finder in finders) finder.EnsureRoom(units.Count);
         var player = SignalBus.Player.Value;
         if (player.Exists()) player!.EnsureDeathWatchers(units.Count + WatchersBesideMonsters);
     }

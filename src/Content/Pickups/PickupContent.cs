@@ -89,6 +89,7 @@ public static class PickupContent
         var label = obj.AddComponent<HitPointLabel>();
         label.Text = text;
         label.TextFormat = "+{0}";
+        HitPointLabel.PrepareTexts(label.TextFormat);
         label.Duration = 0.9f;
         return label;
     });
@@ -106,7 +107,8 @@ public static class PickupContent
         var indicator = AbilityContent.Child(root, "Indicator");
         var glow = new Material(color, name + " ring", Shader.Unlit);
         var ring = AbilityContent.Child(indicator, "Ring");
-        ring.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        // clear of the road, which lies 0.03 above the stage's line: level with it, the two flicker through each other
+        ring.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
         ring.AddComponent<MeshRenderer>().Set(RingMesh, glow);
         var arrow = AbilityContent.Child(indicator, "Arrow");
         arrow.Transform.LocalPosition = new Vector3(0f, FloatHeight + 1.1f, 0f);

@@ -117,6 +117,7 @@ public static class UnitHudTemplates
         label.RigBody = body;
         label.PushForce = 3.5f;
         label.TextFormat = format;
+        HitPointLabel.PrepareTexts(format);
         return label;
     }
 }

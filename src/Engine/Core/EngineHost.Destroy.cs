@@ -59,7 +59,9 @@ public sealed partial class EngineHost
             Routines.StopAllOf(b);
             if (b.awakened)
             {
+                long mark = Allocations?.Mark() ?? 0;
                 try { b.CallOnDestroy(); } catch (Exception e) { Engine.Log.Exception(e); }
+                Allocations?.Charge(b.GetType(), "OnDestroy", mark);
             }
             pauseListeners.Remove(b);
             b.enabledState = false;

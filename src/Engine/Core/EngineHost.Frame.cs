@@ -19,9 +19,11 @@ public sealed partial class EngineHost
         ts.DeltaTime = ts.FrameDeltaTime;
 
         // 1. input
+        long mark = Allocations?.Mark() ?? 0;
         InputState.BeginFrame();
         InputSource.Sample(InputState);
-        for (int i = 0; i < modules.Count; i++) modules[i].EarlyUpdate();
+        Allocations?.Charge(InputSource.GetType(), "sample", mark);
+        RunModules(ModulePhase.EarlyUpdate, 0);
 
         // 2. physics steps
         float fdt = ts.FixedDeltaTime;
@@ -47,43 +49,80 @@ public sealed partial class EngineHost
         // 3. start, update
         RunStarts();
         RunList(updateList, Slot.Update);
-        for (int i = 0; i < modules.Count; i++) modules[i].Update();
+        RunModules(ModulePhase.Update, 0);
 
         // 4. routines and delayed calls
+        mark = Allocations?.Mark() ?? 0;
         Routines.ResumeDue();
+        Allocations?.Charge(typeof(RoutineScheduler), "resume", mark);
 
         // 5. tweens, 6. animation
-        for (int i = 0; i < modules.Count; i++) modules[i].AdvanceTweens(ts.DeltaTime);
-        for (int i = 0; i < modules.Count; i++) modules[i].Animate(ts.DeltaTime);
+        RunModules(ModulePhase.AdvanceTweens, ts.DeltaTime);
+        RunModules(ModulePhase.Animate, ts.DeltaTime);
 
         // 7. late update
         RunList(lateList, Slot.Late);
-        for (int i = 0; i < modules.Count; i++) modules[i].LateUpdate();
+        RunModules(ModulePhase.LateUpdate, 0);
 
         // 8. draw
         if (Drawer != null)
         {
+            mark = Allocations?.Mark() ?? 0;
             try { Drawer.Draw(this); } catch (Exception e) { Engine.Log.Exception(e); }
+            Allocations?.Charge(Drawer.GetType(), "draw", mark);
         }
 
         // 9. end of frame
         InEndOfFrame = true;
+        mark = Allocations?.Mark() ?? 0;
         Routines.ResumeEndOfFrame();
+        Allocations?.Charge(typeof(RoutineScheduler), "end of frame", mark);
         InEndOfFrame = false;
 
         // 10. destroys and scene load
+        long endMark = Allocations?.Mark() ?? 0;
         RunDestroys();
+        Allocations?.Charge(typeof(EngineHost), "destroys", endMark);
+        endMark = Allocations?.Mark() ?? 0;
         Scenes.RunPendingLoad();
-        for (int i = 0; i < modules.Count; i++) modules[i].FrameEnd();
+        Allocations?.Charge(typeof(SceneManager), "scene load", endMark);
+        RunModules(ModulePhase.FrameEnd, 0);
 
+        mark = Allocations?.Mark() ?? 0;
         updateList.Compact(Slot.Update); lateList.Compact(Slot.Late); fixedList.Compact(Slot.Fixed); startList.Compact(Slot.Start);
         CompactObjects();
+        Allocations?.Charge(typeof(EngineHost), "compact", mark);
     }
 
     void RunFixed(float fdt)
     {
         RunList(fixedList, Slot.Fixed);
-        for (int i = 0; i < modules.Count; i++) modules[i].FixedStep(fdt);
+        RunModules(ModulePhase.FixedStep, fdt);
+    }
+
+    enum ModulePhase { EarlyUpdate, FixedStep, Update, AdvanceTweens, Animate, LateUpdate, FrameEnd }
+
+    static readonly string[] ModulePhaseNames = { "EarlyUpdate", "FixedStep", "Update", "AdvanceTweens", "Animate", "LateUpdate", "FrameEnd" };
+
+    void RunModules(ModulePhase phase, float dt)
+    {
+        var ledger = Allocations;
+        for (int i = 0; i < modules.Count; i++)
+        {
+            var m = modules[i];
+            long mark = ledger?.Mark() ?? 0;
+            switch (phase)
+            {
+                case ModulePhase.EarlyUpdate: m.EarlyUpdate(); break;
+                case ModulePhase.FixedStep: m.FixedStep(dt); break;
+                case ModulePhase.Update: m.Update(); break;
+                case ModulePhase.AdvanceTweens: m.AdvanceTweens(dt); break;
+                case ModulePhase.Animate: m.Animate(dt); break;
+                case ModulePhase.LateUpdate: m.LateUpdate(); break;
+                default: m.FrameEnd(); break;
+            }
+            ledger?.Charge(m.GetType(), ModulePhaseNames[(int)phase], mark);
+        }
     }
 
     public void RunFrames(int count) { for (int i = 0; i < count; i++) Frame(); }
@@ -126,6 +165,7 @@ public sealed partial class EngineHost
         // The array is read afresh each time: a hook that adds behaviours may grow it, and removals go to the new one.
         int n = list.Count;
         int i = 0;
+        if (Allocations != null) { RunListCharged(list, slot, Allocations); return; }
         while (i < n)
         {
             try
@@ -151,6 +191,27 @@ public sealed partial class EngineHost
         }
     }
 
+    // the same loop, each call charged to its behaviour's type: slower, so only when someone counts
+    void RunListCharged(BehaviourList list, Slot slot, Diagnostics.AllocationLedger ledger)
+    {
+        string phase = slot == Slot.Update ? "Update" : slot == Slot.Late ? "LateUpdate" : "FixedUpdate";
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list.Items[i];
+            if (b == null || !b.started) continue;
+            long mark = ledger.Mark();
+            try
+            {
+                if (slot == Slot.Update) b.CallUpdate();
+                else if (slot == Slot.Late) b.CallLateUpdate();
+                else b.CallFixedUpdate();
+            }
+            catch (Exception e) { Engine.Log.Exception(e); }
+            ledger.Charge(b.GetType(), phase, mark);
+        }
+    }
+
     void RunStarts()
     {
         int n = startList.Count;
@@ -162,7 +223,9 @@ public sealed partial class EngineHost
             startList.RemoveAt(i, Slot.Start, b);
             if (b.started || !b.enabledState) continue;
             b.started = true;
+            long mark = Allocations?.Mark() ?? 0;
             try { b.CallStart(); } catch (Exception e) { Engine.Log.Exception(e); }
+            Allocations?.Charge(b.GetType(), "Start", mark);
         }
     }
 

@@ -16,7 +16,9 @@ public sealed partial class EngineHost
         {
             b.awakened = true;
             if (b.hooks.Has(HookMask.Pause) || b.hooks.Has(HookMask.Quit)) pauseListeners.Add(b);
+            long mark = Allocations?.Mark() ?? 0;
             try { b.CallAwake(); } catch (Exception e) { Engine.Log.Exception(e); }
+            Allocations?.Charge(b.GetType(), "Awake", mark);
             if (b.IsDestroyed || !b.SceneObject.ActiveInHierarchy) return;
         }
         if (b.Enabled && !b.enabledState) EnableBehaviour(b);
@@ -35,7 +37,9 @@ public sealed partial class EngineHost
         if (h.Has(HookMask.Update)) updateList.Add(b, Slot.Update);
         if (h.Has(HookMask.LateUpdate)) lateList.Add(b, Slot.Late);
         if (h.Has(HookMask.FixedUpdate)) fixedList.Add(b, Slot.Fixed);
+        long mark = Allocations?.Mark() ?? 0;
         try { b.CallOnEnable(); } catch (Exception e) { Engine.Log.Exception(e); }
+        Allocations?.Charge(b.GetType(), "OnEnable", mark);
     }
 
     internal void DisableBehaviour(Behaviour b)
@@ -46,7 +50,9 @@ public sealed partial class EngineHost
         lateList.Remove(b, Slot.Late);
         fixedList.Remove(b, Slot.Fixed);
         startList.Remove(b, Slot.Start);
+        long mark = Allocations?.Mark() ?? 0;
         try { b.CallOnDisable(); } catch (Exception e) { Engine.Log.Exception(e); }
+        Allocations?.Charge(b.GetType(), "OnDisable", mark);
     }
 
     static void MarkBorn(SceneObject o)

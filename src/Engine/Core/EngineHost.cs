@@ -62,6 +62,9 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>The scripted finger and keys (tests and the bot).</summary>
     public ScriptedInput ScriptedInput { get; }
     public IFrameDrawer? Drawer { get; set; }
+
+    /// <summary>When set, every hook, module phase, routine step and draw charges what it allocates here (slower; for finding garbage).</summary>
+    public Diagnostics.AllocationLedger? Allocations { get; set; }
     public Stopwatch RealTime { get; } = Stopwatch.StartNew();
     public (int Width, int Height) ScreenSize { get; set; }
     public Rect? SafeArea { get; set; }

@@ -8,12 +8,17 @@ internal enum WaitKind { NextFrame, Seconds, EndOfFrame, Until, While, Child }
 internal sealed class RoutineScheduler
 {
     readonly EngineHost host;
-    readonly List<RoutineHandle> active = new();
-    List<RoutineHandle> endOfFrame = new();
-    List<RoutineHandle> endOfFrameBatch = new();
+    // room for a fight's routines from the start, so the first busy frame grows nothing
+    readonly List<RoutineHandle> active = new(64);
+    List<RoutineHandle> endOfFrame = new(64);
+    List<RoutineHandle> endOfFrameBatch = new(64);
     bool dirty;
 
-    public RoutineScheduler(EngineHost host) { this.host = host; }
+    public RoutineScheduler(EngineHost host)
+    {
+        this.host = host;
+        Wait.Prepare();
+    }
 
     public int Count => active.Count;
     public int EndOfFrameWaiting => endOfFrame.Count;
@@ -42,11 +47,7 @@ internal sealed class RoutineScheduler
 
     internal void OnStopped(RoutineHandle h)
     {
-        // by reference: Remove would build the handle type's equality comparer at a fight's first stop
-        var owned = h.Owner?.routines;
-        if (owned != null)
-            for (int i = 0; i < owned.Count; i++)
-                if (ReferenceEquals(owned[i], h)) { owned.RemoveAt(i); break; }
+        h.Owner?.routines?.Remove(h);
         h.Stack.Clear();
         dirty = true;
     }
@@ -76,7 +77,10 @@ internal sealed class RoutineScheduler
             {
                 var a = h.DelayedAction;
                 h.Stop();
+                var ledger = host.Allocations;
+                long mark = ledger?.Mark() ?? 0;
                 try { a(); } catch (Exception e) { Log.Exception(e); }
+                ledger?.Charge(h.Owner?.GetType() ?? typeof(RoutineScheduler), "delayed call", mark);
                 continue;
             }
             Step(h);
@@ -108,8 +112,11 @@ internal sealed class RoutineScheduler
 
     bool SafeCondition(RoutineHandle h)
     {
+        var ledger = host.Allocations;
+        long mark = ledger?.Mark() ?? 0;
         try { return h.Condition!(); }
         catch (Exception e) { Log.Exception(e); h.Stop(); return false; }
+        finally { ledger?.Charge(h.Owner?.GetType() ?? typeof(RoutineScheduler), "wait condition", mark); }
     }
 
     void Step(RoutineHandle h)
@@ -118,6 +125,8 @@ internal sealed class RoutineScheduler
         {
             var top = h.Stack.Peek();
             bool moved;
+            var ledger = host.Allocations;
+            long mark = ledger?.Mark() ?? 0;
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
@@ -125,6 +134,7 @@ internal sealed class RoutineScheduler
                 h.Stop();
                 return;
             }
+            ledger?.Charge(top.GetType(), "routine", mark);
             if (!h.IsRunning) return;
             if (!moved)
             {
@@ -198,7 +208,7 @@ internal sealed class RoutineScheduler
     {
         if (!dirty) return;
         dirty = false;
-        // by hand: RemoveAll's predicate would be made at the first routine ended in a fight
+        // by hand: a predicate's delegate is made at its first use, which may be a fight's first routine to end
         int kept = 0;
         for (int i = 0; i < active.Count; i++)
             if (active[i].IsRunning) active[kept++] = active[i];

@@ -6,7 +6,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UISystem : EngineModule
 {
-    readonly List<Canvas> canvases = new();
+    // every unit of a crowd may carry a canvas for its bars: room for a road's worth before the first one comes
+    readonly List<Canvas> canvases = new(512);
     readonly List<Graphic> drawOrder = new(256);
     readonly List<Graphic> scratch = new(32);
     readonly PointerEventData data = new();

@@ -71,6 +71,9 @@ public sealed class FrameTimer
         };
         if (!due) return true;
         kind = Kind.None;
+        // what the owner's work allocates is the owner's, not the timers'
+        var ledger = timers?.Host.Allocations;
+        long mark = ledger?.Mark() ?? 0;
         try { resume(); }
         catch (Exception e)
         {
@@ -78,6 +81,7 @@ public sealed class FrameTimer
             Log.Exception(e);
             kind = Kind.None;
         }
+        ledger?.Charge(owner.GetType(), "timer", mark);
         return kind != Kind.None;
     }
 }

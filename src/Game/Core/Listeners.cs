@@ -23,7 +23,17 @@ public sealed class Listeners
     {
         if (handlers.Count == 0) return;
         var list = handlers.BeginRaise(out int n, out var outer);
-        try { for (int i = 0; i < n; i++) list[i](); }
+        try
+        {
+            var ledger = EngineHost.Current?.Allocations;
+            for (int i = 0; i < n; i++)
+            {
+                // counting garbage, each handler's is its owner's
+                long mark = ledger?.Mark() ?? 0;
+                list[i]();
+                ledger?.Charge(list[i].Target?.GetType() ?? typeof(Listeners), "listener", mark);
+            }
+        }
         finally { handlers.EndRaise(list, outer); }
     }
 }
@@ -45,7 +55,16 @@ public sealed class Listeners<T>
     {
         if (handlers.Count == 0) return;
         var list = handlers.BeginRaise(out int n, out var outer);
-        try { for (int i = 0; i < n; i++) list[i](arg); }
+        try
+        {
+            var ledger = EngineHost.Current?.Allocations;
+            for (int i = 0; i < n; i++)
+            {
+                long mark = ledger?.Mark() ?? 0;
+                list[i](arg);
+                ledger?.Charge(list[i].Target?.GetType() ?? typeof(Listeners<T>), "listener", mark);
+            }
+        }
         finally { handlers.EndRaise(list, outer); }
     }
 }

@@ -88,6 +88,34 @@ public class RoutineTests
         }
     }
 
+    static IEnumerator Pulse(float seconds, Action note)
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(seconds);
+            note();
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_waits_the_same_length_over_and_over_makes_no_garbage_once_warm()
+    {
+        using var host = Trace.Host();
+        var r = Make.With<Runner>("r").c;
+        int pulses = 0;
+        r.StartRoutine(Pulse(0.05f, () => pulses++));
+        host.RunFrames(10);
+        int warm = pulses;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(120);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(pulses - warm >= 30, $"{pulses - warm} pulses");
+        Assert.Equal(0, made);
+        Assert.Same(Wait.Seconds(0.05f), Wait.Seconds(0.05f));
+        Assert.Equal(0.25f, Wait.Seconds(0.25f).Seconds);
+    }
+
     static IEnumerator WaitThenNote(float seconds, Action note)
     {
         yield return Wait.Seconds(seconds);

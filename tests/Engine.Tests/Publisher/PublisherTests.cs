@@ -31,6 +31,11 @@ public sealed class PublisherTests : IDisposable
         now = 2;
         Assert.True(sdk.IsInitialized);
         Assert.Equal(3, sdk.GetGameConfig<CameraConfig>().playerCameraVariant);
+        // read once: a level asking again when it loads makes nothing
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = sdk.GetGameConfig<CameraConfig>();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(again, sdk.GetGameConfig<CameraConfig>());
     }
 
     [Theory]

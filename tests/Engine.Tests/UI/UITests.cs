@@ -21,6 +21,26 @@ public sealed class UITests : IDisposable
         return (RectTransform)o.Transform;
     }
 
+    [Fact]
+    public void A_crowds_worth_of_canvases_switching_on_and_off_grows_nothing()
+    {
+        var bars = new List<Canvas>();
+        for (int i = 0; i < 300; i++)
+        {
+            var c = Canvas.CreateScreenSpace($"bar {i}", new Vector2(100, 10));
+            c.SceneObject.SetActive(false);
+            bars.Add(c);
+        }
+        host.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in bars) c.SceneObject.SetActive(true);
+        foreach (var c in bars) c.SceneObject.SetActive(false);
+        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, grown);
+        Assert.Single(host.GetModule<UISystem>().Canvases);
+    }
+
     sealed class Clicks : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
     {
         public readonly List<string> Seen = new();

@@ -172,6 +172,55 @@ public class LevelBuildTests
         Assert.True(player.IsAlive);
     }
 
+    /// <summary>The height of the road's surface straight under a point, from its triangles; null off the road.</summary>
+    static float? RoadHeightUnder(List<MeshRenderer> roads, Vector3 p)
+    {
+        foreach (var r in roads)
+        {
+            var v = r.Mesh!.Vertices;
+            var t = r.Mesh.Triangles;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                var a = r.Transform.TransformPoint(v[t[i]]);
+                var b = r.Transform.TransformPoint(v[t[i + 1]]);
+                var c = r.Transform.TransformPoint(v[t[i + 2]]);
+                float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+                if (MathF.Abs(d) < 1e-9f) continue;
+                float wa = ((b.Z - c.Z) * (p.X - c.X) + (c.X - b.X) * (p.Z - c.Z)) / d;
+                float wb = ((c.Z - a.Z) * (p.X - c.X) + (a.X - c.X) * (p.Z - c.Z)) / d;
+                float wc = 1f - wa - wb;
+                if (wa >= 0f && wb >= 0f && wc >= 0f) return wa * a.Y + wb * b.Y + wc * c.Y;
+            }
+        }
+        return null;
+    }
+
+    [Theory]
+    [InlineData("Level05")]
+    [InlineData("Level07")]
+    public void Every_pickups_ring_lies_clear_above_the_road_under_it(string level)
+    {
+        using var host = EngineHost.CreateHeadless();
+        RaidSceneLogic.AutoBegin = false;
+        Content.GameBoot.Register(host);
+        host.Scenes.LoadSceneNow(level);
+        var roads = host.FindObjectsOfType<MeshRenderer>().Where(r => r.Name.StartsWith("Road (")).ToList();
+        var all = new List<MeshRenderer>();
+        host.CollectObjectsOfType(all, includeInactive: true);
+        var rings = all.Where(r => r.Name == "Ring").ToList();
+        Assert.NotEmpty(rings);
+        int onRoad = 0;
+        foreach (var ring in rings)
+        {
+            var at = ring.Transform.Position;
+            float? top = RoadHeightUnder(roads, at);
+            if (top == null) continue;
+            onRoad++;
+            Assert.True(at.Y >= top.Value + 0.02f, $"{level}: a ring at {at} is within 2 cm of the road under it (at {top})");
+        }
+        Assert.True(onRoad > 0, $"{level}: no ring lies over a road");
+    }
+
     [Fact]
     public void Registered_after_the_boot_the_level_files_take_the_place_of_the_placeholder_levels()
     {

@@ -252,6 +252,23 @@ public class PickupTests
     }
 
     [Fact]
+    public void A_spawner_holds_its_collected_pickup_for_the_delay_without_garbage_and_brings_it_back()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var pickup = Place(PickupContent.GrenadeName, Vector3.Zero, p => p.RespawnDelay = 0.5f);
+        host.Frame();
+        pickup.Delete();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pickup.OnPickUp!(pickup);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, made);
+        Assert.False(pickup.SceneObject.ActiveSelf);
+        host.RunSeconds(0.5f + 2f / 60f);
+        Assert.True(pickup.SceneObject.ActiveSelf);
+        Assert.True(pickup.IsActive);
+    }
+
+    [Fact]
     public void Placement_knows_the_four_pickups_and_refuses_others_by_name()
     {
         using var host = EngineHost.CreateHeadless();

@@ -224,6 +224,24 @@ public sealed class TargetFinderTests : IDisposable
     }
 
     [Fact]
+    public void The_player_looks_over_a_road_crowd_without_growing_its_lists()
+    {
+        LookingAlongZ();
+        var finder = Shooter<UnitPlayerTargetFinder>(range: 100f);
+        finder.TargetOnlyVisible = false;
+        Monster("first", new Vector3(0, 0, 5)).Respawn();
+        Refresh(finder, force: true);
+        for (int i = 0; i < 120; i++) Monster($"m{i}", new Vector3(i % 12 - 6, 0, 10 + i / 12)).Respawn();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Refresh(finder, force: true);
+        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("first", finder.CurrentTargetUnit!.Name);
+        Assert.Equal(0, grown);
+    }
+
+    [Fact]
     public void Without_the_visibility_rule_the_player_picks_the_nearest_wherever_it_is()
     {
         LookingAlongZ();

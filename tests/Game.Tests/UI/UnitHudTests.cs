@@ -152,6 +152,24 @@ public class UnitHudTests
     }
 
     [Fact]
+    public void A_labels_usual_numbers_are_made_as_it_is_built_so_a_fight_shows_them_without_garbage()
+    {
+        using var host = EngineHost.CreateHeadless();
+        Camera(host);
+        SignalBus.DefaultSpawnParent.Value = new SceneObject("spawned").Transform;
+        var label = UnitHudTemplates.HitLabel.Instantiate(Vector3.Zero, Quaternion.Identity, null);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int value = 1; value <= 500; value++) label.SetValue(value);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("-500 hp", label.Text!.Text);
+        Assert.Equal(0, made);
+        label.SetValue(123456);
+        Assert.Equal("-123456 hp", label.Text.Text);
+    }
+
+    [Fact]
     public void A_boss_part_shot_off_pops_a_label_of_its_whole_health_where_it_came_off()
     {
         using var host = EngineHost.CreateHeadless();

@@ -27,11 +27,14 @@ public class UnitPlayerParkour : ActorObserver<UnitPlayer>
         parkourRoutine = StartRoutine(TrickPlaying(trick));
     }
 
+    // one wait for every trick: it reads the animator as it is when asked
+    WaitWhile? parkouring;
+
     IEnumerator TrickPlaying(ParkourTrick trick)
     {
         anim?.Parkour(trick);
         yield return Wait.Seconds(EnterStateTime);
-        yield return Wait.While(() => anim is { IsParkouring: true });
+        yield return parkouring ??= Wait.While(() => anim is { IsParkouring: true });
         IsPlaying = false;
         // Stops the latest trick too: a trick started during this one ends with it.
         parkourRoutine?.Stop();

@@ -74,6 +74,9 @@ public class FireableBossPart : BulletHitTrigger
         detachRoutine = StartRoutine(DelayedDetaching(delay));
     }
 
+    // shared by every part: a part's colliders are switched on one part at a time
+    static readonly List<Collider> collidersScratch = new(8);
+
     IEnumerator DelayedDetaching(float delay)
     {
         if (delay > 0f) yield return Wait.Seconds(delay);
@@ -83,7 +86,11 @@ public class FireableBossPart : BulletHitTrigger
         if (PhysicsResolver.Exists()) PhysicsResolver!.PhysicsEnabled = true;
         Transform.SetParent(DetachParent, true);
         // The boss's death switches off every collider on it; a falling part still needs its own to land.
-        foreach (var collider in SceneObject.GetComponents<Collider>()) collider.Enabled = true;
+        var colliders = collidersScratch;
+        colliders.Clear();
+        SceneObject.GetComponents(colliders);
+        foreach (var collider in colliders) collider.Enabled = true;
+        colliders.Clear();
         DetachPushing();
         yield return Wait.Seconds(FadeDelay);
         detachRoutine = null;

@@ -17,7 +17,7 @@ public class PickupSpawner : Behaviour
         SpawnedPickups = new List<Pickup>(SceneObject.GetComponentsInChildren<Pickup>(false));
         itemOnPickUp ??= ItemOnPickUp;
         foreach (var pickup in SpawnedPickups) pickup.OnPickUp = itemOnPickUp;
-        // every pickup may wait at once
+        // each pickup waits at most once at a time: room for all of them before the first is collected
         pending.EnsureCapacity(SpawnedPickups.Count);
     }
 

@@ -10,7 +10,14 @@ public class UnitPlayerTargetFinder : UnitTargetFinder
     Camera? mainCam;
     readonly Predicate<Unit> offScreen;
 
-    public UnitPlayerTargetFinder() => offScreen = u => !OnScreen(mainCam!, u.Transform.Position);
+    // every monster of a road's crowd is a candidate for the player
+    const int CrowdCapacity = 256;
+
+    public UnitPlayerTargetFinder()
+    {
+        offScreen = u => !OnScreen(mainCam!, u.Transform.Position);
+        ReserveCandidates(CrowdCapacity);
+    }
 
     protected override void OnCreate() => mainCam = Camera.Main;
 

@@ -33,17 +33,17 @@ public class UnitTargetFinder : ActorObserver<Unit>
     // Reused every frame: the search runs for every shooter, every frame. Sized as the unit is built, so its first
     // target in a fight grows nothing.
     const int UnitsCapacity = 32, PartsCapacity = 32;
-
-    /// <summary>Room to weigh that many units at once (a level's every unit, as it loads): a crowd's first search grows nothing.</summary>
-    public void EnsureRoom(int units)
-    {
-        candidates.EnsureCapacity(units);
-        candidateDistances.EnsureCapacity(units);
-    }
     readonly List<Unit> candidates = new(UnitsCapacity);
     readonly List<float> candidateDistances = new(UnitsCapacity);
     readonly List<Damagable> byHeight = new(PartsCapacity);
     readonly List<float> partKeys = new(PartsCapacity);
+
+    /// <summary>Room for this many candidate units, for a finder that looks over a whole crowd.</summary>
+    protected void ReserveCandidates(int count)
+    {
+        candidates.EnsureCapacity(count);
+        candidateDistances.EnsureCapacity(count);
+    }
 
     protected override void Update()
     {

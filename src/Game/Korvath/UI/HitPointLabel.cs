@@ -12,22 +12,25 @@ public class HitPointLabel : Behaviour
     public Vector3 Direction = Vector3.UnitY;
     public float AngleRange = 30f;
     public float PushForce = 1f;
-    public string TextFormat = DefaultFormat;
-    const string DefaultFormat = "-{0} hp";
+    public string TextFormat = "-{0} hp";
     public Camera? cam;
 
-    // a fight shows the same few numbers again and again: each text is made once
-    static readonly Dictionary<(string, int), string> texts = new(256);
-    const int MaxTexts = 1024;
+    // a fight shows the same few numbers again and again: each text is made once, the usual ones as the label is built
+    const int MaxTexts = 4096, PreparedValues = 500;
+    static readonly Dictionary<(string, int), string> texts = new(MaxTexts);
+    static readonly HashSet<string> preparedFormats = new();
 
-    /// <summary>
-    /// Readies the labels' table of texts as a level loads, with the text of 0 in the default format, so that a
-    /// fight's first number finds the table and the formatting made.
-    /// </summary>
-    public static void Prepare()
+    /// <summary>Makes the texts of the values 1 to 500 in the format ahead (a label's builder calls it), so a fight's labels make none.</summary>
+    public static void PrepareTexts(string format)
     {
-        if (!texts.ContainsKey((DefaultFormat, 0)))
-            texts[(DefaultFormat, 0)] = string.Format(System.Globalization.CultureInfo.InvariantCulture, DefaultFormat, 0);
+        if (!preparedFormats.Add(format)) return;
+        for (int value = 1; value <= PreparedValues && texts.Count < MaxTexts; value++)
+        {
+            if (texts.ContainsKey((format, value))) continue;
+            // a broken format says so when a label first shows it
+            try { texts[(format, value)] = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value); }
+            catch (FormatException) { return; }
+        }
     }
 
     public void SetValue(int value)

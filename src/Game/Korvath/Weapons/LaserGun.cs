@@ -14,8 +14,8 @@ public class LaserGun : Behaviour
     public bool IsActive { get; set; }
     public float LastUpdateTime { get; set; }
     public LaserBeam? Laser { get; set; }
-    // room for every part of the player and the boss the beam may cross in one sweep
-    public List<LaserHitTrigger> SuccessHits { get; } = new(16);
+    // a beam seldom rests on more than a few receivers in one activation
+    public List<LaserHitTrigger> SuccessHits { get; } = new(8);
 
     Vector3 hitPosition;
 
