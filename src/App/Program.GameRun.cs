@@ -51,6 +51,7 @@ public static partial class Program
             catch (Exception e) when (Log.OutOfMemory(e) != null)
             {
                 outOfMemory = true;
+                MemoryReserve.Release();
                 // what was won is already saved: it was written the moment it was earned
                 host.Log.Write(LogLevel.Error, "Korvath ran out of memory and stops; progress was saved when it was earned.");
                 return ExitFailure;

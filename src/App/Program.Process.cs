@@ -21,6 +21,13 @@ public static partial class Program
     /// <summary>Information to standard output; warnings and errors to standard error, where scripts look for them.</summary>
     sealed class ConsoleLogSink : ILogSink
     {
+        public ConsoleLogSink()
+        {
+            // both writers are made now: made at the first error, they could fail for want of the very memory it reports
+            _ = Console.Out;
+            _ = Console.Error;
+        }
+
         public void Write(in LogEntry entry)
         {
             var w = entry.Level == LogLevel.Info ? Console.Out : Console.Error;

@@ -35,9 +35,11 @@ public static partial class Program
             return ExitOk;
         }
         if (!hashFixed) Console.Error.WriteLine("korvath: [warning] the hash seed could not be fixed; runs may differ from each other and replays may not match");
+        MemoryReserve.Keep();
         try { return Run(options, args); }
         catch (Exception e) when (Log.OutOfMemory(e) != null)
         {
+            MemoryReserve.Release();
             // before the game could say so itself (while starting, or while stopping)
             Console.Error.WriteLine("korvath: ran out of memory and stops");
             return ExitFailure;
