@@ -54,7 +54,11 @@ public static class GameBoot
             // scene now, so a fight's first asking does not grow the runtime's table of type checks
             PlayerSettings.Prepare();
             GameAudioPlayer.Prepare();
+            SoundCue.Prepare();
             if (Levels.LevelScenes.Find(scene.Name) != null) Combat.FightReserve.Fill(host);
+            // the first monster to wake starts a timer; then every list has room for all that the level holds asleep
+            host.GetModule<DorivIriver.Core.FrameTimers>();
+            host.MakeRoomForAll();
         };
         LevelListLoader.CheckLevelsExist(bundle, levels.Select(l => l.Name).ToArray(), listPath,
             levelsDir != null ? Path.Combine(levelsDir, "levels") : "data/levels");

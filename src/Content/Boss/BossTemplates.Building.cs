@@ -101,6 +101,9 @@ public static partial class BossTemplates
         var laserPhase = LaserPhase(root, rig, plan, parts);
         var artillery = ArtilleryPhase(root, body, build, plan);
         var zonePivot = Child(root.Transform, "Void zone pivot");
+        VoidZoneView.MakeSectors(plan.ZoneSets);
+        // the zones of every set may be out at once, each under the pivot
+        zonePivot.Transform.EnsureChildCapacity(plan.ZoneSets.Sum(z => z.Zones.Count));
         var zonePhases = plan.ZoneSets.Select((set, i) =>
         {
             var phase = Child(root.Transform, "Void-zone phase " + set.Name).AddComponent<BossVoidZonePhase>();
@@ -188,6 +191,8 @@ public static partial class BossTemplates
         {
             // Just in front of the face, so the beam never starts inside the boss's own armour.
             var obj = Child(socket, "Laser gun", new Vector3(offset.X * r, offset.Y * r, 0.35f * r));
+            // its beam hangs under it while it fires
+            obj.Transform.EnsureChildCapacity(1);
             var gun = obj.AddComponent<LaserGun>();
             gun.FirePivot = obj.Transform;
             gun.Raycaster = new Raycaster { MaxDistance = 60f, IgnoreColliders = own };

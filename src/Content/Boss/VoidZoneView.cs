@@ -12,12 +12,13 @@ public sealed class VoidZoneView : Behaviour
     public VoidZone? Zone;
     public MeshRenderer? Warning;
     public MeshRenderer? Strike;
-    public float InnerRadius = 1.2f;
-    public float Radius = 16f;
     public Color WarningColor = new(1f, 0.62f, 0.05f, 0.5f);
     public Color StrikeColor = new(0.85f, 0.1f, 0.55f, 0.72f);
 
-    // One sector mesh per width, shared by every zone.
+    /// <summary>Where every wedge starts and ends, in metres from the boss.</summary>
+    public const float InnerRadius = 1.2f, Radius = 16f;
+
+    // One sector mesh per width, shared by every zone: made as the boss is built (MakeSectors), so a fight makes none.
     static readonly Dictionary<int, Mesh> sectors = new();
 
     const float FlashTime = 0.15f, FadeTime = 0.3f;
@@ -62,7 +63,14 @@ public sealed class VoidZoneView : Behaviour
         if (r != null) r.SceneObject.SetActive(on);
     }
 
-    Mesh SectorFor(float size)
+    /// <summary>Makes the wedge of every zone width in the sets now (a boss's build), not at the zone's first warning in the fight.</summary>
+    public static void MakeSectors(IEnumerable<VoidZonesSettings> sets)
+    {
+        foreach (var set in sets)
+            foreach (var zone in set.Zones) SectorFor(zone.Size);
+    }
+
+    static Mesh SectorFor(float size)
     {
         int key = (int)MathF.Round(Math.Clamp(size, 1f, 360f) * 10f);
         if (!sectors.TryGetValue(key, out var mesh))

@@ -117,8 +117,9 @@ public sealed partial class AutoPlayer
         return 360f;
     }
 
-    readonly List<(Vector3 Pos, float Angle, float Half)> wedges = new();
-    readonly List<(Vector3 From, float Angle)> beams = new();
+    // room for a boss's every zone and beam at once
+    readonly List<(Vector3 Pos, float Angle, float Half)> wedges = new(16);
+    readonly List<(Vector3 From, float Angle)> beams = new(8);
 
     /// <summary>The dangers drawn this frame.</summary>
     void CollectDangers()

@@ -1,4 +1,7 @@
 using DorivIriver.Korvath;
+using DorivIriver.Korvath.UI;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Content.Bot;
 
@@ -50,7 +53,8 @@ public sealed partial class AutoPlayer : Behaviour
     float standSince = -1f, lastEnemyHealthChange;
     int lastEnemyHealth = -1;
     float unstickUntil = -1f;
-    readonly List<Vector3> bombMarks = new();
+    // room for every shell of a boss's volley
+    readonly List<Vector3> bombMarks = new(32);
     float blockedCheckTime;
     Vector3 blockedCheckPos;
     bool blockedCheckRunning;
@@ -71,10 +75,33 @@ public sealed partial class AutoPlayer : Behaviour
         bot.UsePad = usePad;
         if (usePad) host.ScriptedInput.PadConnect(true);
         host.Scenes.MarkPersistent(obj);
+        // a bot put on a level already loaded finds it as a load would have
+        bot.PrepareScan();
         return bot;
     }
 
-    protected override void Awake() => finger ??= EngineHost.Current!.ScriptedInput;
+    Action<Scene>? onLoaded;
+
+    protected override void Awake()
+    {
+        finger ??= EngineHost.Current!.ScriptedInput;
+        onLoaded = _ => PrepareScan();
+        EngineHost.Current!.Scenes.SceneLoaded += onLoaded;
+    }
+
+    protected override void OnDestroy() => EngineHost.Current?.Scenes.SceneLoaded -= onLoaded;
+
+    // each level's fights find the bot's lists made: what it looks for is searched as the level loads
+    void PrepareScan()
+    {
+        var host = Host;
+        scan.PrepareChildren<Button, Text>(host);
+        scan.Prepare<UINextButton>(host);
+        scan.Prepare<UIPlayerAim>(host);
+        scan.PrepareChildren<VoidZone, MeshRenderer>(host);
+        scan.Prepare<LaserBeam>(host);
+        scan.PrepareChildren<BombMarker, MeshRenderer>(host);
+    }
 
     // After every update and animation of the frame: the bot sees this frame's picture and its finger acts on the next.
     protected override void LateUpdate()

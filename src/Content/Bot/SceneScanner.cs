@@ -24,13 +24,15 @@ public sealed class SceneScanner
         {
             All.Clear();
             host.CollectObjectsOfType(All, includeInactive: true);
+            // all of them may be active at once
+            Active.EnsureCapacity(All.Count);
         }
     }
 
     readonly Dictionary<Type, Kind> kinds = new();
     sealed class Children
     {
-        public readonly List<Component> List = new();
+        public readonly List<Component> List = new(ChildrenAtOnce);
         public int ObjectsVersion = -1, HierarchyVersion = -1;
     }
 
@@ -39,6 +41,8 @@ public sealed class SceneScanner
 
     readonly Dictionary<Component, Children> children = new(ReferenceEqualityComparer.Instance);
     readonly List<Component> gone = new();
+    // the kept lists of owners gone (a parked marker counts as gone) serve the next owners
+    readonly Stack<Children> spare = new();
     int sweptVersion = -1;
 
     /// <summary>Searches made so far (a search walks every object of the scene).</summary>
@@ -68,6 +72,29 @@ public sealed class SceneScanner
     }
 
     /// <summary>
+    /// Searches now for the components of type T (as a level loads, with its reserve built), so that the fight's first
+    /// asking finds its lists made and as long as all of them.
+    /// </summary>
+    public void Prepare<T>(EngineHost host) where T : Component => Find<T>(host);
+
+    /// <summary>
+    /// Readies <see cref="ChildrenOf{T}"/> for every <typeparamref name="TOwner"/> the level holds, reserved ones too:
+    /// a kept list waits for each, so the fight's first asking after one makes none.
+    /// </summary>
+    public void PrepareChildren<TOwner, TChild>(EngineHost host) where TOwner : Component where TChild : Component
+    {
+        Find<TOwner>(host);
+        var all = ((Kind<TOwner>)kinds[typeof(TOwner)]).All;
+        Found<TChild>.List.EnsureCapacity(ChildrenAtOnce);
+        children.EnsureCapacity(children.Count + all.Count);
+        gone.EnsureCapacity(all.Count);
+        for (int i = spare.Count; i < all.Count; i++) spare.Push(new Children());
+    }
+
+    // the children a kept list first has room for
+    const int ChildrenAtOnce = 8;
+
+    /// <summary>
     /// The components of type T in the children of <paramref name="owner"/>, inactive ones too, kept until objects
     /// come, go or change parents; callers check what is active themselves.
     /// </summary>
@@ -78,12 +105,21 @@ public sealed class SceneScanner
         if (sweptVersion != host.ObjectsVersion)
         {
             sweptVersion = host.ObjectsVersion;
-            foreach (var key in children.Keys)
-                if (key.IsDestroyed) gone.Add(key);
-            foreach (var key in gone) children.Remove(key);
+            foreach (var pair in children)
+                if (pair.Key.IsDestroyed) gone.Add(pair.Key);
+            foreach (var key in gone)
+            {
+                spare.Push(children[key]);
+                children.Remove(key);
+            }
             gone.Clear();
         }
-        if (!children.TryGetValue(owner, out var kept)) children[owner] = kept = new Children();
+        if (!children.TryGetValue(owner, out var kept))
+        {
+            kept = spare.Count > 0 ? spare.Pop() : new Children();
+            kept.ObjectsVersion = kept.HierarchyVersion = -1;
+            children[owner] = kept;
+        }
         if (kept.ObjectsVersion != host.ObjectsVersion || kept.HierarchyVersion != host.HierarchyVersion)
         {
             var found = Found<T>.List;

@@ -182,6 +182,9 @@ public static class CombatContent
             return bullet;
         }) { Recycles = true };
 
+    /// <summary>Launch sparks alive at once on one muzzle: the quickest guns in the shipped levels keep up to 4.</summary>
+    const int LaunchesAtOnce = 8;
+
     static Template<Gun> GunTemplate(string name, string settings, string bullet, Material material, EngineHost host)
         => new(name, () =>
         {
@@ -189,6 +192,8 @@ public static class CombatContent
             Model(o, "barrel", GunBarrel, material, new Vector3(0, 0, 0.3f), Vector3.One);
             var fire = Child(o, "fire pivot", new Vector3(0, 0, 0.65f));
             var muzzle = Child(fire, "muzzle");
+            // each shot's launch sparks hang on the muzzle for a moment: room for a quick gun's overlapping ones
+            muzzle.Transform.EnsureChildCapacity(LaunchesAtOnce);
             var gun = o.AddComponent<Gun>();
             gun.FirePivot = fire.Transform;
             gun.EffectPivot = muzzle.Transform;

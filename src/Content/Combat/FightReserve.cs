@@ -29,8 +29,25 @@ public static class FightReserve
     /// <summary>Fills the reserve for a level just loaded; the trees go again with the next load.</summary>
     public static void Fill(EngineHost host)
     {
-        foreach (var (template, count) in Plan(host)) template.Reserve(count);
+        int reserved = 0;
+        foreach (var (template, count) in Plan(host))
+        {
+            template.Reserve(count);
+            reserved += count;
+        }
+        // they come back under the level's spawn parent: its list of children has room for all of them at once
+        var parent = SignalBus.DefaultSpawnParent.Value;
+        if (parent.Exists()) parent!.EnsureChildCapacity(parent.ChildCount + reserved);
+        // every unit of the level may be alive at once, each monster watching the player's death
+        var units = new List<Unit>();
+        host.CollectObjectsOfType(units, includeInactive: true);
+        Unit.EnsureGlobalRoom(units.Count);
+        var player = SignalBus.Player.Value;
+        if (player.Exists()) player!.EnsureDeathWatchers(units.Count + WatchersBesideMonsters);
     }
+
+    /// <summary>Others on the player's death beside the monsters: the interface, the camera, the level's flow.</summary>
+    const int WatchersBesideMonsters = 16;
 
     /// <summary>Each template a level's fights use and how many of its trees wait.</summary>
     public static IEnumerable<(ITemplate Template, int Count)> Plan(EngineHost host)

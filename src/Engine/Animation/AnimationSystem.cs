@@ -20,6 +20,13 @@ public sealed class AnimationSystem : EngineModule
         animators.Add(a);
     }
 
+    protected internal override void MakeRoom(IReadOnlyList<SceneObject?> objects)
+    {
+        int n = CountOf<Animator>(objects);
+        animators.EnsureCapacity(n);
+        slots.EnsureCapacity(n);
+    }
+
     internal void Unregister(Animator a)
     {
         if (!slots.Remove(a, out int i)) return;

@@ -26,6 +26,24 @@ public abstract class EngineModule
     protected internal virtual void FrameEnd() { }
     /// <summary>A tree went back to its template: it now counts as destroyed, so drop whatever still points into it.</summary>
     protected internal virtual void OnTreeParked(SceneObject root) { }
+    /// <summary>
+    /// Sizes the module's lists for every object the host holds (awake or not, parked ones too), so that waking them
+    /// later grows nothing (<see cref="EngineHost.MakeRoomForAll"/>). Null entries are holes.
+    /// </summary>
+    protected internal virtual void MakeRoom(IReadOnlyList<SceneObject?> objects) { }
+
+    /// <summary>How many components of type T the objects hold, switched on or not (for <see cref="MakeRoom"/>).</summary>
+    protected static int CountOf<T>(IReadOnlyList<SceneObject?> objects) where T : Component
+    {
+        int n = 0;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var comps = objects[i]?.ComponentList;
+            if (comps == null) continue;
+            for (int c = 0; c < comps.Count; c++) if (comps[c] is T) n++;
+        }
+        return n;
+    }
     /// <summary>When the host is disposed.</summary>
     protected internal virtual void OnDispose() { }
 }

@@ -33,6 +33,15 @@ public class Transform : Component
     public IReadOnlyList<Transform> Children => children;
     internal List<Transform> ChildList => children;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children in all, so that trees taken or parented here later (a fight's
+    /// shots and sparks under their spawn parent) add without growing the list. Never shrinks it.
+    /// </summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+
+    /// <summary>How many children this transform holds without growing its list.</summary>
+    public int ChildCapacity => children.Capacity;
+
     public int GetSiblingIndex() => parent != null ? parent.children.IndexOf(this) : SceneObject.Scene.RootIndexOf(SceneObject);
 
     public void SetSiblingIndex(int index)

@@ -172,6 +172,13 @@ public sealed class NavigationSystem : EngineModule
         requests.EnsureCapacity(agents.Count);
     }
 
+    protected internal override void MakeRoom(IReadOnlyList<SceneObject?> objects)
+    {
+        int n = CountOf<NavAgent>(objects);
+        agents.EnsureCapacity(n);
+        requests.EnsureCapacity(n);
+    }
+
     internal void Unregister(NavAgent agent)
     {
         int i = agent.systemIndex;

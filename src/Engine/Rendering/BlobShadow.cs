@@ -80,5 +80,5 @@ public sealed class BlobShadow : Behaviour
     }
 
     protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Shadows, this);
-    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Shadows.Remove(this);
+    protected override void OnDisable() => RenderWorld.Remove(RenderWorld.Of(SceneObject.Host).Shadows, this);
 }

@@ -58,5 +58,5 @@ public sealed partial class Camera : Behaviour
     public static IReadOnlyList<Camera> AllCameras => RenderWorld.Current.Cameras;
 
     protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Cameras, this);
-    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Cameras.Remove(this);
+    protected override void OnDisable() => RenderWorld.Remove(RenderWorld.Of(SceneObject.Host).Cameras, this);
 }

@@ -11,5 +11,5 @@ public sealed class Light : Behaviour
     public Vector3 Direction => Transform.Forward;
 
     protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Lights, this);
-    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Lights.Remove(this);
+    protected override void OnDisable() => RenderWorld.Remove(RenderWorld.Of(SceneObject.Host).Lights, this);
 }

@@ -70,5 +70,5 @@ public sealed class LineRenderer : Renderer
     }
 
     protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Lines, this);
-    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Lines.Remove(this);
+    protected override void OnDisable() => RenderWorld.Remove(RenderWorld.Of(SceneObject.Host).Lines, this);
 }

@@ -46,5 +46,5 @@ public sealed class MeshRenderer : Renderer
     }
 
     protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).MeshRenderers, this);
-    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).MeshRenderers.Remove(this);
+    protected override void OnDisable() => RenderWorld.Remove(RenderWorld.Of(SceneObject.Host).MeshRenderers, this);
 }

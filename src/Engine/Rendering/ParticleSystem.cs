@@ -95,7 +95,6 @@ public sealed class ParticleSystem : Behaviour
             playing = true; emitting = true;
         }
         enabledBefore = true;
-        childScratch ??= new List<ParticleSystem>(16);
         RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Particles, this);
     }
 
@@ -106,6 +105,12 @@ public sealed class ParticleSystem : Behaviour
     void SizeForPeak()
     {
         sized = true;
+        MakeRoomForPeak();
+    }
+
+    /// <summary>The room of <see cref="SizeForPeak"/> made now, for a system reserved asleep; its first step sizes again.</summary>
+    internal void MakeRoomForPeak()
+    {
         float life = MathF.Max(StartLifetimeMin, StartLifetimeMax);
         int cycles = Looping ? (int)MathF.Floor(life / MathF.Max(1e-3f, Duration)) + 1 : 1;
         long peak = (long)MathF.Ceiling(MathF.Max(0f, EmissionRate) * life) + 1;
@@ -116,17 +121,20 @@ public sealed class ParticleSystem : Behaviour
 
     [ThreadStatic] static List<ParticleSystem>? childScratch;
 
+    // the thread's scratch list is made with the first system it builds (a level's load), not at a first switch-on
+    public ParticleSystem() { childScratch ??= new List<ParticleSystem>(16); }
+
     // the systems below this one, without garbage: effects ask every frame and on every shot
     List<ParticleSystem> ChildSystems()
     {
         var list = childScratch ??= new List<ParticleSystem>();
         list.Clear();
         SceneObject.GetComponentsInChildren(list, true);
-        list.Remove(this);
+        RenderWorld.Remove(list, this);
         return list;
     }
 
-    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Particles.Remove(this);
+    protected override void OnDisable() => RenderWorld.Remove(RenderWorld.Of(SceneObject.Host).Particles, this);
 
     /// <summary>Systems on child objects, nearest first.</summary>
     public IEnumerable<ParticleSystem> Children()

@@ -47,7 +47,45 @@ public sealed class RenderWorld : EngineModule
 
     internal void MeshArrived(MeshRenderer r) { if (ListsNewMeshes) NewMeshes.Add(r); }
 
-    internal static void Add<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
+    // by reference: Contains would build the type's equality comparer at a renderer's first switch-on in a fight
+    internal static void Add<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], item)) return;
+        list.Add(item);
+    }
+
+    internal static void Remove<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
+    }
+
+    // a tree reserved asleep has its sparks' room made now, not at its first step in a fight
+    protected internal override void OnTreeParked(SceneObject root)
+    {
+        if (root.recycle is { Asleep: true }) MakeParticleRoom(root);
+    }
+
+    // by the raw lists: a parked tree counts as destroyed, and the component searches leave it out
+    static void MakeParticleRoom(SceneObject o)
+    {
+        var comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is ParticleSystem ps) ps.MakeRoomForPeak();
+        var ch = o.Transform.ChildList;
+        for (int i = 0; i < ch.Count; i++) MakeParticleRoom(ch[i].SceneObject);
+    }
+
+    protected internal override void MakeRoom(IReadOnlyList<SceneObject?> objects)
+    {
+        Cameras.EnsureCapacity(CountOf<Camera>(objects));
+        Lights.EnsureCapacity(CountOf<Light>(objects));
+        MeshRenderers.EnsureCapacity(CountOf<MeshRenderer>(objects));
+        Lines.EnsureCapacity(CountOf<LineRenderer>(objects));
+        Trails.EnsureCapacity(CountOf<TrailRenderer>(objects));
+        Particles.EnsureCapacity(CountOf<ParticleSystem>(objects));
+        Texts.EnsureCapacity(CountOf<TextMesh>(objects));
+        Shadows.EnsureCapacity(CountOf<BlobShadow>(objects));
+    }
 
     protected internal override void LateUpdate()
     {

@@ -28,5 +28,5 @@ public sealed class TextMesh : Renderer
     }
 
     protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Texts, this);
-    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Texts.Remove(this);
+    protected override void OnDisable() => RenderWorld.Remove(RenderWorld.Of(SceneObject.Host).Texts, this);
 }

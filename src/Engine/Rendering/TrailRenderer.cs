@@ -57,5 +57,5 @@ public sealed class TrailRenderer : Renderer
     }
 
     protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(SceneObject.Host).Trails, this);
-    protected override void OnDisable() => RenderWorld.Of(SceneObject.Host).Trails.Remove(this);
+    protected override void OnDisable() => RenderWorld.Remove(RenderWorld.Of(SceneObject.Host).Trails, this);
 }

@@ -37,6 +37,8 @@ public sealed class UISystem : EngineModule
 
     internal void Unregister(Canvas c) { canvases.Remove(c); orderDirty = true; }
 
+    protected internal override void MakeRoom(IReadOnlyList<SceneObject?> objects) => canvases.EnsureCapacity(CountOf<Canvas>(objects));
+
     /// <summary>Every graphic to draw, back to front: canvases by sorting order, then hierarchy order (later siblings on top).</summary>
     public List<Graphic> DrawOrder
     {

@@ -20,6 +20,9 @@ public abstract class Actor : Behaviour
     public event Action? OnRespawned { add => onRespawned.Add(value); remove => onRespawned.Remove(value); }
     public event Action? OnDead { add => onDead.Add(value); remove => onDead.Remove(value); }
 
+    /// <summary>Room for that many watching this actor's death at once (every monster of a level watches the player's).</summary>
+    public void EnsureDeathWatchers(int count) => onDead.EnsureCapacity(count);
+
     public bool IsCreated { get; protected set; }
     public bool IsAlive { get; protected set; }
     public bool IsDeleting { get; set; }

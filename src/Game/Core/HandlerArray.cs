@@ -34,6 +34,15 @@ internal struct HandlerArray<TAction> where TAction : Delegate
         items[count++] = handler;
     }
 
+    /// <summary>Room for <paramref name="capacity"/> handlers, so that adding up to that many grows nothing.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (items.Length >= capacity) return;
+        Detach();
+        Array.Resize(ref items, capacity);
+        if (raising == 0) spare = new TAction[capacity];
+    }
+
     public void Remove(TAction? handler)
     {
         if (handler == null) return;

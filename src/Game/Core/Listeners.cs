@@ -14,6 +14,9 @@ public sealed class Listeners
 
     public void Add(Action? handler) => handlers.Add(handler);
 
+    /// <summary>Room for that many handlers at once: adding up to them makes no garbage.</summary>
+    public void EnsureCapacity(int capacity) => handlers.EnsureCapacity(capacity);
+
     public void Remove(Action? handler) => handlers.Remove(handler);
 
     public void Raise()

@@ -92,7 +92,7 @@ public class TemplateReserveTests
     /// <summary>
     /// A volley of reserved shots, more at once than the level held before: each takes the shapes made with the reserve
     /// and a body left by the walls that came and went earlier, and the physics' lists of bodies and triggers hold the
-    /// volley without growing.
+    /// volley without growing, and so does the child list of the parent that made room for them.
     /// </summary>
     [Fact]
     public void A_volley_of_reserved_shots_takes_shapes_made_at_the_reserve_and_spare_bodies()
@@ -125,13 +125,17 @@ public class TemplateReserveTests
         // one shot warms the way up, on the floor as the volley's first will be
         tpl.Instantiate(new Vector3(0f, 0f, 0.3f), Quaternion.Identity);
         host.Frame();
+        // half the volley flies under the level's spawn parent, which made room for them
+        var spawned = new SceneObject("spawned").Transform;
+        spawned.EnsureChildCapacity(Volley / 2);
         var taken = new List<SphereCollider>(Volley);
         FrameAllocations.AssertNone("a volley of reserved shots", 3, () =>
         {
-            if (taken.Count == 0) for (int i = 0; i < Volley; i++) taken.Add(tpl.Instantiate(new Vector3(i, 0f, 0f), Quaternion.Identity));
+            if (taken.Count == 0) for (int i = 0; i < Volley; i++) taken.Add(tpl.Instantiate(new Vector3(i, 0f, 0f), Quaternion.Identity, i % 2 == 0 ? spawned : null));
             host.Frame();
         });
         Assert.All(taken, s => Assert.NotNull(s.world));
+        Assert.Equal(Volley / 2, spawned.ChildCount);
         // in the world and found where they were put
         var hits = new Collider[8];
         Assert.Equal(1, Engine.Physics.Physics.OverlapSphereNonAlloc(new Vector3(30f, 0f, 0f), 0.1f, hits));
@@ -156,10 +160,15 @@ public class TemplateReserveTests
         Assert.Equal(0, host.ParkedCount(stray));
     }
 
-    [Fact]
-    public void A_reserved_effect_taken_and_burst_for_the_first_time_allocates_nothing()
+    /// <summary>With a cap the system has its room from its build; without one, from the moment its tree is reserved.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reserved_effect_taken_and_burst_for_the_first_time_allocates_nothing(bool capped)
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
+        // the level's drawing is there before its fights' reserve
+        RenderWorld.Of(host);
         // a death puff: one burst of more sparks than a system first has room for, and a streak behind it
         var tpl = new Template<ParticleSystem>("puff", () =>
         {
@@ -168,7 +177,7 @@ public class TemplateReserveTests
             ps.Looping = false;
             ps.EmissionRate = 0f;
             ps.Bursts.Add(new ParticleBurst(0f, 40));
-            ps.MaxParticles = 40;
+            if (capped) ps.MaxParticles = 40;
             ps.StartSpeedMin = 1f; ps.StartSpeedMax = 3f;
             var trail = o.AddComponent<TrailRenderer>();
             trail.MinVertexDistance = 0.01f;

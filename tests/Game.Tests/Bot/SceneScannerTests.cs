@@ -78,6 +78,57 @@ public class SceneScannerTests
         Assert.Equal(2, scan.Find<SphereCollider>(host).Count);
     }
 
+    /// <summary>
+    /// A boss's shell markers as the bot sees them: reserved with the level, searched for as it loads, then taken,
+    /// parked and taken again while other objects come and go. Nothing the bot asks after allocates.
+    /// </summary>
+    [Fact]
+    public void A_scan_prepared_at_load_follows_a_fights_markers_without_allocating()
+    {
+        using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
+        var marker = new Template<SphereCollider>("scanner/marker", () =>
+        {
+            var o = new SceneObject("marker");
+            var c = o.AddComponent<SphereCollider>();
+            var look = new SceneObject("look");
+            look.Transform.SetParent(o.Transform, false);
+            look.AddComponent<MeshRenderer>();
+            return c;
+        })
+        { Recycles = true };
+        marker.Reserve(4);
+        var scan = new SceneScanner();
+        scan.PrepareChildren<SphereCollider, MeshRenderer>(host);
+        host.Frame();
+        var taken = new List<SphereCollider>(4);
+        long allocated = 0;
+        int lookless = 0;
+        void Ask()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var m in scan.Find<SphereCollider>(host))
+                if (scan.ChildrenOf<MeshRenderer>(host, m).Count != 1) lookless++;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < 4; i++) taken.Add(marker.Instantiate(new Vector3(i, 0, 0), Quaternion.Identity));
+            host.Frame();
+            Ask();
+            Assert.Equal(4, scan.Find<SphereCollider>(host).Count);
+            foreach (var m in taken) EngineObject.Destroy(m.SceneObject);
+            taken.Clear();
+            // something else comes and goes meanwhile: the scan searches again and lets the parked markers' lists go
+            var other = new SceneObject("other");
+            host.Frame();
+            Ask();
+            EngineObject.Destroy(other);
+            host.Frame();
+        }
+        Assert.Equal(0, lookless);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Kept_children_follow_a_child_moved_to_another_parent()
     {

@@ -19,6 +19,8 @@ public class BossLaserPhase : UnitAttackPhase
     enum Sweep { None, Turning, Sweeping, Finishing }
     Sweep sweep;
     FrameTimer? timer;
+    // made with the component as the level loads, not at its first use in a fight
+    public BossLaserPhase() => timer = new FrameTimer(this, Resume);
     UnitLookAtTarget? sweepMove;
     HumanoidMonsterAnimation? sweepAnim;
     BossLaserSettings? sweepSettings;

@@ -16,6 +16,8 @@ public class BossVoidZonePhase : UnitAttackPhase
 
     // Waits for the wedges on a timer rather than a routine: the boss casts them again and again in a fight.
     FrameTimer? zoneWaitTimer;
+    // made with the component as the level loads, not at its first use in a fight
+    public BossVoidZonePhase() => zoneWaitTimer = new FrameTimer(this, ZoneWaiting);
 
     HumanoidMonsterAnimation? bossAnim => BossModules.Anim(HostUnit);
 

@@ -22,6 +22,8 @@ public class UnitPhaseAttacker : ActorObserver<Unit>
     bool firstAttackFlag = true;
     UnitHealth? listenedHealth;
     Action<int>? onDamageTaken;
+    // made with the component as the level loads, not at the boss's first respawn in the fight
+    public UnitPhaseAttacker() => onDamageTaken = OnDamageTaken;
     Action? onPhaseStopped;
 
     public virtual bool CanAttackFlag

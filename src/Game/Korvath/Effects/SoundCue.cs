@@ -13,6 +13,12 @@ public static class SoundCue
 
     static SoundCue() => StaticReset.Register(lastPlayed.Clear);
 
+    /// <summary>Readies the cue as a scene loads (its table, with room for a level's sounds), not at a fight's first shot.</summary>
+    public static void Prepare() => lastPlayed.EnsureCapacity(SoundsAtOnce);
+
+    // the sounds a level plays: shots, hits, deaths, pickups, the boss's zones and beams, the interface
+    const int SoundsAtOnce = 64;
+
     /// <summary>Plays the sound at a point in the world; the source, or none when nothing played.</summary>
     public static PooledAudio? Play(string? name, Vector3 position) => Start(name, position, positioned: true);
 

@@ -29,9 +29,12 @@ public abstract class Pickup : Behaviour
 
     Vector3 startPosition;
     Action<Collider>? onStay;
-    readonly List<Pickuper> pickupers = new();
+    // room for a collector's pickupers (the player has a few)
+    readonly List<Pickuper> pickupers = new(8);
     // the flight to the collector, waited on a timer: pickups are taken all through a fight
     FrameTimer? pickTimer;
+    // made with the component as the level loads, not at its first use in a fight
+    protected Pickup() => pickTimer = new FrameTimer(this, Picking);
 
     /// <summary>Where the pickup was made; it returns there.</summary>
     public Vector3 StartPosition => startPosition;

@@ -121,7 +121,11 @@ public class UnitTargetFinder : ActorObserver<Unit>
     {
         CurrentTarget = null;
         if (!CurrentTargetUnit.Exists() || !CurrentTargetUnit!.IsAlive) return;
-        SortedParts.RemoveAll(p => !p.Exists() || !p.Alive);
+        // by hand: RemoveAll's predicate would be made at the first broken part in a fight
+        int kept = 0;
+        for (int i = 0; i < SortedParts.Count; i++)
+            if (SortedParts[i].Exists() && SortedParts[i].Alive) SortedParts[kept++] = SortedParts[i];
+        SortedParts.RemoveRange(kept, SortedParts.Count - kept);
         CurrentTarget = SortedParts.Count > 0 ? SortedParts[0] : null;
     }
 

@@ -13,6 +13,9 @@ public abstract class Unit : Actor
     /// <summary>Every unit that has respawned and not died since, in respawn order.</summary>
     public static List<Unit> GlobalUnits => globalUnits;
 
+    /// <summary>Room in <see cref="GlobalUnits"/> for that many alive at once (a level's every unit), so a wake-up grows nothing.</summary>
+    public static void EnsureGlobalRoom(int count) => globalUnits.EnsureCapacity(count);
+
     public Ownership Owner = new();
 
     // reused at every death (one thread plays the game)

@@ -25,7 +25,8 @@ public class Gun : Behaviour
     bool reloadPending;
     double reloadDue;
     int reloadStartFrame;
-    readonly List<Bullet> lastSpawnedBullets = new();
+    // room for a shotgun's volley from the gun's build on
+    readonly List<Bullet> lastSpawnedBullets = new(8);
 
     public int CurrentBulletCount
     {

@@ -13,15 +13,34 @@ public class UnitGunHandler : ActorObserver<Unit>
 
     Gun? relayed;
     Action? fireRelay, reloadStartRelay, reloadFinishRelay;
+    // the relays stay on the gun from life to life and pass nothing on while the unit is dead: a respawn adds no
+    // handler, so it builds no new delegate chain on the gun's events
+    bool relaying;
 
     public bool IsReloading => Gun.Exists() && Gun!.IsReloading;
 
+    // on the gun it was built with as the level loads, not at the unit's first wake-up in the fight
+    protected override void Awake()
+    {
+        base.Awake();
+        Relay();
+    }
+
     protected override void OnRespawn()
     {
-        fireRelay ??= () => OnFire?.Invoke();
-        reloadStartRelay ??= () => OnReloadStart?.Invoke();
-        reloadFinishRelay ??= () => OnReloaFinish?.Invoke();
-        // A respawn while alive keeps exactly one set of relays.
+        relaying = true;
+        Relay();
+    }
+
+    protected override void OnDead() => relaying = false;
+
+    // one set of relays, on the gun the unit holds now
+    void Relay()
+    {
+        fireRelay ??= () => { if (relaying) OnFire?.Invoke(); };
+        reloadStartRelay ??= () => { if (relaying) OnReloadStart?.Invoke(); };
+        reloadFinishRelay ??= () => { if (relaying) OnReloaFinish?.Invoke(); };
+        if (ReferenceEquals(relayed, Gun)) return;
         RemoveRelays();
         if (!Gun.Exists()) return;
         relayed = Gun;
@@ -29,8 +48,6 @@ public class UnitGunHandler : ActorObserver<Unit>
         relayed.OnReloadStarted += reloadStartRelay;
         relayed.OnReloadFinished += reloadFinishRelay;
     }
-
-    protected override void OnDead() => RemoveRelays();
 
     void RemoveRelays()
     {

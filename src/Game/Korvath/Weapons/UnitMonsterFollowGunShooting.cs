@@ -26,6 +26,8 @@ public class UnitMonsterFollowGunShooting : ActorObserver<Unit>
     enum Volley { None, Reloading, Target, Turning, Sweeping }
     Volley volley;
     FrameTimer? timer;
+    // made with the component as the level loads, not at its first use in a fight
+    public UnitMonsterFollowGunShooting() => timer = new FrameTimer(this, Resume);
     Gun? volleyGun;
     UnitLookAtTarget? volleyLook;
     Vector3 finishDir;

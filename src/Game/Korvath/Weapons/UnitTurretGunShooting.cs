@@ -17,6 +17,8 @@ public class UnitTurretGunShooting : UnitGunShooting
     Action? onReloadFinished;
     // The wait for the cooldown is a timer, not a routine: turrets wake again and again in a fight.
     FrameTimer? readyTimer;
+    // made with the component as the level loads, not at its first use in a fight
+    public UnitTurretGunShooting() => readyTimer = new FrameTimer(this, WaitForReady);
 
     public bool ReadyToActivate => Settings != null && Time.GameTime >= LastActivationTime + Settings.ActivationCooldown;
 

@@ -28,6 +28,8 @@ public class UnitMonsterChaseMovement : ActorObserver<UnitMonster>
 
     // The chase waits on a timer rather than a routine: monsters respawn and chase all through a fight.
     FrameTimer? moveTimer;
+    // made with the component as the level loads, not at its first use in a fight
+    public UnitMonsterChaseMovement() => moveTimer = new FrameTimer(this, ChaseStep);
     Action<Vector3, Quaternion>? onAnimMove;
     bool rootMotionRelayed;
     RigidbodyConstraints bodyConstraints;

@@ -24,6 +24,8 @@ public class UnitPathFinder : ActorObserver<Unit>
     Vector3 findingPos;
     bool accepted;
     FrameTimer? timer;
+    // made with the component as the level loads, not at its first use in a fight
+    public UnitPathFinder() => timer = new FrameTimer(this, Resume);
     NavigationSystem? nav;
     const float SampleRetry = 0.2f, DestinationRetry = 0.1f;
 

@@ -1,0 +1,32 @@
+using DorivIriver.Korvath;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The window benchmark's two fights as the bot plays them: the frame a stage wakes (its monsters respawn, take their
+/// bars, timers and the player's death to watch) allocates nothing on the game thread.
+/// </summary>
+public class StageWakeAllocationTests
+{
+    [Theory]
+    [InlineData("Level09", 2)]
+    [InlineData("Level10", 2)]
+    public void The_frame_a_stage_wakes_allocates_nothing(string level, int stage)
+    {
+        using var fight = new BotFight(level, stage);
+        var stages = fight.Host.FindObjectsOfType<RaidStagesPlayer>().Single();
+        // past the first frames of the load, as the window's warm-up is
+        fight.Host.RunFrames(3);
+        var waking = stages.CurrentStage!;
+        Assert.False(waking.IsAwake, "the stage woke in the load's first frames");
+        long woke = -1;
+        for (int f = 0; f < 3600 && woke < 0; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            fight.Host.Frame();
+            if (waking.IsAwake) woke = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(woke >= 0, $"{level}/{stage}: the stage never woke");
+        Assert.True(woke == 0, $"{level}/{stage}: the frame the stage woke allocated {woke} B");
+    }
+}
