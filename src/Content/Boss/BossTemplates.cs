@@ -130,7 +130,12 @@ public static partial class BossTemplates
         // Back from the pivot's plane into the ground's, its +X along the pivot's.
         obj.Transform.LocalRotation = Quat.Euler(-90f, 0, 0);
         obj.Transform.LocalPosition = new Vector3(0, 0, -lift);
-        return obj.AddComponent<MeshRenderer>().Set(Meshes.Sector(1f, 2f, 80f, 100f, 4), look);
+        var r = obj.AddComponent<MeshRenderer>().Set(Meshes.Sector(1f, 2f, 80f, 100f, 4), look);
+        // the view paints it at every strike: its colour block is made with the build, not at a fight's first strike
+        var first = new MaterialPropertyBlock();
+        first.SetColor(ShaderProperties.Color, look.Color);
+        r.SetPropertyBlock(first);
+        return r;
     }
 
     static Template<LaserBeam> Beam(string name, Color color, float width) => new(name, () =>

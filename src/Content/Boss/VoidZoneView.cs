@@ -28,12 +28,17 @@ public sealed class VoidZoneView : Behaviour
     Stage stage;
     float stageStart;
     readonly MaterialPropertyBlock block = new();
-    Action? onPrepare, onActivate;
+    // made with the view: a reserved zone wakes at its first strike in a fight
+    readonly Action onPrepare, onActivate;
 
-    protected override void Awake()
+    public VoidZoneView()
     {
         onPrepare = Prepare;
         onActivate = Activate;
+    }
+
+    protected override void Awake()
+    {
         if (Zone != null)
         {
             Zone.OnPrepare += onPrepare;

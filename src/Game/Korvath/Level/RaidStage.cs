@@ -41,8 +41,20 @@ public abstract class RaidStage : Behaviour
         }
     }
 
+    // made once, with the stage: a later stage activates in the middle of a run, and a new delegate per unit is garbage
+    readonly Action onWakeUp, onFinish, onUnitDead;
+    string? beatenLine;
+
+    public RaidStage()
+    {
+        onWakeUp = OnWakeUpTrigger;
+        onFinish = OnFinishTrigger;
+        onUnitDead = OnUnitDead;
+    }
+
     protected override void Awake()
     {
+        beatenLine = $"Stage {Name}: every monster beaten";
         // The zone listens only while its stage is active.
         if (WakeUpZone != null) WakeUpZone.Enabled = false;
         StartSpawn ??= GetComponentInChildren<SpawnZone>();
@@ -63,11 +75,11 @@ public abstract class RaidStage : Behaviour
         if (WakeUpZone != null)
         {
             WakeUpZone.Enabled = true;
-            WakeUpZone.OnWakeUp += OnWakeUpTrigger;
+            WakeUpZone.OnWakeUp += onWakeUp;
         }
-        if (FinishCheckpoint != null) FinishCheckpoint.OnPlayerEnter += OnFinishTrigger;
+        if (FinishCheckpoint != null) FinishCheckpoint.OnPlayerEnter += onFinish;
         foreach (var unit in Units)
-            if (unit != null) unit.OnDead += OnUnitDead;
+            if (unit != null) unit.OnDead += onUnitDead;
         OnActivated();
         SignalBus.StageStart.Raise(this);
         OnStageActive?.Invoke();
@@ -78,12 +90,12 @@ public abstract class RaidStage : Behaviour
         if (!IsActive) return;
         IsActive = false;
         FinishGate?.Close();
-        if (WakeUpZone != null) WakeUpZone.OnWakeUp -= OnWakeUpTrigger;
-        if (FinishCheckpoint != null) FinishCheckpoint.OnPlayerEnter -= OnFinishTrigger;
+        if (WakeUpZone != null) WakeUpZone.OnWakeUp -= onWakeUp;
+        if (FinishCheckpoint != null) FinishCheckpoint.OnPlayerEnter -= onFinish;
         foreach (var unit in Units)
         {
             if (unit == null) continue;
-            unit.OnDead -= OnUnitDead;
+            unit.OnDead -= onUnitDead;
             if (unit.Owner.Team != Team.Player && unit.IsAlive) unit.Death();
         }
         OnDeactivated();
@@ -124,7 +136,7 @@ public abstract class RaidStage : Behaviour
     protected virtual void OnUnitDead()
     {
         if (!IsActive || !AllEnemiesDead) return;
-        Log.Info($"Stage {Name}: every monster beaten");
+        Log.Info(beatenLine ?? $"Stage {Name}: every monster beaten");
         OnEnemiesDead();
         OnStageKillAll?.Invoke();
         SignalBus.StageKillAll.Raise(this);

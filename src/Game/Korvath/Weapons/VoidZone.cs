@@ -9,10 +9,13 @@ namespace DorivIriver.Korvath;
 /// </summary>
 public class VoidZone : Behaviour
 {
+    // the zone's sounds listen from its build, its view from its first take in a fight: lists that add without garbage
+    readonly Listeners onPrepare = new(), onActivate = new();
+
     /// <summary>The warning begins.</summary>
-    public event Action? OnPrepare;
+    public event Action? OnPrepare { add => onPrepare.Add(value); remove => onPrepare.Remove(value); }
     /// <summary>The strike begins.</summary>
-    public event Action? OnActivate;
+    public event Action? OnActivate { add => onActivate.Add(value); remove => onActivate.Remove(value); }
 
     public Transform? RotatePivot;
     public float AttackRate = 0.1f;
@@ -69,12 +72,12 @@ public class VoidZone : Behaviour
         {
             case Step.Delay:
                 WaitFor(Step.Prepare, data.PrepareDuration);
-                OnPrepare?.Invoke();
+                onPrepare.Raise();
                 break;
             case Step.Prepare:
                 attackTime = 0f;
                 step = Step.Attack;
-                OnActivate?.Invoke();
+                onActivate.Raise();
                 Strike();
                 break;
             case Step.Attack:
