@@ -101,15 +101,7 @@ public class TemplateReserveTests
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
         // the level is there before its fights' reserve
         new SceneObject("floor").AddComponent<BoxCollider>();
-        var tpl = new Template<SphereCollider>("bare shot", () =>
-        {
-            var o = new SceneObject("bare shot");
-            o.AddComponent<RigidBody>().IsKinematic = true;
-            var sphere = o.AddComponent<SphereCollider>();
-            sphere.IsTrigger = true;
-            sphere.Radius = 0.2f;
-            return sphere;
-        }) { Recycles = true };
+        var tpl = BareShots.Template();
         tpl.Reserve(Volley + 1);
         var earlier = new List<SceneObject>();
         for (int i = 0; i < Volley + 1; i++)

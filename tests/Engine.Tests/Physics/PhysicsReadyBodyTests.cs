@@ -80,15 +80,7 @@ public class PhysicsReadyBodyTests
         const int Volley = 63;
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
         new SceneObject("floor").AddComponent<BoxCollider>();
-        var tpl = new Template<SphereCollider>("bare shot", () =>
-        {
-            var o = new SceneObject("bare shot");
-            o.AddComponent<RigidBody>().IsKinematic = true;
-            var sphere = o.AddComponent<SphereCollider>();
-            sphere.IsTrigger = true;
-            sphere.Radius = 0.2f;
-            return sphere;
-        }) { Recycles = true };
+        var tpl = BareShots.Template();
         tpl.Reserve(Volley + 1);
         // walls that stay, far off: the broad phase has held as many shapes, and no spare body waits; and as many
         // objects without physics came and went, so the scene's own lists have room
