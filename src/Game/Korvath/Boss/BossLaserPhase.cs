@@ -18,7 +18,7 @@ public class BossLaserPhase : UnitAttackPhase
     // The attack is a step machine on a timer rather than a routine: the boss attacks again and again in a fight.
     enum Sweep { None, Turning, Sweeping, Finishing }
     Sweep sweep;
-    FrameTimer? timer;
+    readonly FrameTimer timer;
     // made with the component as the level loads, not at its first use in a fight
     public BossLaserPhase() => timer = new FrameTimer(this, Resume);
     UnitLookAtTarget? sweepMove;
@@ -32,7 +32,6 @@ public class BossLaserPhase : UnitAttackPhase
     protected override void OnAttackBegin()
     {
         StopSweep();
-        timer ??= new FrameTimer(this, Resume);
         if (timer.CanStart()) LaserHitting();
     }
 
@@ -44,7 +43,7 @@ public class BossLaserPhase : UnitAttackPhase
 
     void StopSweep()
     {
-        timer?.Stop();
+        timer.Stop();
         sweep = Sweep.None;
         sweepMove = null;
         sweepAnim = null;
@@ -52,7 +51,7 @@ public class BossLaserPhase : UnitAttackPhase
 
     protected override void OnDisable()
     {
-        if (!SceneObject.ActiveInHierarchy) timer?.Stop();
+        if (!SceneObject.ActiveInHierarchy) timer.Stop();
     }
 
     void SwitchOff()
@@ -104,7 +103,7 @@ public class BossLaserPhase : UnitAttackPhase
         if (move != null && MathF.Abs(move.CurrentDelta) >= ArriveAngle)
         {
             sweep = Sweep.Turning;
-            timer!.EndOfFrame();
+            timer.EndOfFrame();
             return;
         }
         var settings = sweepSettings!;
@@ -140,7 +139,7 @@ public class BossLaserPhase : UnitAttackPhase
             foreach (var gun in LaserGuns)
                 if (gun.Exists()) gun.Transform.Rotation = aimed;
             sweep = Sweep.Sweeping;
-            timer!.EndOfFrame();
+            timer.EndOfFrame();
             return;
         }
 
@@ -149,6 +148,6 @@ public class BossLaserPhase : UnitAttackPhase
         var anim = sweepAnim;
         if (anim != null) anim.IsLaserAttacking = false;
         sweep = Sweep.Finishing;
-        timer!.Seconds((anim?.LaserFinishDuration ?? 0f) + 0.2f);
+        timer.Seconds((anim?.LaserFinishDuration ?? 0f) + 0.2f);
     }
 }

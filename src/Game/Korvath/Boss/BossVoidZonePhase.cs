@@ -15,7 +15,7 @@ public class BossVoidZonePhase : UnitAttackPhase
     public List<VoidZone> SpawnedZones { get; } = new();
 
     // Waits for the wedges on a timer rather than a routine: the boss casts them again and again in a fight.
-    FrameTimer? zoneWaitTimer;
+    readonly FrameTimer zoneWaitTimer;
     // made with the component as the level loads, not at its first use in a fight
     public BossVoidZonePhase() => zoneWaitTimer = new FrameTimer(this, ZoneWaiting);
 
@@ -41,20 +41,19 @@ public class BossVoidZonePhase : UnitAttackPhase
                 globalDelay += data.Delay;
             }
         }
-        zoneWaitTimer ??= new FrameTimer(this, ZoneWaiting);
         zoneWaitTimer.Stop();
         if (zoneWaitTimer.CanStart()) ZoneWaiting();
     }
 
     protected override void OnAttackStop()
     {
-        zoneWaitTimer?.Stop();
+        zoneWaitTimer.Stop();
         Clear();
     }
 
     protected override void OnDisable()
     {
-        if (!SceneObject.ActiveInHierarchy) zoneWaitTimer?.Stop();
+        if (!SceneObject.ActiveInHierarchy) zoneWaitTimer.Stop();
     }
 
     /// <summary>Checked at the end of each frame: once no wedge is left active, the phase is over.</summary>
@@ -62,7 +61,7 @@ public class BossVoidZonePhase : UnitAttackPhase
     {
         if (AnyActive())
         {
-            zoneWaitTimer!.EndOfFrame();
+            zoneWaitTimer.EndOfFrame();
             return;
         }
         StopAttack();

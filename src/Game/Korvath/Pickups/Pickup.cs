@@ -32,7 +32,7 @@ public abstract class Pickup : Behaviour
     // room for a collector's pickupers (the player has a few)
     readonly List<Pickuper> pickupers = new(8);
     // the flight to the collector, waited on a timer: pickups are taken all through a fight
-    FrameTimer? pickTimer;
+    readonly FrameTimer pickTimer;
     // made with the component as the level loads, not at its first use in a fight
     protected Pickup() => pickTimer = new FrameTimer(this, Picking);
 
@@ -76,7 +76,6 @@ public abstract class Pickup : Behaviour
 
     void BeginPicking(Pickuper pickuper)
     {
-        pickTimer ??= new FrameTimer(this, Picking);
         if (!pickTimer.CanStart()) return;
         IsPickuping = true;
         if (SmoothMover.Enabled)
@@ -96,7 +95,7 @@ public abstract class Pickup : Behaviour
         // A collector that is gone (the level unloading) ends the wait rather than holding the pickup in the air.
         if (SmoothMover.IsMoving && SmoothMover.Target.Exists())
         {
-            pickTimer!.NextFrame();
+            pickTimer.NextFrame();
             return;
         }
         IsPickuping = false;

@@ -25,7 +25,7 @@ public class UnitMonsterFollowGunShooting : ActorObserver<Unit>
     // A volley is a step machine on a timer rather than a routine: gunners fire volley after volley all fight long.
     enum Volley { None, Reloading, Target, Turning, Sweeping }
     Volley volley;
-    FrameTimer? timer;
+    readonly FrameTimer timer;
     // made with the component as the level loads, not at its first use in a fight
     public UnitMonsterFollowGunShooting() => timer = new FrameTimer(this, Resume);
     Gun? volleyGun;
@@ -45,7 +45,6 @@ public class UnitMonsterFollowGunShooting : ActorObserver<Unit>
     {
         var unit = Actor;
         if (unit == null || !unit.IsAlive || IsFiring) return;
-        timer ??= new FrameTimer(this, Resume);
         if (timer.CanStart()) BeginVolley();
     }
 
@@ -55,7 +54,7 @@ public class UnitMonsterFollowGunShooting : ActorObserver<Unit>
         var gun = volleyGun = Gun;
         gun?.Reload();
         volley = Volley.Reloading;
-        timer!.Seconds(gun?.Settings?.Data.ReloadDuration ?? 0f);
+        timer.Seconds(gun?.Settings?.Data.ReloadDuration ?? 0f);
     }
 
     void Resume()
@@ -79,7 +78,7 @@ public class UnitMonsterFollowGunShooting : ActorObserver<Unit>
         if (!(targetFinder?.CurrentTarget).Exists())
         {
             volley = Volley.Target;
-            timer!.NextFrame();
+            timer.NextFrame();
             return;
         }
         var look = volleyLook = lookAt;
@@ -94,7 +93,7 @@ public class UnitMonsterFollowGunShooting : ActorObserver<Unit>
         if (look != null && MathF.Abs(look.CurrentDelta) >= 5f)
         {
             volley = Volley.Turning;
-            timer!.EndOfFrame();
+            timer.EndOfFrame();
             return;
         }
         SetShooting(true);
@@ -109,7 +108,7 @@ public class UnitMonsterFollowGunShooting : ActorObserver<Unit>
         if (look != null && MathF.Abs(look.CurrentDelta) >= 5f && (targetFinder?.CurrentTarget).Exists())
         {
             volley = Volley.Sweeping;
-            timer!.EndOfFrame();
+            timer.EndOfFrame();
             return;
         }
         Finish();
@@ -128,7 +127,7 @@ public class UnitMonsterFollowGunShooting : ActorObserver<Unit>
     protected override void OnDisable()
     {
         // the volley stops with the object, as a routine would, and leaves the gunner as it stood
-        if (!SceneObject.ActiveInHierarchy) timer?.Stop();
+        if (!SceneObject.ActiveInHierarchy) timer.Stop();
     }
 
     void PitchGun(UnitLookAtTarget look)
@@ -170,7 +169,7 @@ public class UnitMonsterFollowGunShooting : ActorObserver<Unit>
 
     protected override void OnDead()
     {
-        timer?.Stop();
+        timer.Stop();
         volley = Volley.None;
         IsFiring = false;
         SetShooting(false);

@@ -16,7 +16,7 @@ public class UnitTurretGunShooting : UnitGunShooting
     bool countingReload;
     Action? onReloadFinished;
     // The wait for the cooldown is a timer, not a routine: turrets wake again and again in a fight.
-    FrameTimer? readyTimer;
+    readonly FrameTimer readyTimer;
     // made with the component as the level loads, not at its first use in a fight
     public UnitTurretGunShooting() => readyTimer = new FrameTimer(this, WaitForReady);
 
@@ -56,7 +56,6 @@ public class UnitTurretGunShooting : UnitGunShooting
             }
         }
         countingReload = gun != null;
-        readyTimer ??= new FrameTimer(this, WaitForReady);
         readyTimer.Stop();
         if (readyTimer.CanStart()) WaitForReady();
     }
@@ -78,7 +77,7 @@ public class UnitTurretGunShooting : UnitGunShooting
     {
         if (!ReadyToActivate)
         {
-            readyTimer!.NextFrame();
+            readyTimer.NextFrame();
             return;
         }
         var a = anim;
@@ -88,7 +87,7 @@ public class UnitTurretGunShooting : UnitGunShooting
 
     protected override void OnDisable()
     {
-        if (!SceneObject.ActiveInHierarchy) readyTimer?.Stop();
+        if (!SceneObject.ActiveInHierarchy) readyTimer.Stop();
     }
 
     void GunOnReloadFinished()

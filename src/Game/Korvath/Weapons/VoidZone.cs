@@ -30,7 +30,7 @@ public class VoidZone : Behaviour
     enum Step { Idle, Delay, Prepare, Attack }
 
     Step step;
-    FrameTimer? timer;
+    readonly FrameTimer timer;
 
     public VoidZone() { timer = new FrameTimer(this, Resume); }
     float attackTime;
@@ -43,7 +43,6 @@ public class VoidZone : Behaviour
         IsActive = true;
         SuccessHits.Clear();
         if (RotatePivot != null) RotatePivot.SetLocalEulerZ(data.Angle);
-        timer ??= new FrameTimer(this, Resume);
         if (!timer.CanStart()) return;
         this.onFinish = onFinish;
         WaitFor(Step.Delay, globalDelay + data.Delay);
@@ -54,7 +53,7 @@ public class VoidZone : Behaviour
     {
         step = Step.Idle;
         onFinish = null;
-        timer?.Stop();
+        timer.Stop();
     }
 
     protected override void OnDisable() => Abort();
@@ -62,7 +61,7 @@ public class VoidZone : Behaviour
     void WaitFor(Step next, float seconds)
     {
         step = next;
-        timer!.Seconds(seconds);
+        timer.Seconds(seconds);
     }
 
     void Resume()

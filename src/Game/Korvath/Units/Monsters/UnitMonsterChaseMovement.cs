@@ -27,7 +27,7 @@ public class UnitMonsterChaseMovement : ActorObserver<UnitMonster>
     public bool ReachTarget { get; private set; }
 
     // The chase waits on a timer rather than a routine: monsters respawn and chase all through a fight.
-    FrameTimer? moveTimer;
+    readonly FrameTimer moveTimer;
     // made with the component as the level loads, not at its first use in a fight
     public UnitMonsterChaseMovement() => moveTimer = new FrameTimer(this, ChaseStep);
     Action<Vector3, Quaternion>? onAnimMove;
@@ -50,7 +50,6 @@ public class UnitMonsterChaseMovement : ActorObserver<UnitMonster>
         }
         if (RigBody != null) bodyConstraints = RigBody.Constraints;
         onAnimMove ??= OnAnimMove;
-        moveTimer ??= new FrameTimer(this, ChaseStep);
         var anim = Anim;
         if (anim != null)
         {
@@ -65,13 +64,13 @@ public class UnitMonsterChaseMovement : ActorObserver<UnitMonster>
         ReachTarget = false;
         IsMoving = false;
         if (RigBody != null) RigBody.Constraints = bodyConstraints;
-        moveTimer?.Stop();
-        if (SceneObject.ActiveInHierarchy) (moveTimer ??= new FrameTimer(this, ChaseStep)).Seconds(DelayBeforeMove);
+        moveTimer.Stop();
+        if (SceneObject.ActiveInHierarchy) moveTimer.Seconds(DelayBeforeMove);
     }
 
     protected override void OnDisable()
     {
-        if (!SceneObject.ActiveInHierarchy) moveTimer?.Stop();
+        if (!SceneObject.ActiveInHierarchy) moveTimer.Stop();
     }
 
     /// <summary>After the start delay, and then every <see cref="PathRefreshRate"/> seconds: run at the target's position of now.</summary>
@@ -81,7 +80,7 @@ public class UnitMonsterChaseMovement : ActorObserver<UnitMonster>
         if (unit == null || !unit.IsAlive) return;
         if (ReachTarget)
         {
-            moveTimer!.NextFrame();
+            moveTimer.NextFrame();
             return;
         }
         IsMoving = true;
@@ -89,7 +88,7 @@ public class UnitMonsterChaseMovement : ActorObserver<UnitMonster>
         if (anim != null) anim.IsRunning = true;
         var target = targetFinder?.CurrentTargetUnit;
         if (target.Exists()) pathFinder?.SetTarget(target!.Transform.Position);
-        moveTimer!.Seconds(PathRefreshRate);
+        moveTimer.Seconds(PathRefreshRate);
     }
 
     protected override void Update()

@@ -23,7 +23,7 @@ public class UnitPathFinder : ActorObserver<Unit>
     NavAgent? findingAgent;
     Vector3 findingPos;
     bool accepted;
-    FrameTimer? timer;
+    readonly FrameTimer timer;
     // made with the component as the level loads, not at its first use in a fight
     public UnitPathFinder() => timer = new FrameTimer(this, Resume);
     NavigationSystem? nav;
@@ -72,12 +72,12 @@ public class UnitPathFinder : ActorObserver<Unit>
         return CurrentTargetPosition;
     }
 
-    FrameTimer Timer => timer ??= new FrameTimer(this, Resume);
+    FrameTimer Timer => timer;
 
     void StopFinding()
     {
         finding = Finding.None;
-        timer?.Stop();
+        timer.Stop();
     }
 
     void WaitFor(Finding next, float seconds = -1f)
