@@ -80,12 +80,12 @@ public sealed partial class EngineHost
         InEndOfFrame = false;
 
         // 10. destroys and scene load
-        long endMark = Allocations?.Mark() ?? 0;
+        mark = Allocations?.Mark() ?? 0;
         RunDestroys();
-        Allocations?.Charge(typeof(EngineHost), "destroys", endMark);
-        endMark = Allocations?.Mark() ?? 0;
+        Allocations?.Charge(typeof(EngineHost), "destroys", mark);
+        mark = Allocations?.Mark() ?? 0;
         Scenes.RunPendingLoad();
-        Allocations?.Charge(typeof(SceneManager), "scene load", endMark);
+        Allocations?.Charge(typeof(SceneManager), "scene load", mark);
         RunModules(ModulePhase.FrameEnd, 0);
 
         mark = Allocations?.Mark() ?? 0;
@@ -163,9 +163,9 @@ public sealed partial class EngineHost
     {
         // One tight loop per hook; an exception leaves the loop, is logged, and the loop goes on after the culprit.
         // The array is read afresh each time: a hook that adds behaviours may grow it, and removals go to the new one.
+        if (Allocations != null) { RunListCharged(list, slot, Allocations); return; }
         int n = list.Count;
         int i = 0;
-        if (Allocations != null) { RunListCharged(list, slot, Allocations); return; }
         while (i < n)
         {
             try
