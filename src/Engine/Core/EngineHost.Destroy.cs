@@ -63,15 +63,28 @@ public sealed partial class EngineHost
                 try { b.CallOnDestroy(); } catch (Exception e) { Engine.Log.Exception(e); }
                 Allocations?.Charge(b.GetType(), "OnDestroy", mark);
             }
-            pauseListeners.Remove(b);
+            ByReference.Remove(pauseListeners, b);
             b.enabledState = false;
         }
         else c.OnComponentDestroyed();
     }
 
+    // a dying tree's objects are gathered in a kept list; a hook that destroys another tree meanwhile takes the next one
+    readonly Stack<List<SceneObject>> spareTreeLists = new(new[] { new List<SceneObject>(128), new List<SceneObject>(128) });
+
     void DestroyTree(SceneObject root)
     {
-        var all = new List<SceneObject>();
+        var all = spareTreeLists.Count > 0 ? spareTreeLists.Pop() : new List<SceneObject>(128);
+        try { DestroyTree(root, all); }
+        finally
+        {
+            all.Clear();
+            spareTreeLists.Push(all);
+        }
+    }
+
+    void DestroyTree(SceneObject root, List<SceneObject> all)
+    {
         Collect(root, all);
         // a hook that destroys part of this tree again is ignored: the tree is already on its way
         foreach (var o in all) o.dying = true;
@@ -94,7 +107,7 @@ public sealed partial class EngineHost
             for (int i = 0; i < comps.Count; i++) RetireComponent(comps[i]);
         }
         var t = root.Transform;
-        if (t.Parent != null) t.Parent.ChildList.Remove(t);
+        if (t.Parent != null) ByReference.Remove(t.Parent.ChildList, t);
         else root.Scene.RemoveRoot(root);
         foreach (var o in all)
         {

@@ -47,7 +47,8 @@ internal sealed class RoutineScheduler
 
     internal void OnStopped(RoutineHandle h)
     {
-        h.Owner?.routines?.Remove(h);
+        var owned = h.Owner?.routines;
+        if (owned != null) ByReference.Remove(owned, h);
         h.Stack.Clear();
         dirty = true;
     }

@@ -47,7 +47,7 @@ public class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (parent == null) return;
-        parent.children.Remove(this);
+        ByReference.Remove(parent.children, this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
 
@@ -77,7 +77,7 @@ public class Transform : Component
 
         var obj = SceneObject;
         obj.Host.NoteHierarchyChanged();
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null) ByReference.Remove(parent.children, this);
         else obj.Scene.RemoveRoot(obj);
         parent = newParent;
         if (parent != null)
@@ -103,7 +103,7 @@ public class Transform : Component
     internal void DetachForPark()
     {
         var obj = SceneObject;
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null) ByReference.Remove(parent.children, this);
         else obj.Scene.RemoveRoot(obj);
         parent = null;
         MarkDirty();

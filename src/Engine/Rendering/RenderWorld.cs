@@ -50,15 +50,10 @@ public sealed class RenderWorld : EngineModule
     // by reference: Contains would build the type's equality comparer at a renderer's first switch-on in a fight
     internal static void Add<T>(List<T> list, T item) where T : class
     {
-        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], item)) return;
-        list.Add(item);
+        if (!ByReference.Contains(list, item)) list.Add(item);
     }
 
-    internal static void Remove<T>(List<T> list, T item) where T : class
-    {
-        for (int i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
-    }
+    internal static void Remove<T>(List<T> list, T item) where T : class => ByReference.Remove(list, item);
 
     // a tree reserved asleep has its sparks' room made now, not at its first step in a fight
     protected internal override void OnTreeParked(SceneObject root)

@@ -1,4 +1,3 @@
-using System.Collections;
 using DorivIriver.Core;
 
 namespace DorivIriver.Korvath;
@@ -15,7 +14,12 @@ public class UnitPlayerGrenadeThrowing : ActorObserver<UnitPlayer>
     /// <summary>A throw has started and its grenade has not left yet.</summary>
     public bool WaitForThrow { get; private set; }
 
-    RoutineHandle? throwRoutine;
+    // the throw's two waits on one timer made with the component: a routine per throw is garbage each time
+    readonly FrameTimer throwTimer;
+    bool released;
+    float throwDelay, throwDuration;
+
+    public UnitPlayerGrenadeThrowing() => throwTimer = new FrameTimer(this, Throwing);
 
     UnitTargetFinder? targetFinder => Actor?.GetObserver<UnitTargetFinder>();
 
@@ -38,23 +42,30 @@ public class UnitPlayerGrenadeThrowing : ActorObserver<UnitPlayer>
             ThrowImmidieate();
         }
         WaitForThrow = true;
-        throwRoutine?.Stop();
-        throwRoutine = StartRoutine(Throwing());
-    }
-
-    IEnumerator Throwing()
-    {
+        throwTimer.Stop();
+        if (!throwTimer.CanStart()) return;
         var anim = Anim;
-        float delay = anim != null ? anim.throwDelay : 0f;
-        float duration = anim != null ? anim.ThrowDuration : 0f;
+        throwDelay = anim != null ? anim.throwDelay : 0f;
+        throwDuration = anim != null ? anim.ThrowDuration : 0f;
         if (anim != null)
         {
             anim.ThrowLayerWeight = 1f;
             anim.Throw();
         }
-        yield return Wait.Seconds(Math.Max(0f, delay));
-        ThrowImmidieate();
-        yield return Wait.Seconds(Math.Max(0f, duration - delay));
+        released = false;
+        throwTimer.Seconds(Math.Max(0f, throwDelay));
+    }
+
+    // the grenade leaves the hand after the clip's delay; the layer drops when the clip ends
+    void Throwing()
+    {
+        if (!released)
+        {
+            released = true;
+            ThrowImmidieate();
+            throwTimer.Seconds(Math.Max(0f, throwDuration - throwDelay));
+            return;
+        }
         Abort();
     }
 
@@ -92,7 +103,6 @@ public class UnitPlayerGrenadeThrowing : ActorObserver<UnitPlayer>
     {
         var anim = Anim;
         if (anim != null) anim.ThrowLayerWeight = 0f;
-        throwRoutine?.Stop();
-        throwRoutine = null;
+        throwTimer.Stop();
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using DorivIriver.Core;
 
 namespace DorivIriver.Korvath;
@@ -15,7 +14,10 @@ public class UnitPlayerParkour : ActorObserver<UnitPlayer>
     public bool IsPlaying { get; private set; }
     public ParkourTrick CurrentTrick { get; private set; }
 
-    RoutineHandle? parkourRoutine;
+    // one timer made with the component for every trick: a routine per trick is garbage each time
+    readonly FrameTimer trickTimer;
+
+    public UnitPlayerParkour() => trickTimer = new FrameTimer(this, TrickPlaying);
 
     HumanoidPlayerAnimation? anim => Actor?.GetObserver<UnitPlayerAnimation>()?.Animation;
 
@@ -24,28 +26,24 @@ public class UnitPlayerParkour : ActorObserver<UnitPlayer>
     {
         CurrentTrick = trick;
         IsPlaying = true;
-        parkourRoutine = StartRoutine(TrickPlaying(trick));
+        if (!trickTimer.CanStart()) return;
+        anim?.Parkour(trick);
+        // A trick started during another ends with the first: the first's wait goes on.
+        if (trickTimer.IsWaiting) return;
+        trickTimer.Seconds(EnterStateTime);
     }
 
-    // one wait for every trick: it reads the animator as it is when asked
-    WaitWhile? parkouring;
-
-    IEnumerator TrickPlaying(ParkourTrick trick)
+    // once the controller has entered the sub-state, the trick lasts while the animator says it is parkouring
+    void TrickPlaying()
     {
-        anim?.Parkour(trick);
-        yield return Wait.Seconds(EnterStateTime);
-        yield return parkouring ??= Wait.While(() => anim is { IsParkouring: true });
+        if (anim is { IsParkouring: true }) { trickTimer.NextFrame(); return; }
         IsPlaying = false;
-        // Stops the latest trick too: a trick started during this one ends with it.
-        parkourRoutine?.Stop();
-        parkourRoutine = null;
     }
 
     public void Stop()
     {
         IsPlaying = false;
-        parkourRoutine?.Stop();
-        parkourRoutine = null;
+        trickTimer.Stop();
     }
 
     protected override void OnDead() => Stop();

@@ -1,4 +1,3 @@
-using System.Collections;
 using DorivIriver.Core;
 
 namespace DorivIriver.Korvath;
@@ -19,10 +18,13 @@ public class UnitPlayerThunderAbility : ActorObserver<UnitPlayer>
     public bool IsActive { get; private set; }
     public UniversalTrail? Trail { get; private set; }
 
-    RoutineHandle? thunderRoutine;
+    // the power-up's length waited on a timer made with the component, not a routine per charge
+    readonly FrameTimer thunderTimer;
     float defaultRunSpeed;
     float defaultBulletSpeed;
     GunSettings? defaultGunSettings;
+
+    public UnitPlayerThunderAbility() => thunderTimer = new FrameTimer(this, Deactivate);
 
     UnitPlayerGunShooting? shoot => Actor?.GetObserver<UnitPlayerGunShooting>();
     HumanoidPlayerAnimation? anim => Actor?.GetObserver<UnitPlayerAnimation>()?.Animation;
@@ -34,10 +36,10 @@ public class UnitPlayerThunderAbility : ActorObserver<UnitPlayer>
         IsActive = true;
         if (!Trail.Exists() && TrailPrefab != null)
             Trail = TrailPrefab.Instantiate(Transform.Position, Transform.Rotation, Transform);
-        thunderRoutine = StartRoutine(ThunderAbility());
+        if (thunderTimer.CanStart()) ThunderAbility();
     }
 
-    IEnumerator ThunderAbility()
+    void ThunderAbility()
     {
         var a = anim;
         var shooting = shoot;
@@ -59,8 +61,7 @@ public class UnitPlayerThunderAbility : ActorObserver<UnitPlayer>
             gun.BulletSpeedMultiplier = BulletSpeedMultiplier;
             gun.Settings = ThunderGun;
         }
-        yield return Wait.Seconds(Settings.Duration);
-        Deactivate();
+        thunderTimer.Seconds(Settings.Duration);
     }
 
     public void Deactivate()
@@ -82,8 +83,7 @@ public class UnitPlayerThunderAbility : ActorObserver<UnitPlayer>
             gun.BulletSpeedMultiplier = defaultBulletSpeed;
             gun.Settings = defaultGunSettings;
         }
-        thunderRoutine?.Stop();
-        thunderRoutine = null;
+        thunderTimer.Stop();
     }
 
     protected override void OnDead() => Deactivate();

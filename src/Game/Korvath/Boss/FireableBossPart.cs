@@ -1,4 +1,3 @@
-using System.Collections;
 using DorivIriver.Core;
 using Engine.Physics;
 using Engine.Rendering;
@@ -41,7 +40,11 @@ public class FireableBossPart : BulletHitTrigger
     public GameValue<int> CurrentHealth { get; } = new(0);
     public bool IsAttached { get; private set; } = true;
 
-    RoutineHandle? detachRoutine;
+    // the coming off and the fade wait on one timer made with the part: a routine per part is garbage in the fight
+    readonly FrameTimer detachTimer;
+    bool fading;
+
+    public FireableBossPart() => detachTimer = new FrameTimer(this, DelayedDetaching);
 
     public override Vector3 Position => MeshFilter.Exists() && MeshFilter!.Mesh != null ? MeshFilter.Bounds.Center : Transform.Position;
 
@@ -71,16 +74,23 @@ public class FireableBossPart : BulletHitTrigger
     {
         if (!IsAttached) return;
         IsAttached = false;
-        detachRoutine = StartRoutine(DelayedDetaching(delay));
+        if (!detachTimer.CanStart()) return;
+        fading = false;
+        if (delay > 0f) detachTimer.Seconds(delay);
+        else detachTimer.NextFrame();
     }
 
     // shared by every part: a part's colliders are switched on one part at a time
     static readonly List<Collider> collidersScratch = new(8);
 
-    IEnumerator DelayedDetaching(float delay)
+    void DelayedDetaching()
     {
-        if (delay > 0f) yield return Wait.Seconds(delay);
-        else yield return null;
+        if (fading)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        fading = true;
         OnDetach?.Invoke(this);
         CurrentHealth.Value = 0;
         if (PhysicsResolver.Exists()) PhysicsResolver!.PhysicsEnabled = true;
@@ -92,9 +102,7 @@ public class FireableBossPart : BulletHitTrigger
         foreach (var collider in colliders) collider.Enabled = true;
         colliders.Clear();
         DetachPushing();
-        yield return Wait.Seconds(FadeDelay);
-        detachRoutine = null;
-        Destroy(SceneObject);
+        detachTimer.Seconds(FadeDelay);
     }
 
     void DetachPushing()

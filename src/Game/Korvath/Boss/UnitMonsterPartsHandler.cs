@@ -88,7 +88,7 @@ public class UnitMonsterPartsHandler : ActorObserver<UnitBoss>
         part.Alive = false;
         part.CurrentHealth.Value = 0;
         ProceedHealth();
-        Parts.Remove(part);
+        ByReference.Remove(Parts, part);
         ProceedWeakParts(part);
         if (part.WeakSettings.Enabled) ProceedWeakSettings(part);
         OnPartDetach?.Invoke(part);

@@ -68,9 +68,9 @@ public class LaserGun : Behaviour
         var all = Raycaster.HitCollidersAll;
         var collider = Raycaster.HitCollider;
         if (collider == null || all.Count == 0 || all[0] != collider || collider.IsDestroyed) return;
-        if (Array.IndexOf(Raycaster.IgnoreColliders, collider) >= 0) return;
+        if (ByReference.Contains(Raycaster.IgnoreColliders, collider)) return;
         var receiver = collider.SceneObject.GetComponent<LaserHitTrigger>();
-        if (receiver == null || SuccessHits.Contains(receiver) || !Laser.Exists()) return;
+        if (receiver == null || ByReference.Contains(SuccessHits, receiver) || !Laser.Exists()) return;
         if (receiver.HitBy(Laser!)) SuccessHits.Add(receiver);
     }
 }

@@ -40,7 +40,7 @@ public sealed class Raycaster
         {
             var collider = hits[i].Collider;
             HitCollidersAll.Add(collider);
-            if (i == 0 && Array.IndexOf(IgnoreColliders, collider) < 0)
+            if (i == 0 && !ByReference.Contains(IgnoreColliders, collider))
             {
                 HitCollider = collider;
                 pos = hits[i].Point;

@@ -12,7 +12,7 @@ public abstract class VoidZoneHitTrigger : Behaviour
     public event Action? OnHit;
 
     protected override void OnEnable() => fireablesList.Add(this);
-    protected override void OnDisable() => fireablesList.Remove(this);
+    protected override void OnDisable() => ByReference.Remove(fireablesList, this);
 
     public bool HitBy(VoidZone voidZone)
     {
