@@ -13,6 +13,11 @@ public class RoadGateBorderHandler : Behaviour
 
     RoadMoveZone? roadZone => RaidStage?.MoveZone as RoadMoveZone;
 
+    // made with the handler: each road stage hooks its gate as it begins, in the middle of a run
+    readonly Action onGateOpened;
+
+    public RoadGateBorderHandler() => onGateOpened = OnGateOpened;
+
     protected override void Awake() => RaidStage ??= GetComponentInParent<RaidStage>();
 
     protected override void OnEnable()
@@ -49,7 +54,7 @@ public class RoadGateBorderHandler : Behaviour
         Unhook();
         hookedGate = gate;
         hookedZone = zone;
-        gate.OnOpened += OnGateOpened;
+        gate.OnOpened += onGateOpened;
     }
 
     void OnGateOpened()
@@ -59,7 +64,7 @@ public class RoadGateBorderHandler : Behaviour
 
     void Unhook()
     {
-        if (hookedGate != null) hookedGate.OnOpened -= OnGateOpened;
+        if (hookedGate != null) hookedGate.OnOpened -= onGateOpened;
         hookedGate = null;
         hookedZone = null;
     }

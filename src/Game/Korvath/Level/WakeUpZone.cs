@@ -11,14 +11,19 @@ public class WakeUpZone : Behaviour
 
     public bool WokeUp { get; private set; }
 
+    // made with the zone: a stage switches its zone on in the middle of a run
+    readonly Action<Engine.Physics.Collider> onStay;
+
+    public WakeUpZone() => onStay = OnTriggerStayed;
+
     protected override void OnEnable()
     {
-        if (Trigger != null) Trigger.OnStay += OnTriggerStayed;
+        if (Trigger != null) Trigger.OnStay += onStay;
     }
 
     protected override void OnDisable()
     {
-        if (Trigger != null) Trigger.OnStay -= OnTriggerStayed;
+        if (Trigger != null) Trigger.OnStay -= onStay;
     }
 
     void OnTriggerStayed(Engine.Physics.Collider other)

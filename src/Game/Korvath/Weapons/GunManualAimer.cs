@@ -12,7 +12,8 @@ public class GunManualAimer : GunAimer
     public Vector2 CurrentScreenAim { get; set; }
     public Camera? Cam { get; set; }
 
-    static readonly Func<Damagable, bool> alive = d => d.Alive;
+    // made with the aimer, not at the first aim of a fight
+    readonly Func<Damagable, bool> alive = d => d.Alive;
 
     protected override void Start()
     {
