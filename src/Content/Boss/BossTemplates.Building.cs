@@ -109,6 +109,8 @@ public static partial class BossTemplates
             var phase = Child(root.Transform, "Void-zone phase " + set.Name).AddComponent<BossVoidZonePhase>();
             phase.Settings = set;
             phase.SpawnPivot = zonePivot.Transform;
+            // room for the set's zones before its first cast
+            phase.SpawnedZones.EnsureCapacity(set.Zones.Count);
             return phase;
         }).ToList();
         int zoneIndex = 0;

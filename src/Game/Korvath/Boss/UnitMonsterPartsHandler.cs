@@ -30,6 +30,9 @@ public class UnitMonsterPartsHandler : ActorObserver<UnitBoss>
         Parts.Clear();
         var root = Actor != null ? Actor.SceneObject : SceneObject;
         Parts.AddRange(root.GetComponentsInChildren<FireableBossPart>(false));
+        // a part coming off may rank every other one
+        nearest.EnsureCapacity(Parts.Count);
+        nearestDistances.EnsureCapacity(Parts.Count);
         foreach (var part in Parts)
         {
             if (DetachParent != null && part.DetachParent == null) part.DetachParent = DetachParent;

@@ -113,7 +113,7 @@ public class VoidZone : Behaviour
         {
             var receiver = list[i];
             if (!VoidZoneHelper.IsInsideZone(data, AngleOffset, own, receiver.Transform.Position)) continue;
-            if (SuccessHits.Contains(receiver)) continue;
+            if (ByReference.Contains(SuccessHits, receiver)) continue;
             // Listed before it is asked: one that refuses is not asked again in this activation.
             SuccessHits.Add(receiver);
             receiver.HitBy(this);
