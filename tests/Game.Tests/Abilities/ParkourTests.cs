@@ -93,7 +93,7 @@ public class ParkourTests
         rig.Parkour.PlayTrick(ParkourTrick.Slide);
         Assert.Equal(ParkourTrick.Slide, rig.Parkour.CurrentTrick);
         Assert.True(rig.Parkour.IsPlaying);
-        // The first routine waits while the sub-state runs; when it ends it clears the flag and stops the second.
+        // The first trick waits while the sub-state runs; when it ends it clears the flag, and the second ends with it.
         rig.Host.Until("the trick over", () => !rig.Parkour.IsPlaying, 3f);
         rig.Host.RunSeconds(1f);
         Assert.False(rig.Parkour.IsPlaying);

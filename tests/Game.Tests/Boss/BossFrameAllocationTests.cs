@@ -21,6 +21,27 @@ public class BossFrameAllocationTests
         Assert.All(scene.ActiveZones, z => Assert.True(z.IsActive));
     }
 
+    /// <summary>Armour shot off after a first piece: setting it to come off makes no garbage, and it still falls and goes.</summary>
+    [Fact]
+    public void A_boss_part_coming_off_after_a_first_makes_no_garbage()
+    {
+        using var scene = new BossScene();
+        scene.Host.RunFrames(240);
+        var parts = scene.Boss.GetComponentsInChildren<FireableBossPart>().ToList();
+        Assert.True(parts.Count >= 2, "the boss has too few parts");
+        foreach (var p in parts) p.FadeDelay = 0.5f;
+        parts[0].Detach(0f);
+        scene.Host.RunFrames(60);
+        Assert.True(parts[0].IsDestroyed, "the first part never went");
+
+        // one the first did not take with it
+        var next = parts.First(p => p.IsAttached);
+        FrameAllocations.AssertNone("a part coming off", 1, () => next.Detach(0.1f));
+        Assert.False(next.IsAttached);
+        scene.Host.RunFrames(60);
+        Assert.True(next.IsDestroyed, "the second part never went");
+    }
+
     /// <summary>Each boss's zones of every width it strikes with: their first warning in the fight makes no wedge.</summary>
     [Theory]
     [InlineData(BossTemplates.TitanName)]
