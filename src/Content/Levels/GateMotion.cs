@@ -12,19 +12,22 @@ public sealed class GateMotion : Behaviour
     public float Duration = 0.6f;
 
     Gate? gate;
+    readonly Action opened;
+
+    public GateMotion() => opened = Opened;
 
     protected override void OnEnable()
     {
         gate = GetComponent<Gate>();
         if (gate == null) return;
-        gate.OnOpened += Opened;
+        gate.OnOpened.Add(opened);
         gate.OnClosed += Closed;
     }
 
     protected override void OnDisable()
     {
         if (gate == null) return;
-        gate.OnOpened -= Opened;
+        gate.OnOpened.Remove(opened);
         gate.OnClosed -= Closed;
     }
 

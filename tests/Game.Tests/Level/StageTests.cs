@@ -277,7 +277,7 @@ public class StageTests
         gate.OpenTrigger = open;
         gate.CloseTrigger = close;
         var log = new List<string>();
-        gate.OnOpened += () => log.Add("opened");
+        gate.OnOpened.Add(() => log.Add("opened"));
         gate.OnClosed += () => log.Add("closed");
         root.SetActive(true);
         return (gate, open, close, log);

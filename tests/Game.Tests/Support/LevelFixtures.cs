@@ -139,8 +139,8 @@ public static class LevelFixtures
         stage.OnStageWakeUp += () => parts.Events.Add("wake");
         stage.OnStageKillAll += () => parts.Events.Add("kill all");
         stage.OnStageDeactive += () => parts.Events.Add("deactive");
-        stage.StartGate.OnOpened += () => parts.Events.Add("start gate opened");
-        stage.FinishGate.OnOpened += () => parts.Events.Add("finish gate opened");
+        stage.StartGate.OnOpened.Add(() => parts.Events.Add("start gate opened"));
+        stage.FinishGate.OnOpened.Add(() => parts.Events.Add("finish gate opened"));
         stage.FinishGate.OnClosed += () => parts.Events.Add("finish gate closed");
         root.SetActive(true);
         return parts;

@@ -12,14 +12,15 @@ public class Gate : Behaviour
     public TriggerInformer? OpenTrigger;
     public TriggerInformer? CloseTrigger;
 
-    public event Action? OnOpened;
+    /// <summary>Raised as the gate opens; a road stage's border hooks it as the stage begins, so it makes no garbage.</summary>
+    public Listeners OnOpened { get; } = new();
     public event Action? OnClosed;
 
     public void Open()
     {
         if (IsOpenned) return;
         IsOpenned = true;
-        OnOpened?.Invoke();
+        OnOpened.Raise();
     }
 
     public void Close()

@@ -20,6 +20,11 @@ public class RaidSceneLogic : Behaviour
 
     UnitPlayer? player => SignalBus.Player.Value;
 
+    // made with the logic: each stage cleared hooks it in the middle of a run, and unhooks it
+    readonly Action onPlayerReadyForNextStage;
+
+    public RaidSceneLogic() => onPlayerReadyForNextStage = OnPlayerReadyForNextStage;
+
     protected override void Awake() => SignalBus.RaidSceneLogic.Value = this;
 
     protected override void Start()
@@ -74,7 +79,7 @@ public class RaidSceneLogic : Behaviour
             Finish();
             return;
         }
-        SignalBus.PlayerReadyRequest.AddListener(OnPlayerReadyForNextStage);
+        SignalBus.PlayerReadyRequest.AddListener(onPlayerReadyForNextStage);
         StopPlayer();
         player?.GetObserver<UnitHealth>()?.SetMaxHealth();
         if (AutoBegin) SignalBus.PlayerReadyRequest.Raise();
@@ -82,7 +87,7 @@ public class RaidSceneLogic : Behaviour
 
     void OnPlayerReadyForNextStage()
     {
-        SignalBus.PlayerReadyRequest.RemoveListener(OnPlayerReadyForNextStage);
+        SignalBus.PlayerReadyRequest.RemoveListener(onPlayerReadyForNextStage);
         SignalBus.AllowPlayerInput.Value = true;
         raidStages?.ActivateNextStage();
     }
@@ -94,7 +99,7 @@ public class RaidSceneLogic : Behaviour
         HasBegan = false;
         SignalBus.PlayerDead.RemoveListener(OnPlayerDead);
         SignalBus.StageFinish.RemoveListener(OnStageFinish);
-        SignalBus.PlayerReadyRequest.RemoveListener(OnPlayerReadyForNextStage);
+        SignalBus.PlayerReadyRequest.RemoveListener(onPlayerReadyForNextStage);
         SignalBus.LevelSceneFinish.Raise();
     }
 
@@ -150,6 +155,6 @@ public class RaidSceneLogic : Behaviour
     {
         SignalBus.PlayerDead.RemoveListener(OnPlayerDead);
         SignalBus.StageFinish.RemoveListener(OnStageFinish);
-        SignalBus.PlayerReadyRequest.RemoveListener(OnPlayerReadyForNextStage);
+        SignalBus.PlayerReadyRequest.RemoveListener(onPlayerReadyForNextStage);
     }
 }

@@ -54,7 +54,7 @@ public class RoadGateBorderHandler : Behaviour
         Unhook();
         hookedGate = gate;
         hookedZone = zone;
-        gate.OnOpened += onGateOpened;
+        gate.OnOpened.Add(onGateOpened);
     }
 
     void OnGateOpened()
@@ -64,7 +64,7 @@ public class RoadGateBorderHandler : Behaviour
 
     void Unhook()
     {
-        if (hookedGate != null) hookedGate.OnOpened -= onGateOpened;
+        if (hookedGate != null) hookedGate.OnOpened.Remove(onGateOpened);
         hookedGate = null;
         hookedZone = null;
     }
