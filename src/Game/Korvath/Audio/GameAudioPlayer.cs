@@ -21,7 +21,10 @@ public class GameAudioPlayer : Singleton<GameAudioPlayer>
 
     readonly List<PooledAudio> activeSources = new();
     readonly Stack<PooledAudio> inactiveSources = new();
-    Action<PooledAudio>? onSourceStopped;
+    // made with the player, not at its first sound
+    readonly Action<PooledAudio> onSourceStopped;
+
+    public GameAudioPlayer() => onSourceStopped = OnSourceStopped;
 
     public float MusicVolume
     {
@@ -121,7 +124,7 @@ public class GameAudioPlayer : Singleton<GameAudioPlayer>
         }
         pooled.SceneObject.SetActive(true);
         activeSources.Add(pooled);
-        pooled.OnStopped += onSourceStopped ??= OnSourceStopped;
+        pooled.OnStopped += onSourceStopped;
         return pooled;
     }
 

@@ -4,13 +4,16 @@ namespace DorivIriver.Korvath;
 public class BombMarker : Behaviour
 {
     Bullet? shell;
-    Action? onShellDeath;
+    // made with the marker: a reserved marker's first shell comes in the fight
+    readonly Action onShellDeath;
+
+    public BombMarker() => onShellDeath = ShellDied;
 
     /// <summary>Ties the marker to its shell: the shell's death takes the marker away.</summary>
     public void Watch(Bullet shell)
     {
         this.shell = shell;
-        shell.DeathCallback = onShellDeath ??= ShellDied;
+        shell.DeathCallback = onShellDeath;
     }
 
     void ShellDied()

@@ -29,7 +29,14 @@ public class BossBombardirPhase : UnitAttackPhase
     HumanoidMonsterAnimation? Anim => BossModules.Anim(HostUnit);
     UnitLookAtTarget? moveModule => HostUnit?.GetObserver<UnitLookAtTarget>();
 
-    Action? onReloadStarted, onReloadFinished;
+    // made with the phase, not at its first volley
+    readonly Action onReloadStarted, onReloadFinished;
+
+    public BossBombardirPhase()
+    {
+        onReloadStarted = ReloadStarted;
+        onReloadFinished = ReloadFinished;
+    }
 
     protected override void OnAttackBegin()
     {
@@ -40,8 +47,6 @@ public class BossBombardirPhase : UnitAttackPhase
             if (anim != null && gun!.Settings != null) anim.SetThrowAttackDuration(gun.Settings.Data.Cooldown);
             if (HostUnit != null) gun!.Owner = HostUnit.Owner;
             gun!.SetNextFireTime(anim?.ThrowAttackDelay ?? 0f);
-            onReloadStarted ??= ReloadStarted;
-            onReloadFinished ??= ReloadFinished;
             gun.OnReloadStarted -= onReloadStarted;
             gun.OnReloadFinished -= onReloadFinished;
             gun.OnReloadStarted += onReloadStarted;
@@ -55,8 +60,8 @@ public class BossBombardirPhase : UnitAttackPhase
     {
         if (Gun.Exists())
         {
-            if (onReloadStarted != null) Gun!.OnReloadStarted -= onReloadStarted;
-            if (onReloadFinished != null) Gun!.OnReloadFinished -= onReloadFinished;
+            Gun!.OnReloadStarted -= onReloadStarted;
+            Gun!.OnReloadFinished -= onReloadFinished;
         }
         var anim = Anim;
         if (anim != null) anim.IsBombarerAttacking = false;

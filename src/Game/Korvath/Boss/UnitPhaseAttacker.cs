@@ -23,8 +23,14 @@ public class UnitPhaseAttacker : ActorObserver<Unit>
     UnitHealth? listenedHealth;
     Action<int>? onDamageTaken;
     // made with the component as the level loads, not at the boss's first respawn in the fight
-    public UnitPhaseAttacker() => onDamageTaken = OnDamageTaken;
-    Action? onPhaseStopped;
+    // made with the attacker: the first attack of a fight hands it to its phase
+    readonly Action onPhaseStopped;
+
+    public UnitPhaseAttacker()
+    {
+        onDamageTaken = OnDamageTaken;
+        onPhaseStopped = OnPhaseStopped;
+    }
 
     public virtual bool CanAttackFlag
     {
@@ -101,7 +107,6 @@ public class UnitPhaseAttacker : ActorObserver<Unit>
         if (!CanAttackFlag || phase == null || !phase.CanBegin) return;
         CurrentPhaseIndex = i;
         firstAttackFlag = false;
-        onPhaseStopped ??= OnPhaseStopped;
         phase.OnStopped = onPhaseStopped;
         phase.BeginAttack();
     }

@@ -14,11 +14,16 @@ public class UnitTurretGunShooting : UnitGunShooting
 
     Gun? subscribedGun;
     bool countingReload;
-    Action? onReloadFinished;
+    // made with the turret, not as it first wakes in a fight
+    readonly Action onReloadFinished;
     // The wait for the cooldown is a timer, not a routine: turrets wake again and again in a fight.
     readonly FrameTimer readyTimer;
     // made with the component as the level loads, not at its first use in a fight
-    public UnitTurretGunShooting() => readyTimer = new FrameTimer(this, WaitForReady);
+    public UnitTurretGunShooting()
+    {
+        readyTimer = new FrameTimer(this, WaitForReady);
+        onReloadFinished = GunOnReloadFinished;
+    }
 
     public bool ReadyToActivate => Settings != null && Time.GameTime >= LastActivationTime + Settings.ActivationCooldown;
 
@@ -50,7 +55,6 @@ public class UnitTurretGunShooting : UnitGunShooting
             Unsubscribe();
             if (gun != null)
             {
-                onReloadFinished ??= GunOnReloadFinished;
                 gun.OnReloadFinished += onReloadFinished;
                 subscribedGun = gun;
             }
