@@ -42,6 +42,7 @@ public static class FightReserve
         var units = new List<Unit>();
         host.CollectObjectsOfType(units, includeInactive: true);
         Unit.EnsureGlobalRoom(units.Count);
+        Unit.EnsureDeathRoom(units);
         var player = SignalBus.Player.Value;
         if (player.Exists()) player!.EnsureDeathWatchers(units.Count + WatchersBesideMonsters);
     }

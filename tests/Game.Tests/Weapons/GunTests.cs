@@ -80,8 +80,8 @@ public class GunTests
         using var host = EngineHost.CreateHeadless();
         var gun = Gun(GunKind(cooldown: 0f, bullets: 3, infinite: infinite, reload: reload));
         int started = 0, done = 0;
-        gun.OnReloadStarted += () => started++;
-        gun.OnReloadFinished += () => done++;
+        gun.OnReloadStarted.Add(() => started++);
+        gun.OnReloadFinished.Add(() => done++);
         for (int i = 0; i < 3; i++) Assert.NotNull(gun.Fire());
         Assert.Equal(afterShot, gun.CurrentBulletCount);
         Assert.Equal(startedInShot, started);
@@ -101,8 +101,8 @@ public class GunTests
         using var host = EngineHost.CreateHeadless();
         var gun = Gun(GunKind(bullets: 3, reload: 1f));
         int started = 0, done = 0;
-        gun.OnReloadStarted += () => started++;
-        gun.OnReloadFinished += () => done++;
+        gun.OnReloadStarted.Add(() => started++);
+        gun.OnReloadFinished.Add(() => done++);
         gun.CurrentBulletCount = 0;
         gun.Reload();
         host.RunSeconds(0.6f);
@@ -119,8 +119,8 @@ public class GunTests
         using var host = EngineHost.CreateHeadless();
         var gun = Gun(GunKind(bullets: 3, reload: 0.001f));
         int started = 0, done = 0;
-        gun.OnReloadStarted += () => started++;
-        gun.OnReloadFinished += () => done++;
+        gun.OnReloadStarted.Add(() => started++);
+        gun.OnReloadFinished.Add(() => done++);
         gun.CurrentBulletCount = 0;
         host.Frame();
         gun.Reload();

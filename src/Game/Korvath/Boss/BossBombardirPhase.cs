@@ -47,10 +47,10 @@ public class BossBombardirPhase : UnitAttackPhase
             if (anim != null && gun!.Settings != null) anim.SetThrowAttackDuration(gun.Settings.Data.Cooldown);
             if (HostUnit != null) gun!.Owner = HostUnit.Owner;
             gun!.SetNextFireTime(anim?.ThrowAttackDelay ?? 0f);
-            gun.OnReloadStarted -= onReloadStarted;
-            gun.OnReloadFinished -= onReloadFinished;
-            gun.OnReloadStarted += onReloadStarted;
-            gun.OnReloadFinished += onReloadFinished;
+            gun.OnReloadStarted.Remove(onReloadStarted);
+            gun.OnReloadFinished.Remove(onReloadFinished);
+            gun.OnReloadStarted.Add(onReloadStarted);
+            gun.OnReloadFinished.Add(onReloadFinished);
         }
         if (anim != null) anim.IsBombarerAttacking = true;
         AimToRandomTarget();
@@ -60,8 +60,8 @@ public class BossBombardirPhase : UnitAttackPhase
     {
         if (Gun.Exists())
         {
-            Gun!.OnReloadStarted -= onReloadStarted;
-            Gun!.OnReloadFinished -= onReloadFinished;
+            Gun!.OnReloadStarted.Remove(onReloadStarted);
+            Gun!.OnReloadFinished.Remove(onReloadFinished);
         }
         var anim = Anim;
         if (anim != null) anim.IsBombarerAttacking = false;

@@ -21,6 +21,17 @@ public abstract class Unit : Actor
     // reused at every death (one thread plays the game)
     static readonly List<Collider> colliderScratch = new();
 
+    /// <summary>Room in the deaths' list of colliders for the largest of these units, so a fight's first death grows nothing.</summary>
+    public static void EnsureDeathRoom(List<Unit> units)
+    {
+        foreach (var unit in units)
+        {
+            colliderScratch.Clear();
+            if (unit.Exists()) unit.SceneObject.GetComponentsInChildren(colliderScratch, true);
+        }
+        colliderScratch.Clear();
+    }
+
     /// <summary>Game time of the last death.</summary>
     public float DeathTime { get; private set; }
 

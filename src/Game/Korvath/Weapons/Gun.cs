@@ -1,3 +1,5 @@
+using DorivIriver.Core;
+
 namespace DorivIriver.Korvath;
 
 /// <summary>
@@ -7,8 +9,9 @@ namespace DorivIriver.Korvath;
 public class Gun : Behaviour
 {
     public event Action? OnFired;
-    public event Action? OnReloadStarted;
-    public event Action? OnReloadFinished;
+    // a unit's relay, a turret and a boss's volley hook these as they wake in a fight: garbage-free lists
+    public Listeners OnReloadStarted { get; } = new();
+    public Listeners OnReloadFinished { get; } = new();
 
     /// <summary>The muzzle: every bullet's launch parent.</summary>
     public Transform? EffectPivot;
@@ -100,7 +103,7 @@ public class Gun : Behaviour
             return;
         }
         IsReloading = true;
-        OnReloadStarted?.Invoke();
+        OnReloadStarted.Raise();
         reloadPending = true;
         reloadDue = Time.GameTimeAsDouble + (Settings?.Data.ReloadDuration ?? 0f);
         reloadStartFrame = Time.FrameCount;
@@ -112,7 +115,7 @@ public class Gun : Behaviour
         reloadPending = false;
         CurrentBulletCount = MaxBulletCount;
         IsReloading = false;
-        OnReloadFinished?.Invoke();
+        OnReloadFinished.Raise();
     }
 
     protected override void OnDisable()

@@ -45,16 +45,16 @@ public class UnitGunHandler : ActorObserver<Unit>
         if (!Gun.Exists()) return;
         relayed = Gun;
         relayed!.OnFired += fireRelay;
-        relayed.OnReloadStarted += reloadStartRelay;
-        relayed.OnReloadFinished += reloadFinishRelay;
+        relayed.OnReloadStarted.Add(reloadStartRelay);
+        relayed.OnReloadFinished.Add(reloadFinishRelay);
     }
 
     void RemoveRelays()
     {
         if (relayed == null) return;
         relayed.OnFired -= fireRelay;
-        relayed.OnReloadStarted -= reloadStartRelay;
-        relayed.OnReloadFinished -= reloadFinishRelay;
+        relayed.OnReloadStarted.Remove(reloadStartRelay);
+        relayed.OnReloadFinished.Remove(reloadFinishRelay);
         relayed = null;
     }
 }

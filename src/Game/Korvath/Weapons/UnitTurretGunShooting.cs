@@ -55,7 +55,7 @@ public class UnitTurretGunShooting : UnitGunShooting
             Unsubscribe();
             if (gun != null)
             {
-                gun.OnReloadFinished += onReloadFinished;
+                gun.OnReloadFinished.Add(onReloadFinished);
                 subscribedGun = gun;
             }
         }
@@ -104,7 +104,7 @@ public class UnitTurretGunShooting : UnitGunShooting
 
     void Unsubscribe()
     {
-        if (subscribedGun != null && onReloadFinished != null) subscribedGun.OnReloadFinished -= onReloadFinished;
+        if (subscribedGun != null && onReloadFinished != null) subscribedGun.OnReloadFinished.Remove(onReloadFinished);
         subscribedGun = null;
         countingReload = false;
     }
