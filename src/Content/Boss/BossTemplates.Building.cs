@@ -173,6 +173,7 @@ public static partial class BossTemplates
             label.Part = part;
             label.HitPrefab = UnitHudTemplates.HitLabel;
             label.TextColor = PartLabelColor;
+            HitPointLabel.PrepareText(UnitHudTemplates.HitLabelFormat, part.MaxHealth);
             parts.Add(part);
             byName[piece.Name] = part;
         }

@@ -15,7 +15,10 @@ public static class UnitHudTemplates
     public static readonly Template<UnitHudBase> MonsterHealthBar = new("Prefabs/UI/Hud/Monster health", () => BuildHealthBar(HudStyle.Health, 150f, boss: false));
     public static readonly Template<UnitHudBase> BossHealthBar = new("Prefabs/UI/Hud/Boss health", () => BuildHealthBar(HudStyle.Boss, 260f, boss: true));
     public static readonly Template<UnitHudBase> GunReloadBar = new("Prefabs/UI/Hud/Gun reload", BuildReloadBar);
-    public static readonly Template<HitPointLabel> HitLabel = new("Prefabs/UI/Hud/Hit point label", () => BuildLabel("-{0} hp")) { Recycles = true };
+    /// <summary>The text of <see cref="HitLabel"/>'s value.</summary>
+    public const string HitLabelFormat = "-{0} hp";
+
+    public static readonly Template<HitPointLabel> HitLabel = new("Prefabs/UI/Hud/Hit point label", () => BuildLabel(HitLabelFormat)) { Recycles = true };
     /// <summary>The label a pickup pops with its amount.</summary>
     public static readonly Template<HitPointLabel> PickupLabel = new("Prefabs/UI/Hud/Pickup label", () => BuildLabel("+{0}")) { Recycles = true };
 

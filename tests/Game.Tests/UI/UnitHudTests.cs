@@ -193,6 +193,22 @@ public class UnitHudTests
         Assert.Empty(host.FindObjectsOfType<HitPointLabel>());
     }
 
+    /// <summary>A value beyond the usual ones whose text was made ahead (a boss part's worth) shows without garbage.</summary>
+    [Fact]
+    public void A_text_made_ahead_shows_without_garbage_and_one_not_made_is_made_at_its_first_showing()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var label = UnitHudTemplates.HitLabel.Instantiate(Vector3.Zero, Quaternion.Identity);
+        label.SetValue(12);
+        HitPointLabel.PrepareText(UnitHudTemplates.HitLabelFormat, 7771);
+        FrameAllocations.AssertNone("a prepared value's label", 1, () => label.SetValue(7771));
+        Assert.Equal("-7771 hp", label.Text!.Text);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetValue(7772);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() > before, "a value never seen was shown without making its text");
+        Assert.Equal("-7772 hp", label.Text.Text);
+    }
+
     [Fact]
     public void With_no_angle_range_a_label_flies_straight_along_its_direction()
     {

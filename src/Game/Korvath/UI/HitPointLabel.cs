@@ -33,6 +33,15 @@ public class HitPointLabel : Behaviour
         }
     }
 
+    /// <summary>Makes one value's text ahead, beyond the usual ones (a boss part's whole health, shown as it comes off).</summary>
+    public static void PrepareText(string format, int value)
+    {
+        if (texts.Count >= MaxTexts || texts.ContainsKey((format, value))) return;
+        // a broken format says so when a label first shows it
+        try { texts[(format, value)] = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value); }
+        catch (FormatException) { }
+    }
+
     public void SetValue(int value)
     {
         if (Text == null) return;
