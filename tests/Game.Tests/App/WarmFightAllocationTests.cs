@@ -4,15 +4,16 @@ namespace Game.Tests.App;
 
 /// <summary>
 /// The game as the benchmark plays it, in its own process: the bot fights a whole stage (29 s of game time after the
-/// first 60 frames) and the main thread makes next to no garbage. What is left is first-time growth: Jitter's own
-/// buffers in the physics step (its API takes no sizes) and a few hundred bytes of first uses. On failure the ledger
-/// says who allocated.
+/// first 60 frames) and the main thread makes next to no garbage. What is left is first-time growth inside Jitter (its
+/// API takes no sizes): its buffers in the physics step, a body leaving the world, and its tree's query stack at a
+/// behaviour's first deep ray cast. On failure the ledger says who allocated.
 /// </summary>
 public class WarmFightAllocationTests
 {
-    // the shipped stages give 4-9 KB in all, 1.6-4 KB outside the physics step; a first use left in a fight, or a
-    // table of the runtime growing, is a jump of several KB
-    const long MostInAll = 12_000, MostBySource = 2_048;
+    // the shipped stages give 2.5-5 KB in all, at most 536 B by any one source outside the physics step (a ray cast's
+    // first deep query); a first use left in a fight (a routine started, a delegate made, a list grown, a line of text)
+    // is 50-300 B more at a source, a table of the runtime growing several KB
+    const long MostInAll = 8_000, MostBySource = 600;
 
     [Theory]
     [InlineData("Level09", 2)] // the busiest road

@@ -29,4 +29,27 @@ public class StageWakeAllocationTests
         Assert.True(woke >= 0, $"{level}/{stage}: the stage never woke");
         Assert.True(woke == 0, $"{level}/{stage}: the frame the stage woke allocated {woke} B");
     }
+
+    /// <summary>A road cleared at its finish line and a stand cleared by its last monster's death: the frame the stage
+    /// ends and the next begins (its line in the log, its gates, the scene's wait for the player) allocates nothing.</summary>
+    [Theory]
+    [InlineData("Level09", 2)]
+    [InlineData("Level08", 1)]
+    public void The_frame_a_stage_is_cleared_and_the_next_begins_allocates_nothing(string level, int stage)
+    {
+        using var fight = new BotFight(level, stage);
+        var stages = fight.Host.FindObjectsOfType<RaidStagesPlayer>().Single();
+        fight.Host.RunFrames(3);
+        int index = stages.CurrentStageIndex;
+        long cleared = -1;
+        for (int f = 0; f < 3600 && cleared < 0; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            fight.Host.Frame();
+            if (stages.CurrentStageIndex != index) cleared = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(cleared >= 0, $"{level}/{stage}: the stage was never cleared");
+        Assert.True(stages.CurrentStage!.IsActive, $"{level}/{stage}: the next stage did not begin");
+        Assert.True(cleared == 0, $"{level}/{stage}: the frame the stage was cleared allocated {cleared} B");
+    }
 }
