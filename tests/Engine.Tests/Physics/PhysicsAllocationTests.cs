@@ -46,9 +46,7 @@ public class PhysicsAllocationTests
     public void First_contacts_of_new_solid_pairs_allocate_nothing_for_their_reports()
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
-        var floor = new SceneObject("floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+        Floors.Floor(40f);
         var crates = new List<PhysicsCrateScene.CrateCounter>();
         for (int i = 0; i < 8; i++)
         {
@@ -93,9 +91,7 @@ public class PhysicsAllocationTests
     public void Forty_crates_switched_off_at_once_hand_back_their_contacts_without_growing_anything()
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
-        var floor = new SceneObject("floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+        Floors.Floor(60f);
         // crates that came and went far off, touching nothing: as many bodies and shapes have been switched off
         // before, so what grows with them has grown; only the contacts are new
         var earlier = new List<SceneObject>();
@@ -145,9 +141,7 @@ public class PhysicsAllocationTests
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
         var world = host.GetModule<PhysicsWorld>();
         Assert.Equal(8, world.RoomyLists);
-        var floor = new SceneObject("floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        Floors.Floor(100f);
         var crates = new List<RigidBody>();
         for (int lot = 0; lot < 15; lot++)
         {
@@ -181,9 +175,7 @@ public class PhysicsAllocationTests
     public void A_body_first_touching_six_others_at_once_grows_nothing()
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
-        var floor = new SceneObject("floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(30f, 1f, 30f);
+        Floors.Floor(30f);
         var bed = new List<RigidBody>();
         for (int i = 0; i < 6; i++)
         {
@@ -219,9 +211,7 @@ public class PhysicsAllocationTests
     static (long Trigger, long Collision, long Physics) Landing(bool wastes)
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
-        var floor = new SceneObject("floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+        Floors.Floor(10f);
         var zone = new SceneObject("zone");
         zone.AddComponent<SphereCollider>().IsTrigger = true;
         zone.AddComponent<Wasteful>().Wastes = wastes;
