@@ -12,6 +12,11 @@ public class UIBossHealthBar : UIElement
     /// <summary>Shows the arena boss's icon when its record has one.</summary>
     public Image? BossIcon;
 
+    // made with the bar: an arena stage begins and ends in the middle of a run
+    readonly Action<int> updateHealth;
+
+    public UIBossHealthBar() => updateHealth = UpdateHealth;
+
     protected override void OnEnable()
     {
         SignalBus.StageStart.AddListener(OnStageStart);
@@ -19,8 +24,8 @@ public class UIBossHealthBar : UIElement
         // switched off and on again during a boss fight (the cheat menu's interface switch): follow the boss again
         if (SignalBus.CurrentStage.Value is ArenaRaidStage { IsActive: true, IsFinish: false })
         {
-            SignalBus.BossHealthCurrent.RemoveListener(UpdateHealth);
-            SignalBus.BossHealthCurrent.AddListener(UpdateHealth);
+            SignalBus.BossHealthCurrent.RemoveListener(updateHealth);
+            SignalBus.BossHealthCurrent.AddListener(updateHealth);
             if (Bar != null && SignalBus.BossHealthMax.Value > 0) Bar.Progress = SignalBus.BossHealthCurrent.Value / (float)SignalBus.BossHealthMax.Value;
         }
     }
@@ -29,7 +34,7 @@ public class UIBossHealthBar : UIElement
     {
         SignalBus.StageStart.RemoveListener(OnStageStart);
         SignalBus.StageFinish.RemoveListener(OnStageFinish);
-        SignalBus.BossHealthCurrent.RemoveListener(UpdateHealth);
+        SignalBus.BossHealthCurrent.RemoveListener(updateHealth);
     }
 
     void OnStageStart(RaidStage stage)
@@ -38,8 +43,8 @@ public class UIBossHealthBar : UIElement
         {
             Show();
             // one listener however many arena stages start
-            SignalBus.BossHealthCurrent.RemoveListener(UpdateHealth);
-            SignalBus.BossHealthCurrent.AddListener(UpdateHealth);
+            SignalBus.BossHealthCurrent.RemoveListener(updateHealth);
+            SignalBus.BossHealthCurrent.AddListener(updateHealth);
             if (Bar != null) Bar.Progress = 1f;
             ShowBossIcon(stage);
         }
@@ -59,7 +64,7 @@ public class UIBossHealthBar : UIElement
 
     void OnStageFinish(RaidStage stage)
     {
-        if (stage is ArenaRaidStage) SignalBus.BossHealthCurrent.RemoveListener(UpdateHealth);
+        if (stage is ArenaRaidStage) SignalBus.BossHealthCurrent.RemoveListener(updateHealth);
         else Hide();
     }
 

@@ -35,8 +35,17 @@ public class UIStageMobsHealthBar : UIElement
         SignalBus.StageKillAll.RemoveListener(OnStageKillAll);
     }
 
-    // room for the stage's monsters before they wake: the frame a stage wakes makes no garbage
-    void OnStageStart(RaidStage stage) => listened.EnsureCapacity(stage.Units.Count);
+    // room for the monsters before they wake, for the largest stage from the first on: the frame a stage wakes, and
+    // the frame a later stage begins in the middle of a run, make no garbage
+    void OnStageStart(RaidStage stage)
+    {
+        int most = stage.Units.Count;
+        var stages = SignalBus.RaidScene.Value?.RaidStages?.Stages;
+        if (stages != null)
+            foreach (var other in stages)
+                if (other != null) most = Math.Max(most, other.Units.Count);
+        listened.EnsureCapacity(most);
+    }
 
     void OnStageAwake(RaidStage stage)
     {
