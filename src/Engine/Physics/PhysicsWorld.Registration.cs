@@ -57,19 +57,19 @@ public sealed partial class PhysicsWorld
     {
         if (c.world != this) return;
         if (disposed) { c.world = null; c.body = null; c.ownBody = null; return; }
-        if (c.IsTrigger) triggers.Remove(c);
+        if (c.IsTrigger) ByReference.Remove(triggers, c);
         foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
         if (c.ownBody != null)
         {
             foreach (var s in c.shapes) c.ownBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             ReleaseBody(c.ownBody);
             c.ownBody = null;
-            staticColliders.Remove(c);
+            ByReference.Remove(staticColliders, c);
         }
         else if (c.body != null)
         {
             var rb = c.body;
-            if (rb.attached.Remove(c) && c.Transform != rb.Transform) rb.childColliders--;
+            if (ByReference.Remove(rb.attached, c) && c.Transform != rb.Transform) rb.childColliders--;
             if (rb.jbody != null)
             {
                 foreach (var s in c.shapes) rb.jbody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
@@ -163,9 +163,7 @@ public sealed partial class PhysicsWorld
         ReleaseBody(rb.jbody!);
         rb.jbody = null;
         rb.world = null;
-        // by identity: a list's Remove makes the runtime's comparer for bodies at its first use, in a fight
-        for (int i = bodies.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(bodies[i], rb)) { bodies.RemoveAt(i); break; }
+        ByReference.Remove(bodies, rb);
         rb.hasMoveTarget = rb.hasRotateTarget = false;
         // colliders still switched on stay in the world, static or under a body further up
         for (int i = 0; i < left.Count; i++)
