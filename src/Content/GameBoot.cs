@@ -172,6 +172,8 @@ public static class GameBoot
     {
         if (Engine.Rendering.Camera.Main != null || SignalBus.RaidScene.Value == null) return;
         BuildPlayerAndInterface(host, cheats: false, machine: null, bundle: null);
+        // built after the level's load made room for what it holds: room for the interface too
+        host.MakeRoomForAll();
     }
 
     static void BuildAudio()

@@ -68,6 +68,37 @@ public abstract class Graphic : Behaviour, Engine.Tweening.IHasAlpha
         return vertices;
     }
 
+    /// <summary>
+    /// Gives the triangle list room for the most this graphic draws, as the level loads: a bar or a panel first shown
+    /// in a fight (a stage's monsters bar as the stage wakes) builds its triangles then without growing the list.
+    /// Builds them once now for the rectangle it has (unless <see cref="BuildsAhead"/> says not), counts no rebuild and
+    /// leaves the mesh to be built again when drawn.
+    /// </summary>
+    internal void MakeRoom()
+    {
+        vertices.Clear();
+        if (BuildsAhead) PopulateMesh(vertices, RectTransform.Rect);
+        int plain = vertices.Count;
+        modifiers.Clear();
+        SceneObject.GetComponents(modifiers);
+        for (int i = 0; i < modifiers.Count; i++) modifiers[i].ModifyMesh(vertices);
+        // what the modifiers add, as a multiple of the plain triangles (a shadow draws them twice)
+        int times = plain > 0 ? Math.Max(1, vertices.Count / plain) : 1 + modifiers.Count;
+        vertices.EnsureCapacity(Math.Max(vertices.Count, MostCorners(plain) * times));
+        vertices.Clear();
+        dirty = true;
+        MakeOwnRoom();
+    }
+
+    /// <summary>Room in the graphic's own lists for its first build (a text's lines).</summary>
+    protected virtual void MakeOwnRoom() { }
+
+    /// <summary>The most corners this graphic's own triangles come to (before modifiers), given what it has now.</summary>
+    protected virtual int MostCorners(int now) => now;
+
+    /// <summary>Whether building the triangles at the level's load is free of side effects (a text's glyphs are not).</summary>
+    protected virtual bool BuildsAhead => true;
+
     /// <summary>Graphics that depend on the pixel scale (text) rebuild when it changes.</summary>
     protected virtual int ScaleKey() => 0;
 

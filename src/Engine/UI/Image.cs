@@ -28,6 +28,10 @@ public sealed class Image : Graphic
 
     public override Texture2D MainTexture => sprite?.Texture ?? Texture2D.White;
 
+    // nine quads sliced, a fan of 48 triangles filled round, one quad otherwise
+    protected override int MostCorners(int now) => Math.Max(now,
+        type == ImageType.Sliced ? 54 : type == ImageType.Filled && fillMethod is not (FillMethod.Horizontal or FillMethod.Vertical) ? 3 * RadialSegments : 6);
+
     protected override void PopulateMesh(List<UIVertex> into, Rect r)
     {
         Color32 c = VertexColor;
@@ -52,10 +56,12 @@ public sealed class Image : Graphic
         }
     }
 
+    const int RadialSegments = 48;
+
     void Radial(List<UIVertex> into, Rect r, Color32 c)
     {
         // a fan from the centre; the origin side's angle, turning clockwise or not
-        const int segments = 48;
+        const int segments = RadialSegments;
         float start = fillOrigin switch { 0 => -90f, 1 => 180f, 2 => 90f, _ => 0f } * Mathf.Deg2Rad;
         float sweep = fillAmount * MathF.PI * 2f * (fillClockwise ? -1f : 1f);
         var centre = r.Center;
@@ -83,10 +89,11 @@ public sealed class Image : Graphic
         // borders never overlap on a small rectangle
         float kx = b.X + b.Z > r.Width ? r.Width / (b.X + b.Z) : 1f;
         float ky = b.Y + b.W > r.Height ? r.Height / (b.Y + b.W) : 1f;
-        float[] xs = { r.XMin, r.XMin + b.X * kx, r.XMax - b.Z * kx, r.XMax };
-        float[] ys = { r.YMin, r.YMin + b.Y * ky, r.YMax - b.W * ky, r.YMax };
-        float[] us = { 0, s.Border.X / tw, 1 - s.Border.Z / tw, 1 };
-        float[] vs = { 0, s.Border.Y / th, 1 - s.Border.W / th, 1 };
+        // on the stack: a bar rebuilt as it shrinks makes no garbage
+        Span<float> xs = [r.XMin, r.XMin + b.X * kx, r.XMax - b.Z * kx, r.XMax];
+        Span<float> ys = [r.YMin, r.YMin + b.Y * ky, r.YMax - b.W * ky, r.YMax];
+        Span<float> us = [0, s.Border.X / tw, 1 - s.Border.Z / tw, 1];
+        Span<float> vs = [0, s.Border.Y / th, 1 - s.Border.W / th, 1];
         for (int y = 0; y < 3; y++)
             for (int x = 0; x < 3; x++)
                 AddQuad(into, new Vector2(xs[x], ys[y]), new Vector2(xs[x + 1], ys[y + 1]), c, new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]));

@@ -78,6 +78,12 @@ public sealed class Text : Graphic
 
     readonly List<(int start, int length, float width)> lines = new();
 
+    // its glyphs are drawn into the atlas as they are first asked for: room for a quad a letter, without asking
+    protected override bool BuildsAhead => false;
+    protected override int MostCorners(int now) => Math.Max(now, 6 * text.Length);
+    // a line a word at most, when it wraps
+    protected override void MakeOwnRoom() => lines.EnsureCapacity(Math.Max(4, text.AsSpan().Count(' ') + text.AsSpan().Count('\n') + 1));
+
     protected override void PopulateMesh(List<UIVertex> into, Rect r)
     {
         int px = PixelSize;

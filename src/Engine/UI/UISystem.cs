@@ -37,7 +37,16 @@ public sealed class UISystem : EngineModule
 
     internal void Unregister(Canvas c) { canvases.Remove(c); orderDirty = true; }
 
-    protected internal override void MakeRoom(IReadOnlyList<SceneObject?> objects) => canvases.EnsureCapacity(CountOf<Canvas>(objects));
+    protected internal override void MakeRoom(IReadOnlyList<SceneObject?> objects)
+    {
+        canvases.EnsureCapacity(CountOf<Canvas>(objects));
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var comps = objects[i]?.ComponentList;
+            if (comps == null) continue;
+            for (int c = 0; c < comps.Count; c++) if (comps[c] is Graphic g && !g.IsDestroyed) g.MakeRoom();
+        }
+    }
 
     /// <summary>Every graphic to draw, back to front: canvases by sorting order, then hierarchy order (later siblings on top).</summary>
     public List<Graphic> DrawOrder

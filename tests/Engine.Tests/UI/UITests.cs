@@ -149,6 +149,46 @@ public sealed class UITests : IDisposable
         Assert.Equal(builds + 1, img.RebuildCount);
     }
 
+    /// <summary>
+    /// Graphics asleep at the level's load (a stage's bars, shown when the stage wakes): the load's room-making sizes
+    /// their triangle lists for the most they draw, so their first build in a fight grows nothing.
+    /// </summary>
+    [Fact]
+    public void Graphics_shown_first_in_a_fight_build_their_triangles_in_the_room_made_at_load()
+    {
+        var border = new Sprite(Texture2D.Generate("frame", 16, 16, (_, _) => new Color32(255, 255, 255, 255)), new Vector4(4, 4, 4, 4));
+        var (sliced, _) = Button("sliced", new Vector2(0, 0), new Vector2(300, 40));
+        sliced.Sprite = border;
+        sliced.Type = ImageType.Sliced;
+        sliced.SceneObject.AddComponent<Shift>();
+        var (round, _) = Button("round", new Vector2(0, 100), new Vector2(80, 80));
+        round.Type = ImageType.Filled;
+        round.FillMethod = FillMethod.Radial360;
+        round.FillAmount = 1f;
+        Text Label(string name)
+        {
+            var t = Child(canvas.Transform, name).Place(Vector2.Zero, new Vector2(0, 300), new Vector2(400, 60), Vector2.Zero).SceneObject.AddComponent<Text>();
+            t.Value = "Stage 12 of 12";
+            return t;
+        }
+        // the font has drawn these letters before (its glyphs are the font's, not the label's)
+        Label("shown").GetVertices();
+        var label = Label("label");
+        var asleep = new Graphic[] { sliced, round, label };
+        foreach (var g in asleep) g.SceneObject.SetActive(false);
+        host.Frame();
+        host.MakeRoomForAll();
+
+        // the round one now shows part filled (a fan), the sliced one with its shadow
+        round.FillAmount = 0.7f;
+        foreach (var g in asleep) g.SceneObject.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int corners = 0;
+        foreach (var g in asleep) corners += g.GetVertices().Count;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(corners >= 2 * 54 + 3 * 34, $"only {corners} corners were built");
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, 0, 0.25f, 0f, 0f, 25f, 100f)]
     [InlineData(FillMethod.Horizontal, 1, 0.25f, 75f, 0f, 100f, 100f)]
