@@ -119,6 +119,36 @@ public class UnitHudTests
         Assert.True(Index(nearBar) < Index(farBar), "the bar that came nearer is still drawn under the other");
     }
 
+    [DisplayFact]
+    public void In_the_window_a_far_unhurt_monsters_bar_is_not_drawn_while_a_hurt_one_the_near_ones_and_the_far_boss_are()
+    {
+        using var exclusive = WindowLock.Take();
+        using var host = EngineHost.CreateForPlatform(new EngineOptions { CaptureLog = false });
+        using var window = Engine.Desktop.DesktopWindow.Open(host, new Engine.Desktop.DesktopWindowOptions { Width = 540, Height = 960, Title = "bars test", FrameRate = 0 });
+        var layer = new Engine.Desktop.UI.InterfaceLayer { WorldToScreen = p => Engine.Rendering.Camera.Main is { } c ? c.WorldToScreenPoint(p) : new Vector3(0f, 0f, -1f) };
+        window.Drawer.Add(layer);
+        Camera(host);
+        var (unit, _) = Bound(boss: false, 30f);
+        var health = unit.GetObserver<UnitHealth>()!;
+
+        int Triangles()
+        {
+            for (int i = 0; i < 3; i++) Assert.True(window.RunFrame());
+            return layer.TrianglesLastFrame;
+        }
+
+        // a bar is its backing and its fill, two triangles each
+        Assert.Equal(0, Triangles());
+        health.SetHealth(40);
+        Assert.Equal(4, Triangles());
+        health.SetMaxHealth();
+        unit.Transform.Position = AtDistance(10f);
+        Assert.Equal(4, Triangles());
+        unit.Transform.Position = AtDistance(30f);
+        Bound(boss: true, 60f);
+        Assert.Equal(4, Triangles());
+    }
+
     static void Camera(EngineHost host)
     {
         var cam = new SceneObject("Main Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
