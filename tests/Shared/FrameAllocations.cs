@@ -6,6 +6,10 @@ namespace TestSupport;
 /// </summary>
 static class FrameAllocations
 {
+    // The game fills the runtime's type-check table at boot; a test process fills it before its first count, so that
+    // the table doubling (process-wide, on whichever thread meets a new pair of types) never lands in a counted frame.
+    static FrameAllocations() => Engine.TypeCheckWarmup.Fill();
+
     /// <summary>Runs <paramref name="frame"/> <paramref name="frames"/> times; fails naming the scene, the bytes and the frames that allocated.</summary>
     public static void AssertNone(string scene, int frames, Action frame)
     {

@@ -133,8 +133,23 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer, IDisposable
             }
         }
         if (!fontLoaded) font = Raylib.GetFontDefault();
+        BindTextCalls();
         LoadMerged();
         LoadFlat();
+    }
+
+    // The first call of a native function binds it, 40 B each: the calls a text in the world draws with are made
+    // here, on a quad of no size, rather than at the first hit's number in a fight.
+    void BindTextCalls()
+    {
+        Raylib.GetGlyphIndex(font, '0');
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(0, 0, 0, 0);
+        for (int i = 0; i < 4; i++) { Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(0f, 0f, 0f); }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>Where a lit scene shader keeps the frame's light, eye and fog, and a material's options.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -19,14 +20,23 @@ public abstract class Collider : Behaviour
     internal Vector3 localPosition;                 // pose relative to the body's transform
     internal Quaternion localRotation = Quaternion.Identity;
 
+    // What a set of shapes was made for: the geometry's version, whether it was wrapped, its pose in the body, its scale.
+    readonly record struct ShapeKey(int Version, bool Wrapped, Vector3 Offset, Quaternion Turn, Vector3 Scale)
+    {
+        public static readonly ShapeKey None = new(-1, false, default, Quaternion.Identity, default);
+    }
+
+    int geometryVersion;
+    ShapeKey shapesKey = ShapeKey.None;
     // The shapes of the last time in the world, kept for the next switch-on while nothing they were made from changed.
     RigidBodyShape[] spareShapes = Array.Empty<RigidBodyShape>();
-    int geometryVersion, shapesVersion = -1, spareVersion = -1;
-    Vector3 shapesOffset, shapesScale, spareOffset, spareScale;
-    Quaternion shapesTurn, spareTurn;
-    bool shapesWrapped, spareWrapped;
+    ShapeKey spareKey = ShapeKey.None;
     // the spare shapes were made ahead for a reserved tree: taking them stands for a fresh build's ids (see PrepareShapes)
     bool sparePremade;
+    // The shapes of the pose before that: a collider whose body is switched off (a fallen monster) stays in the world
+    // static, and goes back onto the body at its next life, so it goes between two poses and keeps a set for each.
+    RigidBodyShape[] otherShapes = Array.Empty<RigidBodyShape>();
+    ShapeKey otherKey = ShapeKey.None;
 
     /// <summary>A trigger never pushes; it reports enter, stay and exit for what overlaps it.</summary>
     public bool IsTrigger
@@ -77,17 +87,28 @@ public abstract class Collider : Behaviour
 
     internal RigidBodyShape[] TakeShapes(Vector3 offset, Quaternion rotation, Vector3 scale)
     {
+        var key = new ShapeKey(geometryVersion, forceWrap, offset, rotation, scale);
         RigidBodyShape[] made;
-        if (spareVersion == geometryVersion && spareWrapped == forceWrap && spareOffset == offset && spareTurn == rotation && spareScale == scale)
+        if (spareKey == key)
         {
             made = spareShapes;
             if (sparePremade) StandInForFreshShapes(made);
         }
-        else made = CreateShapes(offset, rotation, scale);
+        else if (otherKey == key)
+        {
+            made = otherShapes;
+            NumberAsFresh(made);
+            otherShapes = spareShapes; otherKey = spareKey;
+        }
+        else
+        {
+            made = CreateShapes(offset, rotation, scale);
+            if (spareShapes.Length > 0) { otherShapes = spareShapes; otherKey = spareKey; }
+        }
         spareShapes = Array.Empty<RigidBodyShape>();
-        spareVersion = -1;
+        spareKey = ShapeKey.None;
         sparePremade = false;
-        shapesVersion = geometryVersion; shapesWrapped = forceWrap; shapesOffset = offset; shapesTurn = rotation; shapesScale = scale;
+        shapesKey = key;
         return made;
     }
 
@@ -103,7 +124,7 @@ public abstract class Collider : Behaviour
         forceWrap = false;
         var scale = Transform.LossyScale;
         spareShapes = CreateShapes(Vector3.Zero, Quaternion.Identity, scale);
-        spareVersion = geometryVersion; spareWrapped = false; spareOffset = Vector3.Zero; spareTurn = Quaternion.Identity; spareScale = scale;
+        spareKey = new ShapeKey(geometryVersion, false, Vector3.Zero, Quaternion.Identity, scale);
         sparePremade = true;
     }
 
@@ -117,12 +138,26 @@ public abstract class Collider : Behaviour
         if (count > 0) Jitter2.World.RequestId(count);
     }
 
+    // Shapes kept from an earlier pose take the numbers a fresh build would draw now, in the order it draws them (a
+    // wrapped shape's inner shape first), so contacts pair and order exactly as with fresh shapes.
+    static void NumberAsFresh(RigidBodyShape[] made)
+    {
+        for (int i = 0; i < made.Length; i++)
+        {
+            if (made[i] is OwnedTransformed t) ShapeNumber(t.OriginalShape) = Jitter2.World.RequestId();
+            ShapeNumber(made[i]) = Jitter2.World.RequestId();
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
+    static extern ref ulong ShapeNumber(Shape shape);
+
     /// <summary>The shapes leave the world; they are kept for the next switch-on.</summary>
     internal void KeepShapes()
     {
         sparePremade = false;
         spareShapes = shapes;
-        spareVersion = shapesVersion; spareWrapped = shapesWrapped; spareOffset = shapesOffset; spareTurn = shapesTurn; spareScale = shapesScale;
+        spareKey = shapesKey;
         shapes = Array.Empty<RigidBodyShape>();
     }
 
@@ -155,7 +190,7 @@ public abstract class Collider : Behaviour
         if (shapes.Length != 1 || shapes[0] is not OwnedTransformed ot || !Placement(scale, out var center, out var turn)) return false;
         ot.Translation = offset + Vector3.Transform(center, rotation);
         ot.Transformation = JMatrix.CreateFromQuaternion(rotation * turn);
-        shapesOffset = offset; shapesTurn = rotation;
+        shapesKey = shapesKey with { Offset = offset, Turn = rotation };
         return true;
     }
 

@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld
         for (int i = make - 1; i >= 0; i--)
         {
             made[i].AffectedByGravity = false;
+            JitterCapacity.Apply(made[i]);
             readyBodies.Push((made[i], Tie(made[i])));
         }
         made.Clear();

@@ -87,7 +87,15 @@ public sealed partial class PhysicsWorld
     {
         if (spareBodies.Count > 0) return spareBodies.Pop();
         if (readyBodies.Count > 0 && InRecyclingTree(owner)) return TakeReadyBody();
-        return world.CreateRigidBody();
+        return NewBody();
+    }
+
+    // with room for the contacts of a busy fight, so its first touches grow nothing
+    JBody NewBody()
+    {
+        var jb = world.CreateRigidBody();
+        JitterCapacity.Apply(jb);
+        return jb;
     }
 
     // a body with no shapes left touches nothing; parked static it costs the step nothing either
@@ -155,7 +163,9 @@ public sealed partial class PhysicsWorld
         ReleaseBody(rb.jbody!);
         rb.jbody = null;
         rb.world = null;
-        bodies.Remove(rb);
+        // by identity: a list's Remove makes the runtime's comparer for bodies at its first use, in a fight
+        for (int i = bodies.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(bodies[i], rb)) { bodies.RemoveAt(i); break; }
         rb.hasMoveTarget = rb.hasRotateTarget = false;
         // colliders still switched on stay in the world, static or under a body further up
         for (int i = 0; i < left.Count; i++)

@@ -97,12 +97,25 @@ public sealed partial class PhysicsWorld
 
     Pair RentPair(Collider a, Collider b)
     {
-        var p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+        var p = pairPool.Count > 0 ? pairPool.Pop() : MakePair();
         p.A = a; p.B = b;
         return p;
     }
 
-    Collision TakeCollision() => spareCollisions.Count > 0 ? spareCollisions.Pop() : new Collision();
+    // A pool's stack has room for every one ever made (made while something is made anyway), so that a crowd's pairs
+    // ending all in one step go back without growing it.
+    Pair MakePair()
+    {
+        pairPool.EnsureCapacity(++pairsMade);
+        return new Pair();
+    }
+
+    Collision TakeCollision()
+    {
+        if (spareCollisions.Count > 0) return spareCollisions.Pop();
+        spareCollisions.EnsureCapacity(++collisionsMade);
+        return new Collision();
+    }
 
     static bool SameOwner(Collider a, Collider b)
         => a.SceneObject == b.SceneObject || (a.body != null && a.body == b.body);

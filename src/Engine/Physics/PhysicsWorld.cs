@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     // pair's first contact makes none
     const int SpareCollisionPairs = 64;
     readonly Stack<Collision> spareCollisions = new(2 * SpareCollisionPairs);
+    int pairsMade, collisionsMade;
     readonly List<Report> reports = new(1024);
     readonly List<IDynamicTreeProxy> candidates = new(256);
     bool dispatching;
@@ -110,13 +111,15 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         MakeAnchor();
         FillArbiterPool();
         Array.Fill(collides, uint.MaxValue);
-        for (int i = 0; i < 256; i++) pairPool.Push(new Pair());
+        for (int i = 0; i < 256; i++) pairPool.Push(MakePair());
         for (int i = 0; i < 2 * SpareCollisionPairs; i++) spareCollisions.Push(new Collision());
+        collisionsMade = 2 * SpareCollisionPairs;
         world.BroadPhaseFilter = this;
         world.DynamicTree.Filter = KeepPair;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         // the same contacts in the same order on every run of the game
         SeededGenerators = JitterSeeding.Apply(world);
+        RoomyLists = JitterCapacity.Apply(world);
         NarrowPhaseWarmup.Run();
         rayPre = RayPre;
         rayPostAll = RayPostAll;
@@ -127,6 +130,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
     /// <summary>How many random generators inside the Jitter2 world were given a fixed seed.</summary>
     internal int SeededGenerators { get; }
+
+    /// <summary>How many of the Jitter2 world's own lists were given room for a busy fight (eight when all were found).</summary>
+    internal int RoomyLists { get; }
 
     /// <summary>The Jitter2 world underneath, for diagnostics and benchmarks.</summary>
     public World JitterWorld => world;

@@ -46,9 +46,7 @@ public class PhysicsAllocationTests
     public void First_contacts_of_new_solid_pairs_allocate_nothing_for_their_reports()
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
-        var floor = new SceneObject("floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+        Floors.Floor(40f);
         var crates = new List<PhysicsCrateScene.CrateCounter>();
         for (int i = 0; i < 8; i++)
         {
@@ -93,9 +91,7 @@ public class PhysicsAllocationTests
     public void Forty_crates_switched_off_at_once_hand_back_their_contacts_without_growing_anything()
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
-        var floor = new SceneObject("floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+        Floors.Floor(60f);
         // crates that came and went far off, touching nothing: as many bodies and shapes have been switched off
         // before, so what grows with them has grown; only the contacts are new
         var earlier = new List<SceneObject>();
@@ -134,6 +130,75 @@ public class PhysicsAllocationTests
         Assert.Equal(0, host.GetModule<PhysicsWorld>().JitterWorld.RawData.Contacts.Length);
     }
 
+    /// <summary>
+    /// Crates brought in sixteen at a time, each lot left to fall asleep on the floor before the next, are woken and
+    /// thrown up all at once: Jitter's broad phase sees them all move in one step and its islands all fall asleep in
+    /// one step, more than ever before, and it grows nothing for it.
+    /// </summary>
+    [Fact]
+    public void A_crowd_thrown_up_at_once_and_falling_asleep_at_once_grows_nothing_inside_the_physics()
+    {
+        using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
+        var world = host.GetModule<PhysicsWorld>();
+        Assert.Equal(8, world.RoomyLists);
+        Floors.Floor(100f);
+        var crates = new List<RigidBody>();
+        for (int lot = 0; lot < 15; lot++)
+        {
+            for (int i = 0; i < 16; i++)
+            {
+                var o = new SceneObject("crate");
+                o.Transform.Position = new Vector3(i * 3f - 24f, 0.5f, lot * 3f - 24f);
+                o.AddComponent<BoxCollider>();
+                crates.Add(o.AddComponent<RigidBody>());
+            }
+            Assert.True(host.RunUntil(() => crates.TrueForAll(c => c.IsSleeping), 20f), $"lot {lot} never fell asleep");
+        }
+        int mostMoved = 0;
+        bool thrown = false;
+        FrameAllocations.AssertNone("240 crates thrown up and falling asleep", 400, () =>
+        {
+            if (!thrown)
+            {
+                thrown = true;
+                foreach (var c in crates) { c.WakeUp(); c.Velocity = new Vector3(0f, 4f, 0f); }
+            }
+            host.Frame();
+            mostMoved = Math.Max(mostMoved, world.JitterWorld.DynamicTree.UpdatedProxyCount);
+        });
+        Assert.True(mostMoved >= 200, $"only {mostMoved} shapes moved in one step");
+        Assert.All(crates, c => Assert.True(c.IsSleeping, "a crate is still awake"));
+    }
+
+    /// <summary>A crate that never touched anything lands across six others at once: its first contacts fit.</summary>
+    [Fact]
+    public void A_body_first_touching_six_others_at_once_grows_nothing()
+    {
+        using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
+        Floors.Floor(30f);
+        var bed = new List<RigidBody>();
+        for (int i = 0; i < 6; i++)
+        {
+            var o = new SceneObject("bed");
+            o.Transform.Position = new Vector3(i % 3 * 1.05f, 0.5f, i / 3 * 1.05f);
+            o.AddComponent<BoxCollider>();
+            bed.Add(o.AddComponent<RigidBody>());
+        }
+        var lid = new SceneObject("lid");
+        lid.Transform.Position = new Vector3(1.05f, 1.6f, 0.525f);
+        lid.AddComponent<BoxCollider>().Size = new Vector3(3f, 0.2f, 2f);
+        var body = lid.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        host.RunFrames(120);
+        FrameAllocations.AssertNone("the lid landing on the bed", 60, () =>
+        {
+            body.UseGravity = true;
+            body.WakeUp();
+            host.Frame();
+        });
+        Assert.True(body.jbody!.Contacts.Count >= 6, $"the lid touches {body.jbody.Contacts.Count} crates");
+    }
+
     sealed class Wasteful : Behaviour
     {
         public static object? Kept;
@@ -146,9 +211,7 @@ public class PhysicsAllocationTests
     static (long Trigger, long Collision, long Physics) Landing(bool wastes)
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
-        var floor = new SceneObject("floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+        Floors.Floor(10f);
         var zone = new SceneObject("zone");
         zone.AddComponent<SphereCollider>().IsTrigger = true;
         zone.AddComponent<Wasteful>().Wastes = wastes;

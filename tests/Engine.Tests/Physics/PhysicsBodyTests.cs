@@ -224,4 +224,49 @@ public class PhysicsBodyTests
         int n = Physics.OverlapSphereNonAlloc(new Vector3(0, 0.5f, 0), 20f, found, Physics.AllLayers);
         Assert.Equal(2, found.Take(n).Count(c => c is SphereCollider));
     }
+
+    /// <summary>
+    /// A fallen monster's body is switched off and its collider, on a child object, stays in the world static; at its
+    /// next life it goes back onto the body. Each pose's shapes are made once and kept, and a kept set takes the
+    /// numbers fresh shapes would have drawn, in the order they would have drawn them.
+    /// </summary>
+    [Fact]
+    public void A_collider_going_between_its_body_and_the_world_keeps_a_set_of_shapes_for_each_pose_numbered_as_new()
+    {
+        using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
+        Ground(false);
+        var runner = new SceneObject("runner");
+        runner.Transform.Position = new Vector3(0, 0.05f, 0);
+        var rb = runner.AddComponent<RigidBody>();
+        var part = new SceneObject("part");
+        part.Transform.SetParent(runner.Transform, false);
+        part.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        var capsule = part.AddComponent<CapsuleCollider>();
+        host.RunFrames(30);
+        // both poses made once
+        rb.Enabled = false; host.RunFrames(2);
+        rb.Enabled = true; host.RunFrames(2);
+        var onBody = capsule.shapes;
+        rb.Enabled = false; host.RunFrames(2);
+        var onWorld = capsule.shapes;
+        Assert.NotSame(onBody, onWorld);
+
+        int frame = 0;
+        FrameAllocations.AssertNone("a body switched off and on every other frame", 40, () =>
+        {
+            if (frame++ % 2 == 0) rb.Enabled = !rb.Enabled;
+            host.Frame();
+        });
+
+        foreach (bool toBody in new[] { !rb.Enabled, rb.Enabled })
+        {
+            ulong last = Jitter2.World.RequestId();
+            rb.Enabled = toBody;
+            var shapes = capsule.shapes;
+            Assert.Same(toBody ? onBody : onWorld, shapes);
+            var numbers = shapes.SelectMany(s => s is Jitter2.Collision.Shapes.TransformedShape t ? new[] { t.OriginalShape.ShapeId, s.ShapeId } : new[] { s.ShapeId }).ToArray();
+            Assert.Equal(Enumerable.Range(1, numbers.Length).Select(i => last + (ulong)i), numbers);
+            host.RunFrames(2);
+        }
+    }
 }

@@ -21,9 +21,7 @@ public class PhysicsReadyBodyTests
     static List<string> Drop(bool reserve, out int ready)
     {
         using var host = EngineHost.CreateHeadless(new EngineOptions { CaptureLog = false });
-        var floor = new SceneObject("floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(30f, 1f, 30f);
+        Floors.Floor(30f);
         var crates = new List<RigidBody>();
         for (int i = 0; i < 6; i++)
         {

@@ -45,10 +45,24 @@ public static class KorvathProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>A fresh folder of its own, under this test run's folder, which goes when the run ends.</summary>
     public static string TempFolder()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "korvath-tests", Guid.NewGuid().ToString("N"));
+        string dir = Path.Combine(RunFolder.Value, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         return dir;
     }
+
+    // every run's games write saves, logs and screenshots: left behind, a few runs a day fill a disk
+    static readonly Lazy<string> RunFolder = new(() =>
+    {
+        string root = Path.Combine(Path.GetTempPath(), "korvath-tests", "run-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(root, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        };
+        return root;
+    });
 }

@@ -20,7 +20,7 @@ public class LevelReloadTests
     public void F5_after_an_edit_restarts_the_stage_with_the_new_units_and_a_broken_edit_keeps_the_level_and_says_why()
     {
         // a designer's folder: its own list and one level, played with --levels-dir
-        string dir = Path.Combine(Path.GetTempPath(), "korvath-tests", Guid.NewGuid().ToString("N"));
+        string dir = App.KorvathProcess.TempFolder();
         Directory.CreateDirectory(Path.Combine(dir, "levels"));
         File.WriteAllText(Path.Combine(dir, "levels.json"), "{ \"Levels\": [ { \"ScenePath\": \"Scenes/Trial.scene\" } ] }");
         string file = Path.Combine(dir, "levels", "Trial.json");
