@@ -60,8 +60,7 @@ public static partial class Program
             if (count == 0) { host.Log.Write(LogLevel.Error, $"--stage needs a level scene (got '{scene}', which has no stages)"); return ExitUsage; }
             if (stage.Value > count) { host.Log.Write(LogLevel.Error, $"--stage expects a stage number from 1 to {count} for {scene} (got {stage.Value})"); return ExitUsage; }
         }
-        // A level loaded alone has no start scene to lend it the player's camera and joystick.
-        if (Engine.Rendering.Camera.Main == null && DorivIriver.Korvath.SignalBus.RaidScene.Value != null) Content.Player.PlayerStartScene.Build();
+        Content.GameBoot.LendStartPieces(host);
         return null;
     }
 }

@@ -17,8 +17,9 @@ public static partial class Program
         readonly DataFolder data;
         readonly EngineHost host;
         readonly StopSignal stop;
-        /// <summary>The scene and the bot of the recording when replaying, else the command line's.</summary>
+        /// <summary>The scene, its stage and the bot of the recording when replaying, else the command line's.</summary>
         readonly string? scene;
+        readonly int? stage;
         readonly bool autoplay;
 
         DesktopWindow? window;
@@ -41,6 +42,7 @@ public static partial class Program
             this.host = host;
             this.stop = stop;
             scene = rh != null ? rh.Scene : o.Scene;
+            stage = rh != null ? rh.Stage : o.Stage;
             autoplay = rh?.Autoplay ?? o.Autoplay;
         }
 
@@ -90,7 +92,7 @@ public static partial class Program
             StartServices();
             // the recorder hears the flow signals, which a new host resets: made after the host, before the boot
             using var recorderScope = recorder = autoplay || o.Levels != null || o.Summary != null || replay != null ? new Content.Bot.PlayRecorder() : null;
-            int? bootError = Boot(host, scene, registered, o.Stage, o.LevelsDir);
+            int? bootError = Boot(host, scene, registered, stage, o.LevelsDir);
             if (bootError != null) return bootError.Value;
             if (o.Allocations) host.Allocations = new Engine.Diagnostics.AllocationLedger();
             stats = o.Stats ? new FrameStats() : null;
@@ -152,7 +154,7 @@ public static partial class Program
             string? recordPath = replay != null ? o.Record
                 : o.Record ?? (window != null || o.BugReport != null ? Path.Combine(data.Path ?? Path.GetTempPath(), "replays", $"current-{Environment.ProcessId}.korvath-replay") : null);
             if (recordPath == null) return true;
-            try { recording = RunRecorder.Open(host, recordPath, RunRecorder.MakeHeader(host, data.Path, autoplay, scene)); }
+            try { recording = RunRecorder.Open(host, recordPath, RunRecorder.MakeHeader(host, data.Path, autoplay, scene, stage)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or Engine.Replay.ReplayFormatException)
             {
                 host.Log.Write(LogLevel.Error, $"The replay '{recordPath}' cannot be written: {e.Message}");

@@ -19,7 +19,7 @@ public sealed class RunRecorder : IDisposable
 
     public ReplayWriter Writer { get; }
 
-    public static ReplayHeader MakeHeader(EngineHost host, string? dataDir, bool autoplay, string? scene)
+    public static ReplayHeader MakeHeader(EngineHost host, string? dataDir, bool autoplay, string? scene, int? stage)
     {
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
         if (dataDir != null)
@@ -42,6 +42,7 @@ public sealed class RunRecorder : IDisposable
             Headless = host.IsHeadless,
             Autoplay = autoplay,
             Scene = scene,
+            Stage = stage,
             Files = files,
         };
     }

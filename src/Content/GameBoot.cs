@@ -147,10 +147,31 @@ public static class GameBoot
         new SceneObject(nameof(NexoEventManager)).AddComponent<NexoEventManager>();
         new SceneObject(nameof(BossBeatCounter)).AddComponent<BossBeatCounter>();
         BuildAudio();
+        BuildPlayerAndInterface(EngineHost.Current!, UI.GameFrames.CheatsEnabled, machine, bundle);
+        Menus.MenuScreens.Build(machine);
+    }
+
+    /// <summary>
+    /// The player's camera and joystick and the game's interface (the level flow's frames, the in-level HUD, the
+    /// joystick's picture, with <paramref name="cheats"/> the cheat menu), in the scene being built.
+    /// </summary>
+    static void BuildPlayerAndInterface(EngineHost host, bool cheats, AppStateMachine? machine, LevelBundle? bundle)
+    {
         // the game's interface draws the joystick, under the in-level frame only
         var player = Player.PlayerStartScene.Build(joystickView: false);
-        UI.GameFrames.BuildGameUI(EngineHost.Current!, player.Joystick, UI.GameFrames.CheatsEnabled, machine, bundle);
-        Menus.MenuScreens.Build(machine);
+        UI.GameFrames.BuildGameUI(host, player.Joystick, cheats, machine, bundle);
+    }
+
+    /// <summary>
+    /// A level loaded by itself (a designer's start at a stage) has no start scene to lend it the player's camera,
+    /// joystick and HUD: builds them into the level as the start scene builds them, so the level looks as a player
+    /// sees it. No cheat menu (it drives the start scene's states) and no menus. Any other scene, or a level that
+    /// already has a camera, is left as it is.
+    /// </summary>
+    public static void LendStartPieces(EngineHost host)
+    {
+        if (Engine.Rendering.Camera.Main != null || SignalBus.RaidScene.Value == null) return;
+        BuildPlayerAndInterface(host, cheats: false, machine: null, bundle: null);
     }
 
     static void BuildAudio()

@@ -16,7 +16,7 @@ public sealed class ReplayHeader
     /// <summary>The record layout; a reader refuses a newer one. 2 added the game pad to frames; 1 reads as 2 with no pad.</summary>
     public const int FormatVersion = 2;
     public const int MaxHeaderBytes = 1 << 20;
-    public const int MaxFiles = 8, MaxFileChars = 256 * 1024, MaxSide = 16384;
+    public const int MaxFiles = 8, MaxFileChars = 256 * 1024, MaxSide = 16384, MaxStage = 1000;
 
     public string GameVersion { get; init; } = "";
     public string ContentHash { get; init; } = "";
@@ -32,6 +32,8 @@ public sealed class ReplayHeader
     public bool Autoplay { get; init; }
     /// <summary>The scene the run started in, when not the start scene.</summary>
     public string? Scene { get; init; }
+    /// <summary>The stage that scene started at (1 for the first), when the run was told one; none in older files.</summary>
+    public int? Stage { get; init; }
     /// <summary>Data files the run started from (saves, settings), by plain file name.</summary>
     public IReadOnlyDictionary<string, string> Files { get; init; } = new Dictionary<string, string>();
 
@@ -53,6 +55,7 @@ public sealed class ReplayHeader
             ["headless"] = Headless,
             ["autoplay"] = Autoplay,
             ["scene"] = Scene,
+            ["stage"] = Stage,
             ["files"] = files,
         };
         return string.Create(CultureInfo.InvariantCulture, $"{Magic} {FormatVersion} {o.ToJsonString()}\n");
@@ -112,6 +115,7 @@ public sealed class ReplayHeader
             Headless = Flag(o, "headless"),
             Autoplay = Flag(o, "autoplay"),
             Scene = o["scene"] == null ? null : Text(o, "scene", 200),
+            Stage = o["stage"] == null ? null : (int)Number(o["stage"], "stage", 1, MaxStage, whole: true),
             Files = files,
         };
     }

@@ -6,7 +6,7 @@ namespace Engine.Tests;
 /// <summary>The replay file on its own: what is written reads back, a cut or changed file stops where it breaks, bounds hold.</summary>
 public class ReplayFileTests
 {
-    static readonly ReplayHeader Header = new() { GameVersion = "1+test", ContentHash = "abc", Seed = -3, Width = 540, Height = 960, SafeArea = new Rect(0, 40, 540, 880) };
+    static readonly ReplayHeader Header = new() { GameVersion = "1+test", ContentHash = "abc", Seed = -3, Width = 540, Height = 960, SafeArea = new Rect(0, 40, 540, 880), Scene = "Level05", Stage = 2 };
 
     static string Temp() => Path.Combine(Path.GetTempPath(), "korvath-replay-test-" + Guid.NewGuid().ToString("N"));
 
@@ -63,6 +63,7 @@ public class ReplayFileTests
             Assert.Null(file.Stop);
             Assert.Equal(600, file.EndFrame);
             Assert.Equal(Header.ToLine(), file.Header.ToLine());
+            Assert.Equal(("Level05", 2), (file.Header.Scene, file.Header.Stage));
             Assert.Equal(new ReplayFile.CheckpointRecord(333, "level=A;health=5"), Assert.Single(file.Checkpoints));
             foreach (var (n, f) in script) Assert.Equal(f, At(file, n));
             // unchanged frames are not written
@@ -127,6 +128,8 @@ public class ReplayFileTests
     [InlineData("KORVATH-REPLAY 1 {\"version\":\"1\",\"content\":\"c\",\"seed\":1,\"width\":5,\"height\":5,\"displayScale\":1,\"frameSeconds\":5}", "header field 'frameSeconds'")]
     [InlineData("KORVATH-REPLAY 1 {\"version\":\"1\",\"content\":\"c\",\"seed\":1,\"width\":5,\"height\":5,\"displayScale\":1,\"frameSeconds\":0.01,\"files\":{\"../x\":\"a\"}}", "names '../x'; expected a plain file name")]
     [InlineData("KORVATH-REPLAY 1 {\"content\":\"c\"}", "header field 'version' expects text")]
+    [InlineData("KORVATH-REPLAY 2 {\"version\":\"1\",\"content\":\"c\",\"seed\":1,\"width\":5,\"height\":5,\"displayScale\":1,\"frameSeconds\":0.01,\"scene\":\"Level01\",\"stage\":0}", "header field 'stage' expects a whole number from 1 to 1000")]
+    [InlineData("KORVATH-REPLAY 2 {\"version\":\"1\",\"content\":\"c\",\"seed\":1,\"width\":5,\"height\":5,\"displayScale\":1,\"frameSeconds\":0.01,\"scene\":\"Level01\",\"stage\":\"2\"}", "header field 'stage' expects a whole number")]
     public void A_bad_header_is_refused_naming_the_field_and_what_was_expected(string line, string message)
     {
         var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.Parse("x", System.Text.Encoding.UTF8.GetBytes(line + "\n")));

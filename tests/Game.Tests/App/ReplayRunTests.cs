@@ -52,6 +52,21 @@ public class ReplayRunTests : IClassFixture<RecordedLevelFixture>
     }
 
     [Fact]
+    public void A_level_started_at_a_stage_replays_from_that_stage()
+    {
+        string replay = Path.Combine(rec.Dir, "stage2.korvath-replay");
+        var recorded = KorvathProcess.Run(["--headless", "--scene", "Level05", "--stage", "2", "--autoplay", "--frames", "900", "--record", replay, "--data-dir", Path.Combine(rec.Dir, "stage2-data")]);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+        var header = ReplayFile.Read(replay).Header;
+        Assert.Equal(("Level05", 2), (header.Scene, header.Stage));
+
+        // the end's check holds where the player stands: started at the first stage it would differ
+        var r = Replay(replay);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("Replay matched the recording: 1 checks", r.Out);
+    }
+
+    [Fact]
     public void One_changed_input_is_reported_at_the_first_level_end_that_differs()
     {
         var file = ReplayFile.Read(rec.Replay);

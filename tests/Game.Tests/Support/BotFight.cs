@@ -21,8 +21,8 @@ public sealed class BotFight : IDisposable
         GameBoot.Register(Host);
         SignalBus.CurrentStageIndex.Value = stage - 1;
         Host.Scenes.LoadSceneNow(level);
-        // a level loaded alone borrows the start scene's camera and joystick, as the App does
-        if (Engine.Rendering.Camera.Main == null) Content.Player.PlayerStartScene.Build();
+        // a level loaded alone borrows the start scene's camera, joystick and HUD, as the App does
+        GameBoot.LendStartPieces(Host);
         Recorder = new PlayRecorder();
         Bot = AutoPlayer.Attach(Host);
     }

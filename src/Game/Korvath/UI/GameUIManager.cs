@@ -31,6 +31,8 @@ public class GameUIManager : Behaviour
 
     void OnStageFinish(RaidStage stage)
     {
+        // a level started alone runs its stages back to back: no card waits for a NEXT that nobody listens to
+        if (RaidSceneLogic.AutoBegin) return;
         var stages = SignalBus.RaidScene.Value?.RaidStages;
         if (stages != null && stages.IsLastStage) return;
         Show<UIStageFinish>();

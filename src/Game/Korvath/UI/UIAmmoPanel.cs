@@ -28,6 +28,12 @@ public class UIAmmoPanel : UIElement
         SignalBus.PlayerInfiniteAmmo.AddListener(OnPlayerInfinitAmmo);
     }
 
+    // built after the player took an endless gun (a level started alone), the panel must not wait for a change
+    protected override void Start()
+    {
+        if (SignalBus.PlayerInfiniteAmmo.Value) OnPlayerInfinitAmmo(true);
+    }
+
     void SetAmmoCount(int bulletCount)
     {
         if (CountText != null)

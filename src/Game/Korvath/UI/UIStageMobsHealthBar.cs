@@ -9,10 +9,14 @@ public class UIStageMobsHealthBar : UIElement
     public float ChangeDuration = 0.5f;
 
     readonly List<UnitHealth> listened = new();
-    Action<int>? onUnitHealthChanged;
+    // made with the bar: made at the first wake, it would be garbage in the frame a stage wakes
+    readonly Action<int> onUnitHealthChanged;
+
+    public UIStageMobsHealthBar() => onUnitHealthChanged = OnUnitHealthChanged;
 
     protected override void OnEnable()
     {
+        SignalBus.StageStart.AddListener(OnStageStart);
         SignalBus.StageAwake.AddListener(OnStageAwake);
         SignalBus.StageKillAll.AddListener(OnStageKillAll);
         // switched on again in the middle of a fight: the bar comes back at once, not at the next stage
@@ -26,9 +30,13 @@ public class UIStageMobsHealthBar : UIElement
 
     protected override void OnDisable()
     {
+        SignalBus.StageStart.RemoveListener(OnStageStart);
         SignalBus.StageAwake.RemoveListener(OnStageAwake);
         SignalBus.StageKillAll.RemoveListener(OnStageKillAll);
     }
+
+    // room for the stage's monsters before they wake: the frame a stage wakes makes no garbage
+    void OnStageStart(RaidStage stage) => listened.EnsureCapacity(stage.Units.Count);
 
     void OnStageAwake(RaidStage stage)
     {
@@ -39,7 +47,6 @@ public class UIStageMobsHealthBar : UIElement
         }
         Show();
         if (Bar != null) Bar.Progress = 1f;
-        onUnitHealthChanged ??= OnUnitHealthChanged;
         StopListening();
         var units = SignalBus.CurrentStage.Value?.Units;
         if (units == null) return;
