@@ -94,6 +94,8 @@ public static partial class Program
             using var recorderScope = recorder = autoplay || o.Levels != null || o.Summary != null || replay != null ? new Content.Bot.PlayRecorder() : null;
             int? bootError = Boot(host, scene, registered, stage, o.LevelsDir);
             if (bootError != null) return bootError.Value;
+            // a level started alone has no result screen: --levels counts its end
+            if (recorder != null && scene != null && DorivIriver.Korvath.SignalBus.RaidScene.Value != null) recorder.LevelAlone = true;
             if (o.Allocations) host.Allocations = new Engine.Diagnostics.AllocationLedger();
             stats = o.Stats ? new FrameStats() : null;
             using var replayDigest = ChooseInput();

@@ -18,8 +18,11 @@ public sealed class PlayRecorder : IDisposable
 
     public IReadOnlyList<LevelResult> Results => results;
 
-    /// <summary>Levels whose result screen has been reached (won or lost).</summary>
+    /// <summary>Levels whose result screen has been reached (won or lost), or, for a level started alone, that ended.</summary>
     public int LevelsFinished { get; private set; }
+
+    /// <summary>The run is a level started by itself (no start scene): it has no result screen, so its end counts.</summary>
+    public bool LevelAlone { get; set; }
 
     public PlayRecorder()
     {
@@ -39,6 +42,7 @@ public sealed class PlayRecorder : IDisposable
         int? health = player.Exists() ? player!.GetObserver<UnitHealth>()?.CurrentHealth : null;
         results.Add(new LevelResult(name, SignalBus.LevelSucceed.Value, seconds, health));
         startedAt = -1f;
+        if (LevelAlone) LevelsFinished++;
     }
 
     void OnLevelFinish() => LevelsFinished++;
