@@ -12,6 +12,14 @@ public static class UnitHudTemplates
     /// <summary>World units per canvas unit of a unit's bar.</summary>
     public const float WorldScale = 0.01f;
 
+    // Metres from the camera. The camera rides 7 … 13 m behind the player and its sight reaches 22 m ahead: an
+    // unhurt monster's bar shows once it comes close, a hurt one's through the player's reach, and the far end
+    // of a horde carries none. The boss's bar always shows.
+    /// <summary>How a monster's bar at full health fades with its distance from the camera.</summary>
+    public static readonly DistanceFade MonsterFullFade = new(16f, 23f);
+    /// <summary>How a hurt monster's bar fades with its distance from the camera.</summary>
+    public static readonly DistanceFade MonsterHurtFade = new(28f, 42f);
+
     public static readonly Template<UnitHudBase> MonsterHealthBar = new("Prefabs/UI/Hud/Monster health", () => BuildHealthBar(HudStyle.Health, 150f, boss: false));
     public static readonly Template<UnitHudBase> BossHealthBar = new("Prefabs/UI/Hud/Boss health", () => BuildHealthBar(HudStyle.Boss, 260f, boss: true));
     public static readonly Template<UnitHudBase> GunReloadBar = new("Prefabs/UI/Hud/Gun reload", BuildReloadBar);
@@ -92,6 +100,13 @@ public static class UnitHudTemplates
         var hud = root.AddComponent<HudUnitHealthBar>();
         hud.Billboard = billboard;
         hud.Bar = bar;
+        if (!boss)
+        {
+            hud.Fade = canvas.SceneObject.AddComponent<CanvasGroup>();
+            hud.DepthCanvas = canvas.SceneObject.GetComponent<Canvas>();
+            hud.FullFade = MonsterFullFade;
+            hud.HurtFade = MonsterHurtFade;
+        }
         return hud;
     }
 

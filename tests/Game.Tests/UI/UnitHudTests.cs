@@ -3,6 +3,7 @@ using DorivIriver.Core;
 using DorivIriver.Korvath;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Game.Tests;
 
@@ -18,6 +19,134 @@ public class UnitHudTests
         root.SetActive(true);
         unit.Create();
         return (unit, spawner);
+    }
+
+    // a unit stood here has its bar floating at the camera's height, this far in front of it
+    static Vector3 AtDistance(float metres) => new(0f, 0.8f, metres - 10f);
+
+    static (Unit unit, HudUnitHealthBar bar) Bound(bool boss, float distance, int health = 80)
+    {
+        var root = LevelFixtures.Dormant(boss ? "boss" : "monster");
+        root.Transform.Position = AtDistance(distance);
+        Unit unit = boss ? root.AddComponent<UnitBoss>() : root.AddComponent<UnitMonster>();
+        root.AddComponent<UnitHealth>().MaxHealth = 80;
+        var spawner = UnitHudTemplates.AddTo(unit);
+        root.SetActive(true);
+        unit.Create();
+        unit.Respawn();
+        unit.GetObserver<UnitHealth>()!.SetHealth(health);
+        return (unit, (HudUnitHealthBar)spawner.SpawnedHuds[0]);
+    }
+
+    // what the window draws the bar's fill with, from every group above it
+    static float DrawnAlpha(HudUnitHealthBar bar) => CanvasGroup.Effective(bar.Bar!.ProgressImage!.SceneObject).alpha;
+
+    public static TheoryData<bool, int, float, float, float> Fades => new()
+    {
+        // boss, health of 80, metres from the camera, least and most of the bar shown
+        { false, 80, 10f, 1f, 1f },      // an unhurt monster close by
+        { false, 80, 19.5f, 0.2f, 0.8f }, // coming into view
+        { false, 80, 30f, 0f, 0f },      // the far end of a horde
+        { false, 50, 25f, 1f, 1f },      // hurt, within the player's reach
+        { false, 50, 35f, 0.2f, 0.8f },
+        { false, 1, 60f, 0f, 0f },       // hurt but beyond anything the player can do
+        { true, 80, 60f, 1f, 1f },       // the boss, unhurt and far
+        { true, 20, 120f, 1f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fades))]
+    public void A_bar_shows_by_its_units_distance_and_health_and_the_bosss_always(bool boss, int health, float distance, float least, float most)
+    {
+        using var host = EngineHost.CreateHeadless();
+        Camera(host);
+        var (_, bar) = Bound(boss, distance, health);
+        host.Frame();
+        Assert.True(bar.Bar!.ViewPivot!.SceneObject.ActiveInHierarchy);
+        Assert.InRange(bar.Visibility, least, most);
+        Assert.Equal(bar.Visibility, DrawnAlpha(bar), 4);
+    }
+
+    [Fact]
+    public void A_far_bar_appears_when_its_unit_is_hurt_grows_whole_as_it_comes_near_and_goes_when_healed_far_away()
+    {
+        using var host = EngineHost.CreateHeadless();
+        Camera(host);
+        var (unit, bar) = Bound(boss: false, 40f);
+        var health = unit.GetObserver<UnitHealth>()!;
+        host.Frame();
+        Assert.Equal(0f, DrawnAlpha(bar));
+
+        // hit from afar: shown at once, before the next frame
+        health.SetHealth(70);
+        Assert.InRange(DrawnAlpha(bar), 0.05f, 0.5f);
+        float faint = DrawnAlpha(bar);
+        unit.Transform.Position = AtDistance(33f);
+        host.Frame();
+        Assert.True(DrawnAlpha(bar) > faint, $"the bar nearer is no clearer: {DrawnAlpha(bar)} against {faint}");
+        unit.Transform.Position = AtDistance(12f);
+        host.Frame();
+        Assert.Equal(1f, DrawnAlpha(bar));
+
+        health.SetMaxHealth();
+        Assert.Equal(1f, DrawnAlpha(bar));
+        unit.Transform.Position = AtDistance(40f);
+        host.Frame();
+        Assert.Equal(0f, DrawnAlpha(bar));
+    }
+
+    [Fact]
+    public void A_nearer_monsters_bar_draws_over_a_farther_ones_whatever_their_order_and_the_bosss_over_both()
+    {
+        using var host = EngineHost.CreateHeadless();
+        Camera(host);
+        var (_, boss) = Bound(boss: true, 30f);
+        var (near, nearBar) = Bound(boss: false, 12f, health: 40);
+        var (far, farBar) = Bound(boss: false, 14f, health: 40);
+        host.Frame();
+        var order = host.FindModule<UISystem>()!.DrawOrder;
+        int Index(HudUnitHealthBar bar) => order.IndexOf(bar.Bar!.ProgressImage!);
+        Assert.True(Index(farBar) < Index(nearBar), "the farther bar is drawn over the nearer");
+        Assert.True(Index(nearBar) < Index(boss), "a monster's bar is drawn over the boss's");
+
+        // they swap places
+        near.Transform.Position = AtDistance(14f);
+        far.Transform.Position = AtDistance(11f);
+        // the interface orders its graphics as it takes the pointer, early in a frame: the swap shows one frame on
+        host.Frame();
+        host.Frame();
+        order = host.FindModule<UISystem>()!.DrawOrder;
+        Assert.True(Index(nearBar) < Index(farBar), "the bar that came nearer is still drawn under the other");
+    }
+
+    [DisplayFact]
+    public void In_the_window_a_far_unhurt_monsters_bar_is_not_drawn_while_a_hurt_one_the_near_ones_and_the_far_boss_are()
+    {
+        using var exclusive = WindowLock.Take();
+        using var host = EngineHost.CreateForPlatform(new EngineOptions { CaptureLog = false });
+        using var window = Engine.Desktop.DesktopWindow.Open(host, new Engine.Desktop.DesktopWindowOptions { Width = 540, Height = 960, Title = "bars test", FrameRate = 0 });
+        var layer = new Engine.Desktop.UI.InterfaceLayer { WorldToScreen = p => Engine.Rendering.Camera.Main is { } c ? c.WorldToScreenPoint(p) : new Vector3(0f, 0f, -1f) };
+        window.Drawer.Add(layer);
+        Camera(host);
+        var (unit, _) = Bound(boss: false, 30f);
+        var health = unit.GetObserver<UnitHealth>()!;
+
+        int Triangles()
+        {
+            for (int i = 0; i < 3; i++) Assert.True(window.RunFrame());
+            return layer.TrianglesLastFrame;
+        }
+
+        // a bar is its backing and its fill, two triangles each
+        Assert.Equal(0, Triangles());
+        health.SetHealth(40);
+        Assert.Equal(4, Triangles());
+        health.SetMaxHealth();
+        unit.Transform.Position = AtDistance(10f);
+        Assert.Equal(4, Triangles());
+        unit.Transform.Position = AtDistance(30f);
+        Bound(boss: true, 60f);
+        Assert.Equal(4, Triangles());
     }
 
     static void Camera(EngineHost host)
