@@ -15,9 +15,12 @@ public static class ByReference
 
     public static bool Contains<T>(List<T> list, T item) where T : class => IndexOf(list, item) >= 0;
 
-    public static bool Contains<T>(T[] array, T item) where T : class
+    public static bool Contains<T>(T[] array, T item) where T : class => Contains(array, item, array.Length);
+
+    /// <summary>Whether the item is among the array's first <paramref name="count"/> places.</summary>
+    public static bool Contains<T>(T[] array, T item, int count) where T : class
     {
-        for (int i = 0; i < array.Length; i++) if (ReferenceEquals(array[i], item)) return true;
+        for (int i = 0; i < count; i++) if (ReferenceEquals(array[i], item)) return true;
         return false;
     }
 

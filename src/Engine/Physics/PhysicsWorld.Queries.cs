@@ -156,7 +156,7 @@ public sealed partial class PhysicsWorld
             var proxy = candidates[k];
             if (!Accept(proxy)) continue;
             var c = ((IOwnedShape)proxy).Owner;
-            if (Array.IndexOf(results, c, 0, count) >= 0) continue;
+            if (ByReference.Contains(results, c, count)) continue;
             var shape = (RigidBodyShape)proxy;
             var jb = shape.RigidBody;
             if (!NarrowPhase.Overlap(sphere, shape, ident, jb.Orientation, pos, jb.Position)) continue;

@@ -16,7 +16,7 @@ public class OutOfBoundaryDestroyer : Behaviour
         {
             if (!coll.Exists()) continue;
             coll.IsTrigger = true;
-            coll.SceneObject.GetOrAddComponent<TriggerInformer>().OnEnter += OnEnter;
+            coll.SceneObject.GetOrAddComponent<TriggerInformer>().OnEnter.Add(OnEnter);
         }
     }
 

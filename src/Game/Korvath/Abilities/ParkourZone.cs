@@ -15,13 +15,13 @@ public class ParkourZone : Behaviour
     {
         if (Trigger == null) return;
         onEnter ??= TriggerOnEnter;
-        Trigger.OnEnter -= onEnter;
-        Trigger.OnEnter += onEnter;
+        Trigger.OnEnter.Remove(onEnter);
+        Trigger.OnEnter.Add(onEnter);
     }
 
     protected override void OnDisable()
     {
-        if (Trigger != null && onEnter != null) Trigger.OnEnter -= onEnter;
+        if (Trigger != null && onEnter != null) Trigger.OnEnter.Remove(onEnter);
     }
 
     void TriggerOnEnter(Collider other)

@@ -11,12 +11,12 @@ public class Checkpoint : Behaviour
 
     protected override void OnEnable()
     {
-        if (Trigger != null) Trigger.OnEnter += OnTriggerEntered;
+        if (Trigger != null) Trigger.OnEnter.Add(OnTriggerEntered);
     }
 
     protected override void OnDisable()
     {
-        if (Trigger != null) Trigger.OnEnter -= OnTriggerEntered;
+        if (Trigger != null) Trigger.OnEnter.Remove(OnTriggerEntered);
     }
 
     void OnTriggerEntered(Engine.Physics.Collider other)

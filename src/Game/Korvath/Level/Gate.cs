@@ -32,14 +32,14 @@ public class Gate : Behaviour
 
     protected override void OnEnable()
     {
-        if (OpenTrigger != null) OpenTrigger.OnEnter += OnOpenTriggerEnter;
-        if (CloseTrigger != null) CloseTrigger.OnEnter += OnCloseTriggerEnter;
+        if (OpenTrigger != null) OpenTrigger.OnEnter.Add(OnOpenTriggerEnter);
+        if (CloseTrigger != null) CloseTrigger.OnEnter.Add(OnCloseTriggerEnter);
     }
 
     protected override void OnDisable()
     {
-        if (OpenTrigger != null) OpenTrigger.OnEnter -= OnOpenTriggerEnter;
-        if (CloseTrigger != null) CloseTrigger.OnEnter -= OnCloseTriggerEnter;
+        if (OpenTrigger != null) OpenTrigger.OnEnter.Remove(OnOpenTriggerEnter);
+        if (CloseTrigger != null) CloseTrigger.OnEnter.Remove(OnCloseTriggerEnter);
     }
 
     static bool IsHumanPlayer(Engine.Physics.Collider other)

@@ -18,12 +18,12 @@ public class WakeUpZone : Behaviour
 
     protected override void OnEnable()
     {
-        if (Trigger != null) Trigger.OnStay += onStay;
+        if (Trigger != null) Trigger.OnStay.Add(onStay);
     }
 
     protected override void OnDisable()
     {
-        if (Trigger != null) Trigger.OnStay -= onStay;
+        if (Trigger != null) Trigger.OnStay.Remove(onStay);
     }
 
     void OnTriggerStayed(Engine.Physics.Collider other)

@@ -45,13 +45,13 @@ public abstract class Pickup : Behaviour
     {
         if (Trigger == null) return;
         onStay ??= TriggerOnStay;
-        Trigger.OnStay -= onStay;
-        Trigger.OnStay += onStay;
+        Trigger.OnStay.Remove(onStay);
+        Trigger.OnStay.Add(onStay);
     }
 
     protected override void OnDisable()
     {
-        if (Trigger != null && onStay != null) Trigger.OnStay -= onStay;
+        if (Trigger != null && onStay != null) Trigger.OnStay.Remove(onStay);
     }
 
     protected override void LateUpdate() => SmoothMover.Update(Time.DeltaTime);

@@ -80,8 +80,8 @@ public class Bullet : Actor
         onTriggerEnter ??= TriggerOnEnter;
         if (Trigger != null)
         {
-            Trigger.OnEnter -= onTriggerEnter;
-            Trigger.OnEnter += onTriggerEnter;
+            Trigger.OnEnter.Remove(onTriggerEnter);
+            Trigger.OnEnter.Add(onTriggerEnter);
         }
         Enabled = true;
         IsMovingByPath = true;
@@ -95,7 +95,7 @@ public class Bullet : Actor
         // A bullet dies once: a second call (a late contact, the level unloading) changes nothing.
         if (!IsMovingByPath && !IsAlive) return;
         lifeTimer?.Stop();
-        if (Trigger != null && onTriggerEnter != null) Trigger.OnEnter -= onTriggerEnter;
+        if (Trigger != null && onTriggerEnter != null) Trigger.OnEnter.Remove(onTriggerEnter);
         Enabled = false;
         IsMovingByPath = false;
         var callback = DeathCallback;

@@ -29,7 +29,7 @@ public class TurretTriggerActivator : Behaviour
         onStop ??= () => OnStopFire?.Invoke();
         if (Trigger != null)
         {
-            Trigger.OnStay += onStay;
+            Trigger.OnStay.Add(onStay);
             subscribedTrigger = Trigger;
         }
         subscribed = shooting;
@@ -43,7 +43,7 @@ public class TurretTriggerActivator : Behaviour
 
     protected override void OnDisable()
     {
-        if (subscribedTrigger != null) subscribedTrigger.OnStay -= onStay;
+        if (subscribedTrigger != null) subscribedTrigger.OnStay.Remove(onStay);
         subscribedTrigger = null;
         if (subscribed != null)
         {

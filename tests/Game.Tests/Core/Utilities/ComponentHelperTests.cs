@@ -141,9 +141,9 @@ public class ComponentHelperTests
         var trigger = new SceneObject("t").AddComponent<TriggerProbe>();
         trigger.Enter(other); // no listener: nothing
         var heard = new List<string>();
-        trigger.OnEnter += c => heard.Add("enter " + c.Name);
-        trigger.OnStay += c => heard.Add("stay " + c.Name);
-        trigger.OnExit += c => heard.Add("exit " + c.Name);
+        trigger.OnEnter.Add(c => heard.Add("enter " + c.Name));
+        trigger.OnStay.Add(c => heard.Add("stay " + c.Name));
+        trigger.OnExit.Add(c => heard.Add("exit " + c.Name));
         trigger.Enter(other); trigger.Stay(other); trigger.Exit(other);
         Assert.Equal(new[] { "enter other", "stay other", "exit other" }, heard);
 
