@@ -11,9 +11,10 @@ namespace Engine.Physics;
 /// <summary>
 /// Gives the lists inside a Jitter2 world the room a busy fight needs, so that a step grows none of them: the broad
 /// phase's moved shapes and free tree nodes, the pools of islands and contacts, the islands falling asleep, the
-/// contacts made, broken and told in one step, and each body's contacts, connections and island. Room only: what Jitter keeps in them, and in which
-/// order, is the same. Bound at compile time, as <see cref="JitterSeeding"/> is (one field is found by name, which a build compiled ahead of time keeps); a list that a
-/// later library renames is left to grow as before, and the count returned says so.
+/// contacts made, broken and told in one step, and each body's contacts, connections and island. Room only: what
+/// Jitter keeps in them, and in which order, is the same. Bound at compile time, as <see cref="JitterSeeding"/> is
+/// (three bags are found by name, which a build compiled ahead of time keeps); a list that a later library renames is
+/// left to grow as before, and the count returned says so.
 /// </summary>
 internal static class JitterCapacity
 {
@@ -22,7 +23,7 @@ internal static class JitterCapacity
     // a body touching more than this at once (the ground under a crowd) grows its set once, at the first crowd
     public const int BodyRoom = 8;
 
-    // Jitter's own bag type is internal: the bag is found by name once (a field .NET's accessors cannot reach), and
+    // Jitter's own bag type is internal: each bag is found by name once (a field .NET's accessors cannot reach), and
     // made roomy through an accessor bound at compile time
     static readonly FieldInfo? MovedProxiesField =
         typeof(DynamicTree).GetField("movedProxies", BindingFlags.Instance | BindingFlags.NonPublic);
@@ -76,7 +77,7 @@ internal static class JitterCapacity
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     static extern ref HashSet<JBody> IslandBodies(Island island);
 
-    /// <summary>Makes room in a body's lists of contacts and connections and in its island's bodies; how many of the three were found.</summary>
+    /// <summary>Makes room in a body's contacts and connections and its island's bodies; how many of the three were found.</summary>
     public static int Apply(JBody body)
     {
         int found = 0;

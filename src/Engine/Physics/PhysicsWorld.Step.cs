@@ -110,9 +110,10 @@ public sealed partial class PhysicsWorld
         return new Pair();
     }
 
-    Collision TakeCollision()
+    Collision TakeCollision() => spareCollisions.Count > 0 ? spareCollisions.Pop() : MakeCollision();
+
+    Collision MakeCollision()
     {
-        if (spareCollisions.Count > 0) return spareCollisions.Pop();
         spareCollisions.EnsureCapacity(++collisionsMade);
         return new Collision();
     }

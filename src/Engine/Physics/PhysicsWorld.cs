@@ -112,8 +112,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         FillArbiterPool();
         Array.Fill(collides, uint.MaxValue);
         for (int i = 0; i < 256; i++) pairPool.Push(MakePair());
-        for (int i = 0; i < 2 * SpareCollisionPairs; i++) spareCollisions.Push(new Collision());
-        collisionsMade = 2 * SpareCollisionPairs;
+        for (int i = 0; i < 2 * SpareCollisionPairs; i++) spareCollisions.Push(MakeCollision());
         world.BroadPhaseFilter = this;
         world.DynamicTree.Filter = KeepPair;
         world.Gravity = new JVector(0f, -9.81f, 0f);

@@ -54,15 +54,7 @@ public abstract class Graphic : Behaviour, Engine.Tweening.IHasAlpha
             dirty = false;
             lastRect = rect;
             lastScaleKey = scaleKey;
-            vertices.Clear();
-            PopulateMesh(vertices, rect);
-            modifiers.Clear();
-            SceneObject.GetComponents(modifiers);
-            for (int i = 0; i < modifiers.Count; i++)
-            {
-                if (modifiers[i] is Behaviour b && !b.IsActiveAndEnabled) continue;
-                modifiers[i].ModifyMesh(vertices);
-            }
+            Build(rect, populate: true, switchedOffToo: false);
             RebuildCount++;
         }
         return vertices;
@@ -76,18 +68,29 @@ public abstract class Graphic : Behaviour, Engine.Tweening.IHasAlpha
     /// </summary>
     internal void MakeRoom()
     {
-        vertices.Clear();
-        if (BuildsAhead) PopulateMesh(vertices, RectTransform.Rect);
-        int plain = vertices.Count;
-        modifiers.Clear();
-        SceneObject.GetComponents(modifiers);
-        for (int i = 0; i < modifiers.Count; i++) modifiers[i].ModifyMesh(vertices);
+        int plain = Build(RectTransform.Rect, BuildsAhead, switchedOffToo: true);
         // what the modifiers add, as a multiple of the plain triangles (a shadow draws them twice)
         int times = plain > 0 ? Math.Max(1, vertices.Count / plain) : 1 + modifiers.Count;
         vertices.EnsureCapacity(Math.Max(vertices.Count, MostCorners(plain) * times));
         vertices.Clear();
         dirty = true;
         MakeOwnRoom();
+    }
+
+    // the graphic's own triangles, then what its modifiers make of them; how many its own were
+    int Build(Rect rect, bool populate, bool switchedOffToo)
+    {
+        vertices.Clear();
+        if (populate) PopulateMesh(vertices, rect);
+        int plain = vertices.Count;
+        modifiers.Clear();
+        SceneObject.GetComponents(modifiers);
+        for (int i = 0; i < modifiers.Count; i++)
+        {
+            if (!switchedOffToo && modifiers[i] is Behaviour b && !b.IsActiveAndEnabled) continue;
+            modifiers[i].ModifyMesh(vertices);
+        }
+        return plain;
     }
 
     /// <summary>Room in the graphic's own lists for its first build (a text's lines).</summary>

@@ -30,7 +30,7 @@ public sealed class Image : Graphic
 
     // nine quads sliced, a fan of 48 triangles filled round, one quad otherwise
     protected override int MostCorners(int now) => Math.Max(now,
-        type == ImageType.Sliced ? 54 : type == ImageType.Filled && fillMethod is not (FillMethod.Horizontal or FillMethod.Vertical) ? 3 * RadialSegments : 6);
+        type == ImageType.Sliced ? 54 : type == ImageType.Filled && fillMethod == FillMethod.Radial360 ? 3 * RadialSegments : 6);
 
     protected override void PopulateMesh(List<UIVertex> into, Rect r)
     {
@@ -61,12 +61,11 @@ public sealed class Image : Graphic
     void Radial(List<UIVertex> into, Rect r, Color32 c)
     {
         // a fan from the centre; the origin side's angle, turning clockwise or not
-        const int segments = RadialSegments;
         float start = fillOrigin switch { 0 => -90f, 1 => 180f, 2 => 90f, _ => 0f } * Mathf.Deg2Rad;
         float sweep = fillAmount * MathF.PI * 2f * (fillClockwise ? -1f : 1f);
         var centre = r.Center;
         var half = r.Size * 0.5f;
-        int n = Math.Max(1, (int)MathF.Ceiling(segments * fillAmount));
+        int n = Math.Max(1, (int)MathF.Ceiling(RadialSegments * fillAmount));
         Vector2 Point(float a) => centre + new Vector2(MathF.Cos(a) * half.X, MathF.Sin(a) * half.Y) * 1.4143f;
         Vector2 Uv(Vector2 p) => new((p.X - r.X) / MathF.Max(r.Width, 1e-5f), (p.Y - r.Y) / MathF.Max(r.Height, 1e-5f));
         for (int i = 0; i < n; i++)
