@@ -19,13 +19,7 @@ public class StageWakeAllocationTests
         fight.Host.RunFrames(3);
         var waking = stages.CurrentStage!;
         Assert.False(waking.IsAwake, "the stage woke in the load's first frames");
-        long woke = -1;
-        for (int f = 0; f < 3600 && woke < 0; f++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            fight.Host.Frame();
-            if (waking.IsAwake) woke = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        long woke = AllocatedInFrameWhen(fight.Host, () => waking.IsAwake);
         Assert.True(woke >= 0, $"{level}/{stage}: the stage never woke");
         Assert.True(woke == 0, $"{level}/{stage}: the frame the stage woke allocated {woke} B");
     }
@@ -41,15 +35,21 @@ public class StageWakeAllocationTests
         var stages = fight.Host.FindObjectsOfType<RaidStagesPlayer>().Single();
         fight.Host.RunFrames(3);
         int index = stages.CurrentStageIndex;
-        long cleared = -1;
-        for (int f = 0; f < 3600 && cleared < 0; f++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            fight.Host.Frame();
-            if (stages.CurrentStageIndex != index) cleared = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        long cleared = AllocatedInFrameWhen(fight.Host, () => stages.CurrentStageIndex != index);
         Assert.True(cleared >= 0, $"{level}/{stage}: the stage was never cleared");
         Assert.True(stages.CurrentStage!.IsActive, $"{level}/{stage}: the next stage did not begin");
         Assert.True(cleared == 0, $"{level}/{stage}: the frame the stage was cleared allocated {cleared} B");
+    }
+
+    /// <summary>Runs frames (at most a minute's) until one ends with the event seen; what that frame allocated, or -1.</summary>
+    static long AllocatedInFrameWhen(EngineHost host, Func<bool> seen)
+    {
+        for (int f = 0; f < 3600; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame();
+            if (seen()) return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return -1;
     }
 }
